@@ -1,0 +1,6 @@
+namespace Korvessa.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

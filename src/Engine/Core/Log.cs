@@ -1,0 +1,86 @@
+using System.Collections.Concurrent;
+
+namespace Korvessa.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine log. Every message goes to the registered sinks (standard error and the log file by
+/// default in the program) and to any capture open in the calling flow.
+/// </summary>
+public static class Log
+{
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static readonly ConcurrentDictionary<LogCapture, byte> GlobalCaptures = new();
+    private static readonly Lock SinkLock = new();
+    private static Action<LogEntry>[] sinks = [];
+
+    /// <summary>Entries below this level are dropped before they reach a sink.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        CurrentCapture.Value?.Add(entry);
+        foreach (var capture in GlobalCaptures.Keys)
+        {
+            if (!ReferenceEquals(capture, CurrentCapture.Value)) capture.Add(entry);
+        }
+
+        if (level < MinimumLevel) return;
+        foreach (var sink in sinks) sink(entry);
+    }
+
+    public static void AddSink(Action<LogEntry> sink)
+    {
+        lock (SinkLock) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(Action<LogEntry> sink)
+    {
+        lock (SinkLock) sinks = [.. sinks.Where(s => s != sink)];
+    }
+
+    /// <summary>
+    /// Captures what is logged from the calling flow (and the tasks it starts) until disposed.
+    /// With <paramref name="global"/> it captures every thread's messages, for code that logs
+    /// from threads it does not own.
+    /// </summary>
+    public static LogCapture Capture(bool global = false)
+    {
+        var capture = new LogCapture(global ? c => GlobalCaptures.TryRemove(c, out _) : _ => CurrentCapture.Value = null);
+        if (global) GlobalCaptures[capture] = 0;
+        else CurrentCapture.Value = capture;
+        return capture;
+    }
+
+    /// <summary>Writes to standard error and appends to a file; used by the program.</summary>
+    public static void AddStandardSinks(string? filePath)
+    {
+        AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
+        if (filePath is null) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+        var writer = new StreamWriter(filePath, append: false) { AutoFlush = true };
+        var fileLock = new Lock();
+        AddSink(e =>
+        {
+            lock (fileLock) writer.WriteLine($"{DateTime.UtcNow:O} [{e.Level}] {e.Message}");
+        });
+    }
+}

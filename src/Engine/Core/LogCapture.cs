@@ -1,0 +1,28 @@
+namespace Korvessa.Engine;
+
+/// <summary>Entries logged while the capture was open; see <see cref="Log.Capture"/>.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = [];
+    private readonly Action<LogCapture> close;
+
+    internal LogCapture(Action<LogCapture> close) => this.close = close;
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return [.. entries]; }
+    }
+
+    public IReadOnlyList<string> Messages => [.. Entries.Select(e => e.Message)];
+
+    public IEnumerable<string> At(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    internal void Add(LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
+
+    public void Dispose() => close(this);
+}

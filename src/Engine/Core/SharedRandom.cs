@@ -1,0 +1,68 @@
+namespace Korvessa.Engine;
+
+/// <summary>
+/// The process-wide random generator with the engine's range rules: an int range excludes its
+/// upper bound, a float range includes both ends. Seedable, and its state can be saved and
+/// restored so a draw can be replayed.
+/// </summary>
+public static class SharedRandom
+{
+    // xorshift128: small state that is cheap to save and restore.
+    private static uint x, y, z, w;
+
+    static SharedRandom() => InitState(Environment.TickCount);
+
+    public readonly record struct State(uint X, uint Y, uint Z, uint W);
+
+    public static State CurrentState
+    {
+        get => new(x, y, z, w);
+        set => (x, y, z, w) = (value.X, value.Y, value.Z, value.W);
+    }
+
+    public static void InitState(int seed)
+    {
+        // Spread the seed over the whole state (splitmix-like) so nearby seeds differ at once.
+        ulong s = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        x = Next32(ref s);
+        y = Next32(ref s);
+        z = Next32(ref s);
+        w = Next32(ref s) | 1;
+    }
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float Value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
+
+    /// <summary>A float in [min, max], both ends included; reversed bounds are swapped.</summary>
+    public static float Range(float min, float max)
+    {
+        if (min > max) (min, max) = (max, min);
+        return min + (max - min) * Value;
+    }
+
+    /// <summary>An int in [min, max): the upper bound is excluded; min when the range is empty.
+    /// Reversed bounds give an int in (max, min].</summary>
+    public static int Range(int min, int max)
+    {
+        if (min == max) return min;
+        if (min < max) return min + (int)(NextUInt() % (uint)((long)max - min));
+        return max + 1 + (int)(NextUInt() % (uint)((long)min - max));
+    }
+
+    public static uint NextUInt()
+    {
+        uint t = x ^ (x << 11);
+        (x, y, z) = (y, z, w);
+        w = w ^ (w >> 19) ^ t ^ (t >> 8);
+        return w;
+    }
+
+    private static uint Next32(ref ulong s)
+    {
+        s += 0x9E3779B97F4A7C15UL;
+        ulong r = s;
+        r = (r ^ (r >> 30)) * 0xBF58476D1CE4E5B9UL;
+        r = (r ^ (r >> 27)) * 0x94D049BB133111EBUL;
+        return (uint)(r ^ (r >> 31));
+    }
+}

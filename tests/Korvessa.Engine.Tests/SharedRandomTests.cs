@@ -1,0 +1,39 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Engine.Tests;
+
+public class SharedRandomTests
+{
+    [Fact]
+    public void IntRangeExcludesUpperBoundAndFloatRangeIncludesBoth()
+    {
+        SharedRandom.InitState(7);
+        var ints = Enumerable.Range(0, 5000).Select(_ => SharedRandom.Range(0, 3)).ToHashSet();
+        Assert.Equal([0, 1, 2], ints.Order());
+        Assert.Equal(5, SharedRandom.Range(5, 5));
+        for (var i = 0; i < 5000; i++)
+        {
+            var f = SharedRandom.Range(1f, 2f);
+            Assert.InRange(f, 1f, 2f);
+        }
+    }
+
+    [Fact]
+    public void SavedStateReplaysTheSameDraws()
+    {
+        SharedRandom.InitState(42);
+        var state = SharedRandom.CurrentState;
+        var first = Enumerable.Range(0, 10).Select(_ => SharedRandom.Range(0, 1000)).ToArray();
+        SharedRandom.CurrentState = state;
+        Assert.Equal(first, Enumerable.Range(0, 10).Select(_ => SharedRandom.Range(0, 1000)));
+        SharedRandom.InitState(42);
+        Assert.Equal(first, Enumerable.Range(0, 10).Select(_ => SharedRandom.Range(0, 1000)));
+    }
+
+    [Fact]
+    public void ReversedIntBoundsNeverThrow()
+    {
+        SharedRandom.InitState(1);
+        for (var i = 0; i < 1000; i++) Assert.InRange(SharedRandom.Range(10, 5), 6, 10);
+    }
+}
