@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Korvessa.Engine;
+
+/// <summary>
+/// One HTTP request (GET, HEAD or POST) over the shared HttpClient. Build it, set headers and the
+/// time-out, then <see cref="SendWebRequest"/>; the result, status, body and response headers are
+/// read once the operation is done. Failures never throw out of the send: they end as a result kind.
+/// </summary>
+public sealed partial class WebRequest : IDisposable
+{
+    public const string MethodGet = "GET";
+    public const string MethodHead = "HEAD";
+    public const string MethodPost = "POST";
+
+    private readonly List<KeyValuePair<string, string>> requestHeaders = [];
+    private readonly Lock gate = new();
+    private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private CancellationTokenSource? abort;
+    private WebRequestOperation? operation;
+    private volatile bool aborted;
+
+    public WebRequest(string url, string method)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        Url = url;
+        Method = method;
+    }
+
+    public static WebRequest Get(string url) => new(url, MethodGet);
+
+    public static WebRequest Head(string url) => new(url, MethodHead);
+
+    /// <summary>A POST of raw bytes; no data sends an empty body without a content type.</summary>
+    public static WebRequest Post(string url, byte[]? data, string? contentType)
+    {
+        var request = new WebRequest(url, MethodPost);
+        request.SetUpload(data, contentType);
+        return request;
+    }
+
+    public string Url { get; }
+
+    public string Method { get; }
+
+    /// <summary>Seconds before the request gives up with a connection error; 0 or less: no limit.</summary>
+    public int Timeout { get; set; }
+
+    public byte[]? UploadData { get; private set; }
+
+    public string? UploadContentType { get; private set; }
+
+    public bool IsDone => operation?.IsDone ?? false;
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>The HTTP status of the answer; 0 when none arrived.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>What went wrong, or null after a success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The whole answer body (empty before an answer).</summary>
+    public byte[] Data { get; private set; } = [];
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Data);
+
+    public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
+
+    public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => requestHeaders;
+
+    public void SetUpload(byte[]? data, string? contentType)
+    {
+        EnsureNotSent();
+        UploadData = data is { Length: > 0 } ? data : null;
+        UploadContentType = UploadData is null ? null : contentType;
+    }
+
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        EnsureNotSent();
+        requestHeaders.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        requestHeaders.Add(new(name, value ?? ""));
+    }
+
+    public string? GetRequestHeader(string name) =>
+        requestHeaders.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+
+    public string? GetResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
+
+    /// <summary>Starts the request; completion is raised on the caller's synchronization context.</summary>
+    public WebRequestOperation SendWebRequest()
+    {
+        lock (gate)
+        {
+            if (operation is not null) throw new InvalidOperationException("A web request can be sent only once.");
+            operation = new WebRequestOperation(this);
+            abort = new CancellationTokenSource();
+        }
+
+        var context = SynchronizationContext.Current;
+        var started = operation;
+        var cancel = abort;
+        _ = System.Threading.Tasks.Task.Run(() => RunAsync(started, cancel, context));
+        return operation;
+    }
+
+    /// <summary>Stops a running request; it ends with a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        lock (gate)
+        {
+            aborted = true;
+            abort?.Cancel();
+        }
+    }
+
+    public void Dispose()
+    {
+        Abort();
+    }
+
+    private void EnsureNotSent()
+    {
+        if (operation is not null) throw new InvalidOperationException("The web request was already sent.");
+    }
+
+    private async Task RunAsync(WebRequestOperation op, CancellationTokenSource cancel, SynchronizationContext? context)
+    {
+        using (var timeout = Timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(Timeout)) : new CancellationTokenSource())
+        using (var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timeout.Token))
+        {
+            try
+            {
+                if (aborted) throw new OperationCanceledException(cancel.Token);
+                await ExchangeAsync(linked.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                Fail(WebRequestResult.ConnectionError, "Request aborted");
+            }
+            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            {
+                Fail(WebRequestResult.ConnectionError, "Request timeout");
+            }
+            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ResponseEnded && ResponseCode != 0)
+            {
+                Fail(WebRequestResult.DataProcessingError, e.Message);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or UriFormatException or InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host: " + e.Message);
+            }
+        }
+
+        cancel.Dispose();
+        if (context is null) op.Finish();
+        else context.Post(static state => ((WebRequestOperation)state!).Finish(), op);
+    }
+
+    private async Task ExchangeAsync(CancellationToken token)
+    {
+        var uri = new Uri(Url, UriKind.Absolute);
+        using var message = new HttpRequestMessage(new HttpMethod(Method), uri);
+        if (UploadData is not null)
+        {
+            message.Content = new ByteArrayContent(UploadData);
+            if (UploadContentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(UploadContentType);
+        }
+
+        foreach (var (name, value) in requestHeaders)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                message.Content ??= new ByteArrayContent([]);
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        var cookies = Cookies.GetCookieHeader(uri);
+        if (cookies.Length > 0) message.Headers.TryAddWithoutValidation("Cookie", cookies);
+
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        ResponseCode = (long)response.StatusCode;
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) headers[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) headers[name] = string.Join(", ", values);
+        responseHeaders = headers;
+        if (response.Headers.TryGetValues("Set-Cookie", out var setCookies))
+        {
+            foreach (var cookie in setCookies) TryStoreCookie(uri, cookie);
+        }
+
+        Data = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        if (ResponseCode >= 400)
+        {
+            Result = WebRequestResult.ProtocolError;
+            Error = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}");
+        }
+        else
+        {
+            Result = WebRequestResult.Success;
+        }
+    }
+
+    private void Fail(WebRequestResult result, string error)
+    {
+        Result = result;
+        Error = error;
+        if (result == WebRequestResult.ConnectionError) ResponseCode = 0;
+    }
+
+    private static void TryStoreCookie(Uri uri, string header)
+    {
+        try
+        {
+            Cookies.SetCookies(uri, header);
+        }
+        catch (CookieException)
+        {
+            // A malformed cookie from a server is ignored, as browsers do.
+        }
+    }
+}
