@@ -1,0 +1,126 @@
+using Antlr4.Runtime;
+using Antlr4.Runtime.Tree;
+using Korvessa.Engine;
+using Tamber.Tamber.csharp_grammar;
+
+namespace Tamber.Tamber;
+
+/// <summary>
+/// The front half of a compile: text to parse tree, its syntax warnings and its dump.
+/// </summary>
+public static class ScriptSyntax
+{
+    public const string SyntaxErrorPrefix = "Script Syntex error line ";
+    public const string ParseFailedMessage = "Failed Parsing script";
+
+    /// <summary>
+    /// Lexes and parses <paramref name="text"/> from the chosen start rule, logs one warning per
+    /// error leaf, and returns the tree. A syntax error never throws; anything else that goes
+    /// wrong while parsing is raised as "Failed Parsing script" with the cause inside.
+    /// </summary>
+    public static ParserRuleContext Parse(string text, ScriptStartRule startRule)
+    {
+        try
+        {
+            var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
+            var parser = new CSharpParser(tokens);
+            var tree = Run(parser, tokens, startRule);
+            foreach (var leaf in ErrorLeaves(tree))
+            {
+                Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + leaf.GetText());
+            }
+
+            if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(tokens);
+            return tree;
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException(ParseFailedMessage, e);
+        }
+    }
+
+    /// <summary>Every error leaf under <paramref name="tree"/>, depth first, in source order.</summary>
+    public static IReadOnlyList<IErrorNode> ErrorLeaves(IParseTree tree)
+    {
+        var found = new List<IErrorNode>();
+        Collect(tree, found);
+        return found;
+    }
+
+    /// <summary>
+    /// Writes the tree under <paramref name="ctx"/>: a rule's name only when it has two or more
+    /// children (or always when <paramref name="verbose"/>), its children four blanks deeper
+    /// then, leaves as their text. Single-child chains collapse onto one indent.
+    /// </summary>
+    public static void DumpTree(ParserRuleContext? ctx, TextWriter writer, int indentLevel, bool verbose)
+    {
+        if (ctx == null) return;
+        int count = ctx.ChildCount;
+        if (count > 1 || verbose)
+        {
+            writer.Write(new string(' ', indentLevel));
+            writer.Write(RuleName(ctx));
+            writer.Write('\n');
+        }
+
+        int childIndent = count < 2 ? indentLevel : indentLevel + 4;
+        for (int i = 0; i < count; i++)
+        {
+            var child = ctx.GetChild(i);
+            if (child is ParserRuleContext rule)
+            {
+                DumpTree(rule, writer, childIndent, verbose);
+            }
+            else
+            {
+                writer.Write(new string(' ', childIndent));
+                writer.Write(child.GetText());
+                writer.Write('\n');
+            }
+        }
+    }
+
+    /// <summary>The dump of <paramref name="ctx"/> at indent 0 as one text.</summary>
+    public static string Dump(ParserRuleContext? ctx, bool verbose)
+    {
+        using var writer = new StringWriter();
+        DumpTree(ctx, writer, 0, verbose);
+        return writer.ToString();
+    }
+
+    private static ParserRuleContext Run(CSharpParser parser, CommonTokenStream tokens, ScriptStartRule startRule)
+    {
+        return startRule switch
+        {
+            ScriptStartRule.Expression => parser.expression(),
+            ScriptStartRule.Assignment => parser.assignment(),
+            _ => parser.statement_list(),
+        };
+    }
+
+    // A stray '}' or ')' or a '#' after the first statement ends the list without an error;
+    // the rest of the text is then never compiled, which must not pass silently.
+    private static void WarnIgnoredRest(CommonTokenStream tokens)
+    {
+        var next = tokens.LT(1);
+        if (next.Type == TokenConstants.EOF) return;
+        Log.Warning("Script text ignored from line " + next.Line + ": the statement list ends at \"" + next.Text + "\"");
+    }
+
+    private static string RuleName(ParserRuleContext ctx)
+    {
+        var names = CSharpParser.ruleNames;
+        int index = ctx.RuleIndex;
+        return index >= 0 && index < names.Length ? names[index] : ctx.GetType().Name;
+    }
+
+    private static void Collect(IParseTree node, List<IErrorNode> found)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child is IErrorNode error) found.Add(error);
+            else Collect(child, found);
+        }
+    }
+}
