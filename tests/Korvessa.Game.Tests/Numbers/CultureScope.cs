@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Korvessa.Game.Tests.Numbers;
+
+/// <summary>Switches the current culture for the test's flow and restores it.</summary>
+public sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo previous = CultureInfo.CurrentCulture;
+
+    public CultureScope(CultureInfo culture) => CultureInfo.CurrentCulture = culture;
+
+    public void Dispose() => CultureInfo.CurrentCulture = previous;
+}
