@@ -1,0 +1,90 @@
+namespace Korvessa.Engine;
+
+/// <summary>
+/// Application state and its lifecycle messages. The host reports focus, pause and quit; the engine passes them
+/// to every active, enabled behaviour (OnApplicationFocus / OnApplicationPause / OnApplicationQuit) and then to
+/// the events here.
+/// </summary>
+public static class Application
+{
+    public static string version { get; set; } = "1.0.0";
+    public static string identifier { get; set; } = "com.korvessa.game";
+    public static string platform { get; set; } = "Desktop";
+    public static bool isEditor => false;
+    public static bool isPlaying => true;
+    public static bool isFocused { get; private set; } = true;
+    public static bool isPaused { get; private set; }
+
+    /// <summary>Frames per second the host aims for; -1 means as fast as it can.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public static bool quitRequested { get; private set; }
+
+    public static event Action<bool>? focusChanged;
+    public static event Action<bool>? pauseChanged;
+    public static event Action? quitting;
+
+    private static bool quitDispatched;
+
+    /// <summary>Asks the host to end the program after the current frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Host: the window gained or lost focus.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        BehaviourRegistry.DispatchFocus(focused);
+        Raise(focusChanged, focused);
+    }
+
+    /// <summary>Host: the application was minimised (paused) or restored.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (paused == isPaused) return;
+        isPaused = paused;
+        BehaviourRegistry.DispatchPause(paused);
+        Raise(pauseChanged, paused);
+    }
+
+    /// <summary>Host: the program is about to end. Dispatched once per run.</summary>
+    public static void NotifyQuitting()
+    {
+        if (quitDispatched) return;
+        quitDispatched = true;
+        BehaviourRegistry.DispatchQuit();
+        try
+        {
+            quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void Raise(Action<bool>? handlers, bool value)
+    {
+        try
+        {
+            handlers?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    internal static void Reset()
+    {
+        isFocused = true;
+        isPaused = false;
+        quitRequested = false;
+        quitDispatched = false;
+        targetFrameRate = -1;
+        focusChanged = null;
+        pauseChanged = null;
+        quitting = null;
+    }
+}

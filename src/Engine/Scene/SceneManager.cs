@@ -1,0 +1,256 @@
+namespace Korvessa.Engine;
+
+/// <summary>
+/// The registered scenes (0 "Boot", 1 "Main" unless changed) and the loaded ones. Each registered scene has a
+/// builder that creates its objects; loading runs the builder inside a template build, so every Awake of the
+/// scene runs before any of its OnEnable and Start. New objects go to the active scene.
+/// </summary>
+public static class SceneManager
+{
+    private sealed record Registration(string Name, Action<Scene>? Build);
+
+    private static readonly SortedDictionary<int, Registration> registered = [];
+    private static readonly List<Scene> loaded = [];
+    private static readonly List<SceneLoadOperation> pendingLoads = [];
+    private static Scene active = null!;
+    private static Scene? keepAlive;
+    private static Scene? building;
+
+    static SceneManager() => Reset();
+
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene>? sceneUnloaded;
+    public static event Action<Scene, Scene>? activeSceneChanged;
+
+    /// <summary>Loaded scenes, the keep-alive one excluded.</summary>
+    public static int sceneCount => loaded.Count;
+
+    public static int sceneCountInBuildSettings => registered.Count;
+
+    internal static Scene SceneForNewObjects => building ?? active;
+
+    /// <summary>Registers (or replaces) the scene at <paramref name="buildIndex"/> with the builder that fills it.</summary>
+    public static void Register(int buildIndex, string name, Action<Scene>? build)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        registered[buildIndex] = new Registration(name, build);
+    }
+
+    public static Scene GetActiveScene() => active;
+
+    /// <summary>Makes a loaded scene the active one; false when it is not loaded.</summary>
+    public static bool SetActiveScene(Scene scene)
+    {
+        if (!scene.isLoaded || !loaded.Contains(scene)) return false;
+        if (ReferenceEquals(scene, active)) return true;
+        var previous = active;
+        active = scene;
+        try
+        {
+            activeSceneChanged?.Invoke(previous, scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        return true;
+    }
+
+    public static Scene GetSceneAt(int index) => loaded[index];
+
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var s in loaded)
+        {
+            if (s.name == name) return s;
+        }
+
+        return null;
+    }
+
+    public static Scene? GetSceneByBuildIndex(int buildIndex)
+    {
+        foreach (var s in loaded)
+        {
+            if (s.buildIndex == buildIndex) return s;
+        }
+
+        return null;
+    }
+
+    /// <summary>Loads a registered scene now. Single mode unloads the loaded scenes first and makes the new one active.</summary>
+    public static Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!registered.TryGetValue(buildIndex, out var registration))
+            throw new ArgumentException($"No scene is registered with build index {buildIndex}", nameof(buildIndex));
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) Unload(s);
+        }
+
+        var scene = new Scene(registration.Name, buildIndex) { isLoaded = true };
+        loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || loaded.Count == 1) active = scene;
+        var previousBuilding = building;
+        building = scene;
+        SceneBuild.Begin();
+        try
+        {
+            registration.Build?.Invoke(scene);
+        }
+        finally
+        {
+            building = previousBuilding;
+            SceneBuild.End();
+        }
+
+        try
+        {
+            sceneLoaded?.Invoke(scene, mode);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        return scene;
+    }
+
+    public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(IndexOf(name), mode);
+
+    /// <summary>Loads a registered scene at the start of the next frame.</summary>
+    public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!registered.ContainsKey(buildIndex))
+            throw new ArgumentException($"No scene is registered with build index {buildIndex}", nameof(buildIndex));
+        var operation = new SceneLoadOperation(buildIndex, mode);
+        pendingLoads.Add(operation);
+        return operation;
+    }
+
+    public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
+        LoadSceneAsync(IndexOf(name), mode);
+
+    /// <summary>Destroys every object of a loaded scene now and removes it. The last loaded scene cannot be unloaded.</summary>
+    public static bool UnloadScene(Scene scene)
+    {
+        if (!loaded.Contains(scene) || loaded.Count == 1) return false;
+        Unload(scene);
+        if (ReferenceEquals(active, scene)) active = loaded[0];
+        return true;
+    }
+
+    internal static void RunPendingLoads()
+    {
+        if (pendingLoads.Count == 0) return;
+        var operations = pendingLoads.ToArray();
+        pendingLoads.Clear();
+        foreach (var operation in operations)
+        {
+            try
+            {
+                operation.Complete(LoadScene(operation.BuildIndex, operation.Mode));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                operation.Fail(e);
+            }
+        }
+    }
+
+    internal static void MoveToDontDestroyOnLoad(SceneObject root)
+    {
+        keepAlive ??= new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+        if (!ReferenceEquals(root.sceneValue, keepAlive)) root.transform.MoveToScene(keepAlive);
+    }
+
+    internal static T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal static T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.roots) root.GetComponentsInChildren(results, includeInactive);
+        }
+
+        return [.. results];
+    }
+
+    /// <summary>The loaded scenes followed by the keep-alive scene.</summary>
+    internal static IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in loaded) yield return s;
+        if (keepAlive is not null) yield return keepAlive;
+    }
+
+    /// <summary>Drops every scene without calling back into objects, and registers the default scene list.</summary>
+    internal static void Reset()
+    {
+        foreach (var scene in AllScenes().ToArray())
+        {
+            foreach (var root in scene.roots.ToArray()) MarkDestroyed(root);
+            scene.isLoaded = false;
+        }
+
+        loaded.Clear();
+        pendingLoads.Clear();
+        keepAlive = null;
+        building = null;
+        registered.Clear();
+        registered[0] = new Registration("Boot", null);
+        registered[1] = new Registration("Main", null);
+        active = new Scene("Untitled", -1) { isLoaded = true };
+        loaded.Add(active);
+        sceneLoaded = null;
+        sceneUnloaded = null;
+        activeSceneChanged = null;
+    }
+
+    private static void MarkDestroyed(SceneObject so)
+    {
+        foreach (var child in so.transform.children) MarkDestroyed(child.sceneObject);
+        foreach (var c in so.components) c.destroyed = true;
+        so.destroyed = true;
+        so.activeInHierarchyValue = false;
+    }
+
+    private static void Unload(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) root.DestroyTree();
+        scene.isLoaded = false;
+        loaded.Remove(scene);
+        try
+        {
+            sceneUnloaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static int IndexOf(string name)
+    {
+        foreach (var (index, registration) in registered)
+        {
+            if (registration.Name == name) return index;
+        }
+
+        throw new ArgumentException($"No scene is registered with the name \"{name}\"", nameof(name));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Korvessa.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}
