@@ -1,6 +1,8 @@
+using Korvessa.Desktop.CommandLine;
+
 namespace Korvessa.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => new DesktopCommandLine(DesktopHost.Run).Invoke(args);
 }

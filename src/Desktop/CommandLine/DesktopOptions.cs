@@ -1,0 +1,23 @@
+namespace Korvessa.Desktop.CommandLine;
+
+/// <summary>What the command line asked of one run of the program.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Quit after this many seconds (of the loop's clock: real time in a window, 1/60 s steps headless).</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>PNG written after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Console command lines run once at start, in order.</summary>
+    public IReadOnlyList<string> ConsoleCommands { get; init; } = [];
+
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Korvessa.Engine.UI;
+
+/// <summary>
+/// Draws anti-aliased shapes into one sprite's region of the atlas. Coordinates are pixels of the
+/// sprite with the origin top-left; colours are straight RGBA bytes. Painting blends over what is
+/// there, so icons are built up in layers.
+/// </summary>
+public sealed class SpritePainter
+{
+    private readonly byte[] pixels;
+    private readonly int stride;
+    private readonly int originX;
+    private readonly int originY;
+
+    internal SpritePainter(byte[] pixels, int stride, int originX, int originY, int width, int height)
+    {
+        this.pixels = pixels;
+        this.stride = stride;
+        this.originX = originX;
+        this.originY = originY;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static readonly Rgba32 White = new(255, 255, 255, 255);
+
+    public void Fill(Rgba32 colour) => Cover(colour, (_, _) => 1f);
+
+    public void Circle(float cx, float cy, float radius, Rgba32 colour) =>
+        Cover(colour, (x, y) => Coverage(radius - Vector2.Distance(new(x, y), new(cx, cy))));
+
+    public void Ring(float cx, float cy, float radius, float thickness, Rgba32 colour) =>
+        Cover(colour, (x, y) =>
+        {
+            var d = Vector2.Distance(new(x, y), new(cx, cy));
+            return MathF.Min(Coverage(radius - d), Coverage(d - (radius - thickness)));
+        });
+
+    public void RoundedRect(float left, float top, float width, float height, float radius, Rgba32 colour) =>
+        Cover(colour, (x, y) => Coverage(-RoundedRectDistance(x, y, left, top, width, height, radius)));
+
+    /// <summary>Top-to-bottom blend of two colours over the whole sprite.</summary>
+    public void VerticalGradient(Rgba32 top, Rgba32 bottom)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            var t = Height == 1 ? 0f : y / (float)(Height - 1);
+            var row = Rgba32.Lerp(top, bottom, t);
+            for (var x = 0; x < Width; x++) Set(x, y, row);
+        }
+    }
+
+    /// <summary>A filled polygon (any winding), sampled 4×4 per pixel.</summary>
+    public void Polygon(ReadOnlySpan<Vector2> points, Rgba32 colour)
+    {
+        var copy = points.ToArray();
+        Cover(colour, (x, y) =>
+        {
+            var inside = 0;
+            for (var sy = 0; sy < 4; sy++)
+            for (var sx = 0; sx < 4; sx++)
+            {
+                if (Contains(copy, new(x - 0.5f + (sx + 0.5f) / 4f, y - 0.5f + (sy + 0.5f) / 4f))) inside++;
+            }
+
+            return inside / 16f;
+        });
+    }
+
+    /// <summary>A line with round ends.</summary>
+    public void Line(Vector2 from, Vector2 to, float thickness, Rgba32 colour) =>
+        Cover(colour, (x, y) => Coverage(thickness / 2f - SegmentDistance(new(x, y), from, to)));
+
+    private void Cover(Rgba32 colour, Func<float, float, float> coverage)
+    {
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var c = coverage(x + 0.5f, y + 0.5f);
+            if (c > 0f) Blend(x, y, colour, c);
+        }
+    }
+
+    private static float Coverage(float signedDistance) => Math.Clamp(signedDistance + 0.5f, 0f, 1f);
+
+    private static float RoundedRectDistance(float x, float y, float left, float top, float width, float height, float radius)
+    {
+        var half = new Vector2(width / 2f, height / 2f);
+        var p = Vector2.Abs(new Vector2(x - left, y - top) - half) - half + new Vector2(radius);
+        return Vector2.Max(p, Vector2.Zero).Length() + MathF.Min(MathF.Max(p.X, p.Y), 0f) - radius;
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() == 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + t * ab);
+    }
+
+    private static bool Contains(Vector2[] polygon, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+
+        return inside;
+    }
+
+    private void Set(int x, int y, Rgba32 colour)
+    {
+        var o = ((originY + y) * stride + originX + x) * 4;
+        pixels[o] = colour.R;
+        pixels[o + 1] = colour.G;
+        pixels[o + 2] = colour.B;
+        pixels[o + 3] = colour.A;
+    }
+
+    // "Over" with straight alpha; a transparent destination takes the source colour so edges never darken.
+    private void Blend(int x, int y, Rgba32 colour, float coverage)
+    {
+        var o = ((originY + y) * stride + originX + x) * 4;
+        var srcA = colour.A / 255f * coverage;
+        var dstA = pixels[o + 3] / 255f;
+        var outA = srcA + dstA * (1f - srcA);
+        if (outA <= 0f) return;
+        for (var i = 0; i < 3; i++)
+        {
+            var src = i == 0 ? colour.R : i == 1 ? colour.G : colour.B;
+            var value = (src * srcA + pixels[o + i] * dstA * (1f - srcA)) / outA;
+            pixels[o + i] = (byte)MathF.Round(value);
+        }
+
+        pixels[o + 3] = (byte)MathF.Round(outA * 255f);
+    }
+}
