@@ -1,0 +1,67 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Engine.Tests.Scenes;
+
+public sealed class SceneManagerTests : EngineTestBase
+{
+    private sealed class Counter : Behaviour
+    {
+        public static int Awakes, Starts;
+
+        protected override void Awake() => Awakes++;
+        protected override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void Scenes_load_additively_and_find_objects_across_them()
+    {
+        Counter.Awakes = Counter.Starts = 0;
+        SceneManager.Register(0, "Boot", _ => new SceneObject("Services").AddComponent<Counter>());
+        SceneManager.Register(1, "Main", _ => new SceneObject("Game").AddComponent<Counter>());
+
+        var boot = SceneManager.LoadScene(0);
+        Assert.Same(boot, SceneManager.GetActiveScene());
+        Assert.Equal(1, Counter.Awakes);
+
+        var op = SceneManager.LoadSceneAsync("Main", LoadSceneMode.Additive);
+        Assert.False(op.isDone);
+        Frames();
+        Assert.True(op.isDone);
+        var main = op.scene!;
+        Assert.Equal(1, main.buildIndex);
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.Same(boot, SceneManager.GetActiveScene());
+        Assert.Equal(2, Counter.Starts);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Counter>().Length);
+        Assert.Equal("Game", main.GetRootObjects().Single().name);
+
+        Assert.True(SceneManager.SetActiveScene(main));
+        var spawned = new SceneObject("spawned");
+        Assert.Same(main, spawned.scene);
+        Assert.Same(main, SceneManager.GetSceneByName("Main"));
+
+        Assert.True(SceneManager.UnloadScene(main));
+        Assert.False(spawned.IsAlive);
+        Assert.Same(boot, SceneManager.GetActiveScene());
+    }
+
+    [Fact]
+    public void Single_load_replaces_scenes_but_keeps_dont_destroy_on_load_objects()
+    {
+        var kept = new SceneObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var dropped = new SceneObject("dropped");
+        SceneManager.LoadScene(1);
+        Assert.False(dropped.IsAlive);
+        Assert.True(kept.IsAlive);
+        Assert.Same(kept, SceneObject.Find("kept"));
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Unknown_scenes_fail_with_their_name_or_index()
+    {
+        Assert.Contains("\"Nope\"", Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nope")).Message);
+        Assert.Contains("7", Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync(7)).Message);
+    }
+}
