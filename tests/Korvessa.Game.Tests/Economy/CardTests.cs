@@ -1,0 +1,243 @@
+using System.Globalization;
+using Korvessa.Game.Tests.Numbers;
+
+namespace Korvessa.Game.Tests.Economy;
+
+public sealed class CardTests : IDisposable
+{
+    private readonly FakeEconomyHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("Multiplier", new[] { 2, 3 }, 0, "x1")]
+    [InlineData("Multiplier", new[] { 2, 3 }, 2, "x3")]
+    [InlineData("DropZone", new[] { 2, 3 }, 1, "x2")]
+    [InlineData("Cardinal", new[] { 0, 0 }, 0, "+0")]
+    [InlineData("Cardinal", new[] { 1, 0 }, 2, "0")]
+    [InlineData("Cardinal", new[] { 1, 5 }, 2, "+5")]
+    [InlineData("Cardinal", new[] { 1, -2 }, 2, "-2")]
+    [InlineData("Percentage", new[] { 15, 25 }, 0, "+0%")]
+    [InlineData("Percentage", new[] { 15, 25 }, 2, "+25%")]
+    public void UpgradeStrings(string kind, int[] values, int level, string expected)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        Assert.Equal(expected, TestData.Card(kind, "c", designed: values).GetUpgradeString(level));
+    }
+
+    [Fact]
+    public void PolynomialValueIsRoundedHalfToEven()
+    {
+        var card = TestData.Card("Multiplier", "c", polynomial: (0, 0.5f, 1.5f));
+        using var _ = new CultureScope(new CultureInfo("fr-FR"));
+        // The polynomial value is rounded half to even: 1.5 -> 2, 2 -> 2, 2.5 -> 2, 3 -> 3.
+        Assert.Equal(["x2", "x2", "x2", "x3"], Enumerable.Range(1, 4).Select(card.GetUpgradeString));
+    }
+
+    [Fact]
+    public void ValueByCurveType()
+    {
+        Assert.Equal([10, 30, 90], new[] { 1, 2, 3 }.Select(TestData.Card("Multiplier", "e", exponential: (10, 3)).GetValue));
+        Assert.Equal([3, 4, 4], new[] { 1, 2, 9 }.Select(TestData.Card("Multiplier", "d", designed: [3, 4]).GetValue));
+        Assert.Equal([1, 6, 16], new[] { 1, 2, 3 }.Select(TestData.Card("Cardinal", "p", polynomial: (2.5f, 2.5f, 1)).GetValue));
+    }
+
+    [Fact]
+    public void ModulatorsFoldOverOwnedCardsInListOrder()
+    {
+        var deck = TestData.Deck([
+            TestData.Card("Multiplier", "m1", modulator: "dps", designed: [15]),
+            TestData.Card("Multiplier", "m2", modulator: "dps", designed: [2]),
+            TestData.Card("Percentage", "p1", modulator: "heal", designed: [15]),
+            TestData.Card("Percentage", "p2", modulator: "heal", designed: [10]),
+            TestData.Card("Cardinal", "a1", modulator: "ArmySize", designed: [1, 2]),
+            TestData.Card("Cardinal", "a2", modulator: "ArmySize", designed: [3]),
+            TestData.Card("DropZone", "wolf", modulator: "Wolf", designed: [2, 3]),
+            TestData.Card("Percentage", "mix", modulator: "armor", designed: [50]),
+            TestData.Card("Multiplier", "mix2", modulator: "armor", designed: [2]),
+        ]);
+        deck.Deck[0] = TestData.Card("Multiplier", "m1", modulator: "dps", polynomial: (0, 0, 1.5f));
+
+        var owned = new List<CardUpgrade>
+        {
+            new("m1"), new("m2"), new("p1"), new("unknown"), new("a1") { Level = 2 }, new("a2"),
+            new("wolf") { Level = 2 }, new("mix"), new("mix2"),
+        };
+        var modulators = CardUtility.FoldModulators(deck, owned);
+
+        Assert.Equal(4, modulators["dps"], 12); // 1.5 rounds half to even to 2, times 2
+        Assert.Equal(1.15, modulators["heal"], 12);
+        Assert.Equal(5, modulators["ArmySize"]);
+        Assert.Equal(3, modulators["Wolf"]);
+        Assert.Equal(3, modulators["armor"], 12); // (1 + 0.5) × 2: mixed kinds apply in list order
+        Assert.False(modulators.ContainsKey("Grenade"));
+
+        owned.Insert(3, new CardUpgrade("p2"));
+        Assert.Equal(1.25, CardUtility.FoldModulators(deck, owned)["heal"], 12);
+    }
+
+    [Fact]
+    public void DropZoneCardFeedsTheModulatorOfItsSource()
+    {
+        var card = TestData.Parse<CardDefinition>(new Dictionary<string, object>
+        {
+            ["$type"] = "DropZoneCardDefinition", ["ID"] = "z", ["SourceType"] = "Falcon", ["_modulatorID"] = "Wolf",
+            ["_vType"] = "Designed", ["_valueDesigned"] = new { Values = new[] { 2 } },
+        });
+        Assert.Equal("Falcon", card.ModulatorID);
+        Assert.Equal(1, card.NeutralModulator);
+    }
+
+    [Fact]
+    public void UpgradeCostsFollowTheShiftedSchemes()
+    {
+        var deck = TestData.Deck([]);
+        Assert.Equal(2, deck.GetCardDuplicatesRequired(CardDefinition.RarityLevel.Common, 1));
+        Assert.Equal(10, deck.GetCardDuplicatesRequired(CardDefinition.RarityLevel.Common, 7));
+        Assert.Equal(30L, deck.GetCardUCCost(CardDefinition.RarityLevel.Common, 3));
+        Assert.Equal(3, deck.GetCardDuplicatesRequired(CardDefinition.RarityLevel.Rare, 1));
+        Assert.Equal(100L, deck.GetCardUCCost(CardDefinition.RarityLevel.Rare, 4));
+        Assert.Equal(5, deck.GetCardDuplicatesRequired(CardDefinition.RarityLevel.Epic, 1));
+        Assert.Equal(300L, deck.GetCardUCCost(CardDefinition.RarityLevel.Legendary, 1));
+        Assert.Equal(2, deck.GetCardDuplicatesRequired((CardDefinition.RarityLevel)9, 1));
+
+        var epic = TestData.Card("Percentage", "e", "Epic");
+        Assert.Equal(5, deck.GetCardDuplicatesRequired(epic, 1));
+        Assert.Equal(200L, deck.GetCardUCCost(epic, 2));
+    }
+
+    [Fact]
+    public void CardUpgradeTakesDuplicatesFromTheCurrentDeckAndCurrencyFromThisOne()
+    {
+        var card = TestData.Card("Multiplier", "m", designed: [2, 3]);
+        var other = TestData.Deck([card]);
+        var current = TestData.Deck([card]);
+        current.CommonCardUpgradeScheme = new CardUpgradeScheme
+        {
+            DuplicatesRequired = new DesignedProgression(9), UCCost = new DesignedProgression(99),
+        };
+        host.CurrentCampaign = TestData.Campaign(current);
+
+        var upgrade = other.GetCardUpgrade(card, 1);
+        Assert.Equal(9, upgrade.DuplicatesRequired);
+        Assert.Equal(10L, upgrade.UCCost);
+        Assert.Equal("x2", upgrade.UpgradeString);
+    }
+
+    [Fact]
+    public void UpgradeCardLevelsUpSavesTracksAndRaisesTheEvent()
+    {
+        var card = TestData.Card("Multiplier", "m", designed: [2, 3, 4]);
+        host.CurrentCampaign = TestData.Campaign(TestData.Deck([card]));
+        host.CurrentProgressionSave!.CurrentLevel = 4;
+        host.CurrentLevelSave!.PlayTime = 12.5f;
+        var owned = new CardUpgrade("m", 5) { Level = 2 };
+        var raised = new List<string>();
+        CardUtility.CardEvent handler = raised.Add;
+        CardUtility.OnCardUpdated += handler;
+        try
+        {
+            CardUtility.UpgradeCard(card, owned, "CardList");
+        }
+        finally
+        {
+            CardUtility.OnCardUpdated -= handler;
+        }
+
+        Assert.Equal(3, owned.Level);
+        Assert.Equal(1, owned.Duplicates);
+        Assert.Equal(["m"], raised);
+        Assert.Equal([true], host.SaveRequests);
+        Assert.Equal([("m", 3)], host.TutorialUpgrades);
+        var (name, parameters) = Assert.Single(host.Events);
+        Assert.Equal("CardUpgrade:ID:Level:From", name);
+        Assert.Equal("m", parameters["ID"]);
+        Assert.Equal(3, parameters["Level"]);
+        Assert.Equal("CardList", parameters["From"]);
+        Assert.Equal(4, parameters["CampaignLevel"]);
+        Assert.Equal(12.5f, parameters["GlobalPlaytime"]);
+    }
+
+    [Fact]
+    public void MaxedDesignedCardIsNotUpgradedAndOtherCurvesNeverMax()
+    {
+        var designed = TestData.Card("Multiplier", "d", designed: [1, 2, 3, 4, 5]);
+        var polynomial = TestData.Card("Percentage", "p", polynomial: (0, 1, 1));
+        host.CurrentCampaign = TestData.Campaign(TestData.Deck([designed, polynomial]));
+        var maxed = new CardUpgrade("d", 50) { Level = 5 };
+        var raised = 0;
+        CardUtility.CardEvent handler = _ => raised++;
+        CardUtility.OnCardUpdated += handler;
+        try
+        {
+            Assert.True(CardUtility.IsCardMaxed(designed, maxed));
+            CardUtility.UpgradeCard(designed, maxed, "x");
+            Assert.False(CardUtility.IsCardMaxed(designed, new CardUpgrade("d") { Level = 4 }));
+            Assert.False(CardUtility.IsCardMaxed(polynomial, new CardUpgrade("p") { Level = 1000 }));
+        }
+        finally
+        {
+            CardUtility.OnCardUpdated -= handler;
+        }
+
+        Assert.Equal(5, maxed.Level);
+        Assert.Equal(50, maxed.Duplicates);
+        Assert.Equal(0, raised);
+        Assert.Empty(host.SaveRequests);
+        Assert.Empty(host.Events);
+    }
+
+    [Fact]
+    public void UnlockingNeedsBothTheCampaignLevelAndTheSection()
+    {
+        var cards = new[]
+        {
+            TestData.Card("Percentage", "a", minLevel: 1, minSection: 0),
+            TestData.Card("Percentage", "b", minLevel: 1, minSection: 2),
+            TestData.Card("Percentage", "c", minLevel: 3, minSection: 0),
+            TestData.Card("Percentage", "d", minLevel: 3, minSection: 1),
+        };
+        var deck = TestData.Deck(cards);
+        Assert.Equal(["a", "c"], deck.GetUnlockedCardsAtSectionAndLevel(3, 0).Select(c => c.ID));
+        Assert.Equal(["a", "b", "c", "d"], deck.GetUnlockedCardsAtSectionAndLevel(5, 2).Select(c => c.ID));
+        Assert.Equal(["c", "d"], deck.GetUnlockedCardsForNewLevel(3).Select(c => c.ID));
+
+        host.CurrentProgressionSave!.CurrentLevel = 1;
+        host.CurrentLevelSave!.CurrentSection = 2;
+        Assert.Equal(["a", "b"], deck.GetUnlockedCards().Select(c => c.ID));
+        Assert.True(CardUtility.IsUnlocked(cards[1], host.CurrentLevelSave, host.CurrentProgressionSave));
+        Assert.False(CardUtility.IsUnlocked(cards[3], host.CurrentLevelSave, host.CurrentProgressionSave));
+    }
+
+    [Fact]
+    public void CountsOwnedCardsWhoseNextUpgradeIsCovered()
+    {
+        var deck = TestData.Deck([
+            TestData.Card("Percentage", "a"), TestData.Card("Percentage", "b"), TestData.Card("Percentage", "c", "Rare"),
+            TestData.Card("Percentage", "d"),
+        ]);
+        var progression = host.CurrentProgressionSave!;
+        progression.UpgradeCurrencyBalance = 20;
+        progression.CardsUpgrades.AddRange([
+            new CardUpgrade("a", 2), // level 1: 2 copies, 10 currency: covered
+            new CardUpgrade("b", 4) { Level = 2 }, // 4 copies, 20 currency: covered
+            new CardUpgrade("c", 3), // rare: 3 copies but 100 currency
+            new CardUpgrade("ghost", 99),
+        ]);
+        Assert.Equal(2, deck.GetNbCardsUpgradable());
+        progression.UpgradeCurrencyBalance = 19;
+        Assert.Equal(1, deck.GetNbCardsUpgradable());
+    }
+
+    [Fact]
+    public void CardLookupIsExactAndRandomPickStaysInTheRarity()
+    {
+        var deck = TestData.Deck([TestData.Card("Percentage", "a"), TestData.Card("Percentage", "b", "Epic"), TestData.Card("Percentage", "c", "Epic")]);
+        Assert.Same(deck.Deck[1], deck.GetCardByID("b"));
+        Assert.Null(deck.GetCardByID("B"));
+        Assert.Null(deck.GetRandomCardByRarity(CardDefinition.RarityLevel.Legendary));
+        Assert.Same(deck.Deck[0], deck.GetRandomCardByRarity(CardDefinition.RarityLevel.Common));
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(CardDefinition.RarityLevel.Epic, deck.GetRandomCardByRarity(CardDefinition.RarityLevel.Epic)!.Rarity);
+    }
+}
