@@ -44,12 +44,16 @@ internal static class GrammarKit
         return new ParsedText(tree, errors.Messages, tokens.LT(1));
     }
 
-    /// <summary>A compact shape: rule names (labels where a rule has them) and leaf texts.</summary>
+    /// <summary>
+    /// A compact shape: node type names (labels where a rule has them) and leaf texts, error
+    /// leaves marked with '!'; a rule with a single child shows only that child, as in the dump.
+    /// </summary>
     public static string Shape(IParseTree node)
     {
         if (node is IErrorNode error) return "!" + error.GetText();
         if (node is ITerminalNode leaf) return leaf.GetText();
         var rule = (ParserRuleContext)node;
+        if (rule.ChildCount == 1) return Shape(rule.GetChild(0));
         string name = rule.GetType().Name;
         name = name.EndsWith("Context") ? name[..^"Context".Length] : name;
         if (rule.ChildCount == 0) return "(" + name + ")";
