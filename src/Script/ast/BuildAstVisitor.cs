@@ -1,0 +1,44 @@
+using Antlr4.Runtime;
+using Antlr4.Runtime.Tree;
+using Tamber.Tamber;
+using Tamber.Tamber.csharp_grammar;
+using static Tamber.Tamber.csharp_grammar.CSharpParser;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// Turns a parse tree into the tree of nodes that runs. Stateless: each step is a function of
+/// its rule node, except that a using directive adds to the process-wide using table.
+/// </summary>
+public sealed partial class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
+{
+    /// <summary>The nodes of type T under <paramref name="context"/>, depth first, not looking inside a match.</summary>
+    public static List<T> FindChildren<T>(IParseTree context, List<T>? list = null)
+    {
+        list ??= [];
+        for (int i = 0; i < context.ChildCount; i++)
+        {
+            var child = context.GetChild(i);
+            if (child is T match) list.Add(match);
+            else FindChildren(child, list);
+        }
+
+        return list;
+    }
+
+    private ASTNode? Child(IParseTree ctx, int index) =>
+        index < ctx.ChildCount ? Visit(ctx.GetChild(index)) : null;
+
+    private static string ChildText(IParseTree ctx, int index) =>
+        index < ctx.ChildCount ? ctx.GetChild(index).GetText() : "";
+
+    /// <summary>The host type of a node that must name a type.</summary>
+    private static Type? RequireType(ASTNode? node, IParseTree source) =>
+        node is TypeNode typeNode ? typeNode.baseType : throw new ScriptException("Not a type: " + source.GetText());
+
+    private static void AppendFlattened(List<ASTNode?> list, ASTNode? node)
+    {
+        if (node is ExpressionsListNode nested) list.AddRange(nested.expressions);
+        else list.Add(node);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tamber.AST;
+
+/// <summary>A node that remembers something during a run and forgets it after the run.</summary>
+public interface ICleanable
+{
+    void Cleanup();
+}

@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text;
+using Korvessa.Engine;
+using Tamber.Tamber;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// The host types scripts may reach. Configuration scripts are downloaded, so binding stops at
+/// this list: a type outside it (files, processes, reflection, the network, ...) is refused
+/// with an error naming it, and members of an object whose own type is not listed are bound
+/// through its nearest listed base type.
+/// </summary>
+public static class ScriptHostTypes
+{
+    /// <summary>Allowed from the start: the language's own types, the engine's, and a few of the standard library's.</summary>
+    public static readonly IReadOnlyList<Type> DefaultAllowed =
+    [
+        // standard library
+        typeof(object), typeof(bool), typeof(char), typeof(string), typeof(decimal),
+        typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+        typeof(long), typeof(ulong), typeof(float), typeof(double),
+        typeof(Math), typeof(MathF), typeof(Console), typeof(StringBuilder),
+        typeof(List<>), typeof(Dictionary<,>), typeof(KeyValuePair<,>), typeof(Nullable<>),
+
+        // engine layer
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion),
+        typeof(Log), typeof(Mathf), typeof(Color), typeof(Time),
+        typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
+
+        // the language's own
+        typeof(ICallable), typeof(ScriptEvent), typeof(ScriptHook),
+        typeof(Test.TestEnum), typeof(Test.TestStruct), typeof(Test.TestObjectBase), typeof(Test.TestObject),
+    ];
+
+    private static readonly ConcurrentDictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, bool> _verdicts = new();
+    private static readonly ConcurrentDictionary<Type, Type> _bindingTypes = new();
+    private static readonly ConcurrentDictionary<string, bool> _existing = new(StringComparer.Ordinal);
+    private static int _assemblyCountSeen;
+
+    static ScriptHostTypes()
+    {
+        foreach (var type in DefaultAllowed) Add(type);
+    }
+
+    /// <summary>
+    /// Lets scripts reach <paramref name="type"/> (the game registers the types its
+    /// configuration changes). Its short name joins the using table unless already taken.
+    /// </summary>
+    public static void Allow(Type type)
+    {
+        Add(type);
+        var shortName = ShortName(type);
+        if (ScriptContext.ResolveUsing(shortName) == shortName && type.FullName != shortName)
+        {
+            ScriptContext.AddUsing(type.FullName!);
+        }
+    }
+
+    public static void Allow(params Type[] types)
+    {
+        foreach (var type in types) Allow(type);
+    }
+
+    /// <summary>Types made reachable by scripts from inside the language (hooks need the engine's types).</summary>
+    internal static void AllowInternal(Type type) => Add(type);
+
+    public static bool IsAllowed(Type type) => _verdicts.GetOrAdd(type, Judge);
+
+    /// <summary>The allowed type named exactly so (generic definitions with their "`n").</summary>
+    public static Type? Find(string fullName) => _byName.TryGetValue(fullName, out var type) ? type : null;
+
+    /// <summary>Raises the refusal when <paramref name="type"/> is not allowed.</summary>
+    public static void Check(Type type)
+    {
+        if (!IsAllowed(type)) throw Refusal(type.FullName ?? type.Name);
+    }
+
+    public static ScriptException Refusal(string typeName) =>
+        new("Host type " + typeName + " is not allowed in scripts");
+
+    /// <summary>The type whose members a value of <paramref name="runtimeType"/> shows to scripts.</summary>
+    public static Type BindingType(Type runtimeType) =>
+        _bindingTypes.GetOrAdd(runtimeType, static t =>
+        {
+            for (var type = t; type != null; type = type.BaseType)
+            {
+                if (IsAllowed(type)) return type;
+            }
+
+            return typeof(object);
+        });
+
+    /// <summary>Whether some loaded assembly holds a type of that full name.</summary>
+    public static bool ExistsOutsideAllowList(string fullName)
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (assemblies.Length != _assemblyCountSeen)
+        {
+            _existing.Clear();
+            _assemblyCountSeen = assemblies.Length;
+        }
+
+        return _existing.GetOrAdd(fullName, name =>
+        {
+            foreach (var assembly in assemblies)
+            {
+                if (assembly.GetType(name, throwOnError: false) != null) return true;
+            }
+
+            return false;
+        });
+    }
+
+    private static void Add(Type type)
+    {
+        if (type.FullName == null) throw new ArgumentException("Only named types can be allowed", nameof(type));
+        _byName[type.FullName] = type;
+        _verdicts.Clear();
+        _bindingTypes.Clear();
+    }
+
+    private static bool Judge(Type type)
+    {
+        if (type.IsArray || type.IsByRef || type.IsPointer) return type.GetElementType() is { } e && !type.IsPointer && IsAllowed(e);
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+        {
+            if (!IsAllowed(type.GetGenericTypeDefinition())) return false;
+            foreach (var arg in type.GetGenericArguments())
+            {
+                if (!IsAllowed(arg)) return false;
+            }
+
+            return true;
+        }
+
+        return type.FullName != null && _byName.TryGetValue(type.FullName, out var known) && known == type;
+    }
+
+    private static string ShortName(Type type)
+    {
+        var name = type.FullName!;
+        int dot = name.LastIndexOf('.');
+        return dot < 0 ? name : name[(dot + 1)..];
+    }
+}

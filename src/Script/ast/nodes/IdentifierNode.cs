@@ -1,0 +1,58 @@
+using Antlr4.Runtime;
+using Tamber.Tamber;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// A name: "@name" and "a/b" paths are scene objects, "$name" a global of the top scope, then a
+/// variable, a host type, and last a scene object of that name.
+/// </summary>
+public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
+{
+    public string name = "";
+
+    public override string? ErrorContext => "Identifier: " + (name ?? "null");
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        if (name.StartsWith('@')) return SceneBinding.Find(name[1..]) ?? throw InvalidScenePath();
+        if (name.Contains('/')) return SceneBinding.Find(name) ?? throw InvalidScenePath();
+        if (name.StartsWith('$')) return context.Top.GetOwnVariable(name)?.currentValue;
+
+        var variable = context.GetVariable(name);
+        if (variable != null) return variable.currentValue;
+
+        var type = TypeConversions.ResolveType(name);
+        if (type != null) return type;
+
+        return SceneBinding.Find(name) ?? throw new ScriptException("Invalid identifier " + name);
+    }
+
+    public override object? _Set(object? value, ExecutionContext context)
+    {
+        if (name.StartsWith('$'))
+        {
+            var top = context.Top;
+            var global = top.GetOwnVariable(name);
+            if (global == null)
+            {
+                top.DeclareVariable(new LocalVariable(name, typeof(object), value));
+                return value;
+            }
+
+            return Store(global, value);
+        }
+
+        var variable = context.GetVariable(name) ?? throw new ScriptException("Cannot set " + name);
+        return Store(variable, value);
+    }
+
+    private static object? Store(LocalVariable variable, object? value)
+    {
+        var converted = variable.variableType == null ? value : TypeConversions.ConvertType(value, variable.variableType);
+        variable.SetValue(converted);
+        return converted;
+    }
+
+    private ScriptException InvalidScenePath() => new("Invalid scene path " + name);
+}

@@ -1,0 +1,116 @@
+using System.Reflection;
+using Antlr4.Runtime;
+using Korvessa.Engine;
+using Tamber.Tamber;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// receiver.name: a field, a property, a method group (the receiver is recorded for the call),
+/// or a scene object's component by type name. A type object as receiver means static access.
+/// </summary>
+public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
+{
+    public ASTNode? variable;
+    public string name = "";
+    public Type[]? genericParametters;
+
+    // The last look-up type and what it gave, so a node hit every frame does not search again.
+    private Type? _cachedType;
+    private object? _cachedMember;
+
+    public override string? ErrorContext
+    {
+        get
+        {
+            var text = name ?? "(null)";
+            if (genericParametters != null) text += "<" + string.Join(", ", genericParametters.Select(t => t?.FullName ?? "null")) + ">";
+            return text;
+        }
+    }
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        if (variable == null) throw new ScriptException("Unresolved variable for member access " + name);
+        var receiver = variable.Evaluate(context);
+        var (lookupType, instance) = Receiver(receiver);
+
+        switch (Member(lookupType))
+        {
+            case FieldInfo field:
+                return field.GetValue(instance);
+            case PropertyInfo property:
+                return property.GetValue(instance);
+            case MethodDesc group:
+                context.callerInstance = instance;
+                return group;
+        }
+
+        if (instance is SceneObject sceneObject) return SceneBinding.FindComponent(sceneObject, name);
+        throw new ScriptException("Invalid Member " + name + " on " + lookupType.FullName);
+    }
+
+    public override object? _Set(object? value, ExecutionContext context)
+    {
+        if (variable == null) throw new ScriptException("Unresolved variable for member access " + name);
+        var receiver = variable.Evaluate(context);
+        var (lookupType, instance) = Receiver(receiver);
+
+        object? converted;
+        switch (Member(lookupType))
+        {
+            case FieldInfo field:
+                converted = TypeConversions.ConvertType(value, field.FieldType);
+                field.SetValue(instance, converted);
+                break;
+            case PropertyInfo property:
+                converted = TypeConversions.ConvertType(value, property.PropertyType);
+                property.SetValue(instance, converted);
+                break;
+            default:
+                throw new ScriptException("Cannot set member " + name + " of " + lookupType.FullName);
+        }
+
+        if (variable is IndexerAccessNode indexer && instance != null && TypeConversions.isStruct(instance.GetType()))
+        {
+            indexer.SetBack(instance);
+        }
+
+        return converted;
+    }
+
+    private (Type lookupType, object? instance) Receiver(object? receiver)
+    {
+        if (receiver is Type type)
+        {
+            ScriptHostTypes.Check(type);
+            return (type, null);
+        }
+
+        if (receiver == null) throw new ScriptException("Null reference: member " + name + " of a null value");
+        return (ScriptHostTypes.BindingType(receiver.GetType()), receiver);
+    }
+
+    // A field, a property, a non-empty method group, or absent.
+    private object? Member(Type lookupType)
+    {
+        if (ReferenceEquals(lookupType, _cachedType)) return _cachedMember;
+        object? member = TypeConversions.FindFieldOrProperty(lookupType, name);
+        if (member == null)
+        {
+            for (var t = lookupType; t != null; t = t.BaseType)
+            {
+                var group = TypeConversions.ResolveMethod(t, name);
+                if (group.overloads.Count > 0)
+                {
+                    member = group;
+                    break;
+                }
+            }
+        }
+
+        _cachedMember = member;
+        _cachedType = lookupType;
+        return member;
+    }
+}

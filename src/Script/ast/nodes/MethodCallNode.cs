@@ -1,0 +1,69 @@
+using System.Reflection;
+using Antlr4.Runtime;
+using Tamber.Tamber;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// A call of a script function or of a host method group. The host overload is chosen at the
+/// node's first call and kept for every later call, whatever the arguments then are.
+/// </summary>
+public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
+{
+    public ASTNode? method;
+    public readonly List<ASTNode?> parametters = [];
+    public MethodInfo? _methodInfo;
+    private ParameterInfo[]? _parameters;
+
+    public override string? ErrorContext =>
+        (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        var values = parametters.Count == 0 ? [] : new object?[parametters.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = EvaluateRequired(parametters[i], context, "argument");
+
+        var callee = EvaluateRequired(method, context, "method");
+        if (callee is ICallable callable)
+        {
+            try
+            {
+                return callable.Call(context.ScriptContext, values);
+            }
+            catch (Exception e)
+            {
+                throw new ScriptException("Script function call failed " + callable + " with parametters " + TypeList(values), e);
+            }
+        }
+
+        if (callee == null) throw new ScriptException("Unresolved Method on null with parametters " + TypeList(values));
+        if (callee is not MethodDesc group)
+        {
+            throw new ScriptException("Unresolved Method on " + callee + " with parametters " + TypeList(values));
+        }
+
+        if (group.overloads.Count == 0) throw new ScriptException("Missing Method " + group);
+        if (_methodInfo == null)
+        {
+            var generic = (method as MemberAccessNode)?.genericParametters;
+            _methodInfo = group.resolveMethod(TypeConversions.GetTypes(values), generic, null);
+            if (_methodInfo == null)
+            {
+                throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(values));
+            }
+
+            _parameters = _methodInfo.GetParameters();
+        }
+
+        var args = TypeConversions.BuildArguments(_parameters!, values);
+        var target = _methodInfo.IsStatic ? null : context.callerInstance;
+        try
+        {
+            return _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(values), e);
+        }
+    }
+}
