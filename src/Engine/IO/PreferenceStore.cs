@@ -162,8 +162,23 @@ public static class PreferenceStore
         }
     }
 
+    /// <summary>Saves on every focus loss and at quit. Idempotent; loading the store does it too.</summary>
+    public static void AttachToApplication()
+    {
+        Application.focusChanged -= OnFocusChanged;
+        Application.focusChanged += OnFocusChanged;
+        Application.quitting -= Save;
+        Application.quitting += Save;
+    }
+
+    private static void OnFocusChanged(bool focused)
+    {
+        if (!focused) Save();
+    }
+
     private static void Load(string path)
     {
+        AttachToApplication();
         Ints.Clear();
         Floats.Clear();
         Strings.Clear();

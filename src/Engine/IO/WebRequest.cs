@@ -42,6 +42,10 @@ public sealed partial class WebRequest : IDisposable
         return request;
     }
 
+    /// <summary>URL-encoded name=value pairs joined by "&amp;", the body of a simple form.</summary>
+    public static byte[] SerializeSimpleForm(IEnumerable<KeyValuePair<string, string>> fields) =>
+        System.Text.Encoding.UTF8.GetBytes(string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value ?? ""))));
+
     public string Url { get; }
 
     public string Method { get; }

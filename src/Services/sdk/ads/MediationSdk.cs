@@ -15,13 +15,11 @@ public sealed partial class MediationSdk
     private readonly List<SdkCall> calls = [];
     private readonly List<ITimer> timers = [];
     private readonly TimeProvider time;
-    private SynchronizationContext? mainContext;
 
     public MediationSdk(MediationSdkSettings settings, TimeProvider? time = null)
     {
         Settings = settings;
         this.time = time ?? TimeProvider.System;
-        mainContext = SynchronizationContext.Current;
     }
 
     /// <summary>The SDK the bridge talks to; the program's shared one unless a test sets its own.</summary>
@@ -67,9 +65,6 @@ public sealed partial class MediationSdk
         lock (gate) return calls.Count(c => c.Name == name);
     }
 
-    /// <summary>Where the next callbacks go when <see cref="CallbackThread.Main"/> is chosen.</summary>
-    public void SetMainThreadContext(SynchronizationContext? context) => mainContext = context;
-
     public void SetUserId(string userId)
     {
         Record(nameof(SetUserId), userId);
@@ -91,7 +86,6 @@ public sealed partial class MediationSdk
             if (IsInitialized || IsStarting) return;
             IsStarting = true;
         }
-        mainContext ??= SynchronizationContext.Current;
         if (Settings.startDelaySeconds < 0) return;
         After(Settings.startDelaySeconds, () =>
         {
@@ -152,8 +146,8 @@ public sealed partial class MediationSdk
             case CallbackThread.Pool:
                 ThreadPool.UnsafeQueueUserWorkItem(_ => Guarded(callback), null);
                 break;
-            case CallbackThread.Main when mainContext is not null:
-                mainContext.Post(_ => Guarded(callback), null);
+            case CallbackThread.Main:
+                MainThread.Post(() => Guarded(callback));
                 break;
             default:
                 Guarded(callback);

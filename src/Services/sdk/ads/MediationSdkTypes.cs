@@ -18,7 +18,7 @@ public enum AdLoadOutcome
 /// <summary>Where the stand-in raises its callbacks.</summary>
 public enum CallbackThread
 {
-    /// <summary>Posted to the synchronisation context captured at start (the engine's main thread).</summary>
+    /// <summary>Posted to the engine's main thread, run in its next frame.</summary>
     Main,
     /// <summary>A thread-pool thread, as a real SDK may do.</summary>
     Pool,

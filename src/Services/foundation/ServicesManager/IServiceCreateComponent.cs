@@ -1,0 +1,6 @@
+namespace Velgor.ServicesManagerNS;
+
+/// <summary>Marker kept for compatibility; nothing implements it.</summary>
+public interface IServiceCreateComponent
+{
+}

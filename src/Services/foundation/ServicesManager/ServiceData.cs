@@ -1,0 +1,3 @@
+namespace Velgor.ServicesManagerNS;
+
+public readonly record struct ServiceData(Type type, IService instance);

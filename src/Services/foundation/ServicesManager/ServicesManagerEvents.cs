@@ -1,0 +1,54 @@
+namespace Velgor.ServicesManagerNS;
+
+/// <summary>
+/// The locator's two milestones. A handler added after its milestone was reached by the live
+/// locator runs at once instead of being stored; otherwise a handler is stored once.
+/// </summary>
+public static class ServicesManagerEvents
+{
+    private static Action? _onServicesInstantiatedDelegates;
+    private static Action? _onServicesInitializedDelegates;
+
+    public static event Action OnServicesInstantiated
+    {
+        add
+        {
+            if (ServicesManager.Instance is { IsInstantiated: true })
+            {
+                value();
+                return;
+            }
+
+            _onServicesInstantiatedDelegates -= value;
+            _onServicesInstantiatedDelegates += value;
+        }
+        remove => _onServicesInstantiatedDelegates -= value;
+    }
+
+    public static event Action OnServicesInitialized
+    {
+        add
+        {
+            if (ServicesManager.Instance is { IsInitialized: true })
+            {
+                value();
+                return;
+            }
+
+            _onServicesInitializedDelegates -= value;
+            _onServicesInitializedDelegates += value;
+        }
+        remove => _onServicesInitializedDelegates -= value;
+    }
+
+    internal static void RaiseInstantiated() => _onServicesInstantiatedDelegates?.Invoke();
+
+    internal static void RaiseInitialized() => _onServicesInitializedDelegates?.Invoke();
+
+    /// <summary>Forgets every stored handler (tests start each case clean).</summary>
+    public static void ClearHandlers()
+    {
+        _onServicesInstantiatedDelegates = null;
+        _onServicesInitializedDelegates = null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Velgor.Utils;
+
+public interface IScriptableSingleton
+{
+    void OnInit();
+}

@@ -1,0 +1,42 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Services.Sdk;
+
+/// <summary>
+/// The desktop's stand-in for the native advertising-id retriever: the device's advertising id is a
+/// random id made once and kept in the preference store. Tests can make it answer the zero id (ad
+/// tracking limited) or fail like a missing native class.
+/// </summary>
+public static class AdvertisingIdRetriever
+{
+    public const string NativeClassName = "com.velgor.idfanative.IdfaRetriever";
+    public const string ZeroId = "00000000-0000-0000-0000-000000000000";
+    private const string StoredKey = "KorvessaAdvertisingId";
+
+    public enum Behaviour
+    {
+        Normal,
+        LimitedTracking,
+        Failing,
+    }
+
+    public static Behaviour Mode { get; set; } = Behaviour.Normal;
+
+    /// <summary>The advertising id for the given activity object (unused on the desktop).</summary>
+    public static string getGaid(object? activity)
+    {
+        switch (Mode)
+        {
+            case Behaviour.Failing:
+                throw new InvalidOperationException($"Native class {NativeClassName} is not available");
+            case Behaviour.LimitedTracking:
+                return ZeroId;
+        }
+
+        var stored = PreferenceStore.GetString(StoredKey);
+        if (stored.Length > 0) return stored;
+        stored = Guid.NewGuid().ToString();
+        PreferenceStore.SetString(StoredKey, stored);
+        return stored;
+    }
+}
