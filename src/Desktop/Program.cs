@@ -1,4 +1,5 @@
 using Korvessa.Desktop.CommandLine;
+using Korvessa.Desktop.Host;
 
 namespace Korvessa.Desktop;
 

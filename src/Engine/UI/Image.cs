@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Korvessa.Engine.UI;
 
 /// <summary>
-/// A sprite of the atlas (or a plain colour when none) stretched over the rectangle. Filled and sliced
-/// drawing modes join <see cref="ImageType"/> when screens need them.
+/// A sprite of the atlas (or a plain colour when none) stretched over the rectangle, or sliced so its
+/// borders keep their size. Filled modes join <see cref="ImageType"/> when screens need them.
 /// </summary>
 public class Image : Graphic
 {
@@ -38,4 +38,7 @@ public class Image : Graphic
 public enum ImageType
 {
     Simple,
+
+    /// <summary>Nine parts: corners unscaled, edges and centre stretched (the sprite's <see cref="Sprite.Border"/>).</summary>
+    Sliced,
 }

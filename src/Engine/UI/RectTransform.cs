@@ -19,6 +19,7 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDeltaValue = new(100f, 100f);
     private Vector2 anchoredPositionValue;
     private Vector2 lastWrittenLocal;
+    private Vector2 lastReference;
     private Transform? lastParent;
     private bool synced;
 
@@ -165,19 +166,22 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>
-    /// Re-derives the anchored position when someone moved the object or changed its parent since the
-    /// last sync, then writes the local position the anchors call for.
+    /// Re-derives the anchored position when someone moved the object since the last sync (measured
+    /// from the new parent's anchor point when the parent changed too), then writes the local
+    /// position the anchors call for. A reparented object that was not moved keeps its anchored position.
     /// </summary>
     internal void Sync()
     {
         var local = localPosition;
         var reference = AnchorReference();
-        if (!synced || !ReferenceEquals(lastParent, parent) || new Vector2(local.X, local.Y) != lastWrittenLocal)
-            anchoredPositionValue = new Vector2(local.X, local.Y) - reference;
+        var moved = new Vector2(local.X, local.Y) != lastWrittenLocal;
+        if (!synced || moved)
+            anchoredPositionValue = new Vector2(local.X, local.Y) - (synced && ReferenceEquals(lastParent, parent) ? lastReference : reference);
 
         var target = reference + anchoredPositionValue;
         if (target.X != local.X || target.Y != local.Y) localPosition = new Vector3(target, local.Z);
         lastWrittenLocal = target;
+        lastReference = reference;
         lastParent = parent;
         synced = true;
     }

@@ -121,4 +121,34 @@ public class RectTransformTests : UiScene
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new(270, 525)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new(320, 480)));
     }
+
+    [Fact]
+    public void Children_built_before_their_parent_became_a_rectangle_keep_their_anchoring()
+    {
+        var plain = new SceneObject("later canvas");
+        var child = UIObjects.RectTransformOf(new SceneObject("header", plain.transform));
+        child.anchorMin = child.anchorMax = child.pivot = new Vector2(0.5f, 1f);
+        child.sizeDelta = new(100, 40);
+        child.anchoredPosition = new(0, -10);
+
+        var parent = UIObjects.RectTransformOf(plain);
+        parent.sizeDelta = new(300, 200);
+
+        Assert.Equal(new Vector2(0, -10), child.anchoredPosition);
+        Assert.Equal(new Vector3(0, 90, 0), child.localPosition);
+    }
+
+    [Fact]
+    public void Reparenting_keeping_the_world_placement_measures_from_the_new_anchor_point()
+    {
+        var left = Rect("left", Canvas.transform, new(100, 100), new(-150, 0));
+        var right = Rect("right", Canvas.transform, new(100, 100), new(150, 0));
+        var item = Rect("item", left, new(10, 10), new(5, 5));
+        var before = item.position;
+
+        item.SetParent(right, worldPositionStays: true);
+
+        Assert.Equal(before, item.position);
+        Assert.Equal(new Vector2(-295, 5), item.anchoredPosition);
+    }
 }

@@ -1,0 +1,51 @@
+using Korvessa.Desktop.CommandLine;
+using Korvessa.Engine;
+
+namespace Korvessa.Desktop.Host;
+
+/// <summary>Starts the engine for one run of the program and hands the loop to the headless or window runner.</summary>
+public static class DesktopHost
+{
+    public const string LogFileName = "korvessa.log";
+
+    /// <summary>Builds what the program shows first; the test scene until the boot scene takes its place.</summary>
+    public static Action StartScene { get; set; } = TestScene.Load;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (options.DataDir is { } dir) DataFolder.Set(dir);
+        string logFile;
+        try
+        {
+            logFile = DataFolder.File(LogFileName);
+            Log.AddStandardSinks(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder: {e.Message}");
+            return 2;
+        }
+
+        Log.Info($"Data folder: {DataFolder.Path}");
+        if (options.Seed is { } seed) SharedRandom.InitState(seed);
+        MainThread.Install();
+        Application.targetFrameRate = 60;
+
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+    }
+
+    /// <summary>The scene and the start-up console commands, before the first frame.</summary>
+    internal static void Start(DesktopOptions options)
+    {
+        StartScene();
+        StartupCommands.Run(options.ConsoleCommands);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text;
+using Korvessa.Desktop.Host;
+using Korvessa.Engine;
+using Raylib_cs;
+
+namespace Korvessa.Desktop.Rendering;
+
+/// <summary>
+/// The debug console over the top of the window, toggled with the backquote key: the recent log,
+/// an input line, Enter to run, Up/Down through the history, Escape to close.
+/// </summary>
+public sealed class ConsoleOverlay
+{
+    private const int MaxLines = 200;
+    private const float FontSize = 16f;
+    private const float LineHeight = 19f;
+
+    private readonly FontSet fonts;
+    private readonly Lock lineLock = new();
+    private readonly Queue<string> lines = new();
+    private readonly List<string> history = [];
+    private readonly StringBuilder input = new();
+    private int historyIndex;
+    private string[] visibleLines = [];
+    private bool linesChanged;
+
+    public ConsoleOverlay(FontSet fonts)
+    {
+        this.fonts = fonts;
+        Log.AddSink(OnLog);
+    }
+
+    public bool IsOpen { get; private set; }
+
+    private void OnLog(LogEntry entry)
+    {
+        lock (lineLock)
+        {
+            foreach (var line in entry.Message.Split('\n'))
+            {
+                lines.Enqueue(entry.Level == LogLevel.Info ? line : $"[{entry.Level}] {line}");
+                if (lines.Count > MaxLines) lines.Dequeue();
+            }
+
+            linesChanged = true;
+        }
+    }
+
+    /// <summary>Reads the keyboard; called at the input stage so typing never reaches the game.</summary>
+    public void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+        {
+            IsOpen = !IsOpen;
+            DrainCharacters();
+            return;
+        }
+
+        if (!IsOpen) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            IsOpen = false;
+            return;
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c != '`' && c >= 32) input.Append(char.ConvertFromUtf32(c));
+        }
+
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && input.Length > 0)
+            input.Length--;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Submit();
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) Recall(-1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) Recall(+1);
+    }
+
+    private static void DrainCharacters()
+    {
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+
+    private void Submit()
+    {
+        var line = input.ToString().Trim();
+        input.Clear();
+        if (line.Length == 0) return;
+        history.Add(line);
+        historyIndex = history.Count;
+        Log.Info($"> {line}");
+        DebugConsoleBridge.Execute(line);
+    }
+
+    private void Recall(int step)
+    {
+        if (history.Count == 0) return;
+        historyIndex = Math.Clamp(historyIndex + step, 0, history.Count);
+        input.Clear();
+        if (historyIndex < history.Count) input.Append(history[historyIndex]);
+    }
+
+    public void Draw()
+    {
+        if (!IsOpen) return;
+        var width = Raylib.GetScreenWidth();
+        var height = (int)(Raylib.GetScreenHeight() * 0.45f);
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
+        Raylib.DrawRectangle(0, height - 28, width, 28, new Raylib_cs.Color(30, 34, 44, 240));
+
+        lock (lineLock)
+        {
+            if (linesChanged)
+            {
+                visibleLines = [.. lines];
+                linesChanged = false;
+            }
+        }
+
+        var y = height - 34f - LineHeight;
+        for (var i = visibleLines.Length - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
+            Raylib.DrawTextEx(fonts.Regular, visibleLines[i], new Vector2(8, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
+
+        var caret = (int)(Raylib.GetTime() * 2) % 2 == 0 ? "_" : "";
+        Raylib.DrawTextEx(fonts.Regular, "> " + input + caret, new Vector2(8, height - 23), FontSize, 0f, Raylib_cs.Color.White);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Korvessa.Engine;
+using Korvessa.Engine.UI;
+using Raylib_cs;
+using EngineColor = Korvessa.Engine.Color;
+using Image = Korvessa.Engine.UI.Image;
+using Transform = Korvessa.Engine.Transform;
+
+namespace Korvessa.Desktop.Rendering;
+
+/// <summary>
+/// Draws the root canvases, bottom-most first, each tree parent before children. Images are textured
+/// quads from the one atlas; labels draw their laid-out glyphs. Engine space is y-up, the window
+/// y-down: the flip happens here and nowhere else.
+/// </summary>
+public sealed class UiRenderer(AtlasTexture atlas, FontSet fonts)
+{
+    // Labels lay text out in lines 1.2 em tall; the font's own box is 1 em, so glyphs sit 0.1 em lower.
+    private const float GlyphTopInset = 0.1f;
+
+    private int screenHeight;
+
+    public void Draw()
+    {
+        atlas.Refresh();
+        screenHeight = Screen.height;
+        Canvas.ForceUpdateCanvases();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = Canvas.RootCanvases;
+        for (var i = 0; i < canvases.Count; i++) DrawTree(canvases[i].transform);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(Transform node)
+    {
+        if (!node.sceneObject.activeInHierarchy) return;
+        var graphic = node.GetComponent<Graphic>();
+        if (graphic is { isActiveAndEnabled: true })
+        {
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Text text:
+                    DrawText(text);
+                    break;
+            }
+        }
+
+        for (var i = 0; i < node.childCount; i++) DrawTree(node.GetChild(i));
+    }
+
+    private void DrawImage(Image image)
+    {
+        var colour = image.DrawColor();
+        if (colour.a <= 0f) return;
+        var r = image.DrawRect();
+        var m = image.rectTransform.localToWorldMatrix;
+        var sprite = image.DrawSprite;
+        if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, colour);
+        else Quad(sprite, m, r.xMin, r.yMin, r.xMax, r.yMax, colour, 0f, 0f, 1f, 1f);
+    }
+
+    // Border is left, bottom, right, top in sprite pixels, shrunk evenly when the rectangle is too small.
+    private void DrawSliced(Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    {
+        var b = sprite.Border;
+        var shrink = MathF.Min(1f, MathF.Min(r.width / MathF.Max(1f, b.X + b.Z), r.height / MathF.Max(1f, b.Y + b.W)));
+        Span<float> xs = [r.xMin, r.xMin + b.X * shrink, r.xMax - b.Z * shrink, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + b.Y * shrink, r.yMax - b.W * shrink, r.yMax];
+        Span<float> us = [0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f];
+        Span<float> vs = [0f, b.Y / sprite.Height, 1f - b.W / sprite.Height, 1f];
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+        {
+            if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
+            Quad(sprite, m, xs[column], ys[row], xs[column + 1], ys[row + 1], colour, us[column], vs[row], us[column + 1], vs[row + 1]);
+        }
+    }
+
+    private void DrawText(Text text)
+    {
+        var groupAlpha = UIObjects.GroupAlpha(text.transform) * text.tint.a;
+        if (groupAlpha <= 0f) return;
+        var m = text.rectTransform.localToWorldMatrix;
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var glyphs = text.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var top = g.Position.Y - g.Size * GlyphTopInset;
+            if (g.Sprite is { } sprite)
+            {
+                var width = g.Size * sprite.Width / Math.Max(1, sprite.Height);
+                Quad(sprite, m, g.Position.X, top - g.Size, g.Position.X + width, top, EngineColor.white.WithAlpha(g.Color.a * groupAlpha), 0f, 0f, 1f, 1f);
+                continue;
+            }
+
+            var font = fonts.For(g.Bold);
+            var drawnAdvance = fonts.Advance(g.Codepoint, g.Size, g.Bold);
+            var x = g.Position.X + (g.Advance - drawnAdvance) / 2f; // centred in a monospaced cell
+            var world = Vector3.Transform(new Vector3(x, top, 0f), m);
+            var colour = g.Color * text.tint;
+            colour.a *= groupAlpha;
+            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(world.X, screenHeight - world.Y), g.Size * scale, ToRaylib(colour));
+        }
+    }
+
+    /// <summary>A part of a sprite (fractions s0..s1 across, t0..t1 from its bottom) over a local rectangle.</summary>
+    private void Quad(Sprite sprite, Matrix4x4 m, float xMin, float yMin, float xMax, float yMax, EngineColor colour,
+        float s0, float t0, float s1, float t1)
+    {
+        var lowerLeft = Vector3.Transform(new Vector3(xMin, yMin, 0f), m);
+        var upperLeft = Vector3.Transform(new Vector3(xMin, yMax, 0f), m);
+        var upperRight = Vector3.Transform(new Vector3(xMax, yMax, 0f), m);
+        var lowerRight = Vector3.Transform(new Vector3(xMax, yMin, 0f), m);
+
+        // Keep half a texel inside the sprite so bilinear filtering never reads its neighbours.
+        float size = SpriteAtlas.Size;
+        var inner = new Vector2(sprite.Width - 1f, sprite.Height - 1f);
+        var u0 = (sprite.X + 0.5f + inner.X * s0) / size;
+        var u1 = (sprite.X + 0.5f + inner.X * s1) / size;
+        var v0 = (sprite.Y + 0.5f + inner.Y * (1f - t1)) / size; // atlas rows run top to bottom
+        var v1 = (sprite.Y + 0.5f + inner.Y * (1f - t0)) / size;
+        var c = ToRaylib(colour);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Vertex(upperLeft, u0, v0);
+        Vertex(lowerLeft, u0, v1);
+        Vertex(lowerRight, u1, v1);
+        Vertex(upperRight, u1, v0);
+        Rlgl.End();
+    }
+
+    private void Vertex(Vector3 world, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(world.X, screenHeight - world.Y);
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}

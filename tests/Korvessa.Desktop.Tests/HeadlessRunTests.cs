@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Korvessa.Desktop.CommandLine;
+using Korvessa.Desktop.Host;
+using Korvessa.Engine;
+
+namespace Korvessa.Desktop.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly Action originalScene = DesktopHost.StartScene;
+
+    public HeadlessRunTests() => EngineLoop.Reset();
+
+    public void Dispose()
+    {
+        DesktopHost.StartScene = originalScene;
+        EngineLoop.Reset();
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public static int Updates;
+        public static int QuitAfter = int.MaxValue;
+
+        protected override void Update()
+        {
+            if (++Updates >= QuitAfter) Application.Quit();
+        }
+    }
+
+    private static void CountingScene(int quitAfter = int.MaxValue)
+    {
+        Counter.Updates = 0;
+        Counter.QuitAfter = quitAfter;
+        DesktopHost.StartScene = () => new SceneObject("counter").AddComponent<Counter>();
+    }
+
+    [Theory]
+    [InlineData(5, null, 5)]
+    [InlineData(null, 0.5, 30)]
+    [InlineData(10, 1.0, 10)] // whichever limit comes first
+    public void The_loop_runs_the_frames_it_was_asked_for(int? frames, double? seconds, int expected)
+    {
+        CountingScene();
+
+        var exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = frames, Seconds = seconds });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(expected, Counter.Updates);
+        Assert.Equal(expected, Time.frameCount);
+    }
+
+    [Fact]
+    public void A_quit_from_the_game_ends_the_loop_after_that_frame()
+    {
+        CountingScene(quitAfter: 3);
+
+        HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 100 });
+
+        Assert.Equal(3, Counter.Updates);
+    }
+
+    [Fact]
+    public void The_test_scene_runs_headless()
+    {
+        using var log = Log.Capture();
+
+        var exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 3 });
+
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task The_program_runs_headless_and_logs_into_its_data_folder()
+    {
+        var data = Directory.CreateTempSubdirectory("korvessa-test-");
+        try
+        {
+            var program = Path.Combine(AppContext.BaseDirectory, "Korvessa.dll");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { program, "--headless", "--frames", "3", "--seed", "1", "--data-dir", data.FullName })
+                start.ArgumentList.Add(arg);
+            using var process = Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await process.WaitForExitAsync(timeout.Token);
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains("Headless run ended after 3 frames.", File.ReadAllText(Path.Combine(data.FullName, DesktopHost.LogFileName)));
+            Assert.Contains("Headless run ended after 3 frames.", await stderr);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+}
