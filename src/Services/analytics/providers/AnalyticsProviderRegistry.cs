@@ -1,0 +1,18 @@
+namespace Velgor.Analytics;
+
+/// <summary>
+/// The provider classes and provider settings classes of this program: one line each. The hub
+/// creates one instance of every provider listed here at its start-up.
+/// </summary>
+public static class AnalyticsProviderRegistry
+{
+    public static readonly List<Func<AnalyticsProvider>> Providers =
+    [
+        () => new GameAnalyticsProvider(),
+    ];
+
+    public static readonly List<Func<AnalyticsConfigTemplate>> ConfigTemplates =
+    [
+        () => new GameAnalyticsConfig(),
+    ];
+}

@@ -1,0 +1,107 @@
+using Korvessa.Engine;
+
+namespace Velgor.QueueManager;
+
+/// <summary>
+/// Hands items to a handler one at a time, in arrival order, each after a yield so that a sender
+/// never runs the handler inside its own call.
+/// </summary>
+public class QueueManager<T>
+{
+    private readonly Queue<T> _queue = new();
+    private readonly Action<T> _processItemFunction;
+    // Guards the queue and the pass flag; passes may resume on another thread when no main-thread
+    // context is installed (tests, background callers).
+    private readonly Lock _sync = new();
+    private bool _processingQueue;
+    private int _passId;
+
+    public QueueManager(Action<T> processItemFunction)
+    {
+        ArgumentNullException.ThrowIfNull(processItemFunction);
+        _processItemFunction = processItemFunction;
+    }
+
+    public int Count
+    {
+        get { lock (_sync) return _queue.Count; }
+    }
+
+    public void AddToQueue(T item)
+    {
+        lock (_sync) _queue.Enqueue(item);
+        StartPass();
+    }
+
+    protected void StartPass() => LogIfFaulted(ProcessQueue());
+
+    public virtual async Task ProcessQueue()
+    {
+        int passId;
+        lock (_sync)
+        {
+            if (_processingQueue || _queue.Count == 0) return;
+            _processingQueue = true;
+            passId = ++_passId;
+        }
+
+        try
+        {
+            while (HasItemsAndStillPassing(passId)) await ProcessFirstQueueItem();
+        }
+        finally
+        {
+            // However the pass ends, the next AddToQueue or unlock can start a new one.
+            lock (_sync)
+            {
+                if (_passId == passId) _processingQueue = false;
+            }
+        }
+    }
+
+    public virtual async Task ProcessFirstQueueItem()
+    {
+        await Task.Yield();
+        T item;
+        lock (_sync)
+        {
+            if (HoldsItems) _processingQueue = false;
+            if (!_processingQueue || !_queue.TryDequeue(out item!)) return;
+        }
+
+        try
+        {
+            _processItemFunction(item);
+        }
+        catch (Exception e)
+        {
+            // One bad item must not hold back the ones behind it.
+            Log.Error($"Queue handler failed on {typeof(T).Name}: {e}");
+        }
+    }
+
+    /// <summary>True while the owner wants items kept; checked again after each yield.</summary>
+    protected virtual bool HoldsItems => false;
+
+    protected void EndPass()
+    {
+        lock (_sync) _processingQueue = false;
+    }
+
+    private bool HasItemsAndStillPassing(int passId)
+    {
+        lock (_sync) return _processingQueue && _passId == passId && _queue.Count > 0;
+    }
+
+    private static void LogIfFaulted(Task task)
+    {
+        if (task.IsCompleted)
+        {
+            if (task.IsFaulted) Log.Error(task.Exception!.ToString());
+            return;
+        }
+
+        task.ContinueWith(t => Log.Error(t.Exception!.ToString()), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,113 @@
+using Korvessa.Engine;
+using Korvessa.Services.Tests.Analytics.Support;
+using Velgor.QueueManager;
+
+namespace Korvessa.Services.Tests.Analytics;
+
+public sealed class QueueManagerTests : IDisposable
+{
+    private readonly ManualSyncContext context = new();
+    private readonly List<int> handled = [];
+
+    public void Dispose() => context.Dispose();
+
+    [Fact]
+    public void A_sender_never_runs_the_handler_inside_its_own_call()
+    {
+        var queue = new QueueManager<int>(handled.Add);
+
+        queue.AddToQueue(1);
+        queue.AddToQueue(2);
+
+        Assert.Empty(handled);
+        context.Drain();
+        Assert.Equal([1, 2], handled);
+    }
+
+    [Fact]
+    public void A_locked_queue_holds_its_items_and_hands_them_over_in_order_when_unlocked()
+    {
+        var queue = new TriggeredQueueManager<int>(handled.Add, startLocked: true);
+        foreach (var i in Enumerable.Range(1, 5)) queue.AddToQueue(i);
+
+        context.Drain();
+        Assert.Empty(handled);
+        Assert.Equal(5, queue.Count);
+
+        queue.UnlockQueue();
+        context.Drain();
+        Assert.Equal([1, 2, 3, 4, 5], handled);
+    }
+
+    [Fact]
+    public void Items_added_during_a_pass_are_taken_by_that_pass_one_at_a_time()
+    {
+        var depth = 0;
+        var maxDepth = 0;
+        QueueManager<int>? queue = null;
+        queue = new QueueManager<int>(i =>
+        {
+            maxDepth = Math.Max(maxDepth, ++depth);
+            handled.Add(i);
+            if (i < 3) queue!.AddToQueue(i + 10);
+            depth--;
+        });
+
+        queue.AddToQueue(1);
+        queue.AddToQueue(2);
+        context.Drain();
+
+        Assert.Equal([1, 2, 11, 12], handled);
+        Assert.Equal(1, maxDepth);
+    }
+
+    [Fact]
+    public void Relocking_during_a_pass_keeps_the_rest_until_the_next_unlock()
+    {
+        TriggeredQueueManager<int>? queue = null;
+        queue = new TriggeredQueueManager<int>(i =>
+        {
+            handled.Add(i);
+            if (i == 2) queue!.ReLockQueue();
+        }, startLocked: false);
+        foreach (var i in Enumerable.Range(1, 4)) queue.AddToQueue(i);
+
+        context.Drain();
+        Assert.Equal([1, 2], handled);
+        Assert.Equal(2, queue.Count);
+
+        queue.UnlockQueue();
+        context.Drain();
+        Assert.Equal([1, 2, 3, 4], handled);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_queue_goes_on()
+    {
+        using var log = Log.Capture();
+        var queue = new QueueManager<int>(i =>
+        {
+            if (i == 2) throw new InvalidOperationException("item two is bad");
+            handled.Add(i);
+        });
+
+        foreach (var i in Enumerable.Range(1, 3)) queue.AddToQueue(i);
+        context.Drain();
+        queue.AddToQueue(4);
+        context.Drain();
+
+        Assert.Equal([1, 3, 4], handled);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("item two is bad"));
+    }
+
+    [Fact]
+    public void Unlocking_an_empty_queue_posts_no_work()
+    {
+        var queue = new TriggeredQueueManager<int>(handled.Add, startLocked: true);
+
+        queue.UnlockQueue();
+
+        Assert.Equal(0, context.PendingCount);
+        Assert.Empty(handled);
+    }
+}

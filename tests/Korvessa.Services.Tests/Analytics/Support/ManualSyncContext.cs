@@ -1,0 +1,66 @@
+namespace Korvessa.Services.Tests.Analytics.Support;
+
+/// <summary>
+/// A main thread for tests: continuations posted here run only when the test drains the queue,
+/// so the yields of the work queues are stepped deterministically.
+/// </summary>
+public sealed class ManualSyncContext : SynchronizationContext, IDisposable
+{
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> posted = new();
+    private readonly SynchronizationContext? previous;
+
+    public ManualSyncContext()
+    {
+        previous = Current;
+        SetSynchronizationContext(this);
+    }
+
+    public int PendingCount
+    {
+        get { lock (posted) return posted.Count; }
+    }
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (posted) posted.Enqueue((d, state));
+    }
+
+    public override void Send(SendOrPostCallback d, object? state) => d(state);
+
+    /// <summary>Runs one posted continuation; false when none is waiting.</summary>
+    public bool RunOne()
+    {
+        (SendOrPostCallback Callback, object? State) next;
+        lock (posted)
+        {
+            if (!posted.TryDequeue(out next)) return false;
+        }
+
+        var before = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            next.Callback(next.State);
+        }
+        finally
+        {
+            SetSynchronizationContext(before);
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs continuations until none is left (bounded, so a runaway loop fails the test).</summary>
+    public int Drain(int limit = 100_000)
+    {
+        var ran = 0;
+        while (RunOne())
+        {
+            if (++ran > limit) throw new InvalidOperationException("The posted work never ends.");
+        }
+
+        return ran;
+    }
+
+    public void Dispose() => SetSynchronizationContext(previous);
+}
