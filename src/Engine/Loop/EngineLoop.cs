@@ -16,10 +16,8 @@ public static class EngineLoop
     /// <summary>Called at the render stage, after end-of-frame routines.</summary>
     public static Action? Render { get; set; }
 
-    /// <summary>Engine subsystems that run in the frame stages (physics, tweens); set by those subsystems.</summary>
+    /// <summary>Run after each round of FixedUpdate (the physics step); set by the physics subsystem.</summary>
     internal static Action? AfterFixedStep { get; set; }
-
-    internal static Action? AfterRoutines { get; set; }
 
     public static bool IsStepping => stepping;
 
@@ -67,6 +65,7 @@ public static class EngineLoop
         SceneManager.Reset();
         BehaviourRegistry.Reset();
         RoutineScheduler.Reset();
+        TweenEngine.Reset();
         DestroyQueue.Reset();
         MainThread.Reset();
         MainThread.Claim();
@@ -97,7 +96,7 @@ public static class EngineLoop
         BehaviourRegistry.RunUpdate();
         RoutineScheduler.RunFrameStage();
         MainThread.Pump();
-        Invoke(AfterRoutines);
+        TweenEngine.Update();
         BehaviourRegistry.RunLateUpdate();
         RoutineScheduler.RunEndOfFrameStage();
         Invoke(Render);
