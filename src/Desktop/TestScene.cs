@@ -1,8 +1,10 @@
 using System.Numerics;
+using Korvessa.Desktop.World;
 using Korvessa.Engine;
 using Korvessa.Engine.UI;
 using Color = Korvessa.Engine.Color;
 using Image = Korvessa.Engine.UI.Image;
+using Figure = Korvessa.Desktop.World.Figure;
 
 namespace Korvessa.Desktop;
 
@@ -23,6 +25,39 @@ public static class TestScene
 
     private static void BuildWorld()
     {
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.transform.position = new Vector3(3f, 11f, -6.5f);
+        cameraObject.transform.LookAt(new Vector3(3f, 0f, 7f));
+        cameraObject.AddComponent<ViewCamera>().fieldOfView = 55f;
+
+        var grid = new SceneObject("Grid");
+        for (var z = 0; z < Rows; z++)
+        for (var x = 0; x < Columns; x++)
+        {
+            var light = (x + z) % 2 == 0;
+            Figure(grid.transform, $"Cell {x},{z}", Primitive.Cube, new Vector3(x, -0.05f, z), new Vector3(0.94f, 0.1f, 0.94f),
+                light ? new Color(0.42f, 0.6f, 0.36f) : new Color(0.34f, 0.5f, 0.3f));
+        }
+
+        // Left column red, right column blue: a mirrored picture shows at once.
+        Figure(null, "Soldier", Primitive.Cylinder, new Vector3(0f, 0.5f, 1f), new Vector3(0.6f, 1f, 0.6f), new Color(0.85f, 0.22f, 0.2f));
+        Figure(null, "Head", Primitive.Sphere, new Vector3(0f, 1.25f, 1f), new Vector3(0.45f), new Color(0.95f, 0.8f, 0.65f));
+        Figure(null, "Crate", Primitive.Cube, new Vector3(3f, 0.35f, 3f), new Vector3(0.7f), new Color(0.75f, 0.55f, 0.3f));
+        Figure(null, "Orb", Primitive.Sphere, new Vector3(6f, 0.5f, 2f), new Vector3(0.9f), new Color(0.25f, 0.45f, 0.95f));
+        var barricade = Figure(null, "Barricade", Primitive.Cube, new Vector3(3f, 0.4f, 9.5f), new Vector3(6.5f, 0.8f, 0.4f), new Color(0.55f, 0.5f, 0.48f));
+        barricade.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+        Figure(null, "Tower", Primitive.Cylinder, new Vector3(5f, 1f, 14f), new Vector3(1f, 2f, 1f), new Color(0.6f, 0.3f, 0.65f));
+    }
+
+    private static Figure Figure(Transform? parent, string name, Primitive shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var created = new SceneObject(name, parent);
+        created.transform.position = position;
+        created.transform.localScale = scale;
+        var figure = created.AddComponent<Figure>();
+        figure.shape = shape;
+        figure.color = color;
+        return figure;
     }
 
     private static void BuildUi()
