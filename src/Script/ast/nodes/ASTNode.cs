@@ -27,15 +27,16 @@ public abstract class ASTNode : ASTNodeBase
     public override object? _Set(object? value, ExecutionContext context) =>
         throw new ScriptException("Cannot set " + GetType().FullName);
 
+    // Errors are logged from exception filters: the stack is not unwound and nothing is
+    // rethrown per node, so an error deep in nested calls climbs in a single pass.
     public object? Evaluate(ExecutionContext context)
     {
         try
         {
             return _Evaluate(context);
         }
-        catch (Exception)
+        catch (Exception) when (LogFailure("Evaluating"))
         {
-            logError(string.Format("Script error at line {0} Evaluating {1}", _lineNumber, GetType().Name));
             throw;
         }
     }
@@ -46,11 +47,16 @@ public abstract class ASTNode : ASTNodeBase
         {
             return _Set(value, context);
         }
-        catch (Exception)
+        catch (Exception) when (LogFailure("Setting"))
         {
-            logError(string.Format("Script error at line {0} Setting {1}", _lineNumber, GetType().Name));
             throw;
         }
+    }
+
+    private bool LogFailure(string what)
+    {
+        logError(string.Format("Script error at line {0} " + what + " {1}", _lineNumber, GetType().Name));
+        return false;
     }
 
     public void logError(string err)

@@ -26,14 +26,18 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
         var callee = EvaluateRequired(method, context, "method");
         if (callee is ICallable callable)
         {
+            Exception? failure;
             try
             {
                 return callable.Call(context.ScriptContext, values);
             }
             catch (Exception e)
             {
-                throw new ScriptException("Script function call failed " + callable + " with parametters " + TypeList(values), e);
+                failure = e;
             }
+
+            // Raised outside the handler so that nested failing calls do not pile up on the stack.
+            throw new ScriptException("Script function call failed " + callable + " with parametters " + TypeList(values), failure);
         }
 
         if (callee == null) throw new ScriptException("Unresolved Method on null with parametters " + TypeList(values));
@@ -57,13 +61,16 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
         var args = TypeConversions.BuildArguments(_parameters!, values);
         var target = _methodInfo.IsStatic ? null : context.callerInstance;
+        Exception? hostFailure;
         try
         {
             return _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
         }
         catch (Exception e)
         {
-            throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(values), e);
+            hostFailure = e;
         }
+
+        throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(values), hostFailure);
     }
 }

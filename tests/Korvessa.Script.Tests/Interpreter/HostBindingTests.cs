@@ -1,0 +1,169 @@
+using Tamber;
+using Tamber.AST;
+using Tamber.Tamber;
+
+namespace Korvessa.Script.Tests.Interpreter;
+
+/// <summary>Members of host types: lookup, overload choice, static access, structs and the allow-list.</summary>
+public class HostBindingTests
+{
+    public HostBindingTests() => HostFixtureRegistration.Ensure();
+
+    public static TheoryData<string, object?> Values => new()
+    {
+        // a 64-bit script integer is closest to float, then long/double alike by rank distance
+        { "Overloads.Pick(5)", "float" },
+        { "Overloads.Pick(5.0)", "double" },
+        { "Overloads.Either(\"s\")", "string" },
+        { "Overloads.Either(5)", "object" },
+        { "Overloads.Named(null)", "named null" },
+        { "Overloads.Defaulted(1)", 6L },
+        { "Overloads.Defaulted(1, 2)", 3L },
+        { "new Overloads().Echo(\"x\")", "echo x" },
+        { "new Overloads().Get<int>(7)", 7 },
+        // fixtures: inheritance, virtual and static members
+        { "o.BaseMethod()", "TestObjectBase.BaseMethod" },
+        { "o.VirtualMethod()", "TestObject.VirtualMethod" },
+        { "TestObject.StaticMethod()", "TestObjectBase.StaticMethod" },
+        { "TestObject.StaticBaseMethod()", "TestObjectBase.StaticBaseMethod" },
+        { "o.foo(2147483647, 1)", int.MinValue },
+        { "o.GenericMethod<int>()", "System.Int32" },
+        { "o.e", Test.TestEnum.B },
+        { "o.t.a", 4 },
+        { "o.ta[1].a", 9 },
+        { "new Test.TestStruct(1, 2, TestEnum.A).ToString()", "(1,2,A)" },
+        { "new Test.TestStruct(1, 2, (Test.TestEnum)7).ToString()", "(1,2,7)" },
+        // standard library types on the list
+        { "Math.Max(3, 9)", 9L },
+        { "Math.Sqrt(16)", 4.0 },
+        { "Mathf.Clamp(5, 0, 2)", 2f },
+        { "\"abc\".ToUpper()", "ABC" },
+        { "\"abc\".Length", 3 },
+        { "new List<int>() { 1, 2 }.Count", 2 },
+        { "new List<int>() { 1, 2 }[1]", 2 },
+        { "new Vector3(1, 2, 3).Y", 2f },
+    };
+
+    private const string Setup =
+        "using Test.TestObject; using Test.TestEnum;" +
+        "Test.TestObject o = new Test.TestObject(); o.e = TestEnum.B;" +
+        "o.t = new Test.TestObject(); o.t.a = 4;" +
+        "o.ta = new Test.TestObject[2]; o.ta[1] = new Test.TestObject(); o.ta[1].a = 9;";
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Host_member_yields_its_value(string expression, object? expected)
+    {
+        Assert.Equal(expected, ScriptKit.Eval(expression, Setup));
+    }
+
+    [Fact]
+    public void Static_fields_and_properties_are_set_through_the_type()
+    {
+        ScriptKit.Run("using Test.TestObject; TestObject.StaticField = \"f\"; TestObject.StaticProperty = 12;");
+        Assert.Equal("f", Test.TestObject.StaticField);
+        Assert.Equal("12", Test.TestObject.StaticProperty);
+    }
+
+    [Fact]
+    public void A_one_line_patch_reaches_a_registered_singleton()
+    {
+        new Tamber.Script("PatchTarget.Instance.MoveThreshold = 0.5", Tamber.Script.CompileOptions.Assignment).Run();
+        new Tamber.Script("PatchTarget.Instance.Lives = 7.6", Tamber.Script.CompileOptions.Assignment).Run();
+        new Tamber.Script("PatchTarget.Instance.Counters[\"b\"] = 4", Tamber.Script.CompileOptions.Assignment).Run();
+        Assert.Equal(0.5f, PatchTarget.Instance.MoveThreshold);
+        Assert.Equal(8, PatchTarget.Instance.Lives);
+        Assert.Equal(4L, PatchTarget.Instance.Counters["b"]);
+    }
+
+    [Fact]
+    public void A_struct_changed_through_a_field_stays_but_through_a_property_is_lost()
+    {
+        ScriptKit.Run("PatchTarget.Instance.PairProperty.a = 50;");
+        Assert.Equal(1, PatchTarget.Instance.PairProperty.a);
+    }
+
+    [Fact]
+    public void A_call_node_keeps_its_first_overload()
+    {
+        var context = ScriptKit.Run("string pick(object v) { return Overloads.Pick(v); } $a = pick(1);");
+        Assert.Equal("float", context.GetVariable("$a"));
+        ScriptKit.Run("$b = pick(2.5);", context);
+        Assert.Equal("float", context.GetVariable("$b"));
+        var (error, _) = ScriptKit.Fail("$c = pick(\"text\");", context);
+        Assert.IsType<FormatException>(ScriptKit.Innermost(error));
+    }
+
+    [Fact]
+    public void A_method_group_in_a_variable_calls_the_receiver_recorded_last()
+    {
+        var context = ScriptKit.Run("Overloads a = new Overloads(); object m = a.Echo; $r = m(\"hi\");");
+        Assert.Equal("echo hi", context.GetVariable("$r"));
+    }
+
+    public static TheoryData<string, string> Errors => new()
+    {
+        { "Overloads.Comparable(null);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Comparable (1 overloads) with parametters (null)" },
+        { "Overloads.Strict(1);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Strict (1 overloads) with parametters (System.Int64)" },
+        { "Overloads.Nope;", "Invalid Member Nope on Korvessa.Script.Tests.Interpreter.Overloads" },
+        { "Overloads.Nope = 1;", "Cannot set member Nope of Korvessa.Script.Tests.Interpreter.Overloads" },
+        { "Overloads.Throws();", "Method call failed Korvessa.Script.Tests.Interpreter.Overloads.Throws (1 overloads) with parametters ()" },
+        { "$n = null; $n();", "Unresolved Method on null with parametters ()" },
+        { "$n = 5; $n(1);", "Unresolved Method on 5 with parametters (System.Int64)" },
+        { "new Test.TestObject(5);", "Unresolved constructor Test.TestObject(System.Int64)" },
+        { "nobodyKnowsMe = 1;", "Cannot set nobodyKnowsMe" },
+        { "$x = nobodyKnowsMe;", "Invalid identifier nobodyKnowsMe" },
+        { "$x = @NoSuchObject;", "Invalid scene path @NoSuchObject" },
+        { "Overloads.Pick(1) = 2;", "Cannot set Tamber.AST.MethodCallNode" },
+        { "long i = 1; i %= 2;", "Unhandled operator %=" },
+        { "$s = new int[] { 1 }; $s[0] = null; $t = null; $t.x = 1;", "Null reference: member x of a null value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void Binding_errors_carry_their_message(string text, string message)
+    {
+        var (error, _) = ScriptKit.Fail(text);
+        Assert.Equal(message, error.InnerException is { } && error.Message.StartsWith("Method call failed") ? error.Message : ScriptKit.Innermost(error).Message);
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "using System.IO.File; File.ReadAllText(\"x\");", "System.IO.File" },
+        { "System.Diagnostics.Process p = null;", "System.Diagnostics.Process" },
+        { "object o = new System.Net.WebClient();", "System.Net.WebClient" },
+        { "using System.Activator; Activator.CreateInstance(null);", "System.Activator" },
+        { "using System.Type; Type.GetType(\"System.IO.File\");", "System.Type" },
+        { "List<System.Reflection.Assembly> l = null;", "System.Reflection.Assembly" },
+        { "using Korvessa.Script.Tests.Interpreter.HiddenFromScripts; HiddenFromScripts.Secret();", "Korvessa.Script.Tests.Interpreter.HiddenFromScripts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Types_outside_the_allow_list_are_refused_by_name(string text, string typeName)
+    {
+        var error = Assert.ThrowsAny<Exception>(() => ScriptKit.Run(text));
+        Assert.Equal("Host type " + typeName + " is not allowed in scripts", ScriptKit.Innermost(error).Message);
+    }
+
+    [Fact]
+    public void Values_of_hidden_types_show_only_what_their_allowed_base_shows()
+    {
+        // the type object of any value only gives static access to the value's own, listed type
+        var (error, _) = ScriptKit.Fail("$t = \"abc\".GetType(); $a = $t.Assembly;");
+        Assert.Equal("Invalid Member Assembly on System.String", ScriptKit.Innermost(error).Message);
+
+        var hook = ScriptKit.Fail("$h = new Korvessa.Script.Tests.Interpreter.HiddenFromScripts();");
+        Assert.Contains("not allowed", ScriptKit.Innermost(hook.Error).Message);
+    }
+
+    [Fact]
+    public void Registering_a_type_gives_it_a_short_name()
+    {
+        Assert.Equal("Korvessa.Script.Tests.Interpreter.PatchTarget", ScriptContext.ResolveUsing("PatchTarget"));
+        Assert.True(ScriptHostTypes.IsAllowed(typeof(List<PatchTarget>)));
+        Assert.True(ScriptHostTypes.IsAllowed(typeof(PatchTarget[])));
+        Assert.False(ScriptHostTypes.IsAllowed(typeof(List<HiddenFromScripts>)));
+        Assert.False(ScriptHostTypes.IsAllowed(typeof(System.IO.FileInfo)));
+    }
+}

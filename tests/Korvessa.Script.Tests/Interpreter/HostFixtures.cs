@@ -1,0 +1,61 @@
+using Tamber.AST;
+
+namespace Korvessa.Script.Tests.Interpreter;
+
+/// <summary>Host types that the binding tests register, as the game registers its own.</summary>
+public class Overloads
+{
+    public static string Pick(int x) => "int";
+
+    public static string Pick(float x) => "float";
+
+    public static string Pick(double x) => "double";
+
+    public static string Either(string s) => "string";
+
+    public static string Either(object o) => "object";
+
+    public static string Comparable(IComparable c) => "comparable";
+
+    public static string Named(string s) => "named " + (s ?? "null");
+
+    public static long Defaulted(long a, long b = 5) => a + b;
+
+    public static string Strict(long a, long b) => "two";
+
+    public static string Throws() => throw new InvalidOperationException("host failure");
+
+    public string Echo(string s) => "echo " + s;
+
+    public T Get<T>(T value) => value;
+}
+
+/// <summary>Stands for a game singleton that configuration patches change.</summary>
+public class PatchTarget
+{
+    public static PatchTarget Instance { get; } = new();
+
+    public float MoveThreshold = 1f;
+    public int Lives { get; set; } = 3;
+    public Test.TestStruct Pair = new(1, 2, Test.TestEnum.A);
+    public Test.TestStruct PairProperty { get; set; } = new(1, 2, Test.TestEnum.A);
+    public readonly Dictionary<string, long> Counters = new() { ["a"] = 1 };
+}
+
+/// <summary>Not registered: scripts must not reach it.</summary>
+public class HiddenFromScripts
+{
+    public static string Secret() => "secret";
+}
+
+internal static class HostFixtureRegistration
+{
+    private static bool _done;
+
+    public static void Ensure()
+    {
+        if (_done) return;
+        ScriptHostTypes.Allow(typeof(Overloads), typeof(PatchTarget));
+        _done = true;
+    }
+}
