@@ -6,9 +6,13 @@ namespace Korvessa.Services.Tests.Foundation;
 
 public sealed class DataCacheLocalTests : FoundationTestBase
 {
-    private DataCacheLocal cache = new();
+    private DataCacheLocal cache;
 
-    public DataCacheLocalTests() => cache.Init();
+    public DataCacheLocalTests()
+    {
+        cache = new DataCacheLocal();
+        cache.Init();
+    }
 
     /// <summary>What a later run sees: the store re-read from disk and a fresh cache object.</summary>
     private void Restart()
