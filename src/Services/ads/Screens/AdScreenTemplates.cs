@@ -1,0 +1,37 @@
+namespace Velgor.Services.Monetization.Ads;
+
+/// <summary>A live instance of an ad screen template (the loading or reward-waiting screen).</summary>
+public interface IAdScreenInstance
+{
+    bool IsAlive { get; }
+    void Destroy();
+}
+
+/// <summary>
+/// The screen templates the ads settings name, by template name. The program registers the
+/// real screens; the mechanisms only create and destroy instances, on the main thread.
+/// </summary>
+public static class AdScreenTemplates
+{
+    private static readonly Dictionary<string, Func<IAdScreenInstance>> Factories = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    public static void Register(string name, Func<IAdScreenInstance> factory)
+    {
+        lock (Gate) Factories[name] = factory;
+    }
+
+    public static bool Exists(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (Gate) return Factories.ContainsKey(name);
+    }
+
+    public static IAdScreenInstance? Instantiate(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        Func<IAdScreenInstance>? factory;
+        lock (Gate) Factories.TryGetValue(name, out factory);
+        return factory?.Invoke();
+    }
+}
