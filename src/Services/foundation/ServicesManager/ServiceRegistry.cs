@@ -28,6 +28,8 @@ public static class ServiceRegistry
         Register<IdentityManager>("Velgor.Identifier.IdentityManager, DeviceIdentifier");
         Register<GeoLocationService>("Velgor.GeoLocation.GeoLocationService, GeoLocation");
         Register<IdfaManager>("Velgor.IDFA.IdfaManager, IDFA");
+        Register<Velgor.Services.ExternalServices.GDPR.GDPRManager>("Velgor.Services.ExternalServices.GDPR.GDPRManager, GDPR");
+        Register<Velgor.Services.Monetization.Ads.AdsManager>("Velgor.Services.Monetization.Ads.AdsManager, AdsManager");
     }
 
     public static void Register<T>(string name) where T : class, new() => Types[name] = new ServiceType(typeof(T), () => new T());
