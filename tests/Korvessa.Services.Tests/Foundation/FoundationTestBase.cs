@@ -15,9 +15,13 @@ public abstract class FoundationTestBase : IDisposable
     protected readonly string Folder = Directory.CreateTempSubdirectory("korvessa-foundation-").FullName;
     protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero));
 
+    private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+
     protected FoundationTestBase()
     {
         EngineLoop.Reset();
+        // Awaits in services resume on the engine's main thread, pumped by each step of the loop.
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         ServicesManagerEvents.ClearHandlers();
         DateUtilities.ResetForTests();
         PreferenceStore.Open(Path.Combine(Folder, PreferenceStore.FileName));
@@ -28,6 +32,7 @@ public abstract class FoundationTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(previousContext);
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         DateUtilities.ResetForTests();
@@ -35,6 +40,18 @@ public abstract class FoundationTestBase : IDisposable
         PreferenceStore.Unload();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Steps frames (with short real pauses, for real sockets) until the condition holds.</summary>
+    protected static void StepUntil(Func<bool> condition, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold in time.");
+            Thread.Sleep(2);
+            EngineLoop.Step(1f / 60f);
+        }
     }
 
     /// <summary>Creates the locator with these registered names; it instantiates and starts at once.</summary>

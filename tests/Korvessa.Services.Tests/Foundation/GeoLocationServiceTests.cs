@@ -1,0 +1,162 @@
+using Korvessa.Engine;
+using Velgor.DataCacheLocalNS;
+using Velgor.GeoLocation;
+using Velgor.ServicesManagerNS;
+
+namespace Korvessa.Services.Tests.Foundation;
+
+public sealed class GeoLocationServiceTests : FoundationTestBase
+{
+    private const string Answer = "{\"geoplugin_request\":\"203.0.113.7\",\"geoplugin_status\":200,\"geoplugin_countryCode\":\"FR\"," +
+                                  "\"geoplugin_countryName\":\"France\",\"geoplugin_continentName\":\"Europe\",\"geoplugin_inEU\":1," +
+                                  "\"geoplugin_region\":\"Normandy\",\"geoplugin_currencyConverter\":\"0.92\"}";
+
+    private readonly GeoLocationService geo = new();
+    private string echoText = "203.0.113.7\n";
+    private readonly LoopbackServer echo;
+    private readonly LoopbackServer location;
+
+    public GeoLocationServiceTests()
+    {
+        echo = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, echoText));
+        location = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, Answer));
+        geo.Settings = new GeoLocationSettings { ipEchoUrl = echo.Url("/"), geoLocationUrl = location.Url("/json.gp?ip="), requestTimeoutSeconds = 2 };
+        ServiceRegistry.Register("test.Geo", () => geo);
+    }
+
+    public override void Dispose()
+    {
+        echo.Dispose();
+        location.Dispose();
+        base.Dispose();
+    }
+
+    private static ServicesManager Start() =>
+        StartLocator(false, "Velgor.Logging.VelLogger, VelLogger", "Velgor.DataCacheLocalNS.DataCacheLocal, DataCacheLocal", "test.Geo");
+
+    private void StoreRecord(string city, TimeSpan age)
+    {
+        var cache = new DataCacheLocal();
+        cache.SetObject(GeoLocationService.CACHED_GEO_DATA_KEY, new GeoLocationData { geoplugin_city = city }, 1, TIME_UNIT.Days);
+        Clock.Advance(age);
+    }
+
+    private static void AssertDefault(GeoLocationData data)
+    {
+        Assert.Equal(("unknown", "unknown", "unknown", -1, -1f), (data.City, data.CountryCode, data.geoplugin_timezone, data.geoplugin_inEU, data.geoplugin_currencyConverter));
+    }
+
+    [Fact]
+    public void A_fresh_start_asks_both_services_and_keeps_the_record_one_day()
+    {
+        var locator = Start();
+        Assert.Equal(ServiceStatus.IN_PROGRESS, locator.GetServiceStatus<GeoLocationService>());
+        StepUntil(() => locator.IsInitialized);
+
+        var data = geo.GeoLocationData!;
+        Assert.Equal(("FR", "France", "Europe", "Normandy", 1, 0.92f), (data.CountryCode, data.CountryName, data.ContinentName, data.Region, data.geoplugin_inEU, data.geoplugin_currencyConverter));
+        Assert.Equal("unknown", data.City); // absent from the answer
+        Assert.Equal("/json.gp?ip=203.0.113.7", location.Requests.Single().Path);
+        Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
+
+        var cache = locator.GetService<DataCacheLocal>()!;
+        Assert.Equal(Clock.GetUtcNow().ToUnixTimeMilliseconds() + 86_400_000L, cache.GetLong(GeoLocationService.CACHED_GEO_DATA_KEY + "_date"));
+    }
+
+    [Fact]
+    public void A_record_under_a_day_old_is_reported_inside_init_without_a_request()
+    {
+        StoreRecord("Caen", TimeSpan.FromHours(23));
+        var locator = Start();
+
+        Assert.True(locator.IsInitialized); // no frame needed
+        Assert.Equal("Caen", geo.GeoLocationData!.City);
+        Assert.Empty(echo.Requests);
+        Assert.Empty(location.Requests);
+    }
+
+    [Fact]
+    public void An_old_record_and_no_network_give_the_default_record_and_an_error()
+    {
+        StoreRecord("Caen", TimeSpan.FromHours(25));
+        geo.Settings.ipEchoUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
+        using var log = Log.Capture(global: true);
+
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized);
+
+        AssertDefault(geo.GeoLocationData!);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[DeviceLocationManager] Failed to fetch location data : ", StringComparison.Ordinal));
+        Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
+    }
+
+    [Theory]
+    [InlineData("<html>blocked</html>")]
+    [InlineData("203.0.113.7&ip=10.0.0.1")]
+    [InlineData("../admin")]
+    [InlineData("12")]
+    [InlineData("")]
+    public void An_echo_answer_that_is_not_an_address_never_reaches_the_second_request(string answer)
+    {
+        echoText = answer;
+        using var log = Log.Capture(global: true);
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized);
+
+        Assert.Empty(location.Requests);
+        AssertDefault(geo.GeoLocationData!);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("answered no IP address"));
+    }
+
+    [Theory]
+    [InlineData(" 198.51.100.23 \r\n", "198.51.100.23")]
+    [InlineData("2001:db8::1", "2001:db8::1")]
+    public void Addresses_pass_trimmed(string answer, string expected)
+    {
+        echoText = answer;
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized);
+        Assert.Equal("/json.gp?ip=" + expected, location.Requests.Single().Path);
+    }
+
+    [Fact]
+    public void A_silent_endpoint_times_out_well_before_the_locator_limit()
+    {
+        using var hang = new LoopbackServer(async (_, _, res) =>
+        {
+            await Task.Delay(5000);
+            res.Abort();
+        });
+        geo.Settings.ipEchoUrl = hang.Url("/");
+        geo.Settings.requestTimeoutSeconds = 0.2f;
+
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized, seconds: 3);
+        AssertDefault(geo.GeoLocationData!);
+        Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
+    }
+
+    [Fact]
+    public void After_a_reset_the_start_up_runs_again_and_reuses_the_stored_record()
+    {
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized);
+        Assert.Single(location.Requests);
+
+        locator.ResetServices([geo], false);
+        Assert.Null(geo.GeoLocationData);
+        locator.InitServices();
+        Assert.True(locator.IsInitialized); // from the cache, inside Init
+        Assert.Equal("FR", geo.GeoLocationData!.CountryCode);
+        Assert.Single(location.Requests);
+    }
+
+    [Fact]
+    public void The_shipped_settings_load_and_keep_both_requests_under_the_locator_limit()
+    {
+        var settings = GeoLocationSettings.Load();
+        Assert.StartsWith("https://", settings.ipEchoUrl);
+        Assert.EndsWith("?ip=", settings.geoLocationUrl);
+        Assert.True(settings.requestTimeoutSeconds * 2 < ServicesManager.TIMEOUT_SECONDS);
+    }
+}

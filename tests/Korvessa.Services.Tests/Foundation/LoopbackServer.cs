@@ -1,0 +1,78 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Korvessa.Services.Tests.Foundation;
+
+/// <summary>A real HTTP server on 127.0.0.1 that answers with a test's handler and records requests.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> handler;
+    private readonly Task loop;
+
+    public LoopbackServer(Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> handler)
+    {
+        this.handler = handler;
+        Port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        loop = Task.Run(ServeAsync);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public List<Recorded> Requests { get; } = [];
+
+    public static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public static async Task Text(HttpListenerResponse response, string text, int status = 200)
+    {
+        response.StatusCode = status;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+        response.Close();
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        try { loop.Wait(1000); } catch (AggregateException) { }
+    }
+
+    private async Task ServeAsync()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+
+            _ = Task.Run(async () =>
+            {
+                using var body = new MemoryStream();
+                await context.Request.InputStream.CopyToAsync(body);
+                var bytes = body.ToArray();
+                var headers = context.Request.Headers.AllKeys.Where(k => k is not null)
+                    .ToDictionary(k => k!, k => context.Request.Headers[k!] ?? "", StringComparer.OrdinalIgnoreCase);
+                lock (Requests) Requests.Add(new Recorded(context.Request.HttpMethod, context.Request.RawUrl ?? "", headers, bytes));
+                try { await handler(context.Request, bytes, context.Response); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+            });
+        }
+    }
+
+    internal sealed record Recorded(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)
+    {
+        public string BodyText => Encoding.UTF8.GetString(Body);
+    }
+}
