@@ -1,9 +1,11 @@
+using Velgor.Analytics;
 using Velgor.AppId;
 using Velgor.DataCacheLocalNS;
 using Velgor.GeoLocation;
 using Velgor.Identifier;
 using Velgor.IDFA;
 using Velgor.Logging;
+using Velgor.Session.Utilities;
 using Velgor.SharedDataNS;
 
 namespace Velgor.ServicesManagerNS;
@@ -26,6 +28,8 @@ public static class ServiceRegistry
         Register<ApplicationIdService>("Velgor.AppId.ApplicationIdService, ApplicationId");
         Register<SharedData>("Velgor.SharedDataNS.SharedData, SharedData");
         Register<IdentityManager>("Velgor.Identifier.IdentityManager, DeviceIdentifier");
+        Register<SessionUtilities>("Velgor.Session.Utilities.SessionUtilities, SessionUtilities");
+        Register<AnalyticsCenter>("Velgor.Analytics.AnalyticsCenter, AnalyticsCenter");
         Register<GeoLocationService>("Velgor.GeoLocation.GeoLocationService, GeoLocation");
         Register<IdfaManager>("Velgor.IDFA.IdfaManager, IDFA");
         Register<Velgor.Services.ExternalServices.GDPR.GDPRManager>("Velgor.Services.ExternalServices.GDPR.GDPRManager, GDPR");

@@ -3,7 +3,10 @@ using Microsoft.Extensions.Time.Testing;
 using Velgor;
 using Velgor.Analytics;
 using Velgor.DataCacheLocalNS;
+using Velgor.Date.Utilities;
+using Velgor.ServicesManagerNS;
 using Velgor.Session.Utilities;
+using Velgor.Utils;
 
 namespace Korvessa.Services.Tests.Analytics.Support;
 
@@ -19,6 +22,9 @@ public sealed class AnalyticsTestEnvironment : IDisposable
     public AnalyticsTestEnvironment()
     {
         EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+        DateUtilities.ResetForTests();
+        DeviceClock.Provider = Clock;
         DataDirectory = Directory.CreateTempSubdirectory("korvessa-analytics-").FullName;
         DataFolder.Set(DataDirectory);
         PreferenceStore.Unload();
@@ -77,6 +83,9 @@ public sealed class AnalyticsTestEnvironment : IDisposable
         Context.Dispose();
         PreferenceStore.Unload();
         EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+        DateUtilities.ResetForTests();
+        DeviceClock.Provider = TimeProvider.System;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

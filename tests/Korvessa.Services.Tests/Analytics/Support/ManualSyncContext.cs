@@ -8,6 +8,7 @@ public sealed class ManualSyncContext : SynchronizationContext, IDisposable
 {
     private readonly Queue<(SendOrPostCallback Callback, object? State)> posted = new();
     private readonly SynchronizationContext? previous;
+    private bool disposed;
 
     public ManualSyncContext()
     {
@@ -22,7 +23,17 @@ public sealed class ManualSyncContext : SynchronizationContext, IDisposable
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (posted) posted.Enqueue((d, state));
+        lock (posted)
+        {
+            // The test runner may go on using the thread after the test: never strand its work here.
+            if (!disposed)
+            {
+                posted.Enqueue((d, state));
+                return;
+            }
+        }
+
+        ThreadPool.QueueUserWorkItem(_ => d(state));
     }
 
     public override void Send(SendOrPostCallback d, object? state) => d(state);
@@ -62,5 +73,14 @@ public sealed class ManualSyncContext : SynchronizationContext, IDisposable
         return ran;
     }
 
-    public void Dispose() => SetSynchronizationContext(previous);
+    public void Dispose()
+    {
+        lock (posted)
+        {
+            disposed = true;
+            posted.Clear();
+        }
+
+        if (ReferenceEquals(Current, this)) SetSynchronizationContext(previous);
+    }
 }
