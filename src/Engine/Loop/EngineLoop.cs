@@ -66,6 +66,10 @@ public static class EngineLoop
         BehaviourRegistry.Reset();
         RoutineScheduler.Reset();
         TweenEngine.Reset();
+        Physics.Reset();
+        Camera.Reset();
+        MeshRenderer.Reset();
+        Lighting.Reset();
         DestroyQueue.Reset();
         MainThread.Reset();
         MainThread.Claim();

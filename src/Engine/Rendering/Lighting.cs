@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Korvessa.Engine;
+
+/// <summary>
+/// The scene's lighting: one directional light (the sun) and an ambient colour. A <see cref="Light"/> component
+/// that is enabled becomes the sun and its transform gives the direction.
+/// </summary>
+public static class Lighting
+{
+    private static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    private static Vector3 direction = DefaultDirection;
+
+    public static Light? sun { get; internal set; }
+
+    /// <summary>Where the sun's light travels (from the sun towards the scene), a unit vector.</summary>
+    public static Vector3 lightDirection
+    {
+        get => sun is { } s && s.IsAlive ? s.transform.forward : direction;
+        set => direction = value.LengthSquared() > 0f ? Vector3.Normalize(value) : DefaultDirection;
+    }
+
+    public static Color lightColor
+    {
+        get => sun is { } s && s.IsAlive ? s.color : color;
+        set => color = value;
+    }
+
+    public static float lightIntensity
+    {
+        get => sun is { } s && s.IsAlive ? s.intensity : intensity;
+        set => intensity = value;
+    }
+
+    public static Color ambientLight { get; set; } = new(0.4f, 0.42f, 0.48f);
+
+    private static Color color = new(1f, 0.96f, 0.9f);
+    private static float intensity = 1f;
+
+    internal static void Reset()
+    {
+        sun = null;
+        direction = DefaultDirection;
+        color = new Color(1f, 0.96f, 0.9f);
+        intensity = 1f;
+        ambientLight = new Color(0.4f, 0.42f, 0.48f);
+    }
+}
+
+/// <summary>A directional light; the one enabled last is the scene's sun.</summary>
+public sealed class Light : Behaviour
+{
+    public Color color { get; set; } = new(1f, 0.96f, 0.9f);
+    public float intensity { get; set; } = 1f;
+
+    protected override void OnEnable() => Lighting.sun = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Lighting.sun, this)) Lighting.sun = null;
+    }
+}
