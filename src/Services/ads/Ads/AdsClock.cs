@@ -1,3 +1,5 @@
+using Velgor.Utils;
+
 namespace Velgor.Services.Monetization.Ads;
 
 /// <summary>
@@ -8,12 +10,8 @@ public static class AdsClock
 {
     public static TimeProvider Time { get; set; } = TimeProvider.System;
 
-    public static Func<float> GameTime { get; set; } = DefaultGameTime;
+    public static Func<float> GameTime { get; set; } = GameTimer.GetTime;
 
     public static Task Delay(int milliseconds) =>
         milliseconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromMilliseconds(milliseconds), Time);
-
-    private static float DefaultGameTime() => (float)Time.GetElapsedTime(StartStamp).TotalSeconds;
-
-    private static readonly long StartStamp = TimeProvider.System.GetTimestamp();
 }

@@ -74,6 +74,15 @@ public sealed class GDPRChooseConsentPage : GDPRPopUpPage
         return base.Init(popupManager);
     }
 
+    /// <summary>The toggles show the answers given so far (off when none), never a choice made for the player.</summary>
+    public override void Show()
+    {
+        base.Show();
+        var gdpr = Velgor.ServicesManagerNS.ServicesManager.Instance?.GetService<GDPRManager>(true);
+        AdsToggle.SetStatus(gdpr?.GetUserConsent(AdsToggle.id) == CONSENT_TYPE.ACCEPTED);
+        AnalyticsToggle.SetStatus(gdpr?.GetUserConsent(AnalyticsToggle.id) == CONSENT_TYPE.ACCEPTED);
+    }
+
     public override void MainClick()
     {
         var popup = PopupManager;
