@@ -1,0 +1,76 @@
+using Korvessa.Engine;
+using Velgor;
+using Velgor.Logging;
+using Velgor.ServicesManagerNS;
+using Velgor.SharedDataNS;
+
+namespace Korvessa.Game.Tests.Economy;
+
+public sealed class ServiceGettersTests : IDisposable
+{
+    public ServiceGettersTests()
+    {
+        EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+    }
+
+    private static ServicesManager StartLocator(params string[] names)
+    {
+        var holder = new SceneObject("Services");
+        holder.SetActive(false);
+        var locator = holder.AddComponent<ServicesManager>();
+        locator.Settings = new ServicesManagerSettings(false, names);
+        holder.SetActive(true);
+        EngineLoop.StepFrames(3);
+        return locator;
+    }
+
+    [Fact]
+    public void GettersAnswerNoneUntilTheLocatorHasTheServiceThenKeepIt()
+    {
+        Assert.Null(ServicesManagerGettersGenerated.GetVelLogger());
+        var locator = StartLocator("Velgor.Logging.VelLogger, VelLogger", "Velgor.MainThreadExecutor, MainThreadExecutor");
+        Assert.True(locator.IsInitialized);
+
+        var logger = ServicesManagerGettersGenerated.GetVelLogger();
+        Assert.NotNull(logger);
+        Assert.Same(locator.GetService<VelLogger>(), logger);
+        EngineObject.DestroyImmediate(locator.sceneObject);
+        Assert.Same(logger, ServicesManagerGettersGenerated.GetVelLogger());
+    }
+
+    [Fact]
+    public void DestroyedExecutorCountsAsNone()
+    {
+        var locator = StartLocator("Velgor.MainThreadExecutor, MainThreadExecutor");
+        var executor = ServicesManagerGettersGenerated.GetMainThreadExecutor();
+        Assert.NotNull(executor);
+        EngineObject.DestroyImmediate(executor);
+        Assert.Null(ServicesManagerGettersGenerated.GetMainThreadExecutor());
+        Assert.NotNull(locator);
+    }
+
+    [Fact]
+    public void ServiceMissingFromTheListIsNoneWithTheLocatorError()
+    {
+        StartLocator("Velgor.Logging.VelLogger, VelLogger");
+        using var cap = Log.Capture();
+        Assert.Null(ServicesManagerGettersGenerated.GetSharedData());
+        Assert.Contains($"[ServicesManager] Failed to get service '{typeof(SharedData).FullName}', it's not initialized yet!", cap.Messages);
+    }
+
+    [Fact]
+    public void EngineResetForgetsCachedServices()
+    {
+        StartLocator("Velgor.Logging.VelLogger, VelLogger");
+        Assert.NotNull(ServicesManagerGettersGenerated.GetVelLogger());
+        EngineLoop.Reset();
+        Assert.Null(ServicesManagerGettersGenerated.GetVelLogger());
+    }
+}
