@@ -20,6 +20,7 @@ public sealed class WaitForServicesManagerInit : Behaviour
     public CanvasScaler? _canvasScaler;
 
     private bool _loadRequested;
+    private Velgor.Services.ExternalServices.GDPR.GDPRManager? _consentService;
 
     static WaitForServicesManagerInit()
     {
@@ -63,9 +64,36 @@ public sealed class WaitForServicesManagerInit : Behaviour
         // The consent service's event is not replayed, so the locator's event (whose late handlers
         // run at once) is always listened to as well: the boot never waits for ever.
         ServicesManagerEvents.OnServicesInitialized += OnServicesInitialized;
+        ListenToConsentService(locator);
     }
 
-    protected override void OnDestroy() => ServicesManagerEvents.OnServicesInitialized -= OnServicesInitialized;
+    protected override void OnDestroy()
+    {
+        ServicesManagerEvents.OnServicesInitialized -= OnServicesInitialized;
+        if (_consentService is not null) _consentService.OnInitialized -= OnConsentServiceInitialized;
+    }
+
+    // The game may load once consent is settled; a consent service that reported before the boot
+    // started listening is seen through its flag.
+    private void ListenToConsentService(ServicesManager? locator)
+    {
+        var consent = locator?.GetService<Velgor.Services.ExternalServices.GDPR.GDPRManager>(true);
+        if (consent is null) return;
+        if (consent.HasReported)
+        {
+            OnReadySignal();
+            return;
+        }
+        _consentService = consent;
+        consent.OnInitialized += OnConsentServiceInitialized;
+    }
+
+    private void OnConsentServiceInitialized(IServiceAsync service, ServiceStatus status)
+    {
+        if (_consentService is not null) _consentService.OnInitialized -= OnConsentServiceInitialized;
+        _consentService = null;
+        OnReadySignal();
+    }
 
     private void OnServicesInitialized()
     {

@@ -38,6 +38,9 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
 
     public int InitTimeoutDelay => -1;
 
+    /// <summary>The start has reported (consent settled, or failed); the boot may look here when it comes late.</summary>
+    public bool HasReported { get; private set; }
+
     public bool IsGDPRNeeded => _userData.IsGDPRNeeded;
     public bool IsGDPRNotFullyAccepted => _userData.NotAllAccepted;
     public UserData UserData => _userData;
@@ -55,6 +58,7 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
         if (IsGDPRNeeded && !VelgorGDPRProvider.HasTemplate(GDPRConfig.Instance.PopUpPrefab))
         {
             Log.Error("[GDPRManager.Init] No GDPR popup selected in the GDPRConfig!");
+            HasReported = true;
             OnInitialized?.Invoke(this, ServiceStatus.FAILURE);
             return ServiceStatus.FAILURE;
         }
@@ -97,6 +101,7 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
         }
         OnGDPRInitialized -= OnGDPRInitializedCallback;
         _provider = null;
+        HasReported = false;
     }
 
     public CONSENT_TYPE GetUserConsent(CONSENT_TARGET key) => _userData.GetConsent(key.ToString());
@@ -144,6 +149,7 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
     private void OnGDPRInitializedCallback()
     {
         OnGDPRInitialized -= OnGDPRInitializedCallback;
+        HasReported = true;
         OnInitialized?.Invoke(this, ServiceStatus.SUCCESS);
     }
 

@@ -1,0 +1,96 @@
+using Korvessa.Engine;
+using Korvessa.Services.Sdk.Ads;
+using Microsoft.Extensions.Time.Testing;
+using Velgor.NoAds;
+using Velgor.ServicesManagerNS;
+using Velgor.Services.ExternalServices.Ads;
+using Velgor.Services.ExternalServices.GDPR;
+using Velgor.Services.Monetization.Ads;
+
+namespace Korvessa.Game.Tests.Ads;
+
+/// <summary>Scene 0 with the executor, data cache, consent and ads services over the scripted stand-in SDK.</summary>
+public sealed class AdsGameFixture : IDisposable
+{
+    private readonly TimeProvider previousTime = AdsClock.Time;
+    private readonly Func<float> previousGameTime = AdsClock.GameTime;
+    private readonly DateTimeOffset start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public AdsGameFixture(bool inEurope, Action<MediationSdkSettings>? sdk = null)
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+        PreferenceStore.Open(Path.Combine(Directory.CreateTempSubdirectory("korvessa-ads-game-").FullName, "prefs.json"));
+        Time = new FakeTimeProvider(start);
+        AdsClock.Time = Time;
+        AdsClock.GameTime = () => (float)(Time.GetUtcNow() - start).TotalSeconds;
+        GeolocationBridgeStandIn.InEuropeOverride = inEurope;
+        GDPRBridge.ResetForTests();
+        GDPRConfig.Instance = new GDPRConfig { PopUpPrefab = "GDPRPopUp" };
+        VelgorGDPRProvider.ViewFactory = new HeadlessGDPRViewFactory();
+        var settings = new MediationSdkSettings { callbackThread = CallbackThread.Inline, startDelaySeconds = 0.5f };
+        sdk?.Invoke(settings);
+        Sdk = new MediationSdk(settings, Time);
+        MediationSdk.Current = Sdk;
+        var config = Resources.Load<AdsConfigProvider>("Ads/AdsConfig");
+        config.splashScreenAdsLoadingTimeout = 0;
+        AdsConfigProvider.SetInstance(config);
+        AdsEvents.ResetForTests();
+        AdsAnalytics.Sink = new NullSink();
+        NoAdsManager.ResetForTests();
+        AdsProviders.Restore();
+    }
+
+    public FakeTimeProvider Time { get; }
+    public MediationSdk Sdk { get; }
+
+    public static readonly string[] Services =
+    [
+        "Velgor.MainThreadExecutor, MainThreadExecutor",
+        "Velgor.DataCacheLocalNS.DataCacheLocal, DataCacheLocal",
+        "Velgor.Services.ExternalServices.GDPR.GDPRManager, GDPR",
+        "Velgor.Services.Monetization.Ads.AdsManager, AdsManager",
+    ];
+
+    public void LoadBootScene()
+    {
+        var settings = new ServicesManagerSettings(false, Services);
+        SceneManager.Register(BootScene.BuildIndex, BootScene.SceneName, s => BootScene.Build(s, settings));
+        SceneManager.Register(1, "Main", _ => { });
+        SceneManager.LoadScene(BootScene.BuildIndex, LoadSceneMode.Single);
+    }
+
+    public void Run(double seconds, double step = 0.05)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += step)
+        {
+            Time.Advance(TimeSpan.FromSeconds(step));
+            EngineLoop.Step((float)step);
+        }
+    }
+
+    public bool GameSceneLoaded => SceneManager.GetSceneByBuildIndex(1) is { isLoaded: true };
+
+    public void Dispose()
+    {
+        if (ServicesManager.Instance is { } locator)
+        {
+            locator.GetService<AdsManager>(true)?.ResetService();
+            locator.GetService<GDPRManager>(true)?.ResetService();
+        }
+        AdsClock.Time = previousTime;
+        AdsClock.GameTime = previousGameTime;
+        AdsAnalytics.Sink = null;
+        GeolocationBridgeStandIn.InEuropeOverride = null;
+        AdsConfigProvider.SetInstance(null);
+        EngineLoop.Reset();
+        ServicesManagerEvents.ClearHandlers();
+    }
+
+    private sealed class NullSink : IAdsAnalyticsSink
+    {
+        public void SendEvent(string key, float value, IReadOnlyDictionary<string, object?> parameters) { }
+        public void SetUserProperty(string key, object? value) { }
+    }
+}
