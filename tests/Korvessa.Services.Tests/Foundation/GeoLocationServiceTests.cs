@@ -160,3 +160,26 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
         Assert.True(settings.requestTimeoutSeconds * 2 < ServicesManager.TIMEOUT_SECONDS);
     }
 }
+
+public sealed class GeoLocationOfflineTests : FoundationTestBase
+{
+    [Fact]
+    public void Without_a_network_no_request_is_made_and_the_default_record_is_reported()
+    {
+        using var echo = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, "203.0.113.7"));
+        var geo = new GeoLocationService { Settings = new GeoLocationSettings { ipEchoUrl = echo.Url("/"), geoLocationUrl = echo.Url("/json.gp?ip=") } };
+        ServiceRegistry.Register("test.GeoOffline", () => geo);
+        Reachability.Override = NetworkReachability.NotReachable;
+        try
+        {
+            var locator = StartLocator(false, "Velgor.DataCacheLocalNS.DataCacheLocal, DataCacheLocal", "test.GeoOffline");
+            StepUntil(() => locator.IsInitialized);
+            Assert.Empty(echo.Requests);
+            Assert.Equal("unknown", geo.GeoLocationData!.CountryCode);
+        }
+        finally
+        {
+            Reachability.Override = null;
+        }
+    }
+}

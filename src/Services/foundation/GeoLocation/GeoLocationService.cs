@@ -85,6 +85,7 @@ public sealed class GeoLocationService : IServiceAsync, ILogEmitter
     private async Task<GeoLocationData?> GetGeoDataFromInternet()
     {
         if (GET_IP_ADDRESS_URL.Length == 0 || GET_LOCATION_URL.Length == 0) throw new InvalidOperationException("No geolocation endpoints are configured.");
+        if (Reachability.InternetReachability == NetworkReachability.NotReachable) throw new HttpRequestException("No network is reachable.");
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(Settings.requestTimeoutSeconds) };
         var echoed = await client.GetStringAsync(GET_IP_ADDRESS_URL);
         // The echo answer goes into the next address: only a plain IP address may.
