@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Korvessa.Engine;
+using Korvessa.Engine.UI;
+using Korvessa.Game.Tests.Numbers;
+
+namespace Korvessa.Game.Tests.Economy;
+
+public sealed class ExtensionMethodsPresentationTests : IDisposable
+{
+    public ExtensionMethodsPresentationTests() => EngineLoop.Reset();
+
+    public void Dispose() => EngineLoop.Reset();
+
+    [Fact]
+    public void SafeKillStopsOnlyARunningTween()
+    {
+        var value = 0f;
+        var running = Tweens.Float(0, 1, 1, v => value = v);
+        running.SafeKill();
+        Assert.False(running.IsActive);
+
+        var paused = Tweens.Float(0, 1, 1, v => value = v);
+        paused.Pause();
+        paused.SafeKill();
+        Assert.True(paused.IsActive);
+        default(Tween).SafeKill();
+    }
+
+    [Fact]
+    public void PercentageTextShowsTheRoundedRatioAndDiesWithTheText()
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        var text = new SceneObject("label").AddComponent<Text>();
+        var tween = text.TweenPercentageText(0, 0.256f, 0.5f);
+        EngineLoop.StepSeconds(1);
+        Assert.Equal("26%", text.text);
+
+        var other = new SceneObject("other").AddComponent<Text>();
+        tween = other.TweenPercentageText(0, 1, 10);
+        EngineLoop.StepFrames(2);
+        EngineObject.Destroy(other.sceneObject);
+        EngineLoop.StepFrames(2);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void ChildrenFadeBackToTheirOwnAlpha()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root.transform).AddComponent<Image>();
+        var b = new SceneObject("b", a.transform).AddComponent<Image>();
+        a.color = new Color(1, 0, 0, 0.8f);
+        b.color = new Color(0, 1, 0, 0.4f);
+        var completed = 0;
+        root.transform.DOMakeAllChildrenAppear(0.5f, Ease.Linear, () => completed++);
+        Assert.Equal(0f, a.color.a);
+        Assert.Equal(0f, b.color.a);
+        EngineLoop.StepSeconds(1);
+        Assert.Equal(0.8f, a.color.a, 4);
+        Assert.Equal(0.4f, b.color.a, 4);
+        Assert.Equal(new Color(1, 0, 0, 0.8f).r, a.color.r);
+        Assert.Equal(2, completed);
+    }
+
+    [Fact]
+    public void SharedMaterialsAreResolvedAndCopiedOncePerMaterial()
+    {
+        var red = new Material("red");
+        var blue = new Material("blue");
+        var root = SceneObject.CreatePrimitive(PrimitiveType.Cube, "root");
+        var child1 = SceneObject.CreatePrimitive(PrimitiveType.Cube, "c1");
+        var child2 = SceneObject.CreatePrimitive(PrimitiveType.Cube, "c2");
+        child1.transform.SetParent(root.transform);
+        child2.transform.SetParent(root.transform);
+        var outside = SceneObject.CreatePrimitive(PrimitiveType.Cube, "outside");
+        root.GetComponent<MeshRenderer>()!.sharedMaterial = red;
+        child1.GetComponent<MeshRenderer>()!.sharedMaterial = red;
+        child2.GetComponent<MeshRenderer>()!.sharedMaterial = blue;
+        outside.GetComponent<MeshRenderer>()!.sharedMaterial = red;
+
+        var users = root.ResolveSharedMaterials();
+        Assert.Equal(2, users[red].Count);
+        Assert.Single(users[blue]);
+
+        var copies = root.InstantiateSharedMaterials();
+        Assert.Equal(2, copies.Count);
+        var rootMaterial = root.GetComponent<MeshRenderer>()!.sharedMaterial;
+        Assert.NotSame(red, rootMaterial);
+        Assert.Same(rootMaterial, child1.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Equal("red", rootMaterial!.name);
+        Assert.Same(red, outside.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
+    [Fact]
+    public void AxisSizeSpansTheRenderersUnderTheTransform()
+    {
+        var root = new SceneObject("root");
+        var left = SceneObject.CreatePrimitive(PrimitiveType.Cube, "left");
+        var right = SceneObject.CreatePrimitive(PrimitiveType.Cube, "right");
+        left.transform.SetParent(root.transform);
+        right.transform.SetParent(root.transform);
+        left.transform.position = new Vector3(-2, 0, 0);
+        right.transform.position = new Vector3(3, 1, 0);
+        Assert.Equal(6f, root.transform.GetAxisSize(ExtensionMethods.Axis.X), 4);
+        Assert.Equal(2f, root.transform.GetAxisSize(ExtensionMethods.Axis.Y), 4);
+        Assert.Equal(1f, root.transform.GetAxisSize(ExtensionMethods.Axis.Z), 4);
+        Assert.Equal(0f, new SceneObject("empty").transform.GetAxisSize(ExtensionMethods.Axis.X));
+    }
+}
