@@ -154,6 +154,9 @@ public sealed class DesignerDataTests : IDisposable
         { "Campaigns/MainCampaign", "SCSourcesCostMultiplicator", "[1.4, 1.0]", "SCSourcesCostMultiplicator" },
         { "Campaigns/MainCampaign", "RVDropProbability", "150", "RVDropProbability" },
         { "Campaigns/MainCampaign", "Deck", "\"Cards/NoSuchDeck\"", "Deck" },
+        // References never leave the resources folder.
+        { "Campaigns/MainCampaign", "Deck", "\"../resources/Cards/MainDeck\"", "Deck" },
+        { "Campaigns/MainCampaign", "TemporaryShop", "\"/etc/hostname\"", "TemporaryShop" },
         { "Campaigns/MainCampaign", "SoldierToBuy", "{\"InitialPrice\":{\"m\":10},\"Multiplier\":0.5}", "SoldierToBuy.Multiplier" },
     };
 
