@@ -37,10 +37,11 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        CurrentCapture.Value?.Add(entry);
+        var local = CurrentCapture.Value;
+        for (var c = local; c is not null; c = c.Parent) c.Add(entry);
         foreach (var capture in GlobalCaptures.Keys)
         {
-            if (!ReferenceEquals(capture, CurrentCapture.Value)) capture.Add(entry);
+            if (!InChain(local, capture)) capture.Add(entry);
         }
 
         if (level < MinimumLevel) return;
@@ -64,10 +65,28 @@ public static class Log
     /// </summary>
     public static LogCapture Capture(bool global = false)
     {
-        var capture = new LogCapture(global ? c => GlobalCaptures.TryRemove(c, out _) : _ => CurrentCapture.Value = null);
-        if (global) GlobalCaptures[capture] = 0;
-        else CurrentCapture.Value = capture;
+        if (global)
+        {
+            var everywhere = new LogCapture(c => GlobalCaptures.TryRemove(c, out _));
+            GlobalCaptures[everywhere] = 0;
+            return everywhere;
+        }
+
+        // Captures nest: an inner one (a console command's) also feeds the outer one (a test's) and restores it when closed.
+        var outer = CurrentCapture.Value;
+        var capture = new LogCapture(_ => CurrentCapture.Value = outer) { Parent = outer };
+        CurrentCapture.Value = capture;
         return capture;
+    }
+
+    private static bool InChain(LogCapture? chain, LogCapture capture)
+    {
+        for (var c = chain; c is not null; c = c.Parent)
+        {
+            if (ReferenceEquals(c, capture)) return true;
+        }
+
+        return false;
     }
 
     /// <summary>Writes to standard error and appends to a file; used by the program.</summary>

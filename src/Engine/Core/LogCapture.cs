@@ -8,6 +8,9 @@ public sealed class LogCapture : IDisposable
 
     internal LogCapture(Action<LogCapture> close) => this.close = close;
 
+    /// <summary>The capture that was open when this one opened; it sees this one's entries too.</summary>
+    internal LogCapture? Parent { get; init; }
+
     public IReadOnlyList<LogEntry> Entries
     {
         get { lock (entries) return [.. entries]; }

@@ -55,8 +55,8 @@ public static class EngineLoop
 
     /// <summary>
     /// Returns the engine to its starting state for the next test: every object is dropped (without callbacks, and
-    /// comparing as gone), scenes, time, input, screen, routines, queued main-thread work and pending destroys are
-    /// cleared.
+    /// comparing as gone); scenes, time, input, screen, routines, tweens, colliders, cameras, renderers, lighting,
+    /// console commands, queued main-thread work and pending destroys are cleared. Native classes and templates stay.
     /// </summary>
     public static void Reset()
     {
@@ -70,6 +70,7 @@ public static class EngineLoop
         Camera.Reset();
         MeshRenderer.Reset();
         Lighting.Reset();
+        DebugConsole.Reset();
         DestroyQueue.Reset();
         MainThread.Reset();
         MainThread.Claim();
