@@ -40,6 +40,8 @@ public sealed class AdsGameFixture : IDisposable
         AdsAnalytics.Sink = new NullSink();
         NoAdsManager.ResetForTests();
         AdsProviders.Restore();
+        // The facade asks for a network; the tests must not depend on the machine having one.
+        Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     public FakeTimeProvider Time { get; }
@@ -84,6 +86,7 @@ public sealed class AdsGameFixture : IDisposable
         AdsAnalytics.Sink = null;
         GeolocationBridgeStandIn.InEuropeOverride = null;
         AdsConfigProvider.SetInstance(null);
+        Reachability.Override = null;
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
     }

@@ -1,0 +1,128 @@
+using Korvessa.Engine;
+using Velgor.ServicesManagerNS;
+using Velgor.Services.Monetization.Ads;
+using Velgor.Services.Monetization.AdType;
+
+namespace Korvessa.Game.Tests.Ads;
+
+public class AdManagerTests
+{
+    private static (AdsGameFixture, AdManager) Started(string[]? services = null)
+    {
+        var f = new AdsGameFixture(inEurope: false);
+        var settings = new ServicesManagerSettings(false, services ?? AdsGameFixture.Services);
+        var holder = new SceneObject("Services");
+        holder.SetActive(false);
+        holder.AddComponent<ServicesManager>().Settings = settings;
+        holder.SetActive(true);
+        var ads = new SceneObject("Ads").AddComponent<AdManager>();
+        for (var i = 0; i < 200 && !(ServicesManager.Instance!.IsInitialized && ads.AdsService is not null || ServicesManager.Instance.IsInitialized && services is not null); i++)
+            f.Run(0.05);
+        return (f, ads);
+    }
+
+    [Fact]
+    public void Without_an_ads_service_a_show_still_answers_false()
+    {
+        var (f, ads) = Started(["Velgor.MainThreadExecutor, MainThreadExecutor"]);
+        using (f)
+        using (var log = Log.Capture())
+        {
+            f.Run(0.2);
+            bool? answer = null;
+            MainThread.Post(() => _ = ads.ShowRewarded("rv_loot", ok => answer = ok));
+            MainThread.Post(() => _ = ads.ShowInterstitial("level_end", ok => answer ??= ok));
+            f.Run(0.1);
+            Assert.False(answer);
+            Assert.True(log.Contains("RV not ready"));
+            Assert.False(AdManager.IsInAd);
+        }
+    }
+
+    [Fact]
+    public void A_rewarded_ad_watched_to_the_end_pays_and_the_in_ad_flag_brackets_the_show()
+    {
+        var (f, ads) = Started();
+        using (f)
+        {
+            for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+            Assert.True(AdManager.IsRewardedReady);
+            bool? paid = null;
+            MainThread.Post(() => _ = ads.ShowRewarded("rv_loot", ok => paid = ok));
+            f.Run(0.1);
+            Assert.True(AdManager.IsInAd);
+            Assert.False(AdManager.IsRewardedReady);
+            f.Run(5.5);
+            f.Sdk.CloseFullscreenAd();
+            f.Run(0.05);
+            Assert.True(paid);
+            Assert.True(AdManager.IsInAd);
+            f.Run(0.15);
+            Assert.False(AdManager.IsInAd);
+            // The next load makes it ready again.
+            for (var i = 0; i < 60 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+            Assert.True(AdManager.IsRewardedReady);
+        }
+    }
+
+    [Fact]
+    public void A_skipped_rewarded_ad_answers_false_and_says_the_video_failed()
+    {
+        var (f, ads) = Started();
+        using (f)
+        {
+            var messages = new List<string>();
+            AdManager.ShowMessage = (title, text, button) => messages.Add($"{title}|{text}|{button}");
+            try
+            {
+                for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+                bool? paid = null;
+                MainThread.Post(() => _ = ads.ShowRewarded("wheel", ok => paid = ok));
+                f.Run(1);
+                f.Sdk.CloseFullscreenAd();
+                f.Run(3.2);
+                Assert.False(paid);
+                Assert.Equal(["Error|Video Failed|Ok"], messages);
+            }
+            finally
+            {
+                AdManager.ShowMessage = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_new_show_right_after_the_last_keeps_the_in_ad_flag_without_a_gap()
+    {
+        var (f, _) = Started();
+        using (f)
+        {
+            AdManager.OnAdStart();
+            AdManager.OnAdReturn();
+            f.Run(0.05);
+            AdManager.OnAdStart();
+            f.Run(0.2);
+            Assert.True(AdManager.IsInAd);
+        }
+    }
+
+    [Fact]
+    public void Without_a_network_nothing_counts_as_ready()
+    {
+        var (f, _) = Started();
+        using (f)
+        {
+            for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+            Reachability.Override = NetworkReachability.NotReachable;
+            try
+            {
+                Assert.False(AdManager.IsRewardedReady);
+                Assert.True(ServicesManager.Instance!.GetService<AdsManager>()!.IsAdReady(AD_TYPE.REWARDED));
+            }
+            finally
+            {
+                Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+    }
+}
