@@ -26,7 +26,7 @@ public sealed class LogCaptureTests
         using var local = Log.Capture();
         Log.Info("here");
         var thread = new Thread(() => Log.Info("there"));
-        thread.Start();
+        thread.UnsafeStart(); // a thread outside this flow (no captured context)
         thread.Join();
         Assert.Equal(["here"], local.Messages);
         Assert.Equal(["here", "there"], global.Messages);
