@@ -61,6 +61,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, doc.RootElement.GetProperty("ints").GetProperty("a").GetInt32());
     }
 
+    [Fact]
+    public void Focus_loss_and_quit_flush_the_store()
+    {
+        EngineLoop.Reset();
+        PreferenceStore.AttachToApplication();
+        PreferenceStore.SetInt("focus", 1);
+        Application.SetFocus(false);
+        Assert.Contains("\"focus\"", File.ReadAllText(PrefsFile));
+
+        Application.SetFocus(true); // gaining focus writes nothing
+        PreferenceStore.SetInt("quit", 2);
+        Assert.DoesNotContain("\"quit\"", File.ReadAllText(PrefsFile));
+        Application.NotifyQuitting();
+        Assert.Contains("\"quit\"", File.ReadAllText(PrefsFile));
+        EngineLoop.Reset();
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"a\":1}")]          // cut off in the middle
     [InlineData("[1,2,3]")]                      // not an object
