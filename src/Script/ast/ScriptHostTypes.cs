@@ -107,7 +107,14 @@ public static class ScriptHostTypes
         {
             foreach (var assembly in assemblies)
             {
-                if (assembly.GetType(name, throwOnError: false) != null) return true;
+                try
+                {
+                    if (assembly.GetType(name, throwOnError: false) != null) return true;
+                }
+                catch (ArgumentException)
+                {
+                    return false; // not a type name at all
+                }
             }
 
             return false;

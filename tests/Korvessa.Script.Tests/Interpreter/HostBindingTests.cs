@@ -116,6 +116,7 @@ public class HostBindingTests
         { "$x = @NoSuchObject;", "Invalid scene path @NoSuchObject" },
         { "Overloads.Pick(1) = 2;", "Cannot set Tamber.AST.MethodCallNode" },
         { "long i = 1; i %= 2;", "Unhandled operator %=" },
+        { "long x = 4; $r = x/2;", "Invalid scene path x/2" },
         { "$s = new int[] { 1 }; $s[0] = null; $t = null; $t.x = 1;", "Null reference: member x of a null value" },
     };
 

@@ -59,3 +59,18 @@ internal static class HostFixtureRegistration
         _done = true;
     }
 }
+
+/// <summary>Two structs whose conversions are both declared on one of them.</summary>
+public struct Celsius
+{
+    public double Degrees;
+
+    public static implicit operator Celsius(Fahrenheit f) => new() { Degrees = (f.Degrees - 32) * 5 / 9 };
+
+    public static implicit operator Fahrenheit(Celsius c) => new() { Degrees = c.Degrees * 9 / 5 + 32 };
+}
+
+public struct Fahrenheit
+{
+    public double Degrees;
+}

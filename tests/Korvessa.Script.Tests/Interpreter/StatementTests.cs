@@ -166,6 +166,11 @@ public class StatementTests
             8L
         },
         {
+            "declaring twice in one scope replaces the first",
+            "long x = 1; long x = 2; $r = x;",
+            2L
+        },
+        {
             "a top-level break ends the run",
             "$r = 1; break; $r = 2;",
             1L
