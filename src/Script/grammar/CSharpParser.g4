@@ -4,7 +4,10 @@
 
 parser grammar CSharpParser;
 
-options { tokenVocab = CSharpLexer; }
+options {
+	tokenVocab = CSharpLexer;
+	contextSuperClass = ScriptRuleContext;
+}
 
 // Words C# reserves but the script lexer does not: they exist only here, the lexer never
 // produces them, so every alternative that needs one can never match.

@@ -1,4 +1,6 @@
 using Antlr4.Runtime;
+using Antlr4.Runtime.Atn;
+using Antlr4.Runtime.Misc;
 using Antlr4.Runtime.Tree;
 using Korvessa.Engine;
 using Tamber.Tamber.csharp_grammar;
@@ -23,11 +25,15 @@ public static class ScriptSyntax
         try
         {
             var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
-            var parser = new CSharpParser(tokens);
-            var tree = Run(parser, tokens, startRule);
-            foreach (var leaf in ErrorLeaves(tree))
+            var tree = ParseFast(tokens, startRule);
+            if (tree == null)
             {
-                Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + leaf.GetText());
+                // only the full parse recovers, so only its trees hold error leaves
+                tree = ParseFull(tokens, startRule);
+                foreach (var leaf in ErrorLeaves(tree))
+                {
+                    Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + leaf.GetText());
+                }
             }
 
             if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(tokens);
@@ -88,7 +94,32 @@ public static class ScriptSyntax
         return writer.ToString();
     }
 
-    private static ParserRuleContext Run(CSharpParser parser, CommonTokenStream tokens, ScriptStartRule startRule)
+    // First a quick pass that resolves every choice without the full parse context and gives
+    // up at the first syntax error. When it succeeds its tree is the one the full parse builds;
+    // otherwise the full parse runs again from the first token with the standard recovery and
+    // reports, so broken scripts get exactly the standard error leaves and messages.
+    private static ParserRuleContext? ParseFast(CommonTokenStream tokens, ScriptStartRule startRule)
+    {
+        var parser = new CSharpParser(tokens) { ErrorHandler = new BailErrorStrategy() };
+        parser.Interpreter.PredictionMode = PredictionMode.SLL;
+        parser.RemoveErrorListeners();
+        try
+        {
+            return Start(parser, startRule);
+        }
+        catch (ParseCanceledException)
+        {
+            return null;
+        }
+    }
+
+    private static ParserRuleContext ParseFull(CommonTokenStream tokens, ScriptStartRule startRule)
+    {
+        tokens.Seek(0);
+        return Start(new CSharpParser(tokens), startRule);
+    }
+
+    private static ParserRuleContext Start(CSharpParser parser, ScriptStartRule startRule)
     {
         return startRule switch
         {

@@ -48,17 +48,17 @@ internal static class GrammarKit
     /// A compact shape: node type names (labels where a rule has them) and leaf texts, error
     /// leaves marked with '!'; a rule with a single child shows only that child, as in the dump.
     /// </summary>
-    public static string Shape(IParseTree node)
+    public static string Shape(IParseTree node, bool collapse = true)
     {
         if (node is IErrorNode error) return "!" + error.GetText();
         if (node is ITerminalNode leaf) return leaf.GetText();
         var rule = (ParserRuleContext)node;
-        if (rule.ChildCount == 1) return Shape(rule.GetChild(0));
+        if (collapse && rule.ChildCount == 1) return Shape(rule.GetChild(0));
         string name = rule.GetType().Name;
         name = name.EndsWith("Context") ? name[..^"Context".Length] : name;
         if (rule.ChildCount == 0) return "(" + name + ")";
         var parts = new List<string> { name };
-        for (int i = 0; i < rule.ChildCount; i++) parts.Add(Shape(rule.GetChild(i)));
+        for (int i = 0; i < rule.ChildCount; i++) parts.Add(Shape(rule.GetChild(i), collapse));
         return "(" + string.Join(" ", parts) + ")";
     }
 

@@ -216,7 +216,7 @@ public partial class CSharpParser : Parser {
 		Interpreter = new ParserATNSimulator(this, _ATN, decisionToDFA, sharedContextCache);
 	}
 
-	public partial class Namespace_or_type_nameContext : ParserRuleContext {
+	public partial class Namespace_or_type_nameContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext[] identifier() {
 			return GetRuleContexts<IdentifierContext>();
 		}
@@ -315,7 +315,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Type_Context : ParserRuleContext {
+	public partial class Type_Context : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Base_typeContext base_type() {
 			return GetRuleContext<Base_typeContext>(0);
 		}
@@ -387,7 +387,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Base_typeContext : ParserRuleContext {
+	public partial class Base_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Simple_typeContext simple_type() {
 			return GetRuleContext<Simple_typeContext>(0);
 		}
@@ -495,7 +495,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Simple_typeContext : ParserRuleContext {
+	public partial class Simple_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Numeric_typeContext numeric_type() {
 			return GetRuleContext<Numeric_typeContext>(0);
 		}
@@ -571,7 +571,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Numeric_typeContext : ParserRuleContext {
+	public partial class Numeric_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Integral_typeContext integral_type() {
 			return GetRuleContext<Integral_typeContext>(0);
 		}
@@ -655,7 +655,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Integral_typeContext : ParserRuleContext {
+	public partial class Integral_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode BYTE() { return GetToken(CSharpParser.BYTE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CHAR() { return GetToken(CSharpParser.CHAR, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode INT() { return GetToken(CSharpParser.INT, 0); }
@@ -718,7 +718,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Floating_point_typeContext : ParserRuleContext {
+	public partial class Floating_point_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode DOUBLE() { return GetToken(CSharpParser.DOUBLE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode FLOAT() { return GetToken(CSharpParser.FLOAT, 0); }
 		public Floating_point_typeContext(ParserRuleContext parent, int invokingState)
@@ -774,7 +774,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Class_typeContext : ParserRuleContext {
+	public partial class Class_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Namespace_or_type_nameContext namespace_or_type_name() {
 			return GetRuleContext<Namespace_or_type_nameContext>(0);
 		}
@@ -853,7 +853,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Type_argument_listContext : ParserRuleContext {
+	public partial class Type_argument_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode LT() { return GetToken(CSharpParser.LT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context[] type_() {
 			return GetRuleContexts<Type_Context>();
@@ -932,7 +932,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Argument_listContext : ParserRuleContext {
+	public partial class Argument_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ArgumentContext[] argument() {
 			return GetRuleContexts<ArgumentContext>();
 		}
@@ -1005,7 +1005,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class ArgumentContext : ParserRuleContext {
+	public partial class ArgumentContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
 		}
@@ -1054,7 +1054,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class ExpressionContext : ParserRuleContext {
+	public partial class ExpressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public AssignmentContext assignment() {
 			return GetRuleContext<AssignmentContext>(0);
 		}
@@ -1119,7 +1119,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Non_assignment_expressionContext : ParserRuleContext {
+	public partial class Non_assignment_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Lambda_expressionContext lambda_expression() {
 			return GetRuleContext<Lambda_expressionContext>(0);
 		}
@@ -1184,7 +1184,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class AssignmentContext : ParserRuleContext {
+	public partial class AssignmentContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Unary_expressionContext unary_expression() {
 			return GetRuleContext<Unary_expressionContext>(0);
 		}
@@ -1243,7 +1243,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Assignment_operatorContext : ParserRuleContext {
+	public partial class Assignment_operatorContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode ASSIGNMENT() { return GetToken(CSharpParser.ASSIGNMENT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OP_ADD_ASSIGNMENT() { return GetToken(CSharpParser.OP_ADD_ASSIGNMENT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OP_SUB_ASSIGNMENT() { return GetToken(CSharpParser.OP_SUB_ASSIGNMENT, 0); }
@@ -1380,7 +1380,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Conditional_expressionContext : ParserRuleContext {
+	public partial class Conditional_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Null_coalescing_expressionContext null_coalescing_expression() {
 			return GetRuleContext<Null_coalescing_expressionContext>(0);
 		}
@@ -1454,7 +1454,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Null_coalescing_expressionContext : ParserRuleContext {
+	public partial class Null_coalescing_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Conditional_or_expressionContext conditional_or_expression() {
 			return GetRuleContext<Conditional_or_expressionContext>(0);
 		}
@@ -1520,7 +1520,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Conditional_or_expressionContext : ParserRuleContext {
+	public partial class Conditional_or_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Conditional_and_expressionContext[] conditional_and_expression() {
 			return GetRuleContexts<Conditional_and_expressionContext>();
 		}
@@ -1593,7 +1593,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Conditional_and_expressionContext : ParserRuleContext {
+	public partial class Conditional_and_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Inclusive_or_expressionContext[] inclusive_or_expression() {
 			return GetRuleContexts<Inclusive_or_expressionContext>();
 		}
@@ -1666,7 +1666,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Inclusive_or_expressionContext : ParserRuleContext {
+	public partial class Inclusive_or_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Exclusive_or_expressionContext[] exclusive_or_expression() {
 			return GetRuleContexts<Exclusive_or_expressionContext>();
 		}
@@ -1739,7 +1739,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Exclusive_or_expressionContext : ParserRuleContext {
+	public partial class Exclusive_or_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public And_expressionContext[] and_expression() {
 			return GetRuleContexts<And_expressionContext>();
 		}
@@ -1812,7 +1812,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class And_expressionContext : ParserRuleContext {
+	public partial class And_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Equality_expressionContext[] equality_expression() {
 			return GetRuleContexts<Equality_expressionContext>();
 		}
@@ -1885,7 +1885,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Equality_expressionContext : ParserRuleContext {
+	public partial class Equality_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Relational_expressionContext[] relational_expression() {
 			return GetRuleContexts<Relational_expressionContext>();
 		}
@@ -1969,7 +1969,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Relational_expressionContext : ParserRuleContext {
+	public partial class Relational_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Shift_expressionContext[] shift_expression() {
 			return GetRuleContexts<Shift_expressionContext>();
 		}
@@ -2108,7 +2108,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Shift_expressionContext : ParserRuleContext {
+	public partial class Shift_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Additive_expressionContext[] additive_expression() {
 			return GetRuleContexts<Additive_expressionContext>();
 		}
@@ -2205,7 +2205,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Additive_expressionContext : ParserRuleContext {
+	public partial class Additive_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Multiplicative_expressionContext[] multiplicative_expression() {
 			return GetRuleContexts<Multiplicative_expressionContext>();
 		}
@@ -2289,7 +2289,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Multiplicative_expressionContext : ParserRuleContext {
+	public partial class Multiplicative_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Unary_expressionContext[] unary_expression() {
 			return GetRuleContexts<Unary_expressionContext>();
 		}
@@ -2377,7 +2377,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Unary_expressionContext : ParserRuleContext {
+	public partial class Unary_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Primary_expressionContext primary_expression() {
 			return GetRuleContext<Primary_expressionContext>(0);
 		}
@@ -2533,7 +2533,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Primary_expressionContext : ParserRuleContext {
+	public partial class Primary_expressionContext : ScriptRuleContext {
 		public Primary_expression_startContext pe;
 		[System.Diagnostics.DebuggerNonUserCode] public Primary_expression_startContext primary_expression_start() {
 			return GetRuleContext<Primary_expression_startContext>(0);
@@ -2685,7 +2685,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Primary_expression_startContext : ParserRuleContext {
+	public partial class Primary_expression_startContext : ScriptRuleContext {
 		public Primary_expression_startContext(ParserRuleContext parent, int invokingState)
 			: base(parent, invokingState)
 		{
@@ -3300,7 +3300,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Member_accessContext : ParserRuleContext {
+	public partial class Member_accessContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode DOT() { return GetToken(CSharpParser.DOT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext identifier() {
 			return GetRuleContext<IdentifierContext>(0);
@@ -3365,7 +3365,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Bracket_expressionContext : ParserRuleContext {
+	public partial class Bracket_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_BRACKET() { return GetToken(CSharpParser.OPEN_BRACKET, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext[] expression() {
 			return GetRuleContexts<ExpressionContext>();
@@ -3455,7 +3455,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Predefined_typeContext : ParserRuleContext {
+	public partial class Predefined_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode BOOL() { return GetToken(CSharpParser.BOOL, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode BYTE() { return GetToken(CSharpParser.BYTE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CHAR() { return GetToken(CSharpParser.CHAR, 0); }
@@ -3524,7 +3524,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Expression_listContext : ParserRuleContext {
+	public partial class Expression_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext[] expression() {
 			return GetRuleContexts<ExpressionContext>();
 		}
@@ -3597,7 +3597,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Object_or_collection_initializerContext : ParserRuleContext {
+	public partial class Object_or_collection_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Collection_initializerContext collection_initializer() {
 			return GetRuleContext<Collection_initializerContext>(0);
 		}
@@ -3646,7 +3646,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Initializer_valueContext : ParserRuleContext {
+	public partial class Initializer_valueContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
 		}
@@ -3778,7 +3778,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Collection_initializerContext : ParserRuleContext {
+	public partial class Collection_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_BRACE() { return GetToken(CSharpParser.OPEN_BRACE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Element_initializerContext[] element_initializer() {
 			return GetRuleContexts<Element_initializerContext>();
@@ -3870,7 +3870,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Element_initializerContext : ParserRuleContext {
+	public partial class Element_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Non_assignment_expressionContext non_assignment_expression() {
 			return GetRuleContext<Non_assignment_expressionContext>(0);
 		}
@@ -4008,7 +4008,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Member_declarator_listContext : ParserRuleContext {
+	public partial class Member_declarator_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Member_declaratorContext[] member_declarator() {
 			return GetRuleContexts<Member_declaratorContext>();
 		}
@@ -4081,7 +4081,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Member_declaratorContext : ParserRuleContext {
+	public partial class Member_declaratorContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Primary_expressionContext primary_expression() {
 			return GetRuleContext<Primary_expressionContext>(0);
 		}
@@ -4154,7 +4154,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Unbound_type_nameContext : ParserRuleContext {
+	public partial class Unbound_type_nameContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext[] identifier() {
 			return GetRuleContexts<IdentifierContext>();
 		}
@@ -4284,7 +4284,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Generic_dimension_specifierContext : ParserRuleContext {
+	public partial class Generic_dimension_specifierContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode LT() { return GetToken(CSharpParser.LT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode GT() { return GetToken(CSharpParser.GT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode[] COMMA() { return GetTokens(CSharpParser.COMMA); }
@@ -4353,7 +4353,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class IsTypeContext : ParserRuleContext {
+	public partial class IsTypeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
 			return GetRuleContext<Type_Context>(0);
 		}
@@ -4434,7 +4434,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Lambda_expressionContext : ParserRuleContext {
+	public partial class Lambda_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Anonymous_function_signatureContext anonymous_function_signature() {
 			return GetRuleContext<Anonymous_function_signatureContext>(0);
 		}
@@ -4504,7 +4504,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Anonymous_function_signatureContext : ParserRuleContext {
+	public partial class Anonymous_function_signatureContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_PARENS() { return GetToken(CSharpParser.OPEN_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_PARENS() { return GetToken(CSharpParser.CLOSE_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Explicit_anonymous_function_parameter_listContext explicit_anonymous_function_parameter_list() {
@@ -4584,7 +4584,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Explicit_anonymous_function_parameter_listContext : ParserRuleContext {
+	public partial class Explicit_anonymous_function_parameter_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Explicit_anonymous_function_parameterContext[] explicit_anonymous_function_parameter() {
 			return GetRuleContexts<Explicit_anonymous_function_parameterContext>();
 		}
@@ -4657,7 +4657,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Explicit_anonymous_function_parameterContext : ParserRuleContext {
+	public partial class Explicit_anonymous_function_parameterContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
 			return GetRuleContext<Type_Context>(0);
 		}
@@ -4728,7 +4728,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Anonymous_function_bodyContext : ParserRuleContext {
+	public partial class Anonymous_function_bodyContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
 		}
@@ -4860,7 +4860,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class StatementContext : ParserRuleContext {
+	public partial class StatementContext : ScriptRuleContext {
 		public StatementContext(ParserRuleContext parent, int invokingState)
 			: base(parent, invokingState)
 		{
@@ -5087,7 +5087,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Embedded_statementContext : ParserRuleContext {
+	public partial class Embedded_statementContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public BlockContext block() {
 			return GetRuleContext<BlockContext>(0);
 		}
@@ -5230,7 +5230,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Simple_embedded_statementContext : ParserRuleContext {
+	public partial class Simple_embedded_statementContext : ScriptRuleContext {
 		public Simple_embedded_statementContext(ParserRuleContext parent, int invokingState)
 			: base(parent, invokingState)
 		{
@@ -5953,7 +5953,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class BlockContext : ParserRuleContext {
+	public partial class BlockContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_BRACE() { return GetToken(CSharpParser.OPEN_BRACE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_BRACE() { return GetToken(CSharpParser.CLOSE_BRACE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Statement_listContext statement_list() {
@@ -6017,7 +6017,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Local_variable_declarationContext : ParserRuleContext {
+	public partial class Local_variable_declarationContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Local_variable_typeContext local_variable_type() {
 			return GetRuleContext<Local_variable_typeContext>(0);
 		}
@@ -6095,7 +6095,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Local_variable_typeContext : ParserRuleContext {
+	public partial class Local_variable_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode VAR() { return GetToken(CSharpParser.VAR, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode FUNCTION() { return GetToken(CSharpParser.FUNCTION, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
@@ -6166,7 +6166,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Local_variable_declaratorContext : ParserRuleContext {
+	public partial class Local_variable_declaratorContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext identifier() {
 			return GetRuleContext<IdentifierContext>(0);
 		}
@@ -6232,7 +6232,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Local_variable_initializerContext : ParserRuleContext {
+	public partial class Local_variable_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
 		}
@@ -6364,7 +6364,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class If_bodyContext : ParserRuleContext {
+	public partial class If_bodyContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public BlockContext block() {
 			return GetRuleContext<BlockContext>(0);
 		}
@@ -6507,7 +6507,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Switch_sectionContext : ParserRuleContext {
+	public partial class Switch_sectionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Statement_listContext statement_list() {
 			return GetRuleContext<Statement_listContext>(0);
 		}
@@ -6577,7 +6577,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Switch_labelContext : ParserRuleContext {
+	public partial class Switch_labelContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CASE() { return GetToken(CSharpParser.CASE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
@@ -6650,7 +6650,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Statement_listContext : ParserRuleContext {
+	public partial class Statement_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public StatementContext[] statement() {
 			return GetRuleContexts<StatementContext>();
 		}
@@ -6715,7 +6715,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class For_initializerContext : ParserRuleContext {
+	public partial class For_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Local_variable_declarationContext local_variable_declaration() {
 			return GetRuleContext<Local_variable_declarationContext>(0);
 		}
@@ -6804,7 +6804,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class For_iteratorContext : ParserRuleContext {
+	public partial class For_iteratorContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext[] expression() {
 			return GetRuleContexts<ExpressionContext>();
 		}
@@ -6877,7 +6877,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Qualified_identifierContext : ParserRuleContext {
+	public partial class Qualified_identifierContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext[] identifier() {
 			return GetRuleContexts<IdentifierContext>();
 		}
@@ -6950,7 +6950,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Type_parameter_listContext : ParserRuleContext {
+	public partial class Type_parameter_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode LT() { return GetToken(CSharpParser.LT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext[] identifier() {
 			return GetRuleContexts<IdentifierContext>();
@@ -7029,7 +7029,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Class_baseContext : ParserRuleContext {
+	public partial class Class_baseContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode COLON() { return GetToken(CSharpParser.COLON, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Class_typeContext class_type() {
 			return GetRuleContext<Class_typeContext>(0);
@@ -7108,7 +7108,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Interface_type_listContext : ParserRuleContext {
+	public partial class Interface_type_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Namespace_or_type_nameContext[] namespace_or_type_name() {
 			return GetRuleContexts<Namespace_or_type_nameContext>();
 		}
@@ -7181,7 +7181,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Variable_initializerContext : ParserRuleContext {
+	public partial class Variable_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ExpressionContext expression() {
 			return GetRuleContext<ExpressionContext>(0);
 		}
@@ -7313,7 +7313,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Return_typeContext : ParserRuleContext {
+	public partial class Return_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
 			return GetRuleContext<Type_Context>(0);
 		}
@@ -7420,7 +7420,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Member_nameContext : ParserRuleContext {
+	public partial class Member_nameContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Namespace_or_type_nameContext namespace_or_type_name() {
 			return GetRuleContext<Namespace_or_type_nameContext>(0);
 		}
@@ -7469,7 +7469,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Method_bodyContext : ParserRuleContext {
+	public partial class Method_bodyContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public BlockContext block() {
 			return GetRuleContext<BlockContext>(0);
 		}
@@ -7534,7 +7534,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Formal_parameter_listContext : ParserRuleContext {
+	public partial class Formal_parameter_listContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Parameter_arrayContext parameter_array() {
 			return GetRuleContext<Parameter_arrayContext>(0);
 		}
@@ -7657,7 +7657,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Fixed_parametersContext : ParserRuleContext {
+	public partial class Fixed_parametersContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Fixed_parameterContext[] fixed_parameter() {
 			return GetRuleContexts<Fixed_parameterContext>();
 		}
@@ -7732,7 +7732,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Fixed_parameterContext : ParserRuleContext {
+	public partial class Fixed_parameterContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Arg_declarationContext arg_declaration() {
 			return GetRuleContext<Arg_declarationContext>(0);
 		}
@@ -7795,7 +7795,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Parameter_arrayContext : ParserRuleContext {
+	public partial class Parameter_arrayContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode PARAMS() { return GetToken(CSharpParser.PARAMS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Array_typeContext array_type() {
 			return GetRuleContext<Array_typeContext>(0);
@@ -7852,7 +7852,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Array_typeContext : ParserRuleContext {
+	public partial class Array_typeContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
 			return GetRuleContext<Type_Context>(0);
 		}
@@ -7940,7 +7940,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Rank_specifierContext : ParserRuleContext {
+	public partial class Rank_specifierContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_BRACKET() { return GetToken(CSharpParser.OPEN_BRACKET, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_BRACKET() { return GetToken(CSharpParser.CLOSE_BRACKET, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode[] COMMA() { return GetTokens(CSharpParser.COMMA); }
@@ -8009,7 +8009,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Array_initializerContext : ParserRuleContext {
+	public partial class Array_initializerContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_BRACE() { return GetToken(CSharpParser.OPEN_BRACE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_BRACE() { return GetToken(CSharpParser.CLOSE_BRACE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Variable_initializerContext[] variable_initializer() {
@@ -8109,7 +8109,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Right_arrowContext : ParserRuleContext {
+	public partial class Right_arrowContext : ScriptRuleContext {
 		public IToken first;
 		public IToken second;
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode ASSIGNMENT() { return GetToken(CSharpParser.ASSIGNMENT, 0); }
@@ -8163,7 +8163,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Right_shiftContext : ParserRuleContext {
+	public partial class Right_shiftContext : ScriptRuleContext {
 		public IToken first;
 		public IToken second;
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode[] GT() { return GetTokens(CSharpParser.GT); }
@@ -8219,7 +8219,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Right_shift_assignmentContext : ParserRuleContext {
+	public partial class Right_shift_assignmentContext : ScriptRuleContext {
 		public IToken first;
 		public IToken second;
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode GT() { return GetToken(CSharpParser.GT, 0); }
@@ -8273,7 +8273,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class LiteralContext : ParserRuleContext {
+	public partial class LiteralContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Boolean_literalContext boolean_literal() {
 			return GetRuleContext<Boolean_literalContext>(0);
 		}
@@ -8382,7 +8382,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Boolean_literalContext : ParserRuleContext {
+	public partial class Boolean_literalContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode TRUE() { return GetToken(CSharpParser.TRUE, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode FALSE() { return GetToken(CSharpParser.FALSE, 0); }
 		public Boolean_literalContext(ParserRuleContext parent, int invokingState)
@@ -8438,7 +8438,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class String_literalContext : ParserRuleContext {
+	public partial class String_literalContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode REGULAR_STRING() { return GetToken(CSharpParser.REGULAR_STRING, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode VERBATIUM_STRING() { return GetToken(CSharpParser.VERBATIUM_STRING, 0); }
 		public String_literalContext(ParserRuleContext parent, int invokingState)
@@ -8494,7 +8494,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class KeywordContext : ParserRuleContext {
+	public partial class KeywordContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode ABSTRACT() { return GetToken(CSharpParser.ABSTRACT, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode AS() { return GetToken(CSharpParser.AS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode BASE() { return GetToken(CSharpParser.BASE, 0); }
@@ -8625,7 +8625,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Method_declarationContext : ParserRuleContext {
+	public partial class Method_declarationContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Method_member_nameContext method_member_name() {
 			return GetRuleContext<Method_member_nameContext>(0);
 		}
@@ -8727,7 +8727,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Method_member_nameContext : ParserRuleContext {
+	public partial class Method_member_nameContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public IdentifierContext[] identifier() {
 			return GetRuleContexts<IdentifierContext>();
 		}
@@ -8816,7 +8816,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Arg_declarationContext : ParserRuleContext {
+	public partial class Arg_declarationContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public Type_Context type_() {
 			return GetRuleContext<Type_Context>(0);
 		}
@@ -8887,7 +8887,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Method_invocationContext : ParserRuleContext {
+	public partial class Method_invocationContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_PARENS() { return GetToken(CSharpParser.OPEN_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_PARENS() { return GetToken(CSharpParser.CLOSE_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Argument_listContext argument_list() {
@@ -8951,7 +8951,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class Object_creation_expressionContext : ParserRuleContext {
+	public partial class Object_creation_expressionContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode OPEN_PARENS() { return GetToken(CSharpParser.OPEN_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode CLOSE_PARENS() { return GetToken(CSharpParser.CLOSE_PARENS, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public Argument_listContext argument_list() {
@@ -9028,7 +9028,7 @@ public partial class CSharpParser : Parser {
 		return _localctx;
 	}
 
-	public partial class IdentifierContext : ParserRuleContext {
+	public partial class IdentifierContext : ScriptRuleContext {
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode IDENTIFIER() { return GetToken(CSharpParser.IDENTIFIER, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode ARGLIST() { return GetToken(CSharpParser.ARGLIST, 0); }
 		[System.Diagnostics.DebuggerNonUserCode] public ITerminalNode BY() { return GetToken(CSharpParser.BY, 0); }
