@@ -101,6 +101,33 @@ public sealed class QueueManagerTests : IDisposable
     }
 
     [Fact]
+    public void Items_from_many_threads_are_each_handled_once_and_never_two_at_a_time()
+    {
+        // No main-thread context here: passes resume on pool threads while producers keep adding.
+        context.Dispose();
+        var seen = new int[2000];
+        var depth = 0;
+        var overlaps = 0;
+        var queue = new QueueManager<int>(i =>
+        {
+            if (Interlocked.Increment(ref depth) > 1) Interlocked.Increment(ref overlaps);
+            Interlocked.Increment(ref seen[i]);
+            Interlocked.Decrement(ref depth);
+        });
+
+        Parallel.For(0, 4, t =>
+        {
+            for (var i = t * 500; i < (t + 1) * 500; i++) queue.AddToQueue(i);
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (seen.Sum() < seen.Length && DateTime.UtcNow < deadline) Thread.Sleep(1);
+
+        Assert.All(seen, count => Assert.Equal(1, count));
+        Assert.Equal(0, overlaps);
+        Assert.Equal(0, queue.Count);
+    }
+
+    [Fact]
     public void Unlocking_an_empty_queue_posts_no_work()
     {
         var queue = new TriggeredQueueManager<int>(handled.Add, startLocked: true);

@@ -90,7 +90,14 @@ public class QueueManager<T>
 
     private bool HasItemsAndStillPassing(int passId)
     {
-        lock (_sync) return _processingQueue && _passId == passId && _queue.Count > 0;
+        lock (_sync)
+        {
+            if (!_processingQueue || _passId != passId) return false;
+            if (_queue.Count > 0) return true;
+            // Ended under the same lock as the empty check, so an item added now starts a new pass.
+            _processingQueue = false;
+            return false;
+        }
     }
 
     private static void LogIfFaulted(Task task)

@@ -33,6 +33,12 @@ public class SessionUtilities : IService
     private TimeProvider? _clock;
     private long _clockOrigin;
 
+    static SessionUtilities()
+    {
+        // A test's engine reset drops the services; their handlers must not outlive them.
+        EngineLoop.AddResetHandler(ClearHandlers);
+    }
+
     public static event SessionDelegate.OnFocusChanged OnFocusChanged
     {
         add => Swap(ref onFocusChanged, h => (SessionDelegate.OnFocusChanged?)Delegate.Combine(h, value));
@@ -43,6 +49,12 @@ public class SessionUtilities : IService
     {
         add => Swap(ref onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Combine(h, value));
         remove => Swap(ref onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Remove(h, value));
+    }
+
+    public static void ClearHandlers()
+    {
+        Interlocked.Exchange(ref onFocusChanged, null);
+        Interlocked.Exchange(ref onNewSessionStart, null);
     }
 
     public int SessionNumber => _sessionNumber;
