@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Numerics;
+using Korvessa.Engine;
+
+namespace Korvessa.Engine.Tests.Loop;
+
+/// <summary>Once running, a frame must not allocate: the loop, routines and tweens reuse what they have.</summary>
+public sealed class SteadyStateAllocationTests : EngineTestBase
+{
+    private sealed class Spinner : Behaviour
+    {
+        public int Frames;
+
+        protected override void Start() => StartRoutine(Tick());
+
+        protected override void Update() => Frames++;
+
+        protected override void FixedUpdate() => transform.localPosition += Vector3.UnitX * 0.001f;
+
+        private static IEnumerator Tick()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    private static long AllocatedOver(int frames)
+    {
+        EngineLoop.StepFrames(10); // warm up: starts, first compactions, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineLoop.StepFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Frames_with_behaviours_fixed_steps_and_routines_allocate_nothing()
+    {
+        for (int i = 0; i < 200; i++) new SceneObject($"o{i}").AddComponent<Spinner>();
+        Assert.Equal(0, AllocatedOver(120));
+    }
+
+    [Fact]
+    public void Four_hundred_running_tweens_allocate_nothing_per_frame()
+    {
+        float sink = 0f;
+        var colour = Color.white;
+        for (int i = 0; i < 100; i++)
+        {
+            var t = new SceneObject($"t{i}").transform;
+            Tweens.Move(t, new Vector3(i, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
+            Tweens.Scale(t, 2f, 0.7f).SetLoops(-1, LoopType.Restart).SetEase(Ease.OutBounce);
+            Tweens.Float(() => sink, v => sink = v, 5f, 0.9f).SetLoops(-1, LoopType.Incremental).SetLink(t.sceneObject);
+            Tweens.Colour(() => colour, c => colour = c, Color.red, 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic);
+        }
+
+        Assert.Equal(400, Tweens.LiveCount);
+        Assert.Equal(0, AllocatedOver(120));
+    }
+}
