@@ -42,6 +42,7 @@ public sealed partial class AdsManager : IServiceAsync, IServiceTimeoutOverride
         _isInitializing = true;
         _reported = 0;
 
+        AdScreens.RegisterDefaults();
         _adsConfigProvider = AdsConfigProvider.Instance;
         if (!CheckConfiguration(_adsConfigProvider))
         {
@@ -86,12 +87,12 @@ public sealed partial class AdsManager : IServiceAsync, IServiceTimeoutOverride
 
     private static bool CheckConfiguration(AdsConfigProvider config)
     {
-        if (string.IsNullOrEmpty(config.LoadingScreenPrefab))
+        if (!AdScreenTemplates.Exists(config.LoadingScreenPrefab))
         {
             Log.Error("ADS CONFIG : NO PREFAB HAS BEEN FOUND FOR THE LOADING SCREEN");
             return false;
         }
-        if (string.IsNullOrEmpty(config.RewardWaitingScreenPrefab))
+        if (!AdScreenTemplates.Exists(config.RewardWaitingScreenPrefab))
         {
             Log.Error("ADS CONFIG : NO PREFAB HAS BEEN FOUND FOR THE REWARD WAITING SCREEN");
             return false;

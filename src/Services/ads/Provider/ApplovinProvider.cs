@@ -69,6 +69,10 @@ public sealed class ApplovinProvider : AbstractAdsProvider
             _rewardedMechanism = new RewardedMechanism(_sdk, _rewardedId, settings.DelayToRewardUser);
             _bannerMechanism = new BannerMechanism(_sdk, _bannerId, settings.BannerPosition);
 
+            // The stand-in draws its ads on the canvas and takes console commands.
+            StandInAdView.EnsureFor(_sdk);
+            MediationSdkCommands.Register();
+
             _sdk.OnSdkInitializedEvent += OnInitCallback;
             _sdk.SetSdkKey(Environment.GetEnvironmentVariable(SdkKeyVariable) ?? "");
             _sdk.InitializeSdk();
