@@ -1,3 +1,5 @@
+using Korvessa.Engine;
+
 namespace Korvessa.Game;
 
 /// <summary>
@@ -26,6 +28,9 @@ public interface IEconomyHost
 
 public static class EconomyHost
 {
+    // An engine reset drops the running game, and with it the host.
+    static EconomyHost() => EngineLoop.AddResetHandler(() => Current = null);
+
     public static IEconomyHost? Current { get; set; }
 
     public static CardsDeck? CurrentDeck => Current?.CurrentCampaign?.Deck;
