@@ -27,7 +27,9 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (owner is not null && !SceneBuild.IsSuspended) BehaviourRegistry.Refresh(this);
+            if (owner is null) return;
+            if (SceneBuild.IsSuspended) SceneBuild.Record(this);
+            else BehaviourRegistry.Refresh(this);
         }
     }
 

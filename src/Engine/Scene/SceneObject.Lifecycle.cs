@@ -15,7 +15,17 @@ public sealed partial class SceneObject
     {
         var changed = new List<SceneObject>();
         UpdateActiveFlags(changed);
-        if (changed.Count == 0 || SceneBuild.IsSuspended) return;
+        if (changed.Count == 0) return;
+        if (SceneBuild.IsSuspended)
+        {
+            // Dispatched when the build ends, with everything else it built.
+            foreach (var so in changed)
+            {
+                foreach (var c in so.components) SceneBuild.Record(c);
+            }
+
+            return;
+        }
 
         // Awake of everything that just woke before any OnEnable.
         foreach (var so in changed)

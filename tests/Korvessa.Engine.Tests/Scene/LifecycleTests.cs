@@ -54,6 +54,30 @@ public sealed class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void Changes_to_existing_objects_inside_a_build_wait_for_the_build_to_end()
+    {
+        var existing = new SceneObject("old");
+        var sleeper = existing.AddComponent<Recorder>();
+        sleeper.enabled = false;
+        var hidden = new SceneObject("hid");
+        hidden.SetActive(false);
+        hidden.AddComponent<Recorder>();
+        Journal.Clear();
+
+        new Template("t", () =>
+        {
+            var root = new SceneObject("new");
+            root.AddComponent<Recorder>();
+            sleeper.enabled = true;
+            hidden.SetActive(true);
+            Assert.Empty(Journal);
+            return root;
+        }).Instantiate();
+
+        Assert.Equal(["new.Awake", "hid.Awake", "new.OnEnable", "old.OnEnable", "hid.OnEnable"], Journal);
+    }
+
+    [Fact]
     public void Add_component_on_active_object_awakes_at_once_but_starts_in_the_frame()
     {
         var go = new SceneObject("x");
