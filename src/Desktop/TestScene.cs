@@ -1,10 +1,8 @@
 using System.Numerics;
-using Korvessa.Desktop.World;
 using Korvessa.Engine;
 using Korvessa.Engine.UI;
 using Color = Korvessa.Engine.Color;
 using Image = Korvessa.Engine.UI.Image;
-using Figure = Korvessa.Desktop.World.Figure;
 
 namespace Korvessa.Desktop;
 
@@ -25,39 +23,46 @@ public static class TestScene
 
     private static void BuildWorld()
     {
-        var cameraObject = new SceneObject("Camera");
+        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(3f, 11f, -6.5f);
         cameraObject.transform.LookAt(new Vector3(3f, 0f, 7f));
-        cameraObject.AddComponent<ViewCamera>().fieldOfView = 55f;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.backgroundColor = new Color(0.11f, 0.13f, 0.17f);
+
+        var sun = new SceneObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(55f, 30f, 0f);
+        sun.AddComponent<Light>();
+        Lighting.ambientLight = new Color(0.34f, 0.37f, 0.44f);
 
         var grid = new SceneObject("Grid");
+        var lightCell = new Material("Cell light") { color = new Color(0.42f, 0.6f, 0.36f) };
+        var darkCell = new Material("Cell dark") { color = new Color(0.34f, 0.5f, 0.3f) };
         for (var z = 0; z < Rows; z++)
         for (var x = 0; x < Columns; x++)
         {
-            var light = (x + z) % 2 == 0;
-            Figure(grid.transform, $"Cell {x},{z}", Primitive.Cube, new Vector3(x, -0.05f, z), new Vector3(0.94f, 0.1f, 0.94f),
-                light ? new Color(0.42f, 0.6f, 0.36f) : new Color(0.34f, 0.5f, 0.3f));
+            Figure(grid.transform, $"Cell {x},{z}", PrimitiveType.Cube, new Vector3(x, -0.05f, z), new Vector3(0.94f, 0.1f, 0.94f),
+                (x + z) % 2 == 0 ? lightCell : darkCell);
         }
 
         // Left column red, right column blue: a mirrored picture shows at once.
-        Figure(null, "Soldier", Primitive.Cylinder, new Vector3(0f, 0.5f, 1f), new Vector3(0.6f, 1f, 0.6f), new Color(0.85f, 0.22f, 0.2f));
-        Figure(null, "Head", Primitive.Sphere, new Vector3(0f, 1.25f, 1f), new Vector3(0.45f), new Color(0.95f, 0.8f, 0.65f));
-        Figure(null, "Crate", Primitive.Cube, new Vector3(3f, 0.35f, 3f), new Vector3(0.7f), new Color(0.75f, 0.55f, 0.3f));
-        Figure(null, "Orb", Primitive.Sphere, new Vector3(6f, 0.5f, 2f), new Vector3(0.9f), new Color(0.25f, 0.45f, 0.95f));
-        var barricade = Figure(null, "Barricade", Primitive.Cube, new Vector3(3f, 0.4f, 9.5f), new Vector3(6.5f, 0.8f, 0.4f), new Color(0.55f, 0.5f, 0.48f));
-        barricade.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
-        Figure(null, "Tower", Primitive.Cylinder, new Vector3(5f, 1f, 14f), new Vector3(1f, 2f, 1f), new Color(0.6f, 0.3f, 0.65f));
+        Figure(null, "Soldier", PrimitiveType.Capsule, new Vector3(0f, 0.6f, 1f), new Vector3(0.6f, 0.6f, 0.6f), new Material { color = new Color(0.85f, 0.22f, 0.2f) });
+        Figure(null, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.45f, 1f), new Vector3(0.45f), new Material { color = new Color(0.95f, 0.8f, 0.65f) });
+        Figure(null, "Crate", PrimitiveType.Cube, new Vector3(3f, 0.35f, 3f), new Vector3(0.7f), new Material { color = new Color(0.75f, 0.55f, 0.3f) });
+        Figure(null, "Orb", PrimitiveType.Sphere, new Vector3(6f, 0.5f, 2f), new Vector3(0.9f), new Material { color = new Color(0.25f, 0.45f, 0.95f) });
+        Figure(null, "Barricade", PrimitiveType.Cube, new Vector3(3f, 0.4f, 9.5f), new Vector3(6.5f, 0.8f, 0.4f), new Material { color = new Color(0.55f, 0.5f, 0.48f) });
+        Figure(null, "Tower", PrimitiveType.Cylinder, new Vector3(5f, 1f, 14f), new Vector3(1f, 1f, 1f), new Material { color = new Color(0.6f, 0.3f, 0.65f) });
     }
 
-    private static Figure Figure(Transform? parent, string name, Primitive shape, Vector3 position, Vector3 scale, Color color)
+    private static MeshRenderer Figure(Transform? parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Material material)
     {
         var created = new SceneObject(name, parent);
         created.transform.position = position;
         created.transform.localScale = scale;
-        var figure = created.AddComponent<Figure>();
-        figure.shape = shape;
-        figure.color = color;
-        return figure;
+        created.AddComponent<MeshFilter>().mesh = Primitives.Get(shape);
+        var renderer = created.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
     }
 
     private static void BuildUi()

@@ -71,28 +71,51 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    private static async Task<(int Exit, string Error)> RunProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await stderr);
+    }
+
     [Fact]
     public async Task The_program_runs_headless_and_logs_into_its_data_folder()
     {
         var data = Directory.CreateTempSubdirectory("korvessa-test-");
         try
         {
-            var program = Path.Combine(AppContext.BaseDirectory, "Korvessa.dll");
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { program, "--headless", "--frames", "3", "--seed", "1", "--data-dir", data.FullName })
-                start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await process.WaitForExitAsync(timeout.Token);
+            var (exit, error) = await RunProgram("--headless", "--frames", "3", "--seed", "1", "--data-dir", data.FullName);
 
-            Assert.Equal(0, process.ExitCode);
+            Assert.Equal(0, exit);
             Assert.Contains("Headless run ended after 3 frames.", File.ReadAllText(Path.Combine(data.FullName, DesktopHost.LogFileName)));
-            Assert.Contains("Headless run ended after 3 frames.", await stderr);
+            Assert.Contains("Headless run ended after 3 frames.", error);
         }
         finally
         {
             data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_stops_the_program_with_a_message()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (exit, error) = await RunProgram("--headless", "--frames", "1", "--data-dir", file);
+
+            Assert.NotEqual(0, exit);
+            Assert.Contains("Cannot use the data folder", error);
+        }
+        finally
+        {
+            File.Delete(file);
         }
     }
 }

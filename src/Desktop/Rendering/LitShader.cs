@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvessa.Desktop.World;
 using Raylib_cs;
 
 namespace Korvessa.Desktop.Rendering;
@@ -29,11 +28,12 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * diffuse);
+            vec3 lit = unlit == 1 ? colDiffuse.rgb : colDiffuse.rgb * (ambientColor + lightColor * diffuse);
             finalColor = vec4(pow(lit, vec3(1.0 / 1.1)), colDiffuse.a);
         }
         """;
@@ -41,6 +41,8 @@ public sealed class LitShader : IDisposable
     private readonly int directionLocation;
     private readonly int colorLocation;
     private readonly int ambientLocation;
+    private readonly int unlitLocation;
+    private int unlitValue = -1;
 
     public Shader Shader { get; }
 
@@ -50,14 +52,25 @@ public sealed class LitShader : IDisposable
         directionLocation = Raylib.GetShaderLocation(Shader, "lightDirection");
         colorLocation = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientLocation = Raylib.GetShaderLocation(Shader, "ambientColor");
+        unlitLocation = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     /// <summary>Sets the light for this frame; the direction is already in the renderer's space.</summary>
-    public void SetLight(Vector3 direction)
+    public void SetLight(Vector3 direction, Korvessa.Engine.Color light, Korvessa.Engine.Color ambient)
     {
         Raylib.SetShaderValue(Shader, directionLocation, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, colorLocation, Rgb(SceneLight.LightColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLocation, Rgb(SceneLight.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, colorLocation, Rgb(light), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientLocation, Rgb(ambient), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Flat colour without light, for materials that ask for it; set only when it changes.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        var value = unlit ? 1 : 0;
+        if (value == unlitValue) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValue(Shader, unlitLocation, value, ShaderUniformDataType.Int);
+        unlitValue = value;
     }
 
     private static Vector3 Rgb(Korvessa.Engine.Color c) => new(c.r, c.g, c.b);

@@ -1,69 +1,95 @@
-using System.Numerics;
-using Korvessa.Desktop.World;
+using Korvessa.Engine;
 using Raylib_cs;
+using Camera = Korvessa.Engine.Camera;
+using Material = Korvessa.Engine.Material;
 
 namespace Korvessa.Desktop.Rendering;
 
 /// <summary>
-/// Draws the figures seen through the current camera. The engine's world is left-handed; Raylib's is
-/// right-handed, so everything (figures, camera, light) is mirrored once across x here, which keeps
-/// the picture the same way round. Culling is off because the mirror turns every triangle's winding.
+/// Draws the scene graph: for each enabled screen camera in depth order, every enabled mesh renderer
+/// on the camera's layers, opaque materials first, then the see-through ones.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly Korvessa.Engine.Color NoCameraColour = new(0.11f, 0.13f, 0.17f);
 
     private readonly LitShader shader = new();
-    private readonly Mesh[] meshes;
-    private Material material;
+    private readonly GpuMeshCache meshes = new();
+    private Raylib_cs.Material material;
 
     public SceneRenderer()
     {
-        meshes = new Mesh[Enum.GetValues<Primitive>().Length];
-        meshes[(int)Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
 
     public void Draw()
     {
-        var camera = ViewCamera.Current;
-        Raylib.ClearBackground(UiRenderer.ToRaylib(camera?.backgroundColor ?? new Korvessa.Engine.Color(0.11f, 0.13f, 0.17f)));
-        if (camera is null || !camera.isActiveAndEnabled) return;
+        var cameras = Camera.allCameras;
+        Span<int> order = cameras.Count <= 16 ? stackalloc int[cameras.Count] : new int[cameras.Count];
+        var count = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture is null && cameras[i].isActiveAndEnabled) order[count++] = i;
+        }
 
-        var t = camera.transform;
-        var position = Mirrored(t.position);
-        var view = new Camera3D(position, position + Mirrored(t.forward), Mirrored(t.up), camera.fieldOfView, CameraProjection.Perspective);
-        shader.SetLight(Mirrored(SceneLight.Direction));
+        // Ascending depth, enabling order among equals.
+        order = order[..count];
+        for (var a = 1; a < order.Length; a++)
+        for (var b = a; b > 0 && cameras[order[b]].depth < cameras[order[b - 1]].depth; b--)
+            (order[b], order[b - 1]) = (order[b - 1], order[b]);
 
-        Raylib.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
-        var figures = Figure.Active;
-        for (var i = 0; i < figures.Count; i++) DrawFigure(figures[i]);
-        Rlgl.EnableBackfaceCulling();
+        if (order.Length == 0 || cameras[order[0]].clearFlags != CameraClearFlags.SolidColor)
+            Raylib.ClearBackground(UiRenderer.ToRaylib(NoCameraColour));
+        foreach (var index in order) DrawCamera(cameras[index]);
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(UiRenderer.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                NativeGl.ClearDepth();
+                break;
+        }
+
+        shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(RaylibView.From(camera));
+        var renderers = MeshRenderer.all;
+        for (var transparentPass = 0; transparentPass < 2; transparentPass++)
+        {
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                if ((camera.cullingMask & (1 << renderer.sceneObject.layer)) == 0) continue;
+                var source = renderer.sharedMaterial;
+                var transparent = source is not null && source.color.a < 1f;
+                if (transparent != (transparentPass == 1)) continue;
+                DrawRenderer(renderer, source);
+            }
+        }
+
         Raylib.EndMode3D();
     }
 
-    private void DrawFigure(Figure figure)
+    private void DrawRenderer(MeshRenderer renderer, Material? source)
     {
-        var world = figure.transform.localToWorldMatrix;
-        var model = ShapeOffset(figure.shape) * world * Mirror;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(figure.color);
-        // Raylib multiplies column vectors; System.Numerics rows.
-        Raylib.DrawMesh(meshes[(int)figure.shape], material, Matrix4x4.Transpose(model));
+        var mesh = renderer.mesh;
+        if (mesh is null || !meshes.TryGet(mesh, out var gpuMesh)) return;
+        var colour = source?.color ?? Korvessa.Engine.Color.white;
+        shader.SetUnlit(source is not null && source.shaderName == "Unlit");
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(colour);
+        Raylib.DrawMesh(gpuMesh, material, RaylibView.Model(renderer.transform.localToWorldMatrix));
     }
-
-    // Raylib's cylinder stands on its base; ours is centred like the other shapes.
-    private static Matrix4x4 ShapeOffset(Primitive shape) =>
-        shape == Primitive.Cylinder ? Matrix4x4.CreateTranslation(0f, -0.5f, 0f) : Matrix4x4.Identity;
-
-    private static Vector3 Mirrored(Vector3 v) => new(-v.X, v.Y, v.Z);
 
     public void Dispose()
     {
-        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        meshes.Dispose();
         shader.Dispose();
     }
 }
