@@ -60,6 +60,35 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(3, Counter.Updates);
     }
 
+    private sealed class Recorder
+    {
+        public readonly List<string> Calls = [];
+
+        [ConsoleCommand("record")]
+        public void Record(string word, int times) => Calls.Add($"{word}x{times} at frame {Time.frameCount}");
+    }
+
+    [Fact]
+    public void Console_lines_run_in_order_before_the_first_frame_and_a_bad_one_does_not_stop_the_rest()
+    {
+        CountingScene();
+        var recorder = new Recorder();
+        DebugConsole.Register(recorder);
+        try
+        {
+            using var log = Log.Capture();
+
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 1, ConsoleCommands = ["record a 1", "record b notanumber", "nosuch", "record c 3"] });
+
+            Assert.Equal(["ax1 at frame 0", "cx3 at frame 0"], recorder.Calls);
+            Assert.Contains(log.At(LogLevel.Warning), m => m.Contains("nosuch"));
+        }
+        finally
+        {
+            DebugConsole.Unregister(recorder);
+        }
+    }
+
     [Fact]
     public void The_test_scene_runs_headless()
     {

@@ -5,9 +5,11 @@ namespace Korvessa.Desktop.Host;
 /// <summary>The program's one door to the engine's command registry (used by --console and the overlay).</summary>
 public static class DebugConsoleBridge
 {
-    /// <summary>Runs a command line; what it prints goes to the log and the overlay.</summary>
-    public static void Execute(string line)
+    /// <summary>Runs a command line; the outcome goes to the log (and the console's own output).</summary>
+    public static ConsoleResult Execute(string line)
     {
-        Log.Warning($"The debug console is not available yet; ignored \"{line}\".");
+        var result = DebugConsole.Run(line);
+        if (result.Message.Length > 0) Log.Write(result.Success ? LogLevel.Info : LogLevel.Warning, result.Message);
+        return result;
     }
 }

@@ -7,44 +7,26 @@ using Raylib_cs;
 namespace Korvessa.Desktop.Rendering;
 
 /// <summary>
-/// The debug console over the top of the window, toggled with the backquote key: the recent log,
-/// an input line, Enter to run, Up/Down through the history, Escape to close.
+/// The debug console over the top of the window, toggled with the backquote key: the console's
+/// output, an input line, Enter to run, Up/Down through the history, Escape to close.
 /// </summary>
 public sealed class ConsoleOverlay
 {
-    private const int MaxLines = 200;
     private const float FontSize = 16f;
     private const float LineHeight = 19f;
 
     private readonly FontSet fonts;
-    private readonly Lock lineLock = new();
-    private readonly Queue<string> lines = new();
-    private readonly List<string> history = [];
     private readonly StringBuilder input = new();
     private int historyIndex;
     private string[] visibleLines = [];
-    private bool linesChanged;
+    private int shownVersion = -1;
 
-    public ConsoleOverlay(FontSet fonts)
+    public ConsoleOverlay(FontSet fonts) => this.fonts = fonts;
+
+    public bool IsOpen
     {
-        this.fonts = fonts;
-        Log.AddSink(OnLog);
-    }
-
-    public bool IsOpen { get; private set; }
-
-    private void OnLog(LogEntry entry)
-    {
-        lock (lineLock)
-        {
-            foreach (var line in entry.Message.Split('\n'))
-            {
-                lines.Enqueue(entry.Level == LogLevel.Info ? line : $"[{entry.Level}] {line}");
-                if (lines.Count > MaxLines) lines.Dequeue();
-            }
-
-            linesChanged = true;
-        }
+        get => DebugConsole.isOpen;
+        private set => DebugConsole.isOpen = value;
     }
 
     /// <summary>Reads the keyboard; called at the input stage so typing never reaches the game.</summary>
@@ -86,14 +68,13 @@ public sealed class ConsoleOverlay
         var line = input.ToString().Trim();
         input.Clear();
         if (line.Length == 0) return;
-        history.Add(line);
-        historyIndex = history.Count;
-        Log.Info($"> {line}");
         DebugConsoleBridge.Execute(line);
+        historyIndex = DebugConsole.History.Count;
     }
 
     private void Recall(int step)
     {
+        var history = DebugConsole.History;
         if (history.Count == 0) return;
         historyIndex = Math.Clamp(historyIndex + step, 0, history.Count);
         input.Clear();
@@ -108,13 +89,10 @@ public sealed class ConsoleOverlay
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
         Raylib.DrawRectangle(0, height - 28, width, 28, new Raylib_cs.Color(30, 34, 44, 240));
 
-        lock (lineLock)
+        if (shownVersion != DebugConsole.outputVersion)
         {
-            if (linesChanged)
-            {
-                visibleLines = [.. lines];
-                linesChanged = false;
-            }
+            visibleLines = [.. DebugConsole.Output];
+            shownVersion = DebugConsole.outputVersion;
         }
 
         var y = height - 34f - LineHeight;
