@@ -3,9 +3,10 @@ using Korvessa.Engine;
 namespace Korvessa.Services.Sdk;
 
 /// <summary>
-/// The desktop's stand-in for the native advertising-id retriever: the device's advertising id is a
-/// random id made once and kept in the preference store. Tests can make it answer the zero id (ad
-/// tracking limited) or fail like a missing native class.
+/// The desktop's stand-in for the native advertising-id retriever, reached through the engine's
+/// native bridge under its native class name. The device's advertising id is a random id made once
+/// and kept in the preference store. Tests can make it answer the zero id (ad tracking limited) or
+/// fail like a broken native call; unregistering it makes the class missing.
 /// </summary>
 public static class AdvertisingIdRetriever
 {
@@ -22,21 +23,30 @@ public static class AdvertisingIdRetriever
 
     public static Behaviour Mode { get; set; } = Behaviour.Normal;
 
-    /// <summary>The advertising id for the given activity object (unused on the desktop).</summary>
-    public static string getGaid(object? activity)
+    /// <summary>Puts the stand-in behind its native class name unless something is registered there.</summary>
+    public static void EnsureRegistered()
     {
-        switch (Mode)
-        {
-            case Behaviour.Failing:
-                throw new InvalidOperationException($"Native class {NativeClassName} is not available");
-            case Behaviour.LimitedTracking:
-                return ZeroId;
-        }
+        if (!NativeBridge.IsRegistered(NativeClassName)) NativeBridge.Register(NativeClassName, new NativeClass());
+    }
 
-        var stored = PreferenceStore.GetString(StoredKey);
-        if (stored.Length > 0) return stored;
-        stored = Guid.NewGuid().ToString();
-        PreferenceStore.SetString(StoredKey, stored);
-        return stored;
+    /// <summary>What the bridge calls: getGaid(activity), the activity being unused on the desktop.</summary>
+    public sealed class NativeClass
+    {
+        public static string getGaid(object? activity)
+        {
+            switch (Mode)
+            {
+                case Behaviour.Failing:
+                    throw new InvalidOperationException("The advertising id service is not available");
+                case Behaviour.LimitedTracking:
+                    return ZeroId;
+            }
+
+            var stored = PreferenceStore.GetString(StoredKey);
+            if (stored.Length > 0) return stored;
+            stored = Guid.NewGuid().ToString();
+            PreferenceStore.SetString(StoredKey, stored);
+            return stored;
+        }
     }
 }

@@ -125,9 +125,29 @@ public sealed class IdfaManagerTests : FoundationTestBase
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<IdfaManager>());
         Assert.Equal((int)answer, PreferenceStore.GetInt(IdfaManager.CONSENT_KEY));
         Assert.Equal(idStored, PreferenceStore.HasKey(IdfaAndroidBridge.CONSENT_CACHE_KEY));
-        Assert.Equal(mode == AdvertisingIdRetriever.Behaviour.Failing, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("IdfaRetriever")));
+        Assert.Equal(mode == AdvertisingIdRetriever.Behaviour.Failing, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("not available")));
         Assert.Equal(!idStored, idfa.IsUserLat(""));
         Assert.NotNull(SceneObject.Find("~Velgor.IDFA.IdfaInternalManager"));
+    }
+
+    [Fact]
+    public void A_missing_native_class_counts_as_not_determined()
+    {
+        NativeBridge.Unregister(AdvertisingIdRetriever.NativeClassName);
+        var locator = StartLocator(false, Cache);
+        var idfa = new IdfaManager(); // registers the stand-in again when made
+        NativeBridge.Unregister(AdvertisingIdRetriever.NativeClassName);
+        using var log = Log.Capture();
+
+        ServiceStatus? reported = null;
+        idfa.OnInitialized += (_, status) => reported = status;
+        Assert.Equal(ServiceStatus.IN_PROGRESS, idfa.Init()); // reported before it returns
+        Assert.Equal(ServiceStatus.SUCCESS, reported);
+        Assert.Equal((int)USER_CONSENT.NotDetermined, PreferenceStore.GetInt(IdfaManager.CONSENT_KEY));
+        Assert.Equal(IdfaAndroidBridge.ZeroIdfa, idfa.GetIdfa());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(AdvertisingIdRetriever.NativeClassName));
+        Assert.NotNull(locator);
+        AdvertisingIdRetriever.EnsureRegistered();
     }
 
     [Fact]

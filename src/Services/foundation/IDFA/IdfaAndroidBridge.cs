@@ -45,7 +45,8 @@ public class IdfaAndroidBridge : IdfaEditorBridge
     {
         try
         {
-            _idfa = AdvertisingIdRetriever.getGaid(null);
+            // The desktop has no player activity to hand over.
+            _idfa = NativeBridge.CallStatic<string>(AdvertisingIdRetriever.NativeClassName, "getGaid", (object?)null);
             if (!IsDefaultIdfa(_idfa)) DataCache.SetString(CONSENT_CACHE_KEY, _idfa);
             callback?.Invoke(IsDefaultIdfa(_idfa) ? USER_CONSENT.Denied : USER_CONSENT.Authorized);
         }
