@@ -48,6 +48,7 @@ public static class VelgorerChecker
     public static void OnGameStartStatic()
     {
         if (!IsEnforcedOnAndroid()) return;
+        IsVelgorerAndroidWarning.EnsureRegistered();
         if (!Templates.TryGet(AndroidWarningTemplate, out var template) || template is null)
         {
             Log.Error($"Template \"{AndroidWarningTemplate}\" is missing.");
