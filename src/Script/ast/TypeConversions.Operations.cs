@@ -7,10 +7,35 @@ namespace Tamber.AST;
 public static partial class TypeConversions
 {
     /// <summary>Applies a binary operator. Integers stay 64-bit and nothing traps.</summary>
-    public static object? Operation(object? a, object? b, string operatorStr)
+    public static object? Operation(object? a, object? b, string operatorStr) =>
+        Operation(a, b, OperatorCode(operatorStr), operatorStr);
+
+    public static BinaryOperator OperatorCode(string operatorStr) => operatorStr switch
     {
-        if (a is long la && b is long lb) return IntegerOperation(la, lb, operatorStr, a, b);
-        if (a is double da && b is double db) return RealOperation(da, db, operatorStr, a, b);
+        "+" => BinaryOperator.Add,
+        "-" => BinaryOperator.Subtract,
+        "*" => BinaryOperator.Multiply,
+        "/" => BinaryOperator.Divide,
+        "%" => BinaryOperator.Remainder,
+        "&" => BinaryOperator.And,
+        "|" => BinaryOperator.Or,
+        "^" => BinaryOperator.Xor,
+        "<<" => BinaryOperator.ShiftLeft,
+        ">>" => BinaryOperator.ShiftRight,
+        "<" => BinaryOperator.Less,
+        ">" => BinaryOperator.Greater,
+        "<=" => BinaryOperator.LessOrEqual,
+        ">=" => BinaryOperator.GreaterOrEqual,
+        "==" => BinaryOperator.Equal,
+        "!=" => BinaryOperator.NotEqual,
+        _ => BinaryOperator.Unknown,
+    };
+
+    /// <summary>The same with the operator already decoded (<paramref name="operatorStr"/> names it in errors).</summary>
+    public static object? Operation(object? a, object? b, BinaryOperator code, string operatorStr)
+    {
+        if (a is long la && b is long lb) return IntegerOperation(la, lb, code, operatorStr, a, b);
+        if (a is double da && b is double db) return RealOperation(da, db, code, operatorStr, a, b);
 
         if (a == null)
         {
@@ -35,7 +60,7 @@ public static partial class TypeConversions
         if (a is string || b is string) return StringOperation(a, b, operatorStr);
 
         var ta = a.GetType();
-        if (ta.IsPrimitive || ta.IsEnum) return NumericOperation(a, b, operatorStr);
+        if (ta.IsPrimitive || ta.IsEnum) return NumericOperation(a, b, code, operatorStr);
         return UserDefinedOperation(a, b, operatorStr);
     }
 
@@ -47,67 +72,67 @@ public static partial class TypeConversions
         _ => throw new ScriptException("Unhandled string operator"),
     };
 
-    private static object NumericOperation(object a, object b, string op)
+    private static object NumericOperation(object a, object b, BinaryOperator code, string op)
     {
         var ta = a.GetType();
         var tb = b.GetType();
         if (IsRealType(ta) || IsRealType(tb))
         {
-            return RealOperation(ReadReal(a, b, op), ReadReal(b, a, op), op, a, b);
+            return RealOperation(ReadReal(a, b, op), ReadReal(b, a, op), code, op, a, b);
         }
 
         if ((IsIntegerType(ta) && IsIntegerType(tb)) || (ta.IsEnum && ta == tb))
         {
-            return IntegerOperation(ReadInteger(a), ReadInteger(b), op, a, b);
+            return IntegerOperation(ReadInteger(a), ReadInteger(b), code, op, a, b);
         }
 
-        return op switch
+        return code switch
         {
-            "==" => ta == tb && a.Equals(b),
-            "!=" => !(ta == tb && a.Equals(b)),
+            BinaryOperator.Equal => ta == tb && a.Equals(b),
+            BinaryOperator.NotEqual => !(ta == tb && a.Equals(b)),
             _ => throw InvalidNumeric(op, a, b),
         };
     }
 
-    private static object IntegerOperation(long a, long b, string op, object oa, object ob)
+    private static object IntegerOperation(long a, long b, BinaryOperator code, string op, object oa, object ob)
     {
-        switch (op)
+        switch (code)
         {
-            case "+": return unchecked(a + b);
-            case "-": return unchecked(a - b);
-            case "*": return unchecked(a * b);
-            case "/": return b == 0 ? 0L : (b == -1 ? unchecked(-a) : a / b);
-            case "%": return b == 0 ? a : (b == -1 ? 0L : a % b);
-            case "&": return a & b;
-            case "|": return a | b;
-            case "^": return a ^ b;
-            case "<<": return a << (int)(b & 63);
-            case ">>": return a >> (int)(b & 63);
-            case "<": return a < b;
-            case ">": return a > b;
-            case "<=": return a <= b;
-            case ">=": return a >= b;
-            case "==": return a == b;
-            case "!=": return a != b;
+            case BinaryOperator.Add: return unchecked(a + b);
+            case BinaryOperator.Subtract: return unchecked(a - b);
+            case BinaryOperator.Multiply: return unchecked(a * b);
+            case BinaryOperator.Divide: return b == 0 ? 0L : (b == -1 ? unchecked(-a) : a / b);
+            case BinaryOperator.Remainder: return b == 0 ? a : (b == -1 ? 0L : a % b);
+            case BinaryOperator.And: return a & b;
+            case BinaryOperator.Or: return a | b;
+            case BinaryOperator.Xor: return a ^ b;
+            case BinaryOperator.ShiftLeft: return a << (int)(b & 63);
+            case BinaryOperator.ShiftRight: return a >> (int)(b & 63);
+            case BinaryOperator.Less: return a < b;
+            case BinaryOperator.Greater: return a > b;
+            case BinaryOperator.LessOrEqual: return a <= b;
+            case BinaryOperator.GreaterOrEqual: return a >= b;
+            case BinaryOperator.Equal: return a == b;
+            case BinaryOperator.NotEqual: return a != b;
             default: throw InvalidNumeric(op, oa, ob);
         }
     }
 
-    private static object RealOperation(double a, double b, string op, object oa, object ob)
+    private static object RealOperation(double a, double b, BinaryOperator code, string op, object oa, object ob)
     {
-        switch (op)
+        switch (code)
         {
-            case "+": return a + b;
-            case "-": return a - b;
-            case "*": return a * b;
-            case "/": return a / b;
-            case "%": return a % b;
-            case "<": return a < b;
-            case ">": return a > b;
-            case "<=": return a <= b;
-            case ">=": return a >= b;
-            case "==": return a == b;
-            case "!=": return a != b;
+            case BinaryOperator.Add: return a + b;
+            case BinaryOperator.Subtract: return a - b;
+            case BinaryOperator.Multiply: return a * b;
+            case BinaryOperator.Divide: return a / b;
+            case BinaryOperator.Remainder: return a % b;
+            case BinaryOperator.Less: return a < b;
+            case BinaryOperator.Greater: return a > b;
+            case BinaryOperator.LessOrEqual: return a <= b;
+            case BinaryOperator.GreaterOrEqual: return a >= b;
+            case BinaryOperator.Equal: return a == b;
+            case BinaryOperator.NotEqual: return a != b;
             default: throw InvalidNumeric(op, oa, ob);
         }
     }

@@ -9,6 +9,7 @@ public sealed class AssignmentNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public string? operatorStr;
     public ASTNode? variable;
     public ASTNode? expression;
+    private string? _valueOperator;
 
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
@@ -27,7 +28,8 @@ public sealed class AssignmentNode(ParserRuleContext? ctx) : ASTNode(ctx)
             case "&=":
             case "|=":
                 var current = target.Evaluate(context);
-                return target.Set(TypeConversions.Operation(current, value, operatorStr[..^1]), context);
+                _valueOperator ??= operatorStr[..^1];
+                return target.Set(TypeConversions.Operation(current, value, _valueOperator), context);
             default:
                 throw new ScriptException("Unhandled operator " + operatorStr);
         }

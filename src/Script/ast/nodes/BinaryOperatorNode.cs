@@ -9,6 +9,8 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public string? operatorStr;
     public ASTNode? expressionA;
     public ASTNode? expressionB;
+    private BinaryOperator _code;
+    private bool _decoded;
 
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
@@ -36,8 +38,14 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
             }
 
             default:
+                if (!_decoded)
+                {
+                    _code = TypeConversions.OperatorCode(operatorStr ?? "");
+                    _decoded = true;
+                }
+
                 var a = A(context);
-                return TypeConversions.Operation(a, B(context), operatorStr ?? "");
+                return TypeConversions.Operation(a, B(context), _code, operatorStr ?? "");
         }
     }
 

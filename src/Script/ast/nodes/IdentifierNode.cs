@@ -11,13 +11,21 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
 {
     public string name = "";
 
+    // What kind of name this is, read from the text once.
+    private enum NameKind { Unread, ScenePath, AtName, Global, Plain }
+
+    private NameKind _kind;
+
     public override string? ErrorContext => "Identifier: " + (name ?? "null");
 
     public override object? _Evaluate(ExecutionContext context)
     {
-        if (name.StartsWith('@')) return SceneBinding.Find(name[1..]) ?? throw InvalidScenePath();
-        if (name.Contains('/')) return SceneBinding.Find(name) ?? throw InvalidScenePath();
-        if (name.StartsWith('$')) return context.Top.GetOwnVariable(name)?.currentValue;
+        switch (Kind)
+        {
+            case NameKind.AtName: return SceneBinding.Find(name[1..]) ?? throw InvalidScenePath();
+            case NameKind.ScenePath: return SceneBinding.Find(name) ?? throw InvalidScenePath();
+            case NameKind.Global: return context.Top.GetOwnVariable(name)?.currentValue;
+        }
 
         var variable = context.GetVariable(name);
         if (variable != null) return variable.currentValue;
@@ -30,7 +38,7 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
     public override object? _Set(object? value, ExecutionContext context)
     {
-        if (name.StartsWith('$'))
+        if (Kind == NameKind.Global)
         {
             var top = context.Top;
             var global = top.GetOwnVariable(name);
@@ -45,6 +53,22 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
         var variable = context.GetVariable(name) ?? throw new ScriptException("Cannot set " + name);
         return Store(variable, value);
+    }
+
+    private NameKind Kind
+    {
+        get
+        {
+            if (_kind == NameKind.Unread)
+            {
+                _kind = name.StartsWith('@') ? NameKind.AtName
+                    : name.Contains('/') ? NameKind.ScenePath
+                    : name.StartsWith('$') ? NameKind.Global
+                    : NameKind.Plain;
+            }
+
+            return _kind;
+        }
     }
 
     private static object? Store(LocalVariable variable, object? value)

@@ -15,8 +15,8 @@ public sealed class PostOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public override object? _Evaluate(ExecutionContext context)
     {
         var value = EvaluateRequired(expression, context, "operand");
-        if (operatorStr == "++") expression!.Set(TypeConversions.Operation(value, One, "+"), context);
-        else if (operatorStr == "--") expression!.Set(TypeConversions.Operation(value, One, "-"), context);
+        if (operatorStr == "++") expression!.Set(TypeConversions.Operation(value, One, BinaryOperator.Add, "+"), context);
+        else if (operatorStr == "--") expression!.Set(TypeConversions.Operation(value, One, BinaryOperator.Subtract, "-"), context);
         return value;
     }
 }

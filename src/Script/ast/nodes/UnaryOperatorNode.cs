@@ -19,14 +19,16 @@ public sealed class UnaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
         switch (operatorStr)
         {
             case "-":
-                return TypeConversions.Operation(Zero, value, "-");
+                return TypeConversions.Operation(Zero, value, BinaryOperator.Subtract, "-");
             case "!":
                 return !TypeConversions.ReadTruth(value);
             case "~":
                 return ~TypeConversions.ReadInt64(value);
             case "++":
             case "--":
-                var result = TypeConversions.Operation(value, One, operatorStr == "++" ? "+" : "-");
+                var result = operatorStr == "++"
+                    ? TypeConversions.Operation(value, One, BinaryOperator.Add, "+")
+                    : TypeConversions.Operation(value, One, BinaryOperator.Subtract, "-");
                 expression!.Set(result, context);
                 return result;
             default:
