@@ -295,3 +295,21 @@ public sealed class ServicesManagerTests : FoundationTestBase
         Assert.Equal(1, initialised);
     }
 }
+
+public sealed class ServicesManagerEventTests : FoundationTestBase
+{
+    [Fact]
+    public void A_throwing_initialised_handler_is_logged_and_the_later_handlers_still_run()
+    {
+        var ran = false;
+        ServicesManagerEvents.OnServicesInitialized += () => throw new InvalidOperationException("bad handler");
+        ServicesManagerEvents.OnServicesInitialized += () => ran = true;
+        using var log = Log.Capture();
+
+        var locator = StartLocator(false);
+
+        Assert.True(locator.IsInitialized);
+        Assert.True(ran);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("bad handler"));
+    }
+}

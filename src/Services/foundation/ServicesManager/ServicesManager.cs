@@ -341,8 +341,21 @@ public sealed partial class ServicesManager : Behaviour
 
     private static ServicesManagerSettings LoadSettings()
     {
-        if (Resources.Exists(ServicesManagerSettings.PATH_IN_RESOURCES)) return ServicesManagerSettings.Load();
-        Log.Warning(Prefix + $"Settings \"{ServicesManagerSettings.PATH_IN_RESOURCES}\" are missing; no service is started.");
-        return new ServicesManagerSettings();
+        if (!Resources.Exists(ServicesManagerSettings.PATH_IN_RESOURCES))
+        {
+            Log.Warning(Prefix + $"Settings \"{ServicesManagerSettings.PATH_IN_RESOURCES}\" are missing; no service is started.");
+            return new ServicesManagerSettings();
+        }
+
+        try
+        {
+            return ServicesManagerSettings.Load();
+        }
+        catch (InvalidDataException e)
+        {
+            // A broken list must not stop the boot: it goes on without services.
+            Log.Error(Prefix + e.Message);
+            return new ServicesManagerSettings();
+        }
     }
 }

@@ -41,9 +41,26 @@ public static class ServicesManagerEvents
         remove => _onServicesInitializedDelegates -= value;
     }
 
-    internal static void RaiseInstantiated() => _onServicesInstantiatedDelegates?.Invoke();
+    internal static void RaiseInstantiated() => Raise(_onServicesInstantiatedDelegates);
 
-    internal static void RaiseInitialized() => _onServicesInitializedDelegates?.Invoke();
+    internal static void RaiseInitialized() => Raise(_onServicesInitializedDelegates);
+
+    // One throwing handler must not keep the later ones (the boot among them) from running.
+    private static void Raise(Action? handlers)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Korvessa.Engine.Log.Exception(e);
+            }
+        }
+    }
 
     /// <summary>Forgets every stored handler (tests start each case clean).</summary>
     public static void ClearHandlers()
