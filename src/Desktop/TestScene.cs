@@ -94,5 +94,24 @@ public static class TestScene
         text.alignment = TextAnchor.MiddleCenter;
         text.fontSize = 64f;
         text.text = "<b>Korvessa</b>\n<size=40><color=#B5FF07>test scene</color>  <sprite name=Coin> 1,250  <sprite name=Gem> 30</size>";
+
+        // A turned badge: images and labels follow their transform's rotation.
+        var badge = UIObjects.Create("Badge", banner.transform);
+        var badgeRect = (RectTransform)badge.transform;
+        badgeRect.anchorMin = badgeRect.anchorMax = new Vector2(1f, 1f);
+        badgeRect.sizeDelta = new Vector2(150f, 56f);
+        badgeRect.anchoredPosition = new Vector2(-70f, -20f);
+        badgeRect.zRotation = -20f;
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.sprite = SpriteAtlas.Find("RoundedRect");
+        badgeImage.type = ImageType.Sliced;
+        badgeImage.color = new Color(0.86f, 0.18f, 0.19f);
+        var badgeLabel = UIObjects.Create("Badge label", badge.transform);
+        ((RectTransform)badgeLabel.transform).StretchToParent();
+        var badgeText = badgeLabel.AddComponent<Text>();
+        badgeText.alignment = TextAnchor.MiddleCenter;
+        badgeText.fontSize = 34f;
+        badgeText.bold = true;
+        badgeText.text = "3D + UI";
     }
 }

@@ -10,10 +10,11 @@ namespace Korvessa.Desktop.Rendering;
 
 /// <summary>
 /// Draws the root canvases, bottom-most first, each tree parent before children. Images are textured
-/// quads from the one atlas; labels draw their laid-out glyphs. Engine space is y-up, the window
-/// y-down: the flip happens here and nowhere else.
+/// quads from the one atlas; label glyphs are quads from the font's texture placed through the
+/// label's transform, so scaled and rotated labels draw as they are placed. Engine space is y-up,
+/// the window y-down: the flip happens here and nowhere else.
 /// </summary>
-public sealed class UiRenderer(AtlasTexture atlas, FontSet fonts)
+public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts)
 {
     // Labels lay text out in lines 1.2 em tall; the font's own box is 1 em, so glyphs sit 0.1 em lower.
     private const float GlyphTopInset = 0.1f;
@@ -85,7 +86,6 @@ public sealed class UiRenderer(AtlasTexture atlas, FontSet fonts)
         var groupAlpha = UIObjects.GroupAlpha(text.transform) * text.tint.a;
         if (groupAlpha <= 0f) return;
         var m = text.rectTransform.localToWorldMatrix;
-        var scale = new Vector2(m.M11, m.M12).Length();
         var glyphs = text.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
         {
@@ -98,36 +98,59 @@ public sealed class UiRenderer(AtlasTexture atlas, FontSet fonts)
                 continue;
             }
 
-            var font = fonts.For(g.Bold);
-            var drawnAdvance = fonts.Advance(g.Codepoint, g.Size, g.Bold);
-            var x = g.Position.X + (g.Advance - drawnAdvance) / 2f; // centred in a monospaced cell
-            var world = Vector3.Transform(new Vector3(x, top, 0f), m);
             var colour = g.Color * text.tint;
             colour.a *= groupAlpha;
-            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(world.X, screenHeight - world.Y), g.Size * scale, ToRaylib(colour));
+            DrawGlyph(fonts.For(g.Bold), g, top, m, colour);
         }
+    }
+
+    // The glyph's bitmap placed as Raylib places it in a line box one font size tall, centred in its cell.
+    private void DrawGlyph(Font font, TextGlyph g, float top, Matrix4x4 m, EngineColor colour)
+    {
+        var index = Raylib.GetGlyphIndex(font, g.Codepoint);
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        if (rec.Width <= 0f || rec.Height <= 0f) return;
+        var scale = g.Size / font.BaseSize;
+        float padding = font.GlyphPadding;
+        var drawnAdvance = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale;
+        var left = g.Position.X + (g.Advance - drawnAdvance) / 2f + (info.OffsetX - padding) * scale;
+        var glyphTop = top - (info.OffsetY - padding) * scale;
+        var width = (rec.Width + 2f * padding) * scale;
+        var height = (rec.Height + 2f * padding) * scale;
+        Quad(font.Texture, rec.X - padding, rec.Y - padding, rec.Width + 2f * padding, rec.Height + 2f * padding,
+            m, left, glyphTop - height, left + width, glyphTop, colour);
     }
 
     /// <summary>A part of a sprite (fractions s0..s1 across, t0..t1 from its bottom) over a local rectangle.</summary>
     private void Quad(Sprite sprite, Matrix4x4 m, float xMin, float yMin, float xMax, float yMax, EngineColor colour,
         float s0, float t0, float s1, float t1)
     {
+        // Keep half a texel inside the sprite so bilinear filtering never reads its neighbours.
+        var inner = new Vector2(sprite.Width - 1f, sprite.Height - 1f);
+        var x0 = sprite.X + 0.5f + inner.X * s0;
+        var x1 = sprite.X + 0.5f + inner.X * s1;
+        var y0 = sprite.Y + 0.5f + inner.Y * (1f - t1); // atlas rows run top to bottom
+        var y1 = sprite.Y + 0.5f + inner.Y * (1f - t0);
+        Quad(atlas.Texture, x0, y0, x1 - x0, y1 - y0, m, xMin, yMin, xMax, yMax, colour);
+    }
+
+    /// <summary>A texture region (pixels, top-left origin) over a local rectangle (y up) placed by <paramref name="m"/>.</summary>
+    private void Quad(Texture2D texture, float srcX, float srcY, float srcWidth, float srcHeight,
+        Matrix4x4 m, float xMin, float yMin, float xMax, float yMax, EngineColor colour)
+    {
         var lowerLeft = Vector3.Transform(new Vector3(xMin, yMin, 0f), m);
         var upperLeft = Vector3.Transform(new Vector3(xMin, yMax, 0f), m);
         var upperRight = Vector3.Transform(new Vector3(xMax, yMax, 0f), m);
         var lowerRight = Vector3.Transform(new Vector3(xMax, yMin, 0f), m);
-
-        // Keep half a texel inside the sprite so bilinear filtering never reads its neighbours.
-        float size = SpriteAtlas.Size;
-        var inner = new Vector2(sprite.Width - 1f, sprite.Height - 1f);
-        var u0 = (sprite.X + 0.5f + inner.X * s0) / size;
-        var u1 = (sprite.X + 0.5f + inner.X * s1) / size;
-        var v0 = (sprite.Y + 0.5f + inner.Y * (1f - t1)) / size; // atlas rows run top to bottom
-        var v1 = (sprite.Y + 0.5f + inner.Y * (1f - t0)) / size;
+        var u0 = srcX / texture.Width;
+        var u1 = (srcX + srcWidth) / texture.Width;
+        var v0 = srcY / texture.Height;
+        var v1 = (srcY + srcHeight) / texture.Height;
         var c = ToRaylib(colour);
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
