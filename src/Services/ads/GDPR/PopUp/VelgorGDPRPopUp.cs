@@ -38,12 +38,9 @@ public sealed class VelgorGDPRPopUp
     public event GDPRProviderConsentChangedDelegate? OnProviderChangedConsent;
     public event GDPROnPopUpClosedDelegate? OnPopUpClosed;
 
-    /// <summary>Set by the program to cap the frame rate while the popup is up; nothing in tests.</summary>
-    public static Action? OnSetUp { get; set; }
-
     public void Init()
     {
-        OnSetUp?.Invoke();
+        Application.targetFrameRate = 60;
         foreach (var page in Pages) pageDictionary.Add(page.Init(this), page);
         foreach (var field in Fields) Apply(field);
         UpdatePage();

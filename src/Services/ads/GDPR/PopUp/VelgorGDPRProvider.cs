@@ -25,8 +25,8 @@ public sealed class VelgorGDPRProvider : IPopUpProvider
     public event GDPROnPopUpClosedDelegate? OnPopUpClosed;
     public event GDPRProviderConsentChangedDelegate? OnProviderChangedConsent;
 
-    /// <summary>Makes the popup's views; plain objects unless the program gives the canvas one.</summary>
-    public static IGDPRViewFactory ViewFactory { get; set; } = new HeadlessGDPRViewFactory();
+    /// <summary>Makes the popup's views: the canvas, or plain objects that tests drive.</summary>
+    public static IGDPRViewFactory ViewFactory { get; set; } = new CanvasGDPRViewFactory();
 
     public string Name => ProviderName;
 

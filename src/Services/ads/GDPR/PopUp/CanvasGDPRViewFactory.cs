@@ -1,0 +1,197 @@
+using System.Numerics;
+using Korvessa.Engine;
+using Korvessa.Engine.UI;
+using Korvessa.Services.Sdk.Ads;
+
+namespace Velgor.Services.ExternalServices.GDPR;
+
+/// <summary>Draws the consent popup on the UI canvas: a dimmed background and one card per page.</summary>
+public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
+{
+    private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.82f);
+    private static readonly Color Card = new(0.97f, 0.97f, 0.95f, 1f);
+    private static readonly Color Ink = new(0.13f, 0.14f, 0.18f, 1f);
+    private static readonly Color Soft = new(0.33f, 0.35f, 0.40f, 1f);
+    private static readonly Color Accept = new(0.18f, 0.62f, 0.34f, 1f);
+    private static readonly Color Other = new(0.80f, 0.81f, 0.84f, 1f);
+    private static readonly Color Link = new(0.12f, 0.38f, 0.80f, 1f);
+
+    private SceneObject? _root;
+
+    private SceneObject Root => _root ??= StandInUi.CreateCanvas("GDPRPopUp", 900);
+
+    public IGDPRView CreateBackground()
+    {
+        var dim = StandInUi.Panel("Background", Root.transform, Dim);
+        return new ObjectView(dim);
+    }
+
+    public GDPRPageViews CreatePage(GDPRPageLayout layout)
+    {
+        var page = StandInUi.Place(StandInUi.Panel("Page " + layout.pageState, Root.transform, Card, "RoundedRect"), 0.05f, 0.1f, 0.95f, 0.9f);
+        var title = StandInUi.Label("Title", StandInUi.Place(UIObjects.Create("TitleBox", page.transform), 0.06f, 0.86f, 0.94f, 0.97f).transform,
+            "<b>" + layout.title + "</b>", 66f, Ink);
+        var body = StandInUi.Label("Body", StandInUi.Place(UIObjects.Create("BodyBox", page.transform), 0.07f, 0.62f, 0.93f, 0.85f).transform,
+            layout.body, 42f, Soft, TextAnchor.UpperLeft);
+
+        var views = new GDPRPageViews
+        {
+            Page = new ObjectView(page),
+            MainButton = layout.mainButton is null ? null
+                : ButtonAt(page, "Main", layout.mainButton, Accept, Color.white, 0.04f, 0.12f),
+            SecondButton = layout.secondButton is null ? null
+                : ButtonAt(page, "Second", layout.secondButton, Other, Ink, 0.14f, 0.21f),
+            LinkButton = layout.linkUrl is null ? null : LinkAt(page, out var linkLabel, LinkY(layout)),
+        };
+        views.Texts["title"] = new TextView(title, bold: true);
+        views.Texts["body"] = new TextView(body, bold: false);
+        if (views.LinkButton is LinkButtonView link) views = WithLink(views, link.Label);
+
+        var row = 0;
+        foreach (var toggle in layout.toggles)
+        {
+            if (!toggle.visible)
+            {
+                views.Toggles[toggle.role] = new HiddenToggle();
+                continue;
+            }
+            var top = 0.60f - row * 0.085f;
+            views.Toggles[toggle.role] = ToggleAt(page, toggle.role, top - 0.075f, top);
+            row++;
+        }
+        return views;
+    }
+
+    private static float LinkY(GDPRPageLayout layout) => 0.60f - layout.toggles.Count(t => t.visible) * 0.085f - 0.07f;
+
+    private static GDPRPageViews WithLink(GDPRPageViews views, IGDPRTextView label)
+    {
+        var copy = new GDPRPageViews
+        {
+            Page = views.Page,
+            MainButton = views.MainButton,
+            SecondButton = views.SecondButton,
+            LinkButton = views.LinkButton,
+            LinkLabel = label,
+        };
+        foreach (var (k, v) in views.Texts) copy.Texts[k] = v;
+        return copy;
+    }
+
+    private static IGDPRButtonView ButtonAt(SceneObject page, string name, string text, Color fill, Color ink, float yMin, float yMax)
+    {
+        var holder = StandInUi.Place(UIObjects.Create(name + "Holder", page.transform), 0.1f, yMin, 0.9f, yMax);
+        var view = new ButtonView(holder, fill);
+        view.Button = StandInUi.Button(name, holder.transform, text, fill, ink, view.RaiseClicked, 48f);
+        return view;
+    }
+
+    private static IGDPRButtonView LinkAt(SceneObject page, out IGDPRTextView label, float y)
+    {
+        var holder = StandInUi.Place(UIObjects.Create("LinkHolder", page.transform), 0.1f, y, 0.9f, y + 0.06f);
+        var text = StandInUi.Label("Link", holder.transform, "", 40f, Link);
+        text.raycastTarget = true;
+        var view = new LinkButtonView(holder, new TextView(text, bold: false));
+        var button = holder.AddComponent<Button>();
+        button.onClick.AddListener(view.RaiseClicked);
+        label = view.Label;
+        return view;
+    }
+
+    private static IGDPRToggleView ToggleAt(SceneObject page, string role, float yMin, float yMax)
+    {
+        var row = StandInUi.Place(UIObjects.Create("Toggle " + role, page.transform), 0.07f, yMin, 0.93f, yMax);
+        var hit = row.AddComponent<Image>();
+        hit.color = new Color(1f, 1f, 1f, 0.001f);
+        var box = StandInUi.Place(StandInUi.Panel("Box", row.transform, Other, "RoundedRect"), 0f, 0.1f, 0.11f, 0.9f);
+        var check = StandInUi.Panel("Check", box.transform, Accept);
+        check.GetComponent<Image>()!.sprite = SpriteAtlas.Find("Check");
+        var label = StandInUi.Label("Label", StandInUi.Place(UIObjects.Create("LabelBox", row.transform), 0.15f, 0f, 1f, 1f).transform,
+            "", 42f, Ink, TextAnchor.MiddleLeft);
+        var view = new ToggleView(box.GetComponent<Image>()!, check, label);
+        var button = row.AddComponent<Button>();
+        button.targetGraphic = hit;
+        button.onClick.AddListener(view.RaiseClicked);
+        return view;
+    }
+
+    private class ObjectView(SceneObject target) : IGDPRView
+    {
+        public SceneObject Target { get; } = target;
+
+        public bool Active
+        {
+            get => Target.activeSelf;
+            set => Target.SetActive(value);
+        }
+    }
+
+    private sealed class TextView(Text text, bool bold) : IGDPRTextView
+    {
+        // The card's title is drawn bold; the text the popup reads and fills stays plain.
+        public string Text
+        {
+            get => bold ? text.text.Replace("<b>", "").Replace("</b>", "") : text.text;
+            set => text.text = bold ? "<b>" + value + "</b>" : value;
+        }
+    }
+
+    private sealed class ButtonView(SceneObject holder, Color fill) : ObjectView(holder), IGDPRButtonView
+    {
+        public Button? Button { get; set; }
+
+        public bool Interactable
+        {
+            get => Button?.interactable ?? false;
+            set
+            {
+                if (Button is null) return;
+                Button.interactable = value;
+                if (Button.targetGraphic is { } g) g.color = value ? fill : fill.WithAlpha(0.35f);
+            }
+        }
+
+        public event Action? Clicked;
+
+        public void RaiseClicked()
+        {
+            if (Interactable) Clicked?.Invoke();
+        }
+    }
+
+    private sealed class LinkButtonView(SceneObject holder, IGDPRTextView label) : ObjectView(holder), IGDPRButtonView
+    {
+        public IGDPRTextView Label { get; } = label;
+        public bool Interactable { get; set; } = true;
+        public event Action? Clicked;
+
+        public void RaiseClicked() => Clicked?.Invoke();
+    }
+
+    private sealed class ToggleView(Image box, SceneObject check, Text label) : IGDPRToggleView
+    {
+        public event Action? Clicked;
+
+        public void ShowPicture(bool enabled)
+        {
+            check.SetActive(enabled);
+            box.color = enabled ? new Color(0.86f, 0.95f, 0.88f, 1f) : Other;
+        }
+
+        public void SetLabel(string text) => label.text = text;
+
+        public void RaiseClicked() => Clicked?.Invoke();
+    }
+
+    private sealed class HiddenToggle : IGDPRToggleView
+    {
+        public event Action? Clicked
+        {
+            add { }
+            remove { }
+        }
+
+        public void ShowPicture(bool enabled) { }
+        public void SetLabel(string text) { }
+    }
+}
