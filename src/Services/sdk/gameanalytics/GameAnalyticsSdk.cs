@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Korvessa.Engine;
 
 namespace Korvessa.Services.Sdk.GameAnalytics;
@@ -15,6 +18,8 @@ public static class GameAnalyticsSdk
     public const string FileName = "gameanalytics.jsonl";
 
     private static readonly Lock Gate = new();
+    // Letters of every script stay readable in the file; markup characters are still escaped.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
     private static string? outputFolder;
 
     public static bool IsInitialized { get; private set; }
@@ -101,7 +106,7 @@ public static class GameAnalyticsSdk
     {
         var line = new JsonObject
         {
-            ["time"] = Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
+            ["time"] = Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
             ["call"] = call,
         };
         foreach (var (key, value) in args.ToArray())
@@ -115,7 +120,7 @@ public static class GameAnalyticsSdk
             try
             {
                 Directory.CreateDirectory(OutputFolder);
-                File.AppendAllText(OutputFile, line.ToJsonString() + "\n");
+                File.AppendAllText(OutputFile, line.ToJsonString(LineOptions) + "\n");
             }
             catch (IOException e)
             {
