@@ -31,6 +31,9 @@ public class LexerTests
         { "\\u0061bc", "IDENTIFIER \\u0061bc" },
         { "x\\u0062", "IDENTIFIER x\\u0062" },
         { "\u00D7\u00B1", "IDENTIFIER \u00D7\u00B1" },
+        // U+3000 is white space between names and a letter inside one
+        { "a \u3000 b", "IDENTIFIER a | IDENTIFIER b" },
+        { "a\u3000b", "IDENTIFIER a\u3000b" },
         // number forms
         { "1.5#3", "HUGENUMBER_LITERAL 1.5#3" },
         { "1.5", "REAL_LITERAL 1.5" },
@@ -56,6 +59,7 @@ public class LexerTests
         { "/**/ /***/ /// doc\n// line", "" },
         { "#region any ; + { text\nx", "SHARP # | IDENTIFIER x" },
         { "#if DEBUG\nx\n#endif", "SHARP # | IDENTIFIER x | SHARP #" },
+        { "#region a\ry", "SHARP # | IDENTIFIER y" },
         { "\u00EF\u00BB\u00BF x", "BYTE_ORDER_MARK \u00EF\u00BB\u00BF | IDENTIFIER x" },
         // the three characters are letters too, so the longest match glues a following name on
         { "\u00EF\u00BB\u00BFx", "IDENTIFIER \u00EF\u00BB\u00BFx" },
