@@ -42,9 +42,14 @@ public class HostBindingTests
         { "new List<int>() { 1, 2 }.Count", 2 },
         { "new List<int>() { 1, 2 }[1]", 2 },
         { "new Vector3(1, 2, 3).Y", 2f },
+        // user-defined operators are found on the left operand's type
+        { "(new Bits(16) >> 2).Value", 4L },
+        // the receiver recorded while evaluating an argument does not replace the callee's own
+        { "CallOrder()", 12 },
     };
 
     private const string Setup =
+        "int CallOrder() { List<int> a = new List<int>(); List<int> b = new List<int>() { 1, 2 }; a.Add(b.IndexOf(2)); return a.Count * 10 + b.Count; }" +
         "using Test.TestObject; using Test.TestEnum;" +
         "Test.TestObject o = new Test.TestObject(); o.e = TestEnum.B;" +
         "o.t = new Test.TestObject(); o.t.a = 4;" +
@@ -110,6 +115,7 @@ public class HostBindingTests
         { "Overloads.Throws();", "Method call failed Korvessa.Script.Tests.Interpreter.Overloads.Throws (1 overloads) with parametters ()" },
         { "$n = null; $n();", "Unresolved Method on null with parametters ()" },
         { "$n = 5; $n(1);", "Unresolved Method on 5 with parametters (System.Int64)" },
+        { "new Overloads().Get(7);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Get (1 overloads) with parametters (System.Int64)" },
         { "new Test.TestObject(5);", "Unresolved constructor Test.TestObject(System.Int64)" },
         { "nobodyKnowsMe = 1;", "Cannot set nobodyKnowsMe" },
         { "$x = nobodyKnowsMe;", "Invalid identifier nobodyKnowsMe" },

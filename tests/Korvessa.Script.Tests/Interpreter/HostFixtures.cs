@@ -55,7 +55,7 @@ internal static class HostFixtureRegistration
     public static void Ensure()
     {
         if (_done) return;
-        ScriptHostTypes.Allow(typeof(Overloads), typeof(PatchTarget));
+        ScriptHostTypes.Allow(typeof(Overloads), typeof(PatchTarget), typeof(Bits));
         _done = true;
     }
 }
@@ -73,4 +73,14 @@ public struct Celsius
 public struct Fahrenheit
 {
     public double Degrees;
+}
+
+/// <summary>A struct with its own shift operator.</summary>
+public struct Bits
+{
+    public long Value;
+
+    public Bits(long value) => Value = value;
+
+    public static Bits operator >>(Bits b, int n) => new(b.Value >> n);
 }

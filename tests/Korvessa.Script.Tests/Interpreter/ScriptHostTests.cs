@@ -59,6 +59,30 @@ public class ScriptHostTests
     }
 
     [Fact]
+    public void Empty_statements_and_blocks_leave_an_empty_list_and_an_absent_branch()
+    {
+        var empty = Assert.IsType<Tamber.AST.StatementsListNode>(new Tamber.Script("; {} ;").RootNode);
+        Assert.Empty(empty.statements);
+        var root = Assert.IsType<Tamber.AST.StatementsListNode>(new Tamber.Script("if ($c) {} else $x = 1;").RootNode);
+        var branch = Assert.IsType<Tamber.AST.ConditionalNode>(Assert.Single(root.statements));
+        Assert.Null(branch.thenStatement);
+        Assert.IsType<Tamber.AST.AssignmentNode>(branch.elseStatement);
+    }
+
+    [Fact]
+    public void A_using_directive_helps_only_the_types_built_after_it()
+    {
+        var error = Assert.Throws<ScriptException>(() => new Tamber.Script("$early = new TestStruct(); using Test.TestStruct;"));
+        Assert.Equal("Failed parsing Namespace or Type TestStruct", error.InnerException!.Message);
+        Assert.Equal("TestStruct", ScriptContext.ResolveUsing("TestStruct"));
+
+        // an entry made before a later failure of the same build stays
+        Assert.Throws<ScriptException>(() => new Tamber.Script("using Test.TestStruct; var bad = 1;"));
+        Assert.Equal("Test.TestStruct", ScriptContext.ResolveUsing("TestStruct"));
+        Assert.IsType<Test.TestStruct>(ScriptKit.Run("$late = new TestStruct();").GetVariable("$late"));
+    }
+
+    [Fact]
     public void Blank_text_runs_without_effect()
     {
         using var capture = Log.Capture();
