@@ -3,7 +3,7 @@ namespace Korvessa.Engine;
 /// <summary>
 /// The frame loop, stepped by the host (the Desktop program, or a test with a fixed frame time). One step runs:
 /// input -> scene loads -> Start -> fixed steps (0 or more FixedUpdate rounds of <see cref="Time.fixedDeltaTime"/>)
-/// -> Start -> Update -> routines and main-thread work -> LateUpdate -> end-of-frame routines -> render -> destroys.
+/// -> Start -> Update -> routines and main-thread work -> tweens, animators, particles -> LateUpdate -> end-of-frame routines -> render -> destroys.
 /// </summary>
 public static class EngineLoop
 {
@@ -15,9 +15,6 @@ public static class EngineLoop
 
     /// <summary>Called at the render stage, after end-of-frame routines.</summary>
     public static Action? Render { get; set; }
-
-    /// <summary>Run after each round of FixedUpdate (the physics step); set by the physics subsystem.</summary>
-    internal static Action? AfterFixedStep { get; set; }
 
     public static bool IsStepping => stepping;
 
@@ -69,6 +66,9 @@ public static class EngineLoop
         Physics.Reset();
         Camera.Reset();
         MeshRenderer.Reset();
+        LineRenderer.Reset();
+        ParticleEmitter.Reset();
+        Animator.Reset();
         Lighting.Reset();
         DebugConsole.Reset();
         DestroyQueue.Reset();
@@ -102,6 +102,8 @@ public static class EngineLoop
         RoutineScheduler.RunFrameStage();
         MainThread.Pump();
         TweenEngine.Update();
+        Animator.UpdateAll(Time.deltaTime);
+        ParticleEmitter.UpdateAll(Time.deltaTime);
         BehaviourRegistry.RunLateUpdate();
         RoutineScheduler.RunEndOfFrameStage();
         Invoke(Render);
@@ -117,7 +119,7 @@ public static class EngineLoop
             Time.fixedTimeValue += step;
             Time.inFixedStep = true;
             BehaviourRegistry.RunFixedUpdate();
-            Invoke(AfterFixedStep);
+            Physics.Simulate(Time.fixedDeltaTime);
             Time.inFixedStep = false;
         }
     }

@@ -18,6 +18,30 @@ public static class Physics
 
     public static bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>Height of the ground plane rigid bodies rest on.</summary>
+    public static float groundHeight { get; set; }
+
+    /// <summary>Whether rigid bodies stop at the ground plane.</summary>
+    public static bool groundEnabled { get; set; } = true;
+
+    /// <summary>Advances every rigid body by one fixed step (called by the frame loop after FixedUpdate).</summary>
+    internal static void Simulate(float dt)
+    {
+        var all = Rigidbody.All;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count) continue;
+            try
+            {
+                all[i].Step(dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
@@ -94,7 +118,10 @@ public static class Physics
         colliders.Clear();
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
+        groundHeight = 0f;
+        groundEnabled = true;
         LayerMask.ResetNames();
+        Rigidbody.Reset();
     }
 
     private static bool Eligible(Collider c, int layerMask) =>

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Korvessa.Engine;
+
+/// <summary>One live particle, as the host draws it (a camera-facing square of <see cref="size"/>).</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public Color color;
+    public Color startColor;
+    public float size;
+    public float startSize;
+    public float age;
+    public float lifetime;
+}
+
+/// <summary>Overrides for <see cref="ParticleEmitter.Emit(EmitParams, int)"/>; unset fields take the emitter's settings.</summary>
+public struct EmitParams
+{
+    public Vector3? position;
+    public Vector3? velocity;
+    public Color? startColor;
+    public float? startSize;
+    public float? startLifetime;
+}
+
+/// <summary>
+/// A particle effect: particles leave the emitter in a cone around its forward axis, fall with
+/// <see cref="gravityModifier"/> × gravity, and fade from their start colour and size to the end ones over their
+/// lifetime. Emission runs at <see cref="rateOverTime"/> and in bursts while playing; <see cref="Emit(int)"/> adds
+/// particles at any time. Simulated in game time after Update; the host draws <see cref="Particles"/>.
+/// </summary>
+public sealed class ParticleEmitter : Behaviour
+{
+    public readonly record struct Burst(float time, int count);
+
+    private static readonly List<ParticleEmitter> enabledEmitters = [];
+
+    private Particle[] particles = new Particle[16];
+    private float playTime;
+    private float emissionCarry;
+    private uint randomState = 0x9E3779B9u;
+
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float duration { get; set; } = 1f;
+    public bool loop { get; set; } = true;
+    public bool playOnAwake { get; set; } = true;
+    public float startLifetime { get; set; } = 1f;
+    public float startSpeed { get; set; } = 5f;
+    public float startSize { get; set; } = 0.2f;
+    public Color startColor { get; set; } = Color.white;
+
+    /// <summary>The colour a particle ends its life with (multiplied into its start colour).</summary>
+    public Color endColor { get; set; } = Color.white.WithAlpha(0f);
+
+    /// <summary>The size at the end of life as a share of the start size.</summary>
+    public float endSizeFactor { get; set; } = 1f;
+
+    public float gravityModifier { get; set; }
+
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime { get; set; } = 10f;
+
+    /// <summary>Half angle of the emission cone in degrees (0 = straight along forward).</summary>
+    public float coneAngle { get; set; } = 25f;
+
+    public int maxParticles { get; set; } = 200;
+
+    /// <summary>World-space particles stay where they were emitted when the emitter moves.</summary>
+    public bool worldSpace { get; set; } = true;
+
+    public List<Burst> bursts { get; } = [];
+
+    public bool isPlaying { get; private set; }
+
+    /// <summary>True while playing and inside its emission time (not only running out old particles).</summary>
+    public bool isEmitting => isPlaying && (loop || playTime < duration);
+
+    public int particleCount { get; private set; }
+
+    /// <summary>The live particles (positions in world space, or local when not <see cref="worldSpace"/>).</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, particleCount);
+
+    public static IReadOnlyList<ParticleEmitter> all => enabledEmitters;
+
+    public void Play()
+    {
+        if (isPlaying) return;
+        isPlaying = true;
+        playTime = 0f;
+        emissionCarry = 0f;
+    }
+
+    /// <summary>Stops emitting; live particles run out unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        isPlaying = false;
+        if (clear) Clear();
+    }
+
+    public void Clear() => particleCount = 0;
+
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn(default);
+    }
+
+    public void Emit(EmitParams parameters, int count = 1)
+    {
+        for (int i = 0; i < count; i++) Spawn(parameters);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!enabledEmitters.Contains(this)) enabledEmitters.Add(this);
+        randomState ^= (uint)GetInstanceID() * 2654435761u;
+        if (playOnAwake && !isPlaying) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        enabledEmitters.Remove(this);
+        Stop(clear: true);
+    }
+
+    internal static void UpdateAll(float dt)
+    {
+        for (int i = enabledEmitters.Count - 1; i >= 0; i--)
+        {
+            if (i >= enabledEmitters.Count) continue;
+            try
+            {
+                enabledEmitters[i].Simulate(dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    internal static void Reset() => enabledEmitters.Clear();
+
+    private void Simulate(float dt)
+    {
+        if (isPlaying) RunEmission(dt);
+        var gravity = Physics.gravity * gravityModifier;
+        for (int i = particleCount - 1; i >= 0; i--)
+        {
+            ref var p = ref particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                particles[i] = particles[--particleCount];
+                continue;
+            }
+
+            p.velocity += gravity * dt;
+            p.position += p.velocity * dt;
+            float t = p.age / p.lifetime;
+            p.color = Color.LerpUnclamped(p.startColor, p.startColor * endColor, t);
+            p.size = p.startSize * Mathf.LerpUnclamped(1f, endSizeFactor, t);
+        }
+
+        if (isPlaying && !loop && playTime >= duration && particleCount == 0) isPlaying = false;
+    }
+
+    private void RunEmission(float dt)
+    {
+        float before = playTime;
+        if (!loop && before >= duration) return;
+        playTime += dt;
+        float emitting = dt;
+        if (loop && playTime >= duration)
+        {
+            FireBursts(before, duration);
+            playTime -= duration;
+            FireBursts(0f, playTime);
+        }
+        else
+        {
+            if (!loop) emitting = MathF.Min(dt, duration - before);
+            FireBursts(before, loop ? playTime : MathF.Min(playTime, duration + 1e-6f));
+        }
+
+        emissionCarry += rateOverTime * emitting;
+        int whole = (int)emissionCarry;
+        emissionCarry -= whole;
+        Emit(whole);
+    }
+
+    /// <summary>Bursts whose time lies in [from, to).</summary>
+    private void FireBursts(float from, float to)
+    {
+        foreach (var burst in bursts)
+        {
+            if (burst.time >= from && burst.time < to) Emit(burst.count);
+        }
+    }
+
+    private void Spawn(EmitParams o)
+    {
+        if (particleCount >= maxParticles) return;
+        if (particleCount == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
+        var rotation = transform.rotation;
+        var direction = Vector3.Transform(ConeDirection(), rotation);
+        var origin = worldSpace ? transform.position : Vector3.Zero;
+        ref var p = ref particles[particleCount++];
+        p.position = o.position ?? origin;
+        p.velocity = o.velocity ?? (worldSpace ? direction : ConeDirection()) * startSpeed;
+        p.startColor = p.color = o.startColor ?? startColor;
+        p.startSize = p.size = o.startSize ?? startSize;
+        p.lifetime = MathF.Max(1e-3f, o.startLifetime ?? startLifetime);
+        p.age = 0f;
+    }
+
+    private Vector3 ConeDirection()
+    {
+        float angle = coneAngle * Mathf.Deg2Rad * MathF.Sqrt(NextFloat());
+        float around = NextFloat() * 2f * MathF.PI;
+        return new Vector3(MathF.Sin(angle) * MathF.Cos(around), MathF.Sin(angle) * MathF.Sin(around), MathF.Cos(angle));
+    }
+
+    private float NextFloat()
+    {
+        randomState ^= randomState << 13;
+        randomState ^= randomState >> 17;
+        randomState ^= randomState << 5;
+        return (randomState & 0xFFFFFF) / (float)0x1000000;
+    }
+}
