@@ -288,6 +288,8 @@ public sealed class AnalyticsCenterTests : IDisposable
         hub.SendEvent("once_allowed", 1, null, ["P"]);
         env.Pump();
         Assert.Equal(["once_allowed"], provider.Received.Select(r => r.Key));
+        // The provider's own switch followed the new answer before the item reached it.
+        Assert.Equal([false, true], provider.ConsentsGiven);
     }
 
     [Fact]

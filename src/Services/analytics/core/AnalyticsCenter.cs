@@ -33,6 +33,7 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
     private Dictionary<string, AnalyticsProvider>? _providers;
     private SessionUtilities? _sessionUtilities;
     private IdentityManager? _identityManager;
+    private bool _consentGiven;
 
     public AnalyticsCenter() : this(AnalyticsProviderRegistry.Providers)
     {
@@ -84,7 +85,7 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
             providers.Add(provider.Name, provider);
         }
 
-        var consent = AnalyticsConsent.Allows();
+        var consent = _consentGiven = AnalyticsConsent.Allows();
         var started = new Dictionary<string, AnalyticsProvider>(providers.Count);
         foreach (var (name, provider) in providers)
         {
@@ -158,7 +159,9 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
         try
         {
             // Privacy: with analytics consent denied nothing goes further than this.
-            if (!AnalyticsConsent.Allows()) return;
+            var consent = AnalyticsConsent.Allows();
+            if (consent != _consentGiven) PassConsentToProviders(consent);
+            if (!consent) return;
 
             switch (item.Type)
             {
@@ -178,6 +181,24 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
         finally
         {
             item.ReturnToPool();
+        }
+    }
+
+    /// <summary>The providers' own switches follow the player's answer when it changes.</summary>
+    private void PassConsentToProviders(bool consent)
+    {
+        _consentGiven = consent;
+        if (_providers is null) return;
+        foreach (var (name, provider) in _providers)
+        {
+            try
+            {
+                provider.SetUserConsent(consent);
+            }
+            catch (Exception e)
+            {
+                AnalyticsLog.Exception(EmitterId, $"Provider {name} failed to take the consent", e);
+            }
         }
     }
 
