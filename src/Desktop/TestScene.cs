@@ -18,6 +18,7 @@ public static class TestScene
     public static void Load()
     {
         BuildWorld();
+        BuildPreviewCamera();
         BuildUi();
     }
 
@@ -63,6 +64,20 @@ public static class TestScene
         var renderer = created.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = material;
         return renderer;
+    }
+
+    private static readonly RenderTexture PreviewTexture = new(256, 256) { name = "Preview" };
+
+    // A second camera drawing into a texture the UI shows, as preview booths do.
+    private static void BuildPreviewCamera()
+    {
+        var preview = new SceneObject("Preview Camera");
+        preview.transform.position = new Vector3(0f, 2.2f, -1.8f);
+        preview.transform.LookAt(new Vector3(0f, 0.8f, 1f));
+        var camera = preview.AddComponent<Camera>();
+        camera.fieldOfView = 40f;
+        camera.backgroundColor = new Color(0.2f, 0.24f, 0.32f);
+        camera.targetTexture = PreviewTexture;
     }
 
     private static void BuildUi()
@@ -113,5 +128,21 @@ public static class TestScene
         badgeText.fontSize = 34f;
         badgeText.bold = true;
         badgeText.text = "3D + UI";
+
+        var frame = UIObjects.Create("Preview frame", root.transform);
+        var frameRect = (RectTransform)frame.transform;
+        frameRect.anchorMin = frameRect.anchorMax = frameRect.pivot = new Vector2(1f, 0f);
+        frameRect.sizeDelta = new Vector2(300f, 300f);
+        frameRect.anchoredPosition = new Vector2(-40f, 40f);
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.sprite = SpriteAtlas.Find("RoundedRect");
+        frameImage.type = ImageType.Sliced;
+        frameImage.color = new Color(0.95f, 0.78f, 0.25f);
+        var view = UIObjects.Create("Preview", frame.transform);
+        var viewRect = (RectTransform)view.transform;
+        viewRect.StretchToParent();
+        viewRect.offsetMin = new Vector2(12f, 12f);
+        viewRect.offsetMax = new Vector2(-12f, -12f);
+        view.AddComponent<RawImage>().texture = PreviewTexture;
     }
 }

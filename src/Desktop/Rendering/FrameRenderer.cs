@@ -11,14 +11,15 @@ public sealed class FrameRenderer : IDisposable
     private readonly AtlasTexture atlas;
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
+    private readonly RenderTargets targets = new();
 
     public FrameRenderer()
     {
         fonts = FontSet.Load();
         FontMetrics.Current = fonts;
         atlas = new AtlasTexture();
-        ui = new UiRenderer(atlas, fonts);
-        scene = new SceneRenderer();
+        ui = new UiRenderer(atlas, fonts, targets);
+        scene = new SceneRenderer(targets);
         Console = new ConsoleOverlay(fonts);
     }
 
@@ -70,6 +71,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        targets.Dispose();
         atlas.Dispose();
         fonts.Dispose();
         FontMetrics.Reset();

@@ -6,10 +6,11 @@ using Material = Korvessa.Engine.Material;
 namespace Korvessa.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene graph: for each enabled screen camera in depth order, every enabled mesh renderer
-/// on the camera's layers, opaque materials first, then the see-through ones.
+/// Draws the scene graph: first the cameras that draw into render textures, then each enabled screen
+/// camera in depth order; each draws every enabled mesh renderer on its layers, opaque materials
+/// first, then the see-through ones.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
 {
     private static readonly Korvessa.Engine.Color NoCameraColour = new(0.11f, 0.13f, 0.17f);
 
@@ -17,15 +18,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private Raylib_cs.Material material;
 
-    public SceneRenderer()
-    {
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-    }
+    private bool materialLoaded;
 
     public void Draw()
     {
+        if (!materialLoaded)
+        {
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+            materialLoaded = true;
+        }
+
         var cameras = Camera.allCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled || !targets.TryGet(texture, out var target)) continue;
+            Raylib.BeginTextureMode(target);
+            if (camera.clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            DrawCamera(camera);
+            Raylib.EndTextureMode();
+        }
+
         Span<int> order = cameras.Count <= 16 ? stackalloc int[cameras.Count] : new int[cameras.Count];
         var count = 0;
         for (var i = 0; i < cameras.Count; i++)

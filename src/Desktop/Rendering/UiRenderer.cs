@@ -14,7 +14,7 @@ namespace Korvessa.Desktop.Rendering;
 /// label's transform, so scaled and rotated labels draw as they are placed. Engine space is y-up,
 /// the window y-down: the flip happens here and nowhere else.
 /// </summary>
-public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts)
+public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderTargets targets)
 {
     // Labels lay text out in lines 1.2 em tall; the font's own box is 1 em, so glyphs sit 0.1 em lower.
     private const float GlyphTopInset = 0.1f;
@@ -47,6 +47,9 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts)
                 case Text text:
                     DrawText(text);
                     break;
+                case RawImage raw:
+                    DrawRawImage(raw);
+                    break;
             }
         }
 
@@ -62,6 +65,18 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts)
         var sprite = image.DrawSprite;
         if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, colour);
         else Quad(sprite, m, r.xMin, r.yMin, r.xMax, r.yMax, colour, 0f, 0f, 1f, 1f);
+    }
+
+    // Render targets hold their rows bottom-up, so the region is read with v running downwards.
+    private void DrawRawImage(RawImage raw)
+    {
+        var colour = raw.DrawColor();
+        if (colour.a <= 0f || raw.texture is not { } texture || !targets.TryGet(texture, out var target)) return;
+        var r = raw.rectTransform.rect;
+        var uv = raw.uvRect;
+        var size = new Vector2(target.Texture.Width, target.Texture.Height);
+        Quad(target.Texture, uv.x * size.X, uv.yMax * size.Y, uv.width * size.X, -uv.height * size.Y,
+            raw.rectTransform.localToWorldMatrix, r.xMin, r.yMin, r.xMax, r.yMax, colour);
     }
 
     // Border is left, bottom, right, top in sprite pixels, shrunk evenly when the rectangle is too small.

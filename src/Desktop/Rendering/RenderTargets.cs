@@ -1,0 +1,50 @@
+using Raylib_cs;
+using EngineRenderTexture = Korvessa.Engine.RenderTexture;
+
+namespace Korvessa.Desktop.Rendering;
+
+/// <summary>GPU render targets for the engine's render textures, rebuilt when one is resized or released.</summary>
+public sealed class RenderTargets : IDisposable
+{
+    private readonly Dictionary<EngineRenderTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public int Version = -1;
+        public bool Loaded;
+    }
+
+    public bool TryGet(EngineRenderTexture texture, out RenderTexture2D target)
+    {
+        target = default;
+        if (!texture.IsCreated) return false;
+        if (!entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(texture, entry);
+        }
+
+        if (entry.Version != texture.version)
+        {
+            if (entry.Loaded) Raylib.UnloadRenderTexture(entry.Target);
+            entry.Target = Raylib.LoadRenderTexture(texture.width, texture.height);
+            Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Bilinear);
+            entry.Loaded = true;
+            entry.Version = texture.version;
+        }
+
+        target = entry.Target;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            if (entry.Loaded) Raylib.UnloadRenderTexture(entry.Target);
+        }
+
+        entries.Clear();
+    }
+}
