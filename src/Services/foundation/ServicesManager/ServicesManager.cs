@@ -353,9 +353,17 @@ public sealed partial class ServicesManager : Behaviour
         }
         catch (InvalidDataException e)
         {
-            // A broken list must not stop the boot: it goes on without services.
+            // A faulty list must not stop the boot: a repeated name is started once, an unreadable
+            // asset leaves no services.
             Log.Error(Prefix + e.Message);
-            return new ServicesManagerSettings();
+            try
+            {
+                return Resources.Load<ServicesManagerSettings>(ServicesManagerSettings.PATH_IN_RESOURCES);
+            }
+            catch (InvalidDataException)
+            {
+                return new ServicesManagerSettings();
+            }
         }
     }
 }
