@@ -139,7 +139,7 @@ public sealed partial class ServicesManager : Behaviour
         _services.Clear();
         _servicesByType.Clear();
         _servicesStatus.Clear();
-        foreach (var name in Settings.registeredServices)
+        foreach (var name in Settings.registeredServices ?? [])
         {
             var entry = ServiceRegistry.Resolve(name);
             if (entry is null || _servicesByType.ContainsKey(entry.Type)) continue;
