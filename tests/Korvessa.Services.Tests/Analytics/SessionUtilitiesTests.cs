@@ -174,4 +174,15 @@ public sealed class SessionUtilitiesTests : IDisposable
 
         Assert.Equal([(false, 1), (true, 2)], seen);
     }
+
+    [Fact]
+    public void Without_a_data_cache_the_tracker_fails_its_start_and_says_why()
+    {
+        using var log = Log.Capture();
+        var sessions = new SessionUtilities { Clock = env.Clock, Executor = env.Executor };
+
+        Assert.Equal(Velgor.ServicesManagerNS.ServiceStatus.FAILURE, sessions.Init());
+        Assert.Contains("[SessionUtilities] No data cache: sessions cannot be numbered.", log.Messages);
+        Assert.NotEqual(1, PreferenceStore.GetInt(SessionDataCacheConverter.ConversionDoneKey));
+    }
 }

@@ -87,8 +87,16 @@ public sealed class AnalyticsObject
     private static Dictionary<string, object?> CopyToPooled(IReadOnlyDictionary<string, object?>? source)
     {
         var copy = AnalyticsCenter.ParamDictPool.GetOne();
-        if (source is null) return copy;
-        foreach (var (key, value) in source) copy.TryAdd(key, value);
+        if (source is Dictionary<string, object?> dictionary)
+        {
+            // The concrete enumerator: no boxed enumerator per event.
+            foreach (var (key, value) in dictionary) copy.TryAdd(key, value);
+        }
+        else if (source is not null)
+        {
+            foreach (var (key, value) in source) copy.TryAdd(key, value);
+        }
+
         return copy;
     }
 }

@@ -84,7 +84,8 @@ public class SessionUtilities : IService
     public ServiceStatus Init()
     {
         var locator = ServicesManager.Instance;
-        SessionDataCacheConverter.RetrieveValuesFromVelalytics(DataCache ?? locator?.GetService<DataCacheLocal>(false));
+        _dataCacheService = DataCache ?? locator?.GetService<DataCacheLocal>(false);
+        SessionDataCacheConverter.RetrieveValuesFromVelalytics(_dataCacheService);
 
         var executor = Executor ?? locator?.GetService<Velgor.MainThreadExecutor>(false);
         if (executor is null) Log.Error("[SessionUtilities] No main-thread executor: focus changes will not be tracked.");
@@ -95,7 +96,6 @@ public class SessionUtilities : IService
             _focusRegisteredOn = executor;
         }
 
-        _dataCacheService = DataCache ?? locator?.GetService<DataCacheLocal>(false);
         if (_dataCacheService is null)
         {
             Log.Error("[SessionUtilities] No data cache: sessions cannot be numbered.");
