@@ -94,10 +94,10 @@ public static class EventSystem
 
         if (Input.pointerUp)
         {
-            if (pressTarget is not null && pressTarget.GetComponent<IPointerUpHandler>() is { } up && EngineObject.Exists(pressTarget))
+            if (EngineObject.Exists(pressTarget) && pressTarget.GetComponent<IPointerUpHandler>() is { } up)
                 up.OnPointerUp(eventData);
 
-            if (clickCandidate is not null && EngineObject.Exists(clickCandidate) &&
+            if (EngineObject.Exists(clickCandidate) &&
                 ReferenceEquals(Find<IPointerClickHandler>(hit, out var click), clickCandidate))
             {
                 click!.OnPointerClick(eventData);

@@ -101,4 +101,19 @@ public class ButtonTests : UiScene
         EngineLoop.Step(1f / 60f);
         Assert.Equal(button.disabledColor, graphic.tint);
     }
+
+    [Fact]
+    public void A_button_destroyed_while_held_neither_clicks_nor_fails()
+    {
+        var (button, clicks) = MakeButton();
+        using var log = Log.Capture();
+
+        Pointer(OnButton, held: true);
+        EngineObject.Destroy(button.sceneObject);
+        EngineLoop.Step(1f / 60f);
+        Pointer(OnButton, held: false);
+
+        Assert.Empty(clicks);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
 }
