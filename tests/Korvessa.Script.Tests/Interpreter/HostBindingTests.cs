@@ -115,6 +115,7 @@ public class HostBindingTests
         { "Overloads.Throws();", "Method call failed Korvessa.Script.Tests.Interpreter.Overloads.Throws (1 overloads) with parametters ()" },
         { "$n = null; $n();", "Unresolved Method on null with parametters ()" },
         { "$n = 5; $n(1);", "Unresolved Method on 5 with parametters (System.Int64)" },
+        { "new Test.TestObject().InternalMethod();", "Invalid Member InternalMethod on Test.TestObject" },
         { "new Overloads().Get(7);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Get (1 overloads) with parametters (System.Int64)" },
         { "new Test.TestObject(5);", "Unresolved constructor Test.TestObject(System.Int64)" },
         { "nobodyKnowsMe = 1;", "Cannot set nobodyKnowsMe" },
@@ -159,6 +160,11 @@ public class HostBindingTests
         // the type object of any value only gives static access to the value's own, listed type
         var (error, _) = ScriptKit.Fail("$t = \"abc\".GetType(); $a = $t.Assembly;");
         Assert.Equal("Invalid Member Assembly on System.String", ScriptKit.Innermost(error).Message);
+
+        // an instance of a type off the list shows only what its nearest listed base shows
+        Assert.Equal("hidden", ScriptKit.Eval("PatchTarget.Instance.Hidden.ToString()"));
+        var reveal = ScriptKit.Fail("$x = PatchTarget.Instance.Hidden.Reveal();");
+        Assert.Equal("Invalid Member Reveal on System.Object", ScriptKit.Innermost(reveal.Error).Message);
 
         var hook = ScriptKit.Fail("$h = new Korvessa.Script.Tests.Interpreter.HiddenFromScripts();");
         Assert.Contains("not allowed", ScriptKit.Innermost(hook.Error).Message);

@@ -40,12 +40,17 @@ public class PatchTarget
     public Test.TestStruct Pair = new(1, 2, Test.TestEnum.A);
     public Test.TestStruct PairProperty { get; set; } = new(1, 2, Test.TestEnum.A);
     public readonly Dictionary<string, long> Counters = new() { ["a"] = 1 };
+    public HiddenFromScripts Hidden = new();
 }
 
 /// <summary>Not registered: scripts must not reach it.</summary>
 public class HiddenFromScripts
 {
     public static string Secret() => "secret";
+
+    public string Reveal() => "revealed";
+
+    public override string ToString() => "hidden";
 }
 
 internal static class HostFixtureRegistration
