@@ -20,8 +20,6 @@ public abstract class ScriptHook : Behaviour
 
     private readonly ScriptEvent _event = new();
 
-    public ScriptEvent Event => _event;
-
     public static ScriptHook? GetHook(SceneObject target, string eventName, bool create)
     {
         if (!_hookTypes.TryGetValue(eventName, out var hookType))
