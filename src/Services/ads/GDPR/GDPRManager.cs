@@ -28,6 +28,7 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
     private DataCacheLocal? _dataCacheLocal;
     private MainThreadExecutor? _mainThreadExecutor;
     private bool _notificationShown;
+    private bool _userDataLoaded;
 
     public event ServiceInitializedHandler? OnInitialized;
 
@@ -49,11 +50,28 @@ public sealed class GDPRManager : IServiceAsync, IServiceTimeoutOverride
     private DataCacheLocal? DataCache => _dataCacheLocal ??= ServicesManager.Instance?.GetService<DataCacheLocal>(false);
     private MainThreadExecutor? Executor => _mainThreadExecutor ??= ServicesManager.Instance?.GetService<MainThreadExecutor>(false);
 
+    public GDPRManager()
+    {
+        // The hub starts before this service: from the moment the services exist it lets items
+        // out only while the player's analytics answer (stored, or given in the popup) is "accepted".
+        AnalyticsConsent.IsGranted = AnalyticsAllowed;
+    }
+
+    private bool AnalyticsAllowed()
+    {
+        if (!_userDataLoaded)
+        {
+            var stored = ServicesManager.Instance?.GetService<DataCacheLocal>(true)?.GetObject<UserData>(CONSENT_CACHE_KEY);
+            if (stored is not null) _userData = stored;
+            _userDataLoaded = stored is not null;
+        }
+        return GetUserConsent(CONSENT_TARGET.ANALYTICS) == CONSENT_TYPE.ACCEPTED;
+    }
+
     public ServiceStatus Init()
     {
         _userData = DataCache?.GetObject<UserData>(CONSENT_CACHE_KEY) ?? new UserData();
-        // The hub lets items out only while the player's analytics answer is "accepted".
-        AnalyticsConsent.IsGranted = () => GetUserConsent(CONSENT_TARGET.ANALYTICS) == CONSENT_TYPE.ACCEPTED;
+        _userDataLoaded = true;
 
         if (IsGDPRNeeded && !VelgorGDPRProvider.HasTemplate(GDPRConfig.Instance.PopUpPrefab))
         {

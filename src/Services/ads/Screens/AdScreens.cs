@@ -30,7 +30,7 @@ public static class AdScreens
         var root = StandInUi.CreateCanvas(name, 950);
         var group = root.AddComponent<CanvasGroup>();
         StandInUi.Panel("Dim", root.transform, Dim);
-        var spinner = StandInUi.Place(UIObjects.Create("Spinner", root.transform), 0.4f, 0.5f, 0.6f, 0.5f);
+        var spinner = StandInUi.Place(UIObjects.Create("Spinner", root.transform), 0.4f, 0.56f, 0.6f, 0.56f);
         var spinnerRect = StandInUi.Rect(spinner);
         spinnerRect.sizeDelta = new Vector2(0f, 216f);
         var ring = spinner.AddComponent<Image>();

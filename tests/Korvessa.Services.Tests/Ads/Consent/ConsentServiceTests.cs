@@ -171,6 +171,16 @@ public class ConsentServiceTests
         Assert.Equal(CONSENT_TYPE.DENIED, saved.GetConsent("ANALYTICS"));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void From_the_moment_the_consent_service_exists_the_hub_waits_for_an_analytics_yes(bool inEurope, bool allowed)
+    {
+        using var f = new AdsServicesFixture(inEurope: inEurope);
+        _ = new GDPRManager();
+        Assert.Equal(allowed, AnalyticsConsent.Allows());
+    }
+
     [Fact]
     public void The_same_answer_twice_is_stored_and_reported_once()
     {

@@ -137,6 +137,7 @@ public sealed class AdsServicesFixture : IDisposable
             locator.GetService<AdsManager>(true)?.ResetService();
             locator.GetService<GDPRManager>(true)?.ResetService();
         }
+        Velgor.Analytics.AnalyticsConsent.IsGranted = null!;
         AdsClock.Time = previousTime;
         AdsClock.GameTime = previousGameTime;
         AdsAnalytics.Sink = null;
