@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
 using Korvessa.Services.Sdk.GameAnalytics;
+using Velgor.Analytics;
 using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;
 
@@ -19,6 +20,8 @@ public sealed class TrackingStartupTests : IDisposable
         DataFolder.Set(folder);
         PreferenceStore.Unload();
         GameAnalyticsSdk.Reset();
+        AnalyticsConsent.IsGranted = null!;
+        AnalyticsProviderConfig.Instance = null!;
     }
 
     public void Dispose()

@@ -8,6 +8,12 @@ public static class AnalyticsConsent
 {
     private static Func<bool> isGranted = Always;
 
+    static AnalyticsConsent()
+    {
+        // The gate belongs to the running consent service; a test's engine reset drops both.
+        Korvessa.Engine.EngineLoop.AddResetHandler(() => isGranted = Always);
+    }
+
     public static Func<bool> IsGranted
     {
         get => isGranted;
