@@ -107,4 +107,25 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
         Assert.Equal(1f, root.transform.GetAxisSize(ExtensionMethods.Axis.Z), 4);
         Assert.Equal(0f, new SceneObject("empty").transform.GetAxisSize(ExtensionMethods.Axis.X));
     }
+
+    [Fact]
+    public void PathLookAtTurnsAlongTheNextSegment()
+    {
+        Vector3[] path = [Vector3.Zero, new(0, 0, 5), new(5, 0, 5), new(5, 0, 5)];
+        var van = new SceneObject("van").AddComponent<Rigidbody>();
+        van.isKinematic = true;
+
+        van.DoPathLookAt(1, path, false, 0);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 90, 0), van.transform.rotation) < 0.01f);
+
+        van.DoPathLookAt(0, path, true, 0.5f);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 90, 0), van.transform.rotation) < 0.01f);
+        EngineLoop.StepSeconds(1);
+        Assert.True(Quaternion.Angle(Quaternion.Identity, van.transform.rotation) < 0.01f);
+
+        // No next waypoint, or one equal to the current: the body keeps its heading.
+        van.DoPathLookAt(2, path, false, 0);
+        van.DoPathLookAt(3, path, false, 0);
+        Assert.True(Quaternion.Angle(Quaternion.Identity, van.transform.rotation) < 0.01f);
+    }
 }

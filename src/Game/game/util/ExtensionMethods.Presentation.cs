@@ -77,6 +77,17 @@ public static partial class ExtensionMethods
         return high - low;
     }
 
+    /// <summary>Turns the body to look along the segment to the next waypoint, keeping its up direction.</summary>
+    public static void DoPathLookAt(this Rigidbody rb, int waypointIndex, Vector3[] array, bool softenedTurn, float turnDelay)
+    {
+        if (waypointIndex < 0 || waypointIndex + 1 >= array.Length) return;
+        var segment = array[waypointIndex + 1] - array[waypointIndex];
+        if (segment == Vector3.Zero) return;
+        var look = Quaternion.LookRotation(segment, rb.transform.up);
+        if (softenedTurn) Tweens.Rotate(rb.transform, look, turnDelay).SetLink(rb);
+        else rb.transform.rotation = look;
+    }
+
     private static float Component(Vector3 v, Axis axis) => axis switch
     {
         Axis.X => v.X,
