@@ -31,6 +31,8 @@ public sealed class StandInAdView : Behaviour
         var root = StandInUi.CreateCanvas("StandInAds", 1000);
         var created = root.AddComponent<StandInAdView>();
         created.Build(sdk);
+        // A phone loses focus while a full-screen ad covers the game; the stand-in says so when asked to.
+        sdk.ApplicationFocusChanged += focused => MainThread.Post(() => Application.SetFocus(focused));
         return created;
     }
 
@@ -93,7 +95,8 @@ public sealed class StandInAdView : Behaviour
         if (banner is not { } b) return;
         var canvas = GetComponent<Canvas>();
         var scale = canvas is { scaleFactor: > 0 } ? canvas.scaleFactor : 1f;
-        var height = MediationSdk.BannerHeightPixels(Screen.width, tablet: false) / scale;
+        var tablet = Velgor.Utils.DeviceDetector.GetDeviceType() == Velgor.Utils.DeviceDetector.DEVICE_TYPE.TABLET;
+        var height = MediationSdk.BannerHeightPixels(Screen.width, tablet) / scale;
         var r = StandInUi.Rect(_banner);
         var top = b.Side == BannerSide.TopCenter;
         r.anchorMin = new System.Numerics.Vector2(0f, top ? 1f : 0f);
