@@ -80,6 +80,23 @@ public static partial class ExtensionMethods
         return to.anchoredPosition + local - to.rect.center;
     }
 
+    // Editor debug circles: drawn only in an editor's scene view, which this build does not have.
+    public static void DrawDiscXZ(Vector3 Position, float Radius)
+    {
+    }
+
+    public static void DrawDiscXY(Vector3 Position, float Radius)
+    {
+    }
+
+    public static void DrawDisc(Matrix4x4 mat, float Radius)
+    {
+    }
+
+    public static void DrawDiscDashes(Vector3 Position, float Radius)
+    {
+    }
+
     /// <summary>Debug text in the world: nothing is drawn in this build.</summary>
     public static void DrawString(string text, Vector3 worldPos, Color? textColor = null, Color? backColor = null)
     {
