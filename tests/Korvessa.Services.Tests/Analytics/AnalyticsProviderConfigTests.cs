@@ -93,6 +93,17 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_asset_met_by_a_sender_is_logged_and_the_defaults_stand_in()
+    {
+        WriteAsset("""{ "configurations": [ 3 ] }""");
+        AnalyticsProviderConfig.Instance = null!;
+        using var log = Log.Capture();
+
+        Assert.Equal(["GameAnalytics", "Zeta", "alpha"], AnalyticsCenter.AllProviders);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("configurations[0]"));
+    }
+
+    [Fact]
     public void A_template_for_a_provider_this_build_lacks_is_skipped_with_a_warning()
     {
         WriteAsset("""{ "configurations": [ { "name": "Retired" } ] }""");

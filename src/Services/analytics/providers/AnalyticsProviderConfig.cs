@@ -20,9 +20,10 @@ public sealed class AnalyticsProviderConfig
 
     public List<AnalyticsConfigTemplate>? configurations;
 
+    /// <summary>The asset, loaded on first use; a broken asset is logged and the class defaults stand in.</summary>
     public static AnalyticsProviderConfig Instance
     {
-        get => instance ??= Load();
+        get => instance ??= LoadOrDefaults();
         set => instance = value;
     }
 
@@ -45,6 +46,22 @@ public sealed class AnalyticsProviderConfig
         if (Resources.Exists(ResourcePath)) config.configurations = ReadTemplates();
         config.Rebuild();
         return config;
+    }
+
+    private static AnalyticsProviderConfig LoadOrDefaults()
+    {
+        try
+        {
+            return Load();
+        }
+        catch (InvalidDataException e)
+        {
+            // Senders must never see this: analytics goes on with every provider's defaults.
+            Log.Error(e.Message);
+            var defaults = new AnalyticsProviderConfig();
+            defaults.Rebuild();
+            return defaults;
+        }
     }
 
     /// <summary>Adds the defaults of every class that has no template, drops nameless ones, sorts.</summary>
