@@ -18,6 +18,9 @@ public static class EngineLoop
 
     public static bool IsStepping => stepping;
 
+    /// <summary>True from the start of a step until its input has been taken (host input and console commands run here).</summary>
+    internal static bool InInputStage { get; private set; }
+
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Step(float realDelta)
     {
@@ -35,6 +38,7 @@ public static class EngineLoop
         finally
         {
             Time.inFixedStep = false;
+            InInputStage = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             stepping = false;
         }
@@ -91,7 +95,9 @@ public static class EngineLoop
 
     private static void RunFrame(float realDelta)
     {
+        InInputStage = true;
         Invoke(PollInput);
+        InInputStage = false;
         Input.BeginFrame();
         Time.BeginFrame(realDelta);
         SceneManager.RunPendingLoads();

@@ -2,19 +2,27 @@ using System.Runtime.CompilerServices;
 
 namespace Korvessa.Engine;
 
-/// <summary>A scene load that happens at the start of the next frame. Yield it in a routine or await it.</summary>
+/// <summary>
+/// A scene load that waits until the frame it was asked in has run to its end: asked inside a frame (after input),
+/// it runs at the start of the next one; asked between frames or while input is read, one whole frame runs first.
+/// Yield it in a routine or await it.
+/// </summary>
 public sealed class SceneLoadOperation : CustomYieldInstruction
 {
     private readonly TaskCompletionSource<Scene> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    internal SceneLoadOperation(int buildIndex, LoadSceneMode mode)
+    internal SceneLoadOperation(int buildIndex, LoadSceneMode mode, int loadAtFrame)
     {
         BuildIndex = buildIndex;
         Mode = mode;
+        LoadAtFrame = loadAtFrame;
     }
 
     internal int BuildIndex { get; }
     internal LoadSceneMode Mode { get; }
+
+    /// <summary>The frame at whose start the load runs.</summary>
+    internal int LoadAtFrame { get; }
 
     public bool isDone { get; private set; }
 

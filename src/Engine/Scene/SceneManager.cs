@@ -120,12 +120,17 @@ public static class SceneManager
 
     public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(IndexOf(name), mode);
 
-    /// <summary>Loads a registered scene at the start of the next frame.</summary>
+    /// <summary>
+    /// Loads a registered scene once the current frame has run to its end (asked between frames or during input:
+    /// after the next whole frame), so its LateUpdate work sees the old scene one last time.
+    /// </summary>
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!registered.ContainsKey(buildIndex))
             throw new ArgumentException($"No scene is registered with build index {buildIndex}", nameof(buildIndex));
-        var operation = new SceneLoadOperation(buildIndex, mode);
+        // Whatever asked for the load finishes its frame (LateUpdate included) before the scene changes.
+        bool midFrame = EngineLoop.IsStepping && !EngineLoop.InInputStage;
+        var operation = new SceneLoadOperation(buildIndex, mode, Time.frameCount + (midFrame ? 1 : 2));
         pendingLoads.Add(operation);
         return operation;
     }
@@ -145,8 +150,9 @@ public static class SceneManager
     internal static void RunPendingLoads()
     {
         if (pendingLoads.Count == 0) return;
-        var operations = pendingLoads.ToArray();
-        pendingLoads.Clear();
+        var operations = pendingLoads.Where(o => o.LoadAtFrame <= Time.frameCount).ToArray();
+        if (operations.Length == 0) return;
+        pendingLoads.RemoveAll(o => o.LoadAtFrame <= Time.frameCount);
         foreach (var operation in operations)
         {
             try

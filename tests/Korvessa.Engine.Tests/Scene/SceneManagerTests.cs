@@ -25,6 +25,8 @@ public sealed class SceneManagerTests : EngineTestBase
 
         var op = SceneManager.LoadSceneAsync("Main", LoadSceneMode.Additive);
         Assert.False(op.isDone);
+        Frames(); // asked between frames: one whole frame runs first
+        Assert.False(op.isDone);
         Frames();
         Assert.True(op.isDone);
         var main = op.scene!;
@@ -43,6 +45,41 @@ public sealed class SceneManagerTests : EngineTestBase
         Assert.True(SceneManager.UnloadScene(main));
         Assert.False(spawned.IsAlive);
         Assert.Same(boot, SceneManager.GetActiveScene());
+    }
+
+    private sealed class LateRecorder : Behaviour
+    {
+        public static readonly List<string> Events = [];
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 2)
+            {
+                Events.Add("ask@2");
+                SceneManager.LoadSceneAsync(1);
+            }
+        }
+
+        protected override void LateUpdate() => Events.Add($"late@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void An_async_load_waits_for_the_frames_late_update()
+    {
+        LateRecorder.Events.Clear();
+        SceneManager.Register(1, "Main", _ => LateRecorder.Events.Add($"load@{Time.frameCount}"));
+        new SceneObject("r").AddComponent<LateRecorder>();
+        Frames(3);
+        Assert.Equal(["late@1", "ask@2", "late@2", "load@3"], LateRecorder.Events);
+
+        // Asked while input is read (a console command): that frame's LateUpdate still runs first.
+        LateRecorder.Events.Clear();
+        SceneManager.Register(0, "Boot", _ => LateRecorder.Events.Add($"boot@{Time.frameCount}"));
+        EngineLoop.PollInput = () => SceneManager.LoadSceneAsync(0, LoadSceneMode.Additive);
+        Frames(1);
+        EngineLoop.PollInput = null;
+        Frames(1);
+        Assert.Equal(["boot@5"], LateRecorder.Events.Where(e => e.StartsWith("boot", StringComparison.Ordinal)));
     }
 
     [Fact]
