@@ -5,13 +5,9 @@ namespace Korvessa.Services.Sdk.Ads;
 /// <summary>Console commands that script the stand-in SDK of the running program.</summary>
 public static class MediationSdkCommands
 {
-    private static bool registered;
-
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
-        DebugConsole.Register(typeof(MediationSdkCommands));
+        if (!DebugConsole.Exists("ads_close")) DebugConsole.Register(typeof(MediationSdkCommands));
     }
 
     [ConsoleCommand("ads_outcome", Description = "ads_outcome interstitial|rewarded|banner fill|nofill|never|late|expires")]
