@@ -237,7 +237,12 @@ public static class SceneManager
 
     private static void Unload(Scene scene)
     {
-        foreach (var root in scene.roots.ToArray()) root.DestroyTree();
+        // OnDestroy may create objects in the scene being unloaded; they go with it.
+        for (int pass = 0; pass < 8 && scene.roots.Count > 0; pass++)
+        {
+            foreach (var root in scene.roots.ToArray()) root.DestroyTree();
+        }
+
         scene.isLoaded = false;
         loaded.Remove(scene);
         try

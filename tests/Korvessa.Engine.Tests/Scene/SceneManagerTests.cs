@@ -95,6 +95,23 @@ public sealed class SceneManagerTests : EngineTestBase
         Assert.Equal("Main", SceneManager.GetActiveScene().name);
     }
 
+    private sealed class LeavesDebris : Behaviour
+    {
+        public static SceneObject? Debris;
+
+        protected override void OnDestroy() => Debris = new SceneObject("debris");
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        new SceneObject("dying").AddComponent<LeavesDebris>();
+        SceneManager.LoadScene(1);
+        Assert.NotNull(LeavesDebris.Debris);
+        Assert.False(LeavesDebris.Debris!.IsAlive);
+        Assert.Empty(SceneManager.GetActiveScene().GetRootObjects());
+    }
+
     [Fact]
     public void Unknown_scenes_fail_with_their_name_or_index()
     {
