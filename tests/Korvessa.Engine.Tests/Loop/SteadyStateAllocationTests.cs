@@ -39,6 +39,29 @@ public sealed class SteadyStateAllocationTests : EngineTestBase
     }
 
     [Fact]
+    public void Animators_particles_and_rigid_bodies_allocate_nothing_per_frame()
+    {
+        var controller = new AnimatorController("c");
+        var layer = controller.AddLayer("Base");
+        layer.AddState("Idle", new AnimationClip("idle", 1f, true, (a, t, w) => a.transform.localScale = new Vector3(1f + t * w)));
+        layer.AddState("Hop", new AnimationClip("hop", 0.3f, false)).next = "Idle";
+        layer.transitions.Add(new AnimatorTransition { to = "Hop", condition = a => a.GetFloat("Jump") > 0.5f, durationSeconds = 0.05f });
+        for (int i = 0; i < 20; i++)
+        {
+            var go = SceneObject.CreatePrimitive(PrimitiveType.Cube, $"u{i}");
+            go.transform.position = new Vector3(i, 3, 0);
+            go.AddComponent<Animator>().controller = controller;
+            var fx = go.AddComponent<ParticleEmitter>();
+            fx.rateOverTime = 30f;
+            fx.maxParticles = 64;
+            go.AddComponent<Rigidbody>().AddForce(new Vector3(1, 2, 0), ForceMode.Impulse);
+        }
+
+        EngineLoop.StepFrames(120); // particle buffers reach their size
+        Assert.Equal(0, AllocatedOver(120));
+    }
+
+    [Fact]
     public void Four_hundred_running_tweens_allocate_nothing_per_frame()
     {
         float sink = 0f;
