@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using Korvessa.Engine;
@@ -34,10 +33,11 @@ public static class ScriptHostTypes
         typeof(Test.TestEnum), typeof(Test.TestStruct), typeof(Test.TestObjectBase), typeof(Test.TestObject),
     ];
 
-    private static readonly ConcurrentDictionary<string, Type> _byName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Type, bool> _verdicts = new();
-    private static readonly ConcurrentDictionary<Type, Type> _bindingTypes = new();
-    private static readonly ConcurrentDictionary<string, bool> _existing = new(StringComparer.Ordinal);
+    // Scripts run on the main thread only, like the rest of the language's tables.
+    private static readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, bool> _verdicts = [];
+    private static readonly Dictionary<Type, Type> _bindingTypes = [];
+    private static readonly Dictionary<string, bool> _existing = new(StringComparer.Ordinal);
     private static int _assemblyCountSeen;
 
     static ScriptHostTypes()
@@ -67,7 +67,11 @@ public static class ScriptHostTypes
     /// <summary>Types made reachable by scripts from inside the language (hooks need the engine's types).</summary>
     internal static void AllowInternal(Type type) => Add(type);
 
-    public static bool IsAllowed(Type type) => _verdicts.GetOrAdd(type, Judge);
+    public static bool IsAllowed(Type type)
+    {
+        if (!_verdicts.TryGetValue(type, out bool allowed)) _verdicts[type] = allowed = Judge(type);
+        return allowed;
+    }
 
     /// <summary>The allowed type named exactly so (generic definitions with their "`n").</summary>
     public static Type? Find(string fullName) => _byName.TryGetValue(fullName, out var type) ? type : null;
@@ -82,16 +86,22 @@ public static class ScriptHostTypes
         new("Host type " + typeName + " is not allowed in scripts");
 
     /// <summary>The type whose members a value of <paramref name="runtimeType"/> shows to scripts.</summary>
-    public static Type BindingType(Type runtimeType) =>
-        _bindingTypes.GetOrAdd(runtimeType, static t =>
+    public static Type BindingType(Type runtimeType)
+    {
+        if (_bindingTypes.TryGetValue(runtimeType, out var known)) return known;
+        var binding = typeof(object);
+        for (var type = runtimeType; type != null; type = type.BaseType)
         {
-            for (var type = t; type != null; type = type.BaseType)
+            if (IsAllowed(type))
             {
-                if (IsAllowed(type)) return type;
+                binding = type;
+                break;
             }
+        }
 
-            return typeof(object);
-        });
+        _bindingTypes[runtimeType] = binding;
+        return binding;
+    }
 
     /// <summary>Whether some loaded assembly holds a type of that full name.</summary>
     public static bool ExistsOutsideAllowList(string fullName)
@@ -103,22 +113,25 @@ public static class ScriptHostTypes
             _assemblyCountSeen = assemblies.Length;
         }
 
-        return _existing.GetOrAdd(fullName, name =>
-        {
-            foreach (var assembly in assemblies)
-            {
-                try
-                {
-                    if (assembly.GetType(name, throwOnError: false) != null) return true;
-                }
-                catch (ArgumentException)
-                {
-                    return false; // not a type name at all
-                }
-            }
+        if (!_existing.TryGetValue(fullName, out bool exists)) _existing[fullName] = exists = SearchAssemblies(assemblies, fullName);
+        return exists;
+    }
 
-            return false;
-        });
+    private static bool SearchAssemblies(System.Reflection.Assembly[] assemblies, string name)
+    {
+        foreach (var assembly in assemblies)
+        {
+            try
+            {
+                if (assembly.GetType(name, throwOnError: false) != null) return true;
+            }
+            catch (ArgumentException)
+            {
+                return false; // not a type name at all
+            }
+        }
+
+        return false;
     }
 
     private static void Add(Type type)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Tamber.Tamber;
 
@@ -17,8 +16,9 @@ public static partial class TypeConversions
         ["uint"] = typeof(uint), ["ulong"] = typeof(ulong), ["ushort"] = typeof(ushort),
     };
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodDesc> _methodCache = new();
-    private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> _memberCache = new();
+    // Filled on first use and kept for the process; scripts run on the main thread only.
+    private static readonly Dictionary<(Type, string), MethodDesc> _methodCache = [];
+    private static readonly Dictionary<(Type, string), MemberInfo?> _memberCache = [];
 
     /// <summary>
     /// A host type by name: keywords, then the using table, then the allowed host types. A name
@@ -42,22 +42,30 @@ public static partial class TypeConversions
     }
 
     /// <summary>The cached group of public methods of that name on the type.</summary>
-    public static MethodDesc ResolveMethod(Type parentType, string name) =>
-        _methodCache.GetOrAdd((parentType, name), static key => new MethodDesc(key.Item1, key.Item2));
+    public static MethodDesc ResolveMethod(Type parentType, string name)
+    {
+        if (!_methodCache.TryGetValue((parentType, name), out var group)) _methodCache[(parentType, name)] = group = new MethodDesc(parentType, name);
+        return group;
+    }
 
     /// <summary>The public field or else the public non-indexed property of that name, cached.</summary>
-    public static MemberInfo? FindFieldOrProperty(Type type, string name) =>
-        _memberCache.GetOrAdd((type, name), static key =>
-        {
-            var field = key.Item1.GetField(key.Item2, PublicMembers);
-            if (field != null) return field;
-            foreach (var p in key.Item1.GetProperties(PublicMembers))
-            {
-                if (p.Name == key.Item2 && p.GetIndexParameters().Length == 0) return p;
-            }
+    public static MemberInfo? FindFieldOrProperty(Type type, string name)
+    {
+        if (!_memberCache.TryGetValue((type, name), out var member)) _memberCache[(type, name)] = member = SearchFieldOrProperty(type, name);
+        return member;
+    }
 
-            return null;
-        });
+    private static MemberInfo? SearchFieldOrProperty(Type type, string name)
+    {
+        var field = type.GetField(name, PublicMembers);
+        if (field != null) return field;
+        foreach (var p in type.GetProperties(PublicMembers))
+        {
+            if (p.Name == name && p.GetIndexParameters().Length == 0) return p;
+        }
+
+        return null;
+    }
 
     public static int ConversionScore(Type? ta, Type tb)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -8,8 +7,8 @@ namespace Tamber.AST;
 
 public static partial class TypeConversions
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _instanceFields = new();
-    private static readonly ConcurrentDictionary<(Type, Type), MethodInfo?> _castCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> _instanceFields = [];
+    private static readonly Dictionary<(Type, Type), MethodInfo?> _castCache = [];
 
     [ThreadStatic] private static HashSet<(Type, Type)>? _castsInProgress;
 
@@ -102,8 +101,15 @@ public static partial class TypeConversions
         return dest;
     }
 
-    internal static FieldInfo[] InstanceFields(Type t) =>
-        _instanceFields.GetOrAdd(t, static type => type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+    internal static FieldInfo[] InstanceFields(Type t)
+    {
+        if (!_instanceFields.TryGetValue(t, out var fields))
+        {
+            _instanceFields[t] = fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        }
+
+        return fields;
+    }
 
     /// <summary>A default instance: zero for value types, the parameterless constructor for classes.</summary>
     public static object? DefaultInstance(Type t) =>
