@@ -145,6 +145,23 @@ public class OperatorTests
     }
 
     [Fact]
+    public void Number_literals_read_the_same_in_every_culture_while_text_follows_the_current_one()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(1.5, ScriptKit.Eval("1.5"));
+            Assert.Equal(1234.5, ScriptKit.Eval("1234.5e0 + 0"));
+            Assert.Equal("1,5", ScriptKit.Eval("\"\" + 1.5"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
     public void A_byte_out_of_range_is_an_overflow()
     {
         var (error, _) = ScriptKit.Fail("byte b = 300;");
