@@ -74,6 +74,7 @@ public static class EngineLoop
         ParticleEmitter.Reset();
         Animator.Reset();
         Lighting.Reset();
+        ShaderGlobals.Reset();
         DebugConsole.Reset();
         DestroyQueue.Reset();
         MainThread.Reset();

@@ -14,4 +14,7 @@ public struct RaycastHit
 
     /// <summary>The scene object that owns the hit collider.</summary>
     public readonly SceneObject sceneObject => collider.sceneObject;
+
+    /// <summary>The rigid body on the collider's object or its nearest parent, if any.</summary>
+    public readonly Rigidbody? rigidbody => collider.GetComponentInParent<Rigidbody>();
 }

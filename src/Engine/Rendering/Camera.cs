@@ -55,6 +55,22 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Raised by the host just before it draws a camera (components set per-camera shader globals here).</summary>
+    public static event Action<Camera>? onPreRender;
+
+    /// <summary>Host: this camera is about to be drawn.</summary>
+    public void NotifyPreRender()
+    {
+        try
+        {
+            onPreRender?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     /// <summary>Enabled cameras in enabling order.</summary>
     public static IReadOnlyList<Camera> allCameras => enabledCameras;
 
@@ -152,5 +168,9 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => enabledCameras.Remove(this);
 
-    internal static void Reset() => enabledCameras.Clear();
+    internal static void Reset()
+    {
+        enabledCameras.Clear();
+        onPreRender = null;
+    }
 }

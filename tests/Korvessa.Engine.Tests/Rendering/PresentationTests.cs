@@ -91,6 +91,27 @@ public sealed class PresentationTests : EngineTestBase
         Assert.Equal(defaultDirection, Lighting.lightDirection);
     }
 
+    [Fact]
+    public void Shader_globals_keep_values_by_name_or_id_and_version_only_real_changes()
+    {
+        int id = ShaderGlobals.PropertyToID("_LightDir");
+        Assert.Equal(id, ShaderGlobals.PropertyToID("_LightDir"));
+        ShaderGlobals.SetGlobalVector(id, new Vector4(0, -1, 0, 0));
+        ShaderGlobals.SetGlobalFloat("_Ambient", 0.3f);
+        int v = ShaderGlobals.version;
+        ShaderGlobals.SetGlobalFloat("_Ambient", 0.3f);
+        Assert.Equal(v, ShaderGlobals.version);
+        Assert.Equal(new Vector4(0, -1, 0, 0), ShaderGlobals.GetGlobalVector("_LightDir"));
+        Assert.Equal(0.3f, ShaderGlobals.GetGlobalFloat(ShaderGlobals.PropertyToID("_Ambient")));
+        Assert.Equal(0f, ShaderGlobals.GetGlobalFloat("_Unknown"));
+
+        var seen = new List<Camera>();
+        Camera.onPreRender += seen.Add;
+        var cam = new SceneObject("c").AddComponent<Camera>();
+        cam.NotifyPreRender();
+        Assert.Equal([cam], seen);
+    }
+
     private sealed class Tolerance(float t) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= t;
