@@ -28,19 +28,22 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
 
     public GDPRPageViews CreatePage(GDPRPageLayout layout)
     {
-        var page = StandInUi.Place(StandInUi.Panel("Page " + layout.pageState, Root.transform, Card, "RoundedRect"), 0.05f, 0.1f, 0.95f, 0.9f);
-        var title = StandInUi.Label("Title", StandInUi.Place(UIObjects.Create("TitleBox", page.transform), 0.06f, 0.86f, 0.94f, 0.97f).transform,
+        // A page without toggles is a short message: a smaller card, the same parts in proportion.
+        var tall = layout.toggles.Any(t => t.visible);
+        var page = StandInUi.Place(StandInUi.Panel("Page " + layout.pageState, Root.transform, Card, "RoundedRect"),
+            0.05f, tall ? 0.1f : 0.27f, 0.95f, tall ? 0.9f : 0.73f);
+        var title = StandInUi.Label("Title", StandInUi.Place(UIObjects.Create("TitleBox", page.transform), 0.06f, tall ? 0.86f : 0.8f, 0.94f, 0.97f).transform,
             "<b>" + layout.title + "</b>", 66f, Ink);
-        var body = StandInUi.Label("Body", StandInUi.Place(UIObjects.Create("BodyBox", page.transform), 0.07f, 0.62f, 0.93f, 0.85f).transform,
+        var body = StandInUi.Label("Body", StandInUi.Place(UIObjects.Create("BodyBox", page.transform), 0.07f, tall ? 0.62f : 0.42f, 0.93f, tall ? 0.85f : 0.78f).transform,
             layout.body, 42f, Soft, TextAnchor.UpperLeft);
 
         var views = new GDPRPageViews
         {
             Page = new ObjectView(page),
             MainButton = layout.mainButton is null ? null
-                : ButtonAt(page, "Main", layout.mainButton, Accept, Color.white, 0.04f, 0.12f),
+                : ButtonAt(page, "Main", layout.mainButton, Accept, Color.white, tall ? 0.04f : 0.07f, tall ? 0.12f : 0.21f),
             SecondButton = layout.secondButton is null ? null
-                : ButtonAt(page, "Second", layout.secondButton, Other, Ink, 0.14f, 0.21f),
+                : ButtonAt(page, "Second", layout.secondButton, Other, Ink, tall ? 0.14f : 0.24f, tall ? 0.21f : 0.37f),
             LinkButton = layout.linkUrl is null ? null : LinkAt(page, out var linkLabel, LinkY(layout)),
         };
         views.Texts["title"] = new TextView(title, bold: true);
