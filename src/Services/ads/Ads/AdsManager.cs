@@ -200,11 +200,12 @@ public sealed partial class AdsManager : IServiceAsync, IServiceTimeoutOverride
 
     private void OnNoAdsEnabled() => _bannerMechanism?.CloseAd().HandleBackgroundException();
 
-    public AdTypeMechanism GetMechanism(AD_TYPE adType) => adType switch
+    /// <summary>The format's mechanism; null before a start that found a provider.</summary>
+    public AdTypeMechanism? GetMechanism(AD_TYPE adType) => adType switch
     {
-        AD_TYPE.REWARDED => _rewardedMechanism!,
-        AD_TYPE.INTERSTITIAL => _interMechanism!,
-        AD_TYPE.BANNER => _bannerMechanism!,
+        AD_TYPE.REWARDED => _rewardedMechanism,
+        AD_TYPE.INTERSTITIAL => _interMechanism,
+        AD_TYPE.BANNER => _bannerMechanism,
         _ => throw new ArgumentOutOfRangeException(nameof(adType), adType, null),
     };
 

@@ -103,7 +103,7 @@ public class AdsManagerStartTests
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<AdsManager>());
         Assert.True(f.Ads.IsInitialized);
         Assert.True(log.Contains("Some AppLovin Ads Ids are missing, make sure to fill all the required fields"));
-        Assert.Equal(AD_STATUS.FAILURE_DEFINITE, f.Await(f.Ads.GetMechanism(AD_TYPE.REWARDED).LoadAd()));
+        Assert.Equal(AD_STATUS.FAILURE_DEFINITE, f.Await(f.Ads.GetMechanism(AD_TYPE.REWARDED)!.LoadAd()));
         Assert.Equal(0, f.Sdk.CountCalls("LoadRewarded"));
     }
 

@@ -11,7 +11,7 @@ public class InterstitialPacingTests
         var locator = f.StartServices();
         f.RunUntil(() => locator.IsInitialized, 5);
         f.Run(31);
-        return (f, (InterstitialTypeMechanism)f.Ads.GetMechanism(AD_TYPE.INTERSTITIAL));
+        return (f, (InterstitialTypeMechanism)f.Ads.GetMechanism(AD_TYPE.INTERSTITIAL)!);
     }
 
     // 'W' won, 'L' lost; then whether the display check allows a show after that game.
@@ -83,7 +83,7 @@ public class InterstitialPacingTests
         {
             var locator = f.StartServices();
             f.RunUntil(() => locator.IsInitialized, 5);
-            var mechanism = (InterstitialTypeMechanism)f.Ads.GetMechanism(AD_TYPE.INTERSTITIAL);
+            var mechanism = (InterstitialTypeMechanism)f.Ads.GetMechanism(AD_TYPE.INTERSTITIAL)!;
             f.Run(10);
             Assert.False(mechanism.IsTimeSinceStartupElapsed());
             f.Run(21);
