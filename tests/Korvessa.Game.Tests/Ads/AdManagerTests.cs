@@ -92,6 +92,30 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void A_failed_load_does_not_mark_the_rewarded_ad_ready()
+    {
+        var (f, ads) = Started();
+        using (f)
+        {
+            for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NoFill;
+            var loads = new List<AD_STATUS>();
+            void OnLoaded(AD_STATUS s) => loads.Add(s);
+            AdsManager.OnRewardedLoaded += OnLoaded;
+            bool? answered = null;
+            MainThread.Post(() => _ = ads.ShowRewarded("wheel", ok => answered = ok));
+            f.Run(1);
+            f.Sdk.CloseFullscreenAd();
+            // After the show every reload answers "no fill".
+            f.Run(10);
+            AdsManager.OnRewardedLoaded -= OnLoaded;
+            Assert.False(answered);
+            Assert.Contains(AD_STATUS.FAILURE_RETRYABLE, loads);
+            Assert.False(AdManager.IsRewardedReady);
+        }
+    }
+
+    [Fact]
     public void A_new_show_right_after_the_last_keeps_the_in_ad_flag_without_a_gap()
     {
         var (f, _) = Started();
