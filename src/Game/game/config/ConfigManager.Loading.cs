@@ -1,0 +1,122 @@
+using System.Collections;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+public sealed partial class ConfigManager
+{
+    public const float DownloadTimeoutSeconds = 8f;
+    private const string CacheSuffix = "r";
+
+    /// <summary>The cache path without its trailing "r".</summary>
+    public string CacheFile => DataFolder.File(Settings.ConfigCacheFile);
+
+    private void StartLoading()
+    {
+        string url;
+        try
+        {
+            url = Settings.EffectiveUrl;
+        }
+        catch (DesignerDataException e)
+        {
+            Log.Error(e.Message);
+            Log.Info("No configuration loaded");
+            _isLoaded = true;
+            return;
+        }
+
+        if (url.Length > 0 && !ConfigAddress.IsAllowed(url))
+        {
+            Log.Error("CFG> Refused configuration address " + url + " : only https:// (plain http only for 127.0.0.1)");
+            url = "";
+        }
+
+        if (url.Length > 0 && Reachability.InternetReachability != NetworkReachability.NotReachable)
+        {
+            StartRoutine(DownloadConfig(url));
+            return;
+        }
+
+        if (!TryLoadingFromCache()) Log.Info("No configuration loaded");
+        _isLoaded = true;
+    }
+
+    private IEnumerator DownloadConfig(string uri)
+    {
+        using var request = WebRequest.Get(ConfigAddress.WithCacheBuster(uri, SharedRandom.Range(0, 99999)));
+        request.Timeout = (int)DownloadTimeoutSeconds;
+        request.SendWebRequest();
+        float sentAt = Time.time;
+        bool timedOut = false;
+        while (!request.IsDone)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (request.IsDone) break;
+            if (Time.time - sentAt > DownloadTimeoutSeconds)
+            {
+                request.Abort();
+                timedOut = true;
+                break;
+            }
+        }
+
+        if (!request.IsDone || timedOut || request.Result != WebRequestResult.Success)
+        {
+            Log.Error("Error loading config : " + (timedOut ? "Timeout Abortion" : request.Error ?? "Error unknown"));
+            TryLoadingFromCache();
+        }
+        else
+        {
+            try
+            {
+                var text = ConfigAddress.IsEnciphered(uri)
+                    ? ConfigCipher.Decrypt(request.Data, Settings.KeyBytes, Settings.SaltBytes)
+                    : ConfigCipher.DecodeText(request.Data);
+                ParseConfig(text);
+                SaveToCache(text);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Failed parsing web config : " + e.Message);
+                TryLoadingFromCache();
+            }
+        }
+
+        _isLoaded = true;
+    }
+
+    /// <summary>True when a cache was read and parsed; a bad cache is logged and leaves the configuration as it was.</summary>
+    private bool TryLoadingFromCache()
+    {
+        try
+        {
+            var path = CacheFile + CacheSuffix;
+            if (!File.Exists(path)) return false;
+            Log.Info("Loading config from cyphered cache");
+            ParseConfig(ConfigCipher.Decrypt(File.ReadAllBytes(path), Settings.KeyBytes, Settings.SaltBytes));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>Replaces the cache whole: a crash while writing leaves the previous good text readable.</summary>
+    private void SaveToCache(string cfgText)
+    {
+        try
+        {
+            var path = CacheFile + CacheSuffix;
+            var temporary = path + ".tmp";
+            File.WriteAllBytes(temporary, ConfigCipher.Encrypt(cfgText, Settings.KeyBytes, Settings.SaltBytes));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

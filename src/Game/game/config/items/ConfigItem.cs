@@ -1,0 +1,11 @@
+namespace Korvessa.Game;
+
+/// <summary>One item of the parsed configuration: applied in text order, dumped for developers.</summary>
+public abstract class ConfigItem
+{
+    public abstract void Apply();
+
+    public abstract string Dump(int tabs);
+
+    protected static string Indent(int tabs) => new(' ', tabs * 2);
+}

@@ -1,0 +1,192 @@
+using System.Text;
+using Korvessa.Engine;
+
+namespace Korvessa.Game.Tests.Config;
+
+/// <summary>Fetching from a loopback server, the enciphered cache and every fallback between them.</summary>
+public sealed class ConfigLoadingTests : ConfigTestBase
+{
+    private static readonly string FixtureText = File.ReadAllText(FixturePath("remote.cfg"));
+
+    private static void AssertFixtureParsed()
+    {
+        Assert.Equal(["A", "B"], ConfigManager.Panels.Select(p => p.Name));
+        Assert.Equal([30f, 70f], ConfigManager.Panels.Select(p => p.Odds));
+        Assert.Equal(2, ConfigManager.GlobalSet.Patches.Count);
+    }
+
+    [Theory]
+    [InlineData("/remote.cfg", "remote.cfg")]
+    [InlineData("/remote.bin", "remote.bin")]
+    public void A_served_text_is_parsed_applied_and_cached(string path, string fixture)
+    {
+        using var server = ConfigServer.Serving(File.ReadAllBytes(FixturePath(fixture)));
+        var manager = StartManager(Settings(server.Url(path)));
+
+        AssertFixtureParsed();
+        Assert.Empty(Errors);
+        Assert.Matches(@"^" + path.Replace(".", @"\.") + @"\?cb=\d{1,5}$", Assert.Single(server.Paths));
+        // The cache holds the clear text enciphered the standard way, nothing else.
+        Assert.Equal(FixtureText, ConfigCipher.Decrypt(File.ReadAllBytes(CachePath()), Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Salt)));
+        Assert.Equal(File.ReadAllBytes(FixturePath("remote.bin")), File.ReadAllBytes(CachePath()));
+
+        manager.ApplyPanel(manager.DecidePanel("B"));
+        var controller = ConfigFixtureController.Instance;
+        Assert.Equal((13, 2.5f, "global // kept"), (controller.Lives, controller.Speed, controller.Label));
+        Assert.Equal(default, controller.Price);
+
+        manager.ApplyPanel("A");
+        Assert.Equal(HugeNumber.FromString("2.5#4"), ConfigFixtureController.Instance.Price);
+        Assert.Equal(1.5f, ConfigFixtureController.Instance.Speed);
+    }
+
+    [Fact]
+    public void The_cache_is_read_when_there_is_no_address_or_no_network()
+    {
+        WriteCache(CachePath(), FixtureText);
+        StartManager(Settings());
+        AssertFixtureParsed();
+        Assert.Contains("Loading config from cyphered cache", LogCapture.Messages);
+
+        EngineLoop.Reset();
+        Reachability.Override = NetworkReachability.NotReachable;
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel Other"));
+        StartManager(Settings(server.Url("/c.txt")));
+        Assert.Empty(server.Paths);
+        AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void Nothing_anywhere_still_reports_loaded_with_an_empty_configuration()
+    {
+        var manager = StartManager(Settings());
+
+        Assert.Contains("No configuration loaded", LogCapture.Messages);
+        Assert.Empty(ConfigManager.Panels);
+        Assert.Empty(ConfigManager.GlobalSet.Patches);
+        Assert.Equal("NotSet", manager.DecidePanel("NotSet"));
+    }
+
+    [Theory]
+    [InlineData(404, "Error loading config : HTTP/1.1 404 Not Found")]
+    [InlineData(500, "Error loading config : HTTP/1.1 500 Internal Server Error")]
+    public void A_failed_download_falls_back_to_the_cache(int status, string error)
+    {
+        WriteCache(CachePath(), FixtureText);
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel FromServer"), status);
+        StartManager(Settings(server.Url("/c.txt")));
+
+        Assert.Equal(error, Assert.Single(Errors));
+        AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void An_unreachable_server_logs_the_request_error_and_uses_the_cache()
+    {
+        WriteCache(CachePath(), FixtureText);
+        int closedPort;
+        using (var server = ConfigServer.Serving([])) closedPort = server.Port;
+        StartManager(Settings($"http://127.0.0.1:{closedPort}/c.txt"));
+
+        Assert.StartsWith("Error loading config : Cannot connect to destination host", Assert.Single(Errors));
+        AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_within_8_seconds_of_game_time_is_aborted()
+    {
+        var release = new TaskCompletionSource();
+        using var server = new ConfigServer(async (_, response) =>
+        {
+            await release.Task;
+            response.Abort();
+        });
+        var holder = new SceneObject("Config");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<ConfigManager>();
+        manager.Settings = Settings(server.Url("/slow.txt"));
+        holder.SetActive(true);
+
+        EngineLoop.StepSeconds(7.9f);
+        Assert.False(manager.IsLoaded);
+        EngineLoop.StepSeconds(0.2f);
+
+        Assert.True(manager.IsLoaded);
+        Assert.Equal("Error loading config : Timeout Abortion", Assert.Single(Errors));
+        release.SetResult();
+    }
+
+    [Theory]
+    [InlineData("/broken.bin", "not enciphered at all")] // wrong length for the cipher
+    [InlineData("/broken.txt", "panel P minversion-1.x")] // a version that is no number
+    public void A_body_that_cannot_be_read_is_not_cached_and_the_cache_is_used(string path, string body)
+    {
+        WriteCache(CachePath(), FixtureText);
+        var cacheBefore = File.ReadAllBytes(CachePath());
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes(body));
+        StartManager(Settings(server.Url(path)));
+
+        Assert.StartsWith("Failed parsing web config : ", Assert.Single(Errors));
+        Assert.Equal(cacheBefore, File.ReadAllBytes(CachePath()));
+        AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void A_bin_file_name_followed_by_a_query_is_taken_as_clear_text()
+    {
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel Clear"));
+        StartManager(Settings(server.Url("/remote.bin?v=2")));
+
+        Assert.Equal("Clear", Assert.Single(ConfigManager.Panels).Name);
+        Assert.Matches(@"^/remote\.bin\?v=2&cb=\d{1,5}$", Assert.Single(server.Paths));
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_deciphered_is_logged_and_ignored()
+    {
+        File.WriteAllBytes(CachePath(), Encoding.UTF8.GetBytes("garbage that is no cipher text"));
+        StartManager(Settings());
+
+        Assert.Single(LogCapture.At(LogLevel.Exception));
+        Assert.Contains("No configuration loaded", LogCapture.Messages);
+        Assert.Empty(ConfigManager.Panels);
+    }
+
+    [Theory]
+    [InlineData("http://example.com/config.txt")]
+    [InlineData("http://localhost:8080/config.txt")]
+    [InlineData("ftp://127.0.0.1/config.txt")]
+    public void A_plain_address_other_than_127_0_0_1_is_refused_and_the_cache_used(string url)
+    {
+        WriteCache(CachePath(), FixtureText);
+        StartManager(Settings(url));
+
+        Assert.Equal("CFG> Refused configuration address " + url + " : only https:// (plain http only for 127.0.0.1)", Assert.Single(Errors));
+        AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void The_command_line_address_replaces_the_settings_one()
+    {
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel FromCommandLine"));
+        ConfigSettings.CommandLineUrl = server.Url("/cli.txt");
+        StartManager(Settings("https://config.invalid/never.txt"));
+
+        Assert.Equal("FromCommandLine", Assert.Single(ConfigManager.Panels).Name);
+    }
+
+    [Fact]
+    public void The_shipped_settings_load_and_never_show_the_key()
+    {
+        var settings = ConfigSettings.Load();
+        Assert.Equal("", settings.ConfigUrl);
+        Assert.Equal(16, settings.KeyBytes.Length);
+        Assert.Equal(16, settings.SaltBytes.Length);
+
+        var bad = Settings();
+        bad.key = "short-secret";
+        var error = Assert.Throws<DesignerDataException>(() => bad.Validate(new DesignerValidation("Config/ConfigSettings")));
+        Assert.Contains("key must be 16 ASCII characters (it has 12)", error.Message);
+        Assert.DoesNotContain("short-secret", error.Message);
+    }
+}
