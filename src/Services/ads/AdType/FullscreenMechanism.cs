@@ -16,11 +16,11 @@ public abstract class FullscreenMechanism : AdTypeMechanism
     protected MainThreadExecutor? Executor =>
         _mainThreadExecutor ??= ServicesManager.Instance?.GetService<MainThreadExecutor>(false);
 
-    /// <summary>Runs on the main thread; without an executor (no locator) it runs at once.</summary>
+    /// <summary>Runs on the main thread, through the executor, else through the engine's own queue.</summary>
     protected void OnMainThread(Action action)
     {
         if (Executor is { } executor) executor.ExecuteInUpdate(action);
-        else action();
+        else Korvessa.Engine.MainThread.Post(action);
     }
 
     public override async Task<AD_STATUS> LoadBeforeDisplay(string location)
