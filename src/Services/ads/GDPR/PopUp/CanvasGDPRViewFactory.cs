@@ -28,7 +28,7 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
 
     public GDPRPageViews CreatePage(GDPRPageLayout layout)
     {
-        // A page without toggles is a short message: a smaller card, the same parts in proportion.
+        // A page without toggles is a short message: a smaller card, laid out in proportion.
         var tall = layout.toggles.Any(t => t.visible);
         var page = StandInUi.Place(StandInUi.Panel("Page " + layout.pageState, Root.transform, Card, "RoundedRect"),
             0.05f, tall ? 0.1f : 0.27f, 0.95f, tall ? 0.9f : 0.73f);

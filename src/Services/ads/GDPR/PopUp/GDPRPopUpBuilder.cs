@@ -38,10 +38,10 @@ public static class GDPRPopUpBuilder
         var dot = id.IndexOf('.');
         if (dot < 0) return null;
         var state = id[..dot];
-        var part = id[(dot + 1)..];
+        var piece = id[(dot + 1)..];
         var page = pages.FirstOrDefault(p => p.PageState.ToString() == state);
         if (page is null) return null;
-        if (part == "link") return page.Views.LinkLabel;
-        return page.Views.Texts.GetValueOrDefault(part);
+        if (piece == "link") return page.Views.LinkLabel;
+        return page.Views.Texts.GetValueOrDefault(piece);
     }
 }
