@@ -46,17 +46,3 @@ public static class Lighting
         ambientLight = new Color(0.4f, 0.42f, 0.48f);
     }
 }
-
-/// <summary>A directional light; the one enabled last is the scene's sun.</summary>
-public sealed class Light : Behaviour
-{
-    public Color color { get; set; } = new(1f, 0.96f, 0.9f);
-    public float intensity { get; set; } = 1f;
-
-    protected override void OnEnable() => Lighting.sun = this;
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(Lighting.sun, this)) Lighting.sun = null;
-    }
-}

@@ -2,29 +2,6 @@ using System.Numerics;
 
 namespace Korvessa.Engine;
 
-/// <summary>One live particle, as the host draws it (a camera-facing square of <see cref="size"/>).</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    public Color color;
-    public Color startColor;
-    public float size;
-    public float startSize;
-    public float age;
-    public float lifetime;
-}
-
-/// <summary>Overrides for <see cref="ParticleEmitter.Emit(EmitParams, int)"/>; unset fields take the emitter's settings.</summary>
-public struct EmitParams
-{
-    public Vector3? position;
-    public Vector3? velocity;
-    public Color? startColor;
-    public float? startSize;
-    public float? startLifetime;
-}
-
 /// <summary>
 /// A particle effect: particles leave the emitter in a cone around its forward axis, fall with
 /// <see cref="gravityModifier"/> × gravity, and fade from their start colour and size to the end ones over their
