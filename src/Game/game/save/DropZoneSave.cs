@@ -1,0 +1,7 @@
+namespace Korvessa.Game;
+
+public class DropZoneSave : UpgradableCurrencySourceSave
+{
+    public bool Liberated;
+    public bool Automated;
+}

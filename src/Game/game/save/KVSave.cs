@@ -1,0 +1,51 @@
+using System.ComponentModel;
+using System.Text.Json.Serialization;
+
+namespace Korvessa.Game;
+
+/// <summary>The saved-state root, written whole to "save.json" by the game controller.</summary>
+public sealed class KVSave
+{
+    public const string NotSetPanel = "NotSet";
+
+    public long HardCurrencyBalance;
+
+    [DefaultValue(true)]
+    public bool HapticsActive = true;
+
+    public float PlayTime;
+    public int SessionIdx;
+    public DateTime InstallTime = DateTime.MinValue;
+    public DateTime SaveTime = DateTime.MinValue;
+    public LevelSave CampaignLevel = new();
+    public LevelSave? EventLevel;
+    public MetaProgressionSave CampaignProgression = new();
+    public List<string> Inventory = [];
+    public string? NextFreeChest;
+    public List<string> TutoEventsTriggered = [];
+    public bool HandSetByTuto;
+    public string ABTestPanel = NotSetPanel;
+    public string joinedABTestPanel = NotSetPanel;
+    public string? LastReviewedVersion;
+    public DateTime LastReviewTime = DateTime.MinValue;
+
+    private bool _inTuto = true;
+    private HashSet<string>? _tutoEventsTriggered;
+
+    /// <summary>True while the tutorial's end event has not been triggered; once false it stays false.</summary>
+    public bool InTuto()
+    {
+        if (!_inTuto) return false;
+        _tutoEventsTriggered ??= [.. TutoEventsTriggered];
+        // Without a tutorial in the build there is no end event to wait for.
+        _inTuto = TutorialHooks.EndTutoEvent is { } end && !_tutoEventsTriggered.Contains(end);
+        return _inTuto;
+    }
+
+    /// <summary>Adds a triggered event to the lookup set; the tutorial adds it to the saved list itself.</summary>
+    public void TriggeredTuto(string tuto)
+    {
+        _tutoEventsTriggered ??= [.. TutoEventsTriggered];
+        _tutoEventsTriggered.Add(tuto);
+    }
+}

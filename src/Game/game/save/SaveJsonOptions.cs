@@ -1,0 +1,65 @@
+using System.ComponentModel;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Korvessa.Game;
+
+/// <summary>
+/// The JSON forms of the saved state. <see cref="File"/> leaves out every field that equals its
+/// default (the [DefaultValue] mark where there is one, else the type's zero) and fills
+/// constructor-made records in place when reading; <see cref="Full"/> writes every field.
+/// Enumerations are numbers, dates ISO 8601 round-trip texts, only public fields are saved.
+/// </summary>
+public static class SaveJsonOptions
+{
+    public static readonly JsonSerializerOptions File = Create(omitDefaults: true);
+
+    public static readonly JsonSerializerOptions Full = Create(omitDefaults: false);
+
+    // Counters whose zero must read back as zero, not as the start value (-1): the record is
+    // declared with the economy, so it cannot carry the attribute itself.
+    private static readonly HashSet<(Type, string)> AlwaysWritten =
+    [
+        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.FreeRemaining)),
+        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.RVRemaining)),
+    ];
+
+    private static JsonSerializerOptions Create(bool omitDefaults)
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
+            DefaultIgnoreCondition = omitDefaults ? JsonIgnoreCondition.WhenWritingDefault : JsonIgnoreCondition.Never,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        };
+        if (omitDefaults) ((DefaultJsonTypeInfoResolver)options.TypeInfoResolver).Modifiers.Add(ApplyDefaultMarks);
+        options.MakeReadOnly(populateMissingResolver: false);
+        return options;
+    }
+
+    // A field marked [DefaultValue(x)] is left out only when it holds x; a field marked
+    // JsonIgnoreCondition.Never is always written.
+    private static void ApplyDefaultMarks(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in typeInfo.Properties)
+        {
+            if (property.AttributeProvider is not MemberInfo member) continue;
+            if (AlwaysWritten.Contains((typeInfo.Type, member.Name))
+                || member.GetCustomAttribute<JsonIgnoreAttribute>() is { Condition: JsonIgnoreCondition.Never })
+            {
+                property.ShouldSerialize = static (_, _) => true;
+                continue;
+            }
+
+            if (member.GetCustomAttribute<DefaultValueAttribute>() is not { } mark) continue;
+            var markValue = mark.Value;
+            property.ShouldSerialize = (_, value) => !Equals(value, markValue);
+        }
+    }
+}
