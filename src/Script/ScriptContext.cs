@@ -39,7 +39,7 @@ public sealed partial class ScriptContext
             typeof(Vector4).FullName!,
             typeof(Vector3).FullName!,
             typeof(Vector2).FullName!,
-            typeof(Log).FullName!,
+            typeof(global::Tamber.Host.Log).FullName!,
             typeof(Mathf).FullName!,
         ];
         ResetUsings();

@@ -25,7 +25,7 @@ public static class ScriptHostTypes
 
         // engine layer
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion),
-        typeof(Log), typeof(Mathf), typeof(Color), typeof(Time),
+        typeof(global::Tamber.Host.Log), typeof(Mathf), typeof(Color), typeof(Time),
         typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
 
         // the language's own

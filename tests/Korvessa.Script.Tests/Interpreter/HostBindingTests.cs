@@ -143,6 +143,7 @@ public class HostBindingTests
         { "using System.Activator; Activator.CreateInstance(null);", "System.Activator" },
         { "using System.Type; Type.GetType(\"System.IO.File\");", "System.Type" },
         { "List<System.Reflection.Assembly> l = null;", "System.Reflection.Assembly" },
+        { "Korvessa.Engine.Log engineLog = null;", "Korvessa.Engine.Log" },
         { "using Korvessa.Script.Tests.Interpreter.HiddenFromScripts; HiddenFromScripts.Secret();", "Korvessa.Script.Tests.Interpreter.HiddenFromScripts" },
     };
 
@@ -168,6 +169,17 @@ public class HostBindingTests
 
         var hook = ScriptKit.Fail("$h = new Korvessa.Script.Tests.Interpreter.HiddenFromScripts();");
         Assert.Contains("not allowed", ScriptKit.Innermost(hook.Error).Message);
+    }
+
+    [Fact]
+    public void Scripts_log_plain_warning_and_error_messages_but_cannot_open_log_files()
+    {
+        using var capture = Korvessa.Engine.Log.Capture();
+        ScriptKit.Run("Log.Info(\"i\" + 1); Log.Warning(\"w\"); Log.Error(\"e\");");
+        Assert.Equal(["i1", "w", "e"], capture.Messages);
+
+        var (error, _) = ScriptKit.Fail("Log.AddStandardSinks(\"/tmp/overwritten-by-a-script.log\");");
+        Assert.Equal("Invalid Member AddStandardSinks on Tamber.Host.Log", ScriptKit.Innermost(error).Message);
     }
 
     [Fact]
