@@ -82,6 +82,15 @@ public sealed class AdsGameFixture : IDisposable
             locator.GetService<GDPRManager>(true)?.ResetService();
         }
         Velgor.Analytics.AnalyticsConsent.IsGranted = null!;
+        // Leave no scripted SDK, settings or answers behind for the next test class.
+        MediationSdk.ResetCurrent();
+        AdScreenTemplates.Clear();
+        AdsProviders.Restore();
+        AdsEvents.ResetForTests();
+        NoAdsManager.ResetForTests();
+        GDPRBridge.ResetForTests();
+        GDPRConfig.Instance = null!;
+        VelgorGDPRProvider.ViewFactory = new CanvasGDPRViewFactory();
         AdsClock.Time = previousTime;
         AdsClock.GameTime = previousGameTime;
         AdsAnalytics.Sink = null;

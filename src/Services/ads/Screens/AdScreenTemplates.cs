@@ -21,6 +21,12 @@ public static class AdScreenTemplates
         lock (Gate) Factories[name] = factory;
     }
 
+    /// <summary>Forgets every template; the ads service registers the built-in ones again when it starts.</summary>
+    public static void Clear()
+    {
+        lock (Gate) Factories.Clear();
+    }
+
     public static bool Exists(string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;

@@ -29,6 +29,9 @@ public sealed partial class MediationSdk
         set => current = value;
     }
 
+    /// <summary>Forgets the shared SDK, so the next use makes a new one from the settings asset.</summary>
+    public static void ResetCurrent() => current = null;
+
     /// <summary>Live settings; console commands and tests change them between calls.</summary>
     public MediationSdkSettings Settings { get; }
 

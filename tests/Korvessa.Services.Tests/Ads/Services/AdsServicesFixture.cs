@@ -138,6 +138,15 @@ public sealed class AdsServicesFixture : IDisposable
             locator.GetService<GDPRManager>(true)?.ResetService();
         }
         Velgor.Analytics.AnalyticsConsent.IsGranted = null!;
+        // Leave no scripted SDK, settings or answers behind for the next test class.
+        MediationSdk.ResetCurrent();
+        AdScreenTemplates.Clear();
+        AdsProviders.Restore();
+        AdsEvents.ResetForTests();
+        NoAdsManager.ResetForTests();
+        GDPRBridge.ResetForTests();
+        GDPRConfig.Instance = null!;
+        VelgorGDPRProvider.ViewFactory = new CanvasGDPRViewFactory();
         AdsClock.Time = previousTime;
         AdsClock.GameTime = previousGameTime;
         AdsAnalytics.Sink = null;
@@ -145,7 +154,6 @@ public sealed class AdsServicesFixture : IDisposable
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         AdsConfigProvider.SetInstance(null);
-        GDPRConfig.Instance = null!;
     }
 }
 
