@@ -33,6 +33,11 @@ public sealed class DesktopCommandLine
         CustomParser = r => ParseNumber<int>(r, int.TryParse, _ => true, "a whole number"),
     };
 
+    private readonly Option<string?> configUrl = new("--config-url")
+    {
+        Description = "Fetch the remote configuration from URL (https://, or http://127.0.0.1).",
+    };
+
     public RootCommand Root { get; }
 
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -43,6 +48,7 @@ public sealed class DesktopCommandLine
         dataDir.HelpName = "DIR";
         console.HelpName = "COMMAND";
         seed.HelpName = "N";
+        configUrl.HelpName = "URL";
 
         screenshot.Validators.Add(r =>
         {
@@ -54,10 +60,15 @@ public sealed class DesktopCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder.");
         });
+        configUrl.Validators.Add(r =>
+        {
+            if (!Korvessa.Game.ConfigAddress.IsAllowed(r.GetValueOrDefault<string?>() ?? ""))
+                r.AddError("--config-url must be an https:// address (plain http only for 127.0.0.1).");
+        });
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            headless, frames, seconds, screenshot, dataDir, console, seed,
+            headless, frames, seconds, screenshot, dataDir, console, seed, configUrl,
         };
         Root.Validators.Add(r =>
         {
@@ -97,6 +108,7 @@ public sealed class DesktopCommandLine
         DataDir = result.GetValue(dataDir),
         ConsoleCommands = result.GetValue(console) ?? [],
         Seed = result.GetValue(seed),
+        ConfigUrl = result.GetValue(configUrl),
     };
 
     /// <summary>Parses and runs; parse errors and --help print to the given writers.</summary>

@@ -20,4 +20,7 @@ public sealed record DesktopOptions
     public IReadOnlyList<string> ConsoleCommands { get; init; } = [];
 
     public int? Seed { get; init; }
+
+    /// <summary>Address of the remote configuration, in place of the one in its settings.</summary>
+    public string? ConfigUrl { get; init; }
 }

@@ -28,6 +28,7 @@ public static class DesktopHost
 
         Log.Info($"Data folder: {DataFolder.Path}");
         if (options.Seed is { } seed) SharedRandom.InitState(seed);
+        if (options.ConfigUrl is { } configUrl) Korvessa.Game.ConfigSettings.CommandLineUrl = configUrl;
         MainThread.Install();
         Application.targetFrameRate = 60;
 
