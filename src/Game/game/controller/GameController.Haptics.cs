@@ -1,0 +1,47 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+public sealed partial class GameController
+{
+    private static readonly long[] HapticTimings = [13, 4, 13, 4, 13];
+    private static readonly int[] SuccessAmplitudes = [20, 0, 50, 0, 80];
+    private static readonly int[] FailureAmplitudes = [80, 0, 50, 0, 20];
+
+    public void TriggerHaptics(HapticFeedbackType hapticType)
+    {
+        if (!_initialized || Time.time - _lastHapticTriggerTime < HapticFilterCooldown) return;
+        // The cooldown runs also when the player has switched haptics off.
+        _lastHapticTriggerTime = Time.time;
+        if (_save is not { HapticsActive: true }) return;
+        switch (hapticType)
+        {
+            case HapticFeedbackType.SelectionChange:
+                AndroidTriggerHaptics.CreateOneShot(13, 20);
+                break;
+            case HapticFeedbackType.ImpactLight:
+                AndroidTriggerHaptics.CreateOneShot(13, 30);
+                break;
+            case HapticFeedbackType.ImpactMedium:
+                AndroidTriggerHaptics.CreateOneShot(13, 50);
+                break;
+            case HapticFeedbackType.ImpactHeavy:
+                AndroidTriggerHaptics.CreateOneShot(13, 80);
+                break;
+            case HapticFeedbackType.Success:
+                AndroidTriggerHaptics.CreateWaveform(HapticTimings, SuccessAmplitudes, -1);
+                break;
+            case HapticFeedbackType.Warning:
+                AndroidTriggerHaptics.CreateOneShot(13, 100);
+                break;
+            case HapticFeedbackType.Failure:
+                AndroidTriggerHaptics.CreateWaveform(HapticTimings, FailureAmplitudes, -1);
+                break;
+            case HapticFeedbackType.None:
+                break;
+            default:
+                AndroidTriggerHaptics.CreateOneShot(13);
+                break;
+        }
+    }
+}

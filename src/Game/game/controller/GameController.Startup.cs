@@ -1,0 +1,87 @@
+using System.Collections;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+public sealed partial class GameController
+{
+    private IEnumerator WaitForConfiguration()
+    {
+        while (ConfigManager.Instance is not { IsLoaded: true }) yield return null;
+        var config = ConfigManager.Instance;
+        _save!.ABTestPanel = config.DecidePanel(_save.ABTestPanel);
+        TrackPanel();
+        WaitForServicesManagerInit.Instance?.HideSplashScreen();
+        if (SceneManager.GetSceneByName(MainSceneName) is { } main) SceneManager.SetActiveScene(main);
+        config.ApplyPanel(_save.ABTestPanel);
+        Init();
+    }
+
+    private void TrackPanel()
+    {
+        if (_save is null || _save.ABTestPanel == KVSave.NotSetPanel) return;
+        TrackingEvents.RefreshPanel();
+        if (_save.ABTestPanel == _save.joinedABTestPanel) return;
+        _save.joinedABTestPanel = _save.ABTestPanel;
+        TrackingEvents.JoinPanel();
+    }
+
+    private void Init()
+    {
+        CurrentEventDefinition = TestEventDefinition;
+        GameHooks.OnEventChanged?.Invoke(CurrentEventDefinition);
+        InstantiateLevel(GetCurrentLevelPath());
+        GameHooks.AfterLevelReady?.Invoke(this);
+        _initialized = true;
+        _save!.SessionIdx++;
+    }
+
+    /// <summary>Resource path of the level being played: onboarding levels first, then the regular list, looping.</summary>
+    public string GetCurrentLevelPath()
+    {
+        var campaign = CurrentCampaignDefinition;
+        var progression = CurrentProgressionSave;
+        if (campaign is null || progression is null) return "";
+        var list = progression.Onboarding && campaign.OnboardingLevels.Count > 0 ? campaign.OnboardingLevels : campaign.Levels;
+        if (list.Count == 0) return "";
+        var index = Math.Clamp(progression.CurrentLevelIndex, 0, int.MaxValue) % list.Count;
+        return campaign.LevelsFolder + list[index];
+    }
+
+    /// <summary>
+    /// Builds the level and frames it. Without the battlefield in this build the board itself is a
+    /// hook; the camera is placed on the front line and given the game preset either way.
+    /// </summary>
+    private void InstantiateLevel(string levelPath)
+    {
+        GameHooks.InstantiateLevel?.Invoke(this, levelPath);
+        PlaceCamera();
+        TutorialHooks.OnLevelStarted?.Invoke();
+        RefreshModulators();
+        GameHooks.InitUI?.Invoke(this);
+    }
+
+    private void PlaceCamera()
+    {
+        if (!Exists(_camFrontLineTarget))
+        {
+            _camFrontLineTarget = new SceneObject("CamFrontLineTarget").transform;
+            _camFrontLineTarget.position = GameHooks.FrontLinePosition?.Invoke(this) ?? new System.Numerics.Vector3(3f, 0f, _minZ);
+        }
+
+        if (CameraRig.Instance is not { } rig) return;
+        rig.Init(_camFrontLineTarget!);
+        rig.SetCameraPreset(GamePreset, 0f);
+    }
+
+    /// <summary>Rebuilds the modulators from the owned cards of the current deck.</summary>
+    public void RefreshModulators()
+    {
+        if (CurrentDeck is null || CurrentProgressionSave is null) return;
+        _modulators = CardUtility.FoldModulators(CurrentDeck, CurrentProgressionSave.CardsUpgrades);
+        OnModulatorsRefresh?.Invoke();
+    }
+
+    public double GetModulator(string id, double defaultValue) =>
+        _modulators is not null && _modulators.TryGetValue(id, out var value) ? value : defaultValue;
+}

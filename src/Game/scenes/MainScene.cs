@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+/// <summary>
+/// Scene 1 "Main", built in code: the light, the ground, the camera rig, the game controller with
+/// its designer values, the remote configuration, the ads facade and the vibrator.
+/// </summary>
+public static class MainScene
+{
+    public const int BuildIndex = 1;
+    public const string SceneName = "Main";
+    public const string ProgramAssemblyName = "Korvessa";
+
+    private static readonly Color GroundColor = new(0.42f, 0.5f, 0.33f, 1f);
+
+    /// <summary>Registers scene 1, so the boot scene loads the game.</summary>
+    public static void Register() => SceneManager.Register(BuildIndex, SceneName, Build);
+
+    // The program starts with the boot scene alone; scene 1 must be known before it loads. Test
+    // hosts register the scenes they need themselves.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void RegisterInTheProgram()
+    {
+        if (Assembly.GetEntryAssembly()?.GetName().Name == ProgramAssemblyName) Register();
+    }
+#pragma warning restore CA2255
+
+    public static void Build(Scene scene) => Build(scene, LoadSettings());
+
+    public static void Build(Scene scene, GameControllerSettings settings)
+    {
+        var sun = BuildLight();
+        var camera = BuildCameraRig(sun);
+        BuildGround();
+
+        new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
+        new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
+        new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>();
+
+        var controllerObject = new SceneObject(nameof(GameController));
+        controllerObject.SetActive(false);
+        var controller = controllerObject.AddComponent<GameController>();
+        settings.ApplyTo(controller);
+        AddMaterials(controller);
+        controllerObject.SetActive(true);
+        _ = camera;
+    }
+
+    private static GameControllerSettings LoadSettings()
+    {
+        try
+        {
+            return GameControllerSettings.Load();
+        }
+        catch (DesignerDataException e)
+        {
+            // The game still starts, without a campaign, and says why.
+            Log.Error(e.Message);
+            return new GameControllerSettings();
+        }
+    }
+
+    private static Transform BuildLight()
+    {
+        var sun = new SceneObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
+        sun.AddComponent<Light>();
+        sun.AddComponent<ChromaLight>().GlobalDarkSpot = 0.35f;
+        return sun.transform;
+    }
+
+    private static Camera BuildCameraRig(Transform sun)
+    {
+        var rigObject = new SceneObject(nameof(CameraRig));
+        var offset = new SceneObject("Offset", rigObject.transform).transform;
+        var yRotation = new SceneObject("YRotation", offset).transform;
+        var xRotation = new SceneObject("XRotation", yRotation).transform;
+        var shake = new SceneObject("Shake", xRotation);
+        var cameraObject = new SceneObject("Main Camera", shake.transform) { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.farClipPlane = 500f;
+        camera.backgroundColor = new Color(0.55f, 0.7f, 0.85f, 1f);
+        var lightCamera = cameraObject.AddComponent<ChromaLightCamera>();
+        lightCamera.AssociatedLight = sun;
+        lightCamera.GlobalDarkSpot = 0.35f;
+
+        var rig = rigObject.AddComponent<CameraRig>();
+        rig.Offset = offset;
+        rig.YRotation = yRotation;
+        rig.xRotation = xRotation;
+        rig.Camera = camera;
+        rig.CameraShake = shake.AddComponent<CameraShake>();
+        rig.FieldOfView = 25f;
+        return camera;
+    }
+
+    // The ground under the board, so the framing has something to frame before the level exists.
+    private static void BuildGround()
+    {
+        var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
+        ground.transform.position = new Vector3(3f, -0.01f, 30f);
+        ground.transform.localScale = new Vector3(2.4f, 1f, 8f);
+        ground.GetComponent<MeshRenderer>()!.material.color = GroundColor;
+    }
+
+    private static void AddMaterials(GameController controller)
+    {
+        controller.UnitBaseMaterial = new Material("UnitBase") { color = new Color(0.3f, 0.45f, 0.75f, 1f) };
+        controller.UnitOutlineMaterial = new Material("UnitOutline") { color = new Color(0.55f, 0.8f, 1f, 1f) };
+        controller.EnemyBaseMaterial = new Material("EnemyBase") { color = new Color(0.75f, 0.3f, 0.28f, 1f) };
+        controller.EnemyOutlineMaterial = new Material("EnemyOutline") { color = new Color(1f, 0.55f, 0.45f, 1f) };
+        controller.ShadowsMaterial = new Material("Shadows") { color = new Color(0f, 0f, 0f, 0.35f) };
+    }
+}
