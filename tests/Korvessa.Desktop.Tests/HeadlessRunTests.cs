@@ -69,7 +69,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Console_lines_run_in_order_before_the_first_frame_and_a_bad_one_does_not_stop_the_rest()
+    public void Console_lines_run_in_order_an_unknown_one_waits_for_its_command_and_a_bad_one_does_not_stop_the_rest()
     {
         CountingScene();
         var recorder = new Recorder();
@@ -80,12 +80,46 @@ public sealed class HeadlessRunTests : IDisposable
 
             HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 1, ConsoleCommands = ["record a 1", "record b notanumber", "nosuch", "record c 3"] });
 
-            Assert.Equal(["ax1 at frame 0", "cx3 at frame 0"], recorder.Calls);
+            // "nosuch" never appears, so it and the line behind it run when the run ends.
+            Assert.Equal(["ax1 at frame 0", "cx3 at frame 1"], recorder.Calls);
             Assert.Contains(log.At(LogLevel.Warning), m => m.Contains("nosuch"));
         }
         finally
         {
             DebugConsole.Unregister(recorder);
+        }
+    }
+
+    private sealed class LateCommands : Behaviour
+    {
+        public static readonly List<string> Calls = [];
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 3) DebugConsole.Register(this);
+        }
+
+        [ConsoleCommand("late")]
+        public void Late(int n) => Calls.Add($"late {n} at frame {Time.frameCount}");
+    }
+
+    [Fact]
+    public void A_console_line_waits_for_a_command_the_scene_registers_later_and_keeps_its_place()
+    {
+        LateCommands.Calls.Clear();
+        var recorder = new Recorder();
+        DebugConsole.Register(recorder);
+        DesktopHost.StartScene = () => new SceneObject("late").AddComponent<LateCommands>();
+        try
+        {
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 10, ConsoleCommands = ["late 7", "record after 1"] });
+
+            Assert.Equal(["late 7 at frame 3"], LateCommands.Calls);
+            Assert.Equal(["afterx1 at frame 3"], recorder.Calls);
+        }
+        finally
+        {
+            DebugConsole.Reset();
         }
     }
 

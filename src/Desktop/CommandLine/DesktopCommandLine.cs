@@ -38,6 +38,11 @@ public sealed class DesktopCommandLine
         Description = "Fetch the remote configuration from URL (https://, or http://127.0.0.1).",
     };
 
+    private readonly Option<bool> europe = new("--europe")
+    {
+        Description = "Play as a player in Europe: the consent popup is asked for when nothing is stored.",
+    };
+
     public RootCommand Root { get; }
 
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -68,7 +73,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            headless, frames, seconds, screenshot, dataDir, console, seed, configUrl,
+            headless, frames, seconds, screenshot, dataDir, console, seed, configUrl, europe,
         };
         Root.Validators.Add(r =>
         {
@@ -109,6 +114,7 @@ public sealed class DesktopCommandLine
         ConsoleCommands = result.GetValue(console) ?? [],
         Seed = result.GetValue(seed),
         ConfigUrl = result.GetValue(configUrl),
+        InEurope = result.GetValue(europe),
     };
 
     /// <summary>Parses and runs; parse errors and --help print to the given writers.</summary>

@@ -23,4 +23,7 @@ public sealed record DesktopOptions
 
     /// <summary>Address of the remote configuration, in place of the one in its settings.</summary>
     public string? ConfigUrl { get; init; }
+
+    /// <summary>Answer "in Europe" from the region check, whatever the settings say.</summary>
+    public bool InEurope { get; init; }
 }

@@ -29,6 +29,7 @@ public static class DesktopHost
         Log.Info($"Data folder: {DataFolder.Path}");
         if (options.Seed is { } seed) SharedRandom.InitState(seed);
         if (options.ConfigUrl is { } configUrl) Korvessa.Game.ConfigSettings.CommandLineUrl = configUrl;
+        if (options.InEurope) Korvessa.Services.Sdk.Ads.GeolocationBridgeStandIn.InEuropeOverride = true;
         MainThread.Install();
         Application.targetFrameRate = 60;
 
@@ -47,6 +48,6 @@ public static class DesktopHost
     internal static void Start(DesktopOptions options)
     {
         StartScene();
-        StartupCommands.Run(options.ConsoleCommands);
+        StartupCommands.Start(options.ConsoleCommands);
     }
 }

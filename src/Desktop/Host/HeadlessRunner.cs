@@ -20,10 +20,12 @@ public static class HeadlessRunner
         while (!limit.Reached(frames, seconds) && !Application.quitRequested)
         {
             EngineLoop.Step(FrameTime);
+            StartupCommands.AfterFrame();
             frames++;
             seconds += FrameTime;
         }
 
+        StartupCommands.Finish();
         Application.NotifyQuitting();
         Log.Info($"Headless run ended after {frames} frames.");
         return 0;

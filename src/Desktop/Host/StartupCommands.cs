@@ -2,15 +2,57 @@ using Korvessa.Engine;
 
 namespace Korvessa.Desktop.Host;
 
-/// <summary>Runs the --console command lines once, in order, through the debug console; a failing one does not stop the rest.</summary>
+/// <summary>
+/// Runs the --console command lines once, in order, through the debug console; a failing one does not stop the rest.
+/// The game registers its commands only once its scene has started, a few frames in, so a line whose command is not
+/// known yet waits (and holds back the lines after it) until the command exists, for at most
+/// <see cref="MaxWaitFrames"/> frames; whatever still waits when the run ends runs then and reports itself.
+/// </summary>
 public static class StartupCommands
 {
-    public static void Run(IReadOnlyList<string> commandLines)
+    public const int MaxWaitFrames = 600;
+
+    private static readonly Queue<string> Pending = new();
+    private static int waitedFrames;
+
+    public static bool IsIdle => Pending.Count == 0;
+
+    /// <summary>Queues the lines and runs those whose commands exist already.</summary>
+    public static void Start(IReadOnlyList<string> commandLines)
     {
-        foreach (var line in commandLines)
+        Pending.Clear();
+        foreach (var line in commandLines) Pending.Enqueue(line);
+        waitedFrames = 0;
+        Pump(force: false);
+    }
+
+    /// <summary>Called after each frame.</summary>
+    public static void AfterFrame()
+    {
+        if (Pending.Count == 0) return;
+        Pump(force: ++waitedFrames > MaxWaitFrames);
+    }
+
+    /// <summary>Called when the run ends: nothing is left unrun.</summary>
+    public static void Finish() => Pump(force: true);
+
+    private static void Pump(bool force)
+    {
+        while (Pending.TryPeek(out var line))
         {
+            if (!force && !DebugConsole.Exists(CommandName(line))) return;
+            Pending.Dequeue();
+            waitedFrames = 0;
+            force = false;
             Log.Info($"> {line}");
             DebugConsoleBridge.Execute(line);
         }
+    }
+
+    private static string CommandName(string line)
+    {
+        var trimmed = line.AsSpan().Trim();
+        var end = trimmed.IndexOfAny(' ', '\t');
+        return (end < 0 ? trimmed : trimmed[..end]).ToString();
     }
 }

@@ -33,6 +33,7 @@ public static class WindowRunner
             input.Poll(); // screen size and DPI before the scene is built
             DesktopHost.Start(options);
             RunFrames(RunLimit.From(options));
+            StartupCommands.Finish();
             Application.NotifyQuitting();
             var ok = options.Screenshot is not { } file || renderer.Screenshot(file);
             EngineLoop.Render = null;
@@ -53,6 +54,7 @@ public static class WindowRunner
         while (!limit.Reached(frames, seconds) && !Application.quitRequested && !Raylib.WindowShouldClose())
         {
             EngineLoop.Step(delta);
+            StartupCommands.AfterFrame();
             frames++;
             delta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             seconds += delta;
