@@ -159,4 +159,15 @@ public sealed class ConfigParserTests : ConfigTestBase
         Assert.Equal(["Droid"], ConfigManager.ConfigSets.Keys);
         Assert.Empty(ConfigManager.GlobalSet.Patches);
     }
+
+    [Fact]
+    public void Blank_and_comment_lines_are_left_out_of_a_script_block()
+    {
+        // The block's first kept line is its line 1, so the syntax error is reported there.
+        ConfigManager.ParseConfig("#script\n\n   // a note\n\t\n  x = = 1;\n#endscript");
+        Assert.IsType<ConfigScript>(Assert.Single(ConfigManager.GlobalSet.Patches)).Apply();
+
+        Assert.NotEmpty(Warnings);
+        Assert.All(Warnings, w => Assert.StartsWith("Script Syntex error line 1 ", w));
+    }
 }
