@@ -34,6 +34,7 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
     private SessionUtilities? _sessionUtilities;
     private IdentityManager? _identityManager;
     private bool _consentGiven;
+    private readonly Queue<AnalyticsObject> _heldForConsent = new();
 
     public AnalyticsCenter() : this(AnalyticsProviderRegistry.Providers)
     {
@@ -105,6 +106,8 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
         _providers = started;
         SessionUtilities.OnFocusChanged += OnFocusChanged;
         SessionUtilities.OnNewSessionStart += OnNewSessionStart;
+        AnalyticsConsent.AnswerChanged += WakeUp;
+        ServicesManagerEvents.OnServicesInitialized += WakeUp;
 
         SetUserProperty(IsVelgorerProperty, VelgorerChecker.IsVelgorer(string.Empty));
         SetUserProperty(EventParametersKeys.DEVICE_ID, Identity?.DeviceIdentifier);
@@ -122,6 +125,8 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
         lastLevelStarted = -1;
         SessionUtilities.OnFocusChanged -= OnFocusChanged;
         SessionUtilities.OnNewSessionStart -= OnNewSessionStart;
+        AnalyticsConsent.AnswerChanged -= WakeUp;
+        ServicesManagerEvents.OnServicesInitialized -= WakeUp;
     }
 
     public void SendEvent(string key, float value, IReadOnlyDictionary<string, object?>? parameters = null,
@@ -154,7 +159,39 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
 
     private void OnNewSessionStart() => SendEvent(EventParametersKeys.SESSION_START, 1);
 
+    /// <summary>An empty item through the queue: the held items are looked at again, in order.</summary>
+    private void WakeUp()
+    {
+        if (_heldForConsent.Count > 0) _queueManager.AddToQueue(AnalyticsObject.POOL.GetOne());
+    }
+
     private void Dispatch(AnalyticsObject item)
+    {
+        // Privacy: until the player's answer can be asked, items wait here instead of leaving.
+        if (!AnalyticsConsent.IsAnswerKnown)
+        {
+            if (item.Type == AnalyticsItemType.UNDEFINED) item.ReturnToPool();
+            else _heldForConsent.Enqueue(item);
+            return;
+        }
+
+        while (_heldForConsent.TryDequeue(out var held))
+        {
+            var key = held.Key;
+            try
+            {
+                DispatchKnown(held);
+            }
+            catch (Exception e)
+            {
+                AnalyticsLog.Exception(EmitterId, $"Item {key} was not delivered", e);
+            }
+        }
+
+        DispatchKnown(item);
+    }
+
+    private void DispatchKnown(AnalyticsObject item)
     {
         try
         {
