@@ -166,4 +166,24 @@ public sealed class PanelApplicationTests : ConfigTestBase
         manager.DumpConfig(false);
         Assert.Equal("config global:\n  a = 1\npanel Q:\n  <Script>\n", LogCapture.Messages[^1]);
     }
+
+    [Fact]
+    public void A_panel_patch_changes_a_field_of_the_game_controller()
+    {
+        var holder = new SceneObject("Game");
+        holder.SetActive(false);
+        var controller = holder.AddComponent<GameController>();
+        holder.SetActive(true);
+        ConfigManager.ParseConfig("""
+            #alias gc GameController.Instance
+            panel Fast
+            gc.MoveThreshold = 0.8;
+            gc.CrateUnitProba = gc.CrateUnitProba / 2
+            """);
+
+        Manager().ApplyPanel("Fast");
+
+        Assert.Equal((0.8f, 0.25f), (controller.MoveThreshold, controller.CrateUnitProba));
+        Assert.DoesNotContain(Errors, e => e.StartsWith("CFG> ", StringComparison.Ordinal));
+    }
 }

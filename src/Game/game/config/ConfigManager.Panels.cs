@@ -28,8 +28,9 @@ public sealed partial class ConfigManager
         OnConfigLoaded.Call([]);
     }
 
-    /// <summary>Logs the global set and every panel, or only the player's panel.</summary>
-    public void DumpConfig(bool allPanels) => Log.Info(DumpText(allPanels, _currentPanel));
+    /// <summary>Logs the global set and every panel, or only the player's panel (the saved one).</summary>
+    public void DumpConfig(bool allPanels) =>
+        Log.Info(DumpText(allPanels, GameController.Instance?.GetSave()?.ABTestPanel ?? _currentPanel));
 
     public static string DumpText(bool allPanels, string? currentPanel)
     {

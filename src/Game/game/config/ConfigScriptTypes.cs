@@ -14,6 +14,6 @@ public static class ConfigScriptTypes
     {
         if (_registered) return;
         _registered = true;
-        ScriptHostTypes.Allow(typeof(HugeNumber), typeof(ConfigManager));
+        ScriptHostTypes.Allow(typeof(HugeNumber), typeof(ConfigManager), typeof(GameController));
     }
 }
