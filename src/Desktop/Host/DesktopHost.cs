@@ -9,7 +9,7 @@ public static class DesktopHost
     public const string LogFileName = "korvessa.log";
 
     /// <summary>Builds what the program shows first; the test scene until the boot scene takes its place.</summary>
-    public static Action StartScene { get; set; } = TestScene.Load;
+    public static Action StartScene { get; set; } = Korvessa.Game.BootScene.Load;
 
     public static int Run(DesktopOptions options)
     {
