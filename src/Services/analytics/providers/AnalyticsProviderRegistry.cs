@@ -9,10 +9,14 @@ public static class AnalyticsProviderRegistry
     public static readonly List<Func<AnalyticsProvider>> Providers =
     [
         () => new GameAnalyticsProvider(),
+        () => new Velgor.Services.Analytics.VelalyticsClient(),
+        () => new Velgor.AdjustBridge.AdjustProvider(),
     ];
 
     public static readonly List<Func<AnalyticsConfigTemplate>> ConfigTemplates =
     [
         () => new GameAnalyticsConfig(),
+        () => new Velgor.Services.Analytics.GoogleVelalyticsConfig(),
+        () => new Velgor.AdjustBridge.AdjustAnalyticsConfig(),
     ];
 }

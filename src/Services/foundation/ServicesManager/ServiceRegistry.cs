@@ -30,6 +30,8 @@ public static class ServiceRegistry
         Register<IdentityManager>("Velgor.Identifier.IdentityManager, DeviceIdentifier");
         Register<SessionUtilities>("Velgor.Session.Utilities.SessionUtilities, SessionUtilities");
         Register<AnalyticsCenter>("Velgor.Analytics.AnalyticsCenter, AnalyticsCenter");
+        Register<Velgor.Attribution.AttributionManager>("Velgor.Attribution.AttributionManager, Attribution");
+        Register<Velgor.AdjustBridge.AdjustConversionEventsBehaviour>("Velgor.AdjustBridge.AdjustConversionEventsBehaviour, Velgor.AdjustBridge");
         Register<GeoLocationService>("Velgor.GeoLocation.GeoLocationService, GeoLocation");
         Register<IdfaManager>("Velgor.IDFA.IdfaManager, IDFA");
         Register<Velgor.Services.ExternalServices.GDPR.GDPRManager>("Velgor.Services.ExternalServices.GDPR.GDPRManager, GDPR");

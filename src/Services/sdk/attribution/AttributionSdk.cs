@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Unicode;
+using Korvessa.Engine;
+
+namespace Korvessa.Services.Sdk.Attribution;
+
+/// <summary>
+/// Desktop stand-in of the attribution SDK. Nothing leaves the machine: every call is written as
+/// one JSON line to analytics/attribution.jsonl in the data folder. Once started it reports itself
+/// enabled, so a bridge waiting for it goes on.
+/// </summary>
+public static class AttributionSdk
+{
+    public const string FileName = "attribution.jsonl";
+
+    private static readonly Lock Gate = new();
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    private static readonly Dictionary<string, string> SessionParameters = new(StringComparer.Ordinal);
+    private static string? outputFolder;
+    private static volatile bool started;
+
+    /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public static string OutputFolder
+    {
+        get => outputFolder ?? DataFolder.File("analytics");
+        set => outputFolder = value;
+    }
+
+    public static string OutputFile => Path.Combine(OutputFolder, FileName);
+
+    /// <summary>Whether the SDK is enabled; safe to ask from any thread.</summary>
+    public static bool IsEnabled() => started;
+
+    public static AttributionConfig? Configuration { get; private set; }
+
+    public static IReadOnlyDictionary<string, string> SessionCallbackParameters
+    {
+        get { lock (Gate) return new Dictionary<string, string>(SessionParameters); }
+    }
+
+    public static void AddSessionCallbackParameter(string name, string value)
+    {
+        lock (Gate) SessionParameters[name] = value;
+        Record("AddSessionCallbackParameter", new JsonObject { ["name"] = name, ["value"] = value });
+    }
+
+    public static void Start(AttributionConfig config)
+    {
+        Configuration = config;
+        started = true;
+        Record("Start", new JsonObject
+        {
+            // The application token is an identifier of the app, not a secret; it is still kept out of the file.
+            ["environment"] = config.Environment.ToString(),
+            ["logLevel"] = config.LogLevel.ToString(),
+            ["sendInBackground"] = config.SendInBackground,
+            ["eventBuffering"] = config.EventBuffering,
+            ["openDeferredDeeplink"] = config.LaunchDeferredDeeplink,
+            ["hasAppToken"] = !string.IsNullOrEmpty(config.AppToken),
+        });
+    }
+
+    public static void TrackEvent(AttributionEvent trackedEvent)
+    {
+        var parameters = new JsonObject();
+        foreach (var (name, value) in trackedEvent.CallbackParameters) parameters[name] = value;
+        var args = new JsonObject { ["eventToken"] = trackedEvent.EventToken, ["callbackParameters"] = parameters };
+        if (trackedEvent.TransactionId is not null) args["transactionId"] = trackedEvent.TransactionId;
+        if (trackedEvent.Revenue is { } revenue)
+        {
+            args["revenue"] = revenue;
+            args["currency"] = trackedEvent.Currency;
+        }
+
+        Record("TrackEvent", args);
+    }
+
+    public static void TrackAdRevenue(AttributionAdRevenue record)
+    {
+        Record("TrackAdRevenue", new JsonObject
+        {
+            ["source"] = record.Source,
+            ["revenue"] = record.Revenue,
+            ["currency"] = record.Currency,
+            ["network"] = record.Network,
+            ["adUnit"] = record.AdUnit,
+            ["placement"] = record.Placement,
+        });
+    }
+
+    /// <summary>Back to a never-started SDK writing to the default folder.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            started = false;
+            Configuration = null;
+            SessionParameters.Clear();
+            outputFolder = null;
+            Clock = TimeProvider.System;
+        }
+    }
+
+    public static IReadOnlyList<JsonObject> ReadRecorded()
+    {
+        lock (Gate)
+        {
+            var file = OutputFile;
+            if (!File.Exists(file)) return [];
+            return [.. File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!.AsObject())];
+        }
+    }
+
+    private static void Record(string call, JsonObject args)
+    {
+        var line = new JsonObject
+        {
+            ["time"] = Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
+            ["call"] = call,
+        };
+        foreach (var (key, value) in args.ToArray())
+        {
+            args.Remove(key);
+            line[key] = value;
+        }
+
+        lock (Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(OutputFolder);
+                File.AppendAllText(OutputFile, line.ToJsonString(LineOptions) + "\n");
+            }
+            catch (IOException e)
+            {
+                Log.Warning("[AttributionSdk] Could not record " + call + ": " + e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Services.Sdk.Attribution;
+
+/// <summary>The SDK's scene component; started by code when <see cref="StartManually"/> is set.</summary>
+public sealed class AttributionSdkComponent : Behaviour
+{
+    public bool StartManually { get; set; } = true;
+}
