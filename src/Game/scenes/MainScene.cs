@@ -15,7 +15,9 @@ public static class MainScene
     public const string SceneName = "Main";
     public const string ProgramAssemblyName = "Korvessa";
 
+    private const int GroundRows = 60;
     private static readonly Color GroundColor = new(0.42f, 0.5f, 0.33f, 1f);
+    private static readonly Color RowColor = new(0.47f, 0.56f, 0.37f, 1f);
 
     /// <summary>Registers scene 1, so the boot scene loads the game.</summary>
     public static void Register() => SceneManager.Register(BuildIndex, SceneName, Build);
@@ -99,13 +101,22 @@ public static class MainScene
         return camera;
     }
 
-    // The ground under the board, so the framing has something to frame before the level exists.
+    // The ground under the board, rows shaded in turn, so the framing has something to frame
+    // before the level exists: seven columns wide, one world unit per cell.
     private static void BuildGround()
     {
         var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
-        ground.transform.position = new Vector3(3f, -0.01f, 30f);
-        ground.transform.localScale = new Vector3(2.4f, 1f, 8f);
+        ground.transform.position = new Vector3(3f, -0.02f, GroundRows / 2f - 1.5f);
+        ground.transform.localScale = new Vector3(0.8f, 1f, (GroundRows + 2) / 10f);
         ground.GetComponent<MeshRenderer>()!.material.color = GroundColor;
+        for (var row = 0; row < GroundRows; row += 2)
+        {
+            var stripe = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Row" + row);
+            stripe.transform.SetParent(ground.transform, worldPositionStays: false);
+            stripe.transform.localScale = new Vector3(0.875f, 1f, 1f / (GroundRows + 2));
+            stripe.transform.position = new Vector3(3f, -0.01f, row);
+            stripe.GetComponent<MeshRenderer>()!.material.color = RowColor;
+        }
     }
 
     private static void AddMaterials(GameController controller)
