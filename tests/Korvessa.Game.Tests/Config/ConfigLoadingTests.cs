@@ -1,5 +1,6 @@
 using System.Text;
 using Korvessa.Engine;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korvessa.Game.Tests.Config;
 
@@ -93,27 +94,49 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     }
 
     [Fact]
-    public void A_server_that_does_not_answer_within_8_seconds_of_game_time_is_aborted()
+    public void A_server_that_does_not_answer_within_8_real_seconds_is_aborted_however_fast_the_game_runs()
     {
+        var clock = new FakeTimeProvider();
+        Time.RealClock = clock;
         var release = new TaskCompletionSource();
         using var server = new ConfigServer(async (_, response) =>
         {
             await release.Task;
-            response.Abort();
+            await ConfigServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
         });
-        var holder = new SceneObject("Config");
-        holder.SetActive(false);
-        var manager = holder.AddComponent<ConfigManager>();
-        manager.Settings = Settings(server.Url("/slow.txt"));
-        holder.SetActive(true);
+        var manager = StartingManager(Settings(server.Url("/slow.txt")));
 
-        EngineLoop.StepSeconds(7.9f);
+        EngineLoop.StepSeconds(30f); // game time alone never aborts
+        clock.Advance(TimeSpan.FromSeconds(7.9));
+        EngineLoop.StepFrames(2);
         Assert.False(manager.IsLoaded);
-        EngineLoop.StepSeconds(0.2f);
 
+        clock.Advance(TimeSpan.FromSeconds(0.2));
+        EngineLoop.StepFrames(2);
         Assert.True(manager.IsLoaded);
         Assert.Equal("Error loading config : Timeout Abortion", Assert.Single(Errors));
+        Assert.Empty(ConfigManager.Panels);
         release.SetResult();
+    }
+
+    [Fact]
+    public void A_slow_answer_within_the_real_time_limit_is_used_even_when_much_game_time_passed()
+    {
+        Time.RealClock = new FakeTimeProvider();
+        var release = new TaskCompletionSource();
+        using var server = new ConfigServer(async (_, response) =>
+        {
+            await release.Task;
+            await ConfigServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
+        });
+        var manager = StartingManager(Settings(server.Url("/slow.txt")));
+
+        EngineLoop.StepSeconds(30f);
+        release.SetResult();
+        StepUntil(() => manager.IsLoaded);
+
+        Assert.Equal("Late", Assert.Single(ConfigManager.Panels).Name);
+        Assert.Empty(Errors);
     }
 
     [Theory]

@@ -53,12 +53,19 @@ public abstract class ConfigTestBase : IDisposable
     /// <summary>A manager with the given settings, stepped (in small game-time steps) until it reports itself loaded.</summary>
     protected static ConfigManager StartManager(ConfigSettings settings)
     {
+        var manager = StartingManager(settings);
+        StepUntil(() => manager.IsLoaded);
+        return manager;
+    }
+
+    /// <summary>A manager with the given settings; it starts loading in the next frame.</summary>
+    protected static ConfigManager StartingManager(ConfigSettings settings)
+    {
         var holder = new SceneObject("Config");
         holder.SetActive(false);
         var manager = holder.AddComponent<ConfigManager>();
         manager.Settings = settings;
         holder.SetActive(true);
-        StepUntil(() => manager.IsLoaded);
         return manager;
     }
 

@@ -47,13 +47,14 @@ public sealed partial class ConfigManager
         using var request = WebRequest.Get(ConfigAddress.WithCacheBuster(uri, SharedRandom.Range(0, 99999)));
         request.Timeout = (int)DownloadTimeoutSeconds;
         request.SendWebRequest();
-        float sentAt = Time.time;
+        // Real time: a sped-up game (headless runs, a time scale) must not abort a request the server is still answering.
+        float sentAt = Time.realtimeSinceStartup;
         bool timedOut = false;
         while (!request.IsDone)
         {
             yield return WaitForEndOfFrame.Instance;
             if (request.IsDone) break;
-            if (Time.time - sentAt > DownloadTimeoutSeconds)
+            if (Time.realtimeSinceStartup - sentAt > DownloadTimeoutSeconds)
             {
                 request.Abort();
                 timedOut = true;
