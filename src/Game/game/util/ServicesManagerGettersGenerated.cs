@@ -2,6 +2,7 @@ using Korvessa.Engine;
 using Velgor;
 using Velgor.Analytics;
 using Velgor.AppId;
+using Velgor.Attribution;
 using Velgor.DataCacheLocalNS;
 using Velgor.GeoLocation;
 using Velgor.IDFA;
@@ -23,6 +24,7 @@ public static class ServicesManagerGettersGenerated
 {
     private static AnalyticsCenter? _analyticsCenter;
     private static ApplicationIdService? _applicationIdService;
+    private static AttributionManager? _attributionManager;
     private static DataCacheLocal? _dataCacheLocal;
     private static GeoLocationService? _geoLocationService;
     private static IdentityManager? _identityManager;
@@ -39,6 +41,8 @@ public static class ServicesManagerGettersGenerated
     public static AnalyticsCenter? GetAnalyticsCenter() => _analyticsCenter ??= Ask<AnalyticsCenter>();
 
     public static ApplicationIdService? GetApplicationIdService() => _applicationIdService ??= Ask<ApplicationIdService>();
+
+    public static AttributionManager? GetAttributionManager() => _attributionManager ??= Ask<AttributionManager>();
 
     public static DataCacheLocal? GetDataCacheLocal() => _dataCacheLocal ??= Ask<DataCacheLocal>();
 
@@ -71,6 +75,7 @@ public static class ServicesManagerGettersGenerated
     {
         _analyticsCenter = null;
         _applicationIdService = null;
+        _attributionManager = null;
         _dataCacheLocal = null;
         _geoLocationService = null;
         _identityManager = null;
