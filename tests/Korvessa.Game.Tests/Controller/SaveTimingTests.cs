@@ -134,6 +134,19 @@ public sealed class SaveTimingTests : GameSceneFixture
         Assert.Equal(synced.AddHours(2), back.SaveTime);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Quitting_writes_a_pending_save_at_once(bool pending, bool written)
+    {
+        StartGame();
+        Save.HardCurrencyBalance = 9;
+        if (pending) Controller.RequireSave(false);
+        Application.NotifyQuitting();
+        Assert.Equal(written, File.Exists(SavePath));
+        if (written) Assert.Equal(9, JSONUtils.LoadJson<KVSave>("save.json")!.HardCurrencyBalance);
+    }
+
     public static TheoryData<bool, bool, int, bool> PauseCases => new()
     {
         // in tutorial, in ad, sessions added by a pause and a resume, written on pause

@@ -70,4 +70,10 @@ public sealed partial class GameController
         // A pause that an ad causes is not a new session.
         if (!AdManager.IsInAd && _save is not null) _save.SessionIdx++;
     }
+
+    // A desktop window closes without a pause first: a pending save would be lost with it.
+    protected override void OnApplicationQuit()
+    {
+        if (_save is not null && IsSavePending && !_save.InTuto()) SaveImmediate();
+    }
 }
