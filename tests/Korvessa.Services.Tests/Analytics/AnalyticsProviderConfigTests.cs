@@ -38,6 +38,10 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
         env.Dispose();
     }
 
+    /// <summary>Every registered settings class's name, in ordinal order: what a fully defaulted asset lists.</summary>
+    private static string[] RegisteredNames() =>
+        [.. AnalyticsProviderRegistry.ConfigTemplates.Select(f => f().name!).Order(StringComparer.Ordinal)];
+
     private void WriteAsset(string json) => File.WriteAllText(Path.Combine(resources, "Analytics", "AnalyticsConfig.json"), json);
 
     [Fact]
@@ -53,7 +57,8 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
 
         var config = AnalyticsProviderConfig.Load();
 
-        Assert.Equal(["GameAnalytics", "Zeta", "alpha"], config.ProviderNames);
+        Assert.Equal(RegisteredNames(), config.ProviderNames);
+        Assert.True(config.ProviderNames.ToList().IndexOf("Zeta") < config.ProviderNames.ToList().IndexOf("alpha"));
         Assert.Equal(9, Assert.IsType<ZetaTestConfig>(config.FindFor("Zeta")).batchSize);
         Assert.Equal("Window/GameAnalytics/Select Settings", config.FindFor("GameAnalytics")!.LinkToMenu);
     }
@@ -63,7 +68,7 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
     {
         var config = AnalyticsProviderConfig.Load();
 
-        Assert.Equal(["GameAnalytics", "Zeta", "alpha"], config.ProviderNames);
+        Assert.Equal(RegisteredNames(), config.ProviderNames);
         Assert.Equal(5, Assert.IsType<ZetaTestConfig>(config.FindFor("Zeta")).batchSize);
     }
 
@@ -99,7 +104,7 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
         AnalyticsProviderConfig.Instance = null!;
         using var log = Log.Capture();
 
-        Assert.Equal(["GameAnalytics", "Zeta", "alpha"], AnalyticsCenter.AllProviders);
+        Assert.Equal(RegisteredNames(), AnalyticsCenter.AllProviders);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("configurations[0]"));
     }
 
