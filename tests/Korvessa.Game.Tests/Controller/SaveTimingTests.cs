@@ -135,13 +135,14 @@ public sealed class SaveTimingTests : GameSceneFixture
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Quitting_writes_a_pending_save_at_once(bool pending, bool written)
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Quitting_saves_as_a_pause_does(bool inTutorial, bool written)
     {
+        if (inTutorial) TutorialHooks.EndTutoEvent = "TutoEnd";
         StartGame();
         Save.HardCurrencyBalance = 9;
-        if (pending) Controller.RequireSave(false);
+        Controller.RequireSave(false);
         Application.NotifyQuitting();
         Assert.Equal(written, File.Exists(SavePath));
         if (written) Assert.Equal(9, JSONUtils.LoadJson<KVSave>("save.json")!.HardCurrencyBalance);

@@ -71,9 +71,9 @@ public sealed partial class GameController
         if (!AdManager.IsInAd && _save is not null) _save.SessionIdx++;
     }
 
-    // A desktop window closes without a pause first: a pending save would be lost with it.
+    // A desktop window closes without the pause a phone gives first: save as a pause would.
     protected override void OnApplicationQuit()
     {
-        if (_save is not null && IsSavePending && !_save.InTuto()) SaveImmediate();
+        if (_save is not null && !_save.InTuto()) SaveImmediate();
     }
 }
