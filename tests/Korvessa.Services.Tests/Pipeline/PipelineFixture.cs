@@ -45,6 +45,7 @@ public class PipelineFixture : IDisposable
     public MainThreadExecutor Executor { get; private set; } = null!;
     public DataCacheLocal DataCache { get; private set; } = null!;
     public SessionUtilities Sessions { get; private set; } = null!;
+    public Velgor.AppId.ApplicationIdService AppId { get; private set; } = null!;
     public GeoLocationData? Location { get; set; }
 
     public PipelineCredentials CredentialsIn(string folder) => new()
@@ -60,6 +61,7 @@ public class PipelineFixture : IDisposable
         DataCache = DataCache,
         Executor = Executor,
         Sessions = Sessions,
+        ApplicationId = AppId,
         UserId = static () => "user-1",
         DeviceId = static () => "device-1",
         Idfa = static () => "idfa-1",
@@ -151,6 +153,8 @@ public class PipelineFixture : IDisposable
         DataCache.Init();
         Sessions = new SessionUtilities { Clock = Clock, DataCache = DataCache, Executor = Executor };
         Sessions.Init();
+        AppId = new Velgor.AppId.ApplicationIdService();
+        AppId.Init();
     }
 
     private static void ResetStatics()
