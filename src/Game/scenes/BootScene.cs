@@ -20,6 +20,7 @@ public static class BootScene
     /// <summary>Registers scene 0 and loads it as the only scene; scene 1 follows once the services are ready.</summary>
     public static void Load()
     {
+        Velgor.IsVelgorer.VelgorerChecker.OnGameStartStatic();
         SceneManager.Register(BuildIndex, SceneName, Build);
         SceneManager.LoadScene(BuildIndex, LoadSceneMode.Single);
     }
