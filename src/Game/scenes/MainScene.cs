@@ -37,7 +37,7 @@ public static class MainScene
     public static void Build(Scene scene, GameControllerSettings settings)
     {
         var sun = BuildLight();
-        var camera = BuildCameraRig(sun);
+        BuildCameraRig(sun);
         BuildGround();
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
@@ -50,7 +50,6 @@ public static class MainScene
         settings.ApplyTo(controller);
         AddMaterials(controller);
         controllerObject.SetActive(true);
-        _ = camera;
     }
 
     private static GameControllerSettings LoadSettings()
@@ -76,7 +75,7 @@ public static class MainScene
         return sun.transform;
     }
 
-    private static Camera BuildCameraRig(Transform sun)
+    private static void BuildCameraRig(Transform sun)
     {
         var rigObject = new SceneObject(nameof(CameraRig));
         var offset = new SceneObject("Offset", rigObject.transform).transform;
@@ -98,7 +97,6 @@ public static class MainScene
         rig.Camera = camera;
         rig.CameraShake = shake.AddComponent<CameraShake>();
         rig.FieldOfView = 25f;
-        return camera;
     }
 
     // The ground under the board, rows shaded in turn, so the framing has something to frame

@@ -136,4 +136,34 @@ public sealed class StartupTests : GameSceneFixture
         Assert.Equal([campaign.LevelsFolder + campaign.OnboardingLevels[0]], built);
         Assert.Equal(new Vector3(3, 0, 14), controller.CameraFrontLineTarget!.position);
     }
+
+    [Fact]
+    public void An_input_block_ends_after_real_seconds_whatever_the_time_scale()
+    {
+        var controller = StartGame();
+        Time.timeScale = 0.1f;
+        controller.BlockAction(5f);
+        controller.BlockAction(1f); // replaces the longer block
+        Assert.True(controller.IsActionBlocked);
+        EngineLoop.StepSeconds(0.9f);
+        Assert.True(controller.IsActionBlocked);
+        EngineLoop.StepSeconds(0.2f);
+        Assert.False(controller.IsActionBlocked);
+    }
+
+    [Fact]
+    public void Conditions_and_ends_of_frame_run_their_callbacks_once()
+    {
+        var controller = StartGame();
+        var calls = new List<string>();
+        var ready = false;
+        controller.WaitForConditionAndDo(() => ready, () => calls.Add("condition"));
+        controller.WaitForConditionAndDo(() => true, null);
+        controller.WaitForEndOfFrameAndDo(() => calls.Add("end of frame"));
+        EngineLoop.Step(Frame);
+        Assert.Equal(["end of frame"], calls);
+        ready = true;
+        EngineLoop.StepFrames(3);
+        Assert.Equal(["end of frame", "condition"], calls);
+    }
 }

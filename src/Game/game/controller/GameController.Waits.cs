@@ -34,7 +34,7 @@ public sealed partial class GameController
     {
         _blockAction = true;
         _blockedActionTween.Kill();
-        _blockedActionTween = Tweens.Delay(seconds, () => _blockAction = false, ignoreTimeScale: true);
+        _blockedActionTween = Tweens.Delay(seconds, () => _blockAction = false, ignoreTimeScale: true).SetLink(sceneObject);
     }
 
     private static IEnumerator WaitThenDo(Func<bool> condition, Action action)
