@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Korvessa.Game;
 
 public class LootSave : SlottableSave
@@ -22,6 +20,5 @@ public class LootSave : SlottableSave
         BoxType = boxType;
     }
 
-    [JsonIgnore]
     public bool Boxed => BoxType != Loot.BoxType.None;
 }

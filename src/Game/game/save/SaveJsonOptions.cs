@@ -37,9 +37,21 @@ public static class SaveJsonOptions
             DefaultIgnoreCondition = omitDefaults ? JsonIgnoreCondition.WhenWritingDefault : JsonIgnoreCondition.Never,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
         };
-        if (omitDefaults) ((DefaultJsonTypeInfoResolver)options.TypeInfoResolver).Modifiers.Add(ApplyDefaultMarks);
+        var resolver = (DefaultJsonTypeInfoResolver)options.TypeInfoResolver;
+        resolver.Modifiers.Add(KeepFieldsOnly);
+        if (omitDefaults) resolver.Modifiers.Add(ApplyDefaultMarks);
         options.MakeReadOnly(populateMissingResolver: false);
         return options;
+    }
+
+    // The saved state is its fields: a helper property added to a record never becomes a key.
+    private static void KeepFieldsOnly(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
+        {
+            if (typeInfo.Properties[i].AttributeProvider is PropertyInfo) typeInfo.Properties.RemoveAt(i);
+        }
     }
 
     // A field marked [DefaultValue(x)] is left out only when it holds x; a field marked
