@@ -101,6 +101,8 @@ public sealed class StartupTests : GameSceneFixture
         EngineLoop.StepFrames(2);
         Assert.Equal(expected, SentNames);
         Assert.Equal(panel, Save.joinedABTestPanel);
+        // The pipeline's copy carries the saved panel.
+        Assert.All(Hub.Sent.Where(e => e.Providers?[0] == "GoogleVelalytics"), e => Assert.Equal(panel, e.Parameters!["Panel"]));
 
         // A resume reports the panel again but never joins twice.
         Hub.Sent.Clear();

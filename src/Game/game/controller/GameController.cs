@@ -70,6 +70,7 @@ public sealed partial class GameController : Behaviour
     public Color AndroidNotifsColor = Color.white;
     public string AndroidPlayStoreURL = "";
     private DateTime _startTime;
+    private Func<TrackingSaveContext>? _trackingContext;
 
     static GameController() => EngineLoop.AddResetHandler(() => _instance = null);
 
@@ -117,6 +118,7 @@ public sealed partial class GameController : Behaviour
     {
         DebugConsole.Unregister(this);
         if (ReferenceEquals(EconomyHost.Current, this)) EconomyHost.Current = null;
+        if (TrackingManager.SaveContext == _trackingContext) TrackingManager.SaveContext = null;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -127,7 +129,8 @@ public sealed partial class GameController : Behaviour
         CurrentProgressionSave = _save.CampaignProgression;
         CurrentDeck = MainCampaignDefinition?.Deck;
         EconomyHost.Current = this;
-        TrackingManager.SaveContext = () => _save is { } s ? new TrackingSaveContext(s.ABTestPanel, s.SessionIdx) : TrackingSaveContext.Default;
+        _trackingContext = () => _save is { } s ? new TrackingSaveContext(s.ABTestPanel, s.SessionIdx) : TrackingSaveContext.Default;
+        TrackingManager.SaveContext = _trackingContext;
     }
 
     public void RaiseSoftCurrencyUpdate() => OnSoftCurrencyUpdate?.Invoke();
