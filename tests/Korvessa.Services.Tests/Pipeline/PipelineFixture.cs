@@ -24,7 +24,12 @@ public class PipelineFixture : IDisposable
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private readonly List<AnalyticsCenter> hubs = [];
 
-    public PipelineFixture()
+    public PipelineFixture() : this(null)
+    {
+    }
+
+    /// <summary>Over an existing data folder (a second run of the same installation).</summary>
+    public PipelineFixture(string? folder)
     {
         EngineLoop.Reset();
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
@@ -32,7 +37,7 @@ public class PipelineFixture : IDisposable
         SessionUtilities.ClearHandlers();
         DateUtilities.ResetForTests();
         DeviceClock.Provider = Clock;
-        Folder = Directory.CreateTempSubdirectory("korvessa-pipeline-").FullName;
+        Folder = folder ?? Directory.CreateTempSubdirectory("korvessa-pipeline-").FullName;
         DataFolder.Set(Folder);
         PreferenceStore.Unload();
         PreferenceStore.Open(Path.Combine(Folder, PreferenceStore.FileName));
