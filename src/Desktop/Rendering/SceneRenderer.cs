@@ -60,6 +60,7 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
 
     private void DrawCamera(Camera camera)
     {
+        camera.NotifyPreRender(); // per-camera globals (a camera's own light) are set just before it draws
         switch (camera.clearFlags)
         {
             case CameraClearFlags.SolidColor:
