@@ -94,16 +94,13 @@ public sealed class DataStoreTests : PipelineFixture
         var client = Client(server);
         var hub = Hub(client);
         StepUntil(() => client.Token.AccessToken is not null);
-        hub.SendEvent("after import", 1);
-        StepUntil(() => hub.PendingCount == 0 && client.PendingCount == 0);
-        StepFrames(1);
-        Clock.Advance(TimeSpan.FromSeconds(5));
 
-        StepUntil(() => server.Read(s => s.Events.Count) == 4 && client.EventBatches!.FailedCount == 0, what: "the imported events");
+        PlayOnUntil(hub, client, () => client.EventBatches!.FailedCount == 0 && server.Read(s => s.Events.Count(e => e["user_id"] == "old-user")) == 3,
+            "after import");
         StepFrames(40);
 
-        var events = server.Read(s => s.Events.ToList());
-        Assert.Equal(["after_import", "level_end", "level_start", "shop_open"], events.Select(e => e["name"]).Order());
+        var events = server.Read(s => s.Events.Where(e => e["name"] != "after_import").ToList());
+        Assert.Equal(["level_end", "level_start", "shop_open"], events.Select(e => e["name"]).Order());
         Assert.Equal("0f3c8a2e9b1d4c7a8e6f5d4c3b2a1908", events.Single(e => e["name"] == "level_start")["batch_id"]);
         Assert.Equal("old-user", events.Single(e => e["name"] == "shop_open")["user_id"]);
     }

@@ -119,6 +119,28 @@ public class PipelineFixture : IDisposable
 
     public static void StepFrames(int frames) => EngineLoop.StepFrames(frames);
 
+    /// <summary>
+    /// The player plays on: one event per batch window until the condition holds. A failed batch
+    /// is retried after a later batch goes through, so this is how stored batches drain.
+    /// </summary>
+    public void PlayOnUntil(AnalyticsCenter hub, VelalyticsClient client, Func<bool> condition, string eventName = "play on", double seconds = 8)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the stored batches did not drain in time.");
+            hub.SendEvent(eventName, 1);
+            StepUntil(() => hub.PendingCount == 0 && client.PendingCount == 0, what: "the queues drained");
+            StepFrames(1);
+            Clock.Advance(TimeSpan.FromSeconds(5));
+            for (var i = 0; i < 40 && !condition(); i++)
+            {
+                EngineLoop.Step(1f / 60f);
+                Thread.Sleep(1);
+            }
+        }
+    }
+
     /// <summary>The program ends and starts again over the same data folder.</summary>
     public void Restart()
     {

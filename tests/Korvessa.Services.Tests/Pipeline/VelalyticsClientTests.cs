@@ -229,10 +229,11 @@ public sealed class VelalyticsClientTests : PipelineFixture
             StepFrames(2);
         }
 
-        StepUntil(() => EventCount == sentNames.Count && client.EventBatches!.FailedCount == 0, seconds: 8, what: "every event delivered");
+        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Count(e => e["name"] != "play_on")) == sentNames.Count
+                                       && client.EventBatches!.FailedCount == 0);
         StepFrames(40);
 
-        var delivered = server.Read(s => s.Events.Select(e => e["name"]).ToList());
+        var delivered = server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList());
         Assert.Equal(42, delivered.Count);
         Assert.Equal(sentNames.Order(), delivered.Order());
         Assert.Equal(0, client.EventBatches!.FailedCount + client.EventBatches.BeingSentCount);
