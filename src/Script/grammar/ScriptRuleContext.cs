@@ -1,3 +1,4 @@
+using System.Collections;
 using Antlr4.Runtime;
 using Antlr4.Runtime.Tree;
 
@@ -5,12 +6,16 @@ namespace Tamber.Tamber.csharp_grammar;
 
 /// <summary>
 /// The base of every rule node of the script parser. Most rule nodes hold a single child (chains
-/// of one-operand expression levels), so children are kept in a list that stores its first
-/// child inline: a script's tree takes far less memory and garbage collection than with a
-/// growable list per node.
+/// of one-operand expression levels), so a node is its own child list and keeps its first child
+/// inline, allocating only for more: a script's tree is half as many objects as with a separate
+/// list per node, which is most of what parsing costs in garbage collection.
 /// </summary>
-public class ScriptRuleContext : ParserRuleContext
+public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 {
+    private IParseTree? firstChild;
+    private IParseTree[]? otherChildren;
+    private int childCount;
+
     public ScriptRuleContext()
     {
     }
@@ -20,9 +25,103 @@ public class ScriptRuleContext : ParserRuleContext
     {
     }
 
-    public override void AddChild(ITerminalNode t) => Children().Add(t);
+    // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
+    public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
 
-    public override void AddChild(RuleContext ruleInvocation) => Children().Add(ruleInvocation);
+    public override void AddChild(RuleContext ruleInvocation) => (children ??= this).Add(ruleInvocation);
 
-    private IList<IParseTree> Children() => children ??= new ChildList();
+    int ICollection<IParseTree>.Count => childCount;
+
+    bool ICollection<IParseTree>.IsReadOnly => false;
+
+    IParseTree IList<IParseTree>.this[int index]
+    {
+        get => ChildAt(index);
+        set => SetChildAt(index, value);
+    }
+
+    void ICollection<IParseTree>.Add(IParseTree item)
+    {
+        if (childCount == 0)
+        {
+            firstChild = item;
+        }
+        else
+        {
+            otherChildren ??= new IParseTree[2];
+            if (childCount - 1 == otherChildren.Length) Array.Resize(ref otherChildren, otherChildren.Length * 2);
+            otherChildren[childCount - 1] = item;
+        }
+
+        childCount++;
+    }
+
+    void IList<IParseTree>.Insert(int index, IParseTree item)
+    {
+        if ((uint)index > (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        ((ICollection<IParseTree>)this).Add(item);
+        for (int i = childCount - 1; i > index; i--) SetChildAt(i, ChildAt(i - 1));
+        SetChildAt(index, item);
+    }
+
+    void IList<IParseTree>.RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        for (int i = index; i < childCount - 1; i++) SetChildAt(i, ChildAt(i + 1));
+        childCount--;
+        if (childCount == 0) firstChild = null;
+        else otherChildren![childCount - 1] = null!;
+    }
+
+    bool ICollection<IParseTree>.Remove(IParseTree item)
+    {
+        int index = ((IList<IParseTree>)this).IndexOf(item);
+        if (index < 0) return false;
+        ((IList<IParseTree>)this).RemoveAt(index);
+        return true;
+    }
+
+    int IList<IParseTree>.IndexOf(IParseTree item)
+    {
+        for (int i = 0; i < childCount; i++)
+        {
+            if (Equals(ChildAt(i), item)) return i;
+        }
+
+        return -1;
+    }
+
+    bool ICollection<IParseTree>.Contains(IParseTree item) => ((IList<IParseTree>)this).IndexOf(item) >= 0;
+
+    void ICollection<IParseTree>.Clear()
+    {
+        firstChild = null;
+        otherChildren = null;
+        childCount = 0;
+    }
+
+    void ICollection<IParseTree>.CopyTo(IParseTree[] array, int arrayIndex)
+    {
+        for (int i = 0; i < childCount; i++) array[arrayIndex + i] = ChildAt(i);
+    }
+
+    IEnumerator<IParseTree> IEnumerable<IParseTree>.GetEnumerator()
+    {
+        for (int i = 0; i < childCount; i++) yield return ChildAt(i);
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<IParseTree>)this).GetEnumerator();
+
+    private IParseTree ChildAt(int index)
+    {
+        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return index == 0 ? firstChild! : otherChildren![index - 1];
+    }
+
+    private void SetChildAt(int index, IParseTree value)
+    {
+        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index == 0) firstChild = value;
+        else otherChildren![index - 1] = value;
+    }
 }
