@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 using Antlr4.Runtime.Atn;
 using Antlr4.Runtime.Misc;
@@ -22,6 +23,7 @@ public static class ScriptSyntax
     /// </summary>
     public static ParserRuleContext Parse(string text, ScriptStartRule startRule)
     {
+        PrepareParserAside();
         try
         {
             var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
@@ -92,6 +94,33 @@ public static class ScriptSyntax
         using var writer = new StringWriter();
         DumpTree(ctx, writer, 0, verbose);
         return writer.ToString();
+    }
+
+    private static int parserPrepared;
+
+    // The lexer and the parser each build their grammar tables once per process, which is most of
+    // what the first compile costs; the first parse has the parser's built on another core while
+    // this thread builds the lexer's and lexes. Type initialisation is locked by the runtime, so
+    // the parse simply waits if it gets there first, and a failure surfaces there as before.
+    private static void PrepareParserAside()
+    {
+        if (Volatile.Read(ref parserPrepared) != 0 || Interlocked.Exchange(ref parserPrepared, 1) != 0) return;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                RuntimeHelpers.RunClassConstructor(typeof(CSharpParser).TypeHandle);
+            }
+            catch (TypeInitializationException)
+            {
+                // raised again where the parser is first used
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Script parser tables",
+        };
+        thread.Start();
     }
 
     // First a quick pass that resolves every choice without the full parse context and gives
