@@ -95,7 +95,8 @@ public sealed class BatchManagerTests : PipelineFixture
         manager.AddToBatch("b");
         Clock.Advance(TimeSpan.FromSeconds(5));
         StepUntil(() => sent.Count == 2);
-        StepFrames(1);
+        // The "being sent" list is written with the store's flush, at most once a second.
+        StepFrames(BatchManager<string>.FramesBetweenFlushes + 1);
         Assert.Empty(Stored("OnProcessBatches"));
     }
 

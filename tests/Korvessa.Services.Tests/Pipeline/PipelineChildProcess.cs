@@ -63,7 +63,8 @@ internal static class PipelineChildProcess
         for (var i = 0; i < count; i++)
             run.Hub.SendEvent("numbered", 1, new Dictionary<string, object?> { ["seq"] = i });
         run.StepUntilQueuesDrained();
-        PipelineFixture.StepFrames(2);
+        // The store reaches the disk at most once every so many frames.
+        PipelineFixture.StepFrames(Velgor.BatchProcessor.BatchManager<string>.FramesBetweenFlushes + 2);
         Console.WriteLine(Persisted);
         Console.Out.Flush();
         // Bounded: the test kills this process long before.

@@ -92,7 +92,8 @@ public sealed class VelalyticsClientTests : PipelineFixture
         StepFrames(20);
 
         Assert.Equal(before + 2, server.Read(s => s.UserProperties.Count));
-        var last = server.Read(s => s.UserProperties[^1]);
+        // The two publishes may arrive in either order: the newer snapshot holds both properties.
+        var last = server.Read(s => s.UserProperties.Single(p => p.ContainsKey("custom_user_id")));
         Assert.Equal(("sniper", "7", "user-1"), (last["Favourite Unit"], last["custom_user_id"], last["user_id"]));
         Assert.Equal(("android", "4.0.8", "1"), (last["platform"], last["velalytics_version"], last["nb_sessions"]));
         Assert.EndsWith("Z", last["install_date"]);

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
@@ -12,6 +13,13 @@ namespace Velgor.BatchProcessor;
 /// </summary>
 public static class BatchListStore
 {
+    // The items are JSON texts: with the default encoder every quote in them would grow to six
+    // characters. Only the escapes JSON requires are written; the text never reaches a web page.
+    private static readonly JsonSerializerOptions WriteOptions = new(Resources.JsonOptions)
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public static List<Batch<T>> Load<T>(DataCacheLocal? dataCache, string key)
     {
         var result = new List<Batch<T>>(16);
@@ -61,7 +69,7 @@ public static class BatchListStore
         for (var i = 0; i < batches.Count; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append(JsonSerializer.Serialize(batches[i], Resources.JsonOptions));
+            text.Append(JsonSerializer.Serialize(batches[i], WriteOptions));
         }
 
         return text.Append("]}").ToString();

@@ -15,6 +15,7 @@ public sealed partial class BatchManager<T>
 {
     public const int DEFAULT_CAPACITY = 16;
     public const int FramesBetweenRetries = 30;
+    public const int FramesBetweenFlushes = 60;
 
     private Batch<T> _currentBatch;
     private readonly List<Batch<T>> _availableBatchesQueue = new(DEFAULT_CAPACITY);
@@ -35,6 +36,7 @@ public sealed partial class BatchManager<T>
     private readonly BatchEnvironment _environment;
     private bool _processListDirty;
     private bool _flushQueued;
+    private int _lastFlushFrame = int.MinValue / 2;
 
     public BatchManager(Func<Batch<T>, Task<BATCH_RESPONSE>>? processBatchFunction, BatchOptions options, BatchEnvironment? environment = null)
     {
@@ -330,16 +332,31 @@ public sealed partial class BatchManager<T>
         lock (_batchesToProcessQueue) BatchListStore.Save(_dataCacheService, _batchesToProcessDataCacheKey, _batchesToProcessQueue);
     }
 
+    /// <summary>
+    /// Writes the gathered list change and flushes the store at the end of a frame, at most once
+    /// every <see cref="FramesBetweenFlushes"/> frames: a burst of items costs one write, and what
+    /// a run was given is on disk within about a second.
+    /// </summary>
     private void FlushToDiskSoon()
     {
         if (!CanDefer() || _flushQueued) return;
         _flushQueued = true;
-        _environment.Executor!.ExecuteInLateUpdate(() =>
+        _environment.Executor!.ExecuteInLateUpdate(FlushWhenDue);
+    }
+
+    private void FlushWhenDue()
+    {
+        if (Time.frameCount - _lastFlushFrame < FramesBetweenFlushes && Time.frameCount >= _lastFlushFrame)
         {
-            _flushQueued = false;
-            if (_processListDirty) WriteProcessList();
-            _dataCacheService?.Save();
-        });
+            if (CanDefer()) _environment.Executor!.ExecuteInLateUpdate(FlushWhenDue);
+            else _flushQueued = false;
+            return;
+        }
+
+        _flushQueued = false;
+        _lastFlushFrame = Time.frameCount;
+        if (_processListDirty) WriteProcessList();
+        _dataCacheService?.Save();
     }
 
     private bool CanDefer() => _environment.Executor is { } executor && Exists(executor);

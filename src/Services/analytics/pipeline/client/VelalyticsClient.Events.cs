@@ -120,22 +120,43 @@ public sealed partial class VelalyticsClient
     /// <summary>{"messages": [...]} with the batch's id and retry counts in every message.</summary>
     internal static string BuildEventsBody(Batch<string> batch, out int messages)
     {
-        var buffer = new ArrayBufferWriter<byte>(Math.Max(256, batch.Count * 1024));
+        var batchFields = string.Create(CultureInfo.InvariantCulture,
+            $",\"batch_id\":\"{batch.ID}\",\"batch_retries\":\"{batch.OwnRetriesCount}\",\"queue_retries\":\"{batch.QueueRetriesCount}\"}}}}");
+        var body = new StringBuilder(batch.Count * (batch.Count > 0 ? batch.Items[0].Length + batchFields.Length + 1 : 0) + 16);
+        body.Append("{\"messages\":[");
         messages = 0;
-        using (var writer = new Utf8JsonWriter(buffer))
+        foreach (var item in batch.Items)
         {
-            writer.WriteStartObject();
-            writer.WriteStartArray("messages");
-            foreach (var item in batch.Items)
-            {
-                if (WriteMessage(writer, item, batch)) messages++;
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
+            var start = body.Length;
+            if (messages > 0) body.Append(',');
+            if (AppendMessage(body, item, batch, batchFields)) messages++;
+            else body.Length = start;
         }
 
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return body.Append("]}").ToString();
+    }
+
+    /// <summary>
+    /// The messages this client wrote end with the attributes object: the batch fields are put in
+    /// before its end. Anything else (older data, damage) is parsed and rewritten, or skipped.
+    /// </summary>
+    private static bool AppendMessage(StringBuilder body, string item, Batch<string> batch, string batchFields)
+    {
+        if (item.StartsWith("{\"attributes\":{", StringComparison.Ordinal) && item.EndsWith("}}", StringComparison.Ordinal)
+            && !item.Contains("\"batch_", StringComparison.Ordinal) && item.Length > 17)
+        {
+            body.Append(item, 0, item.Length - 2);
+            // An empty attributes object takes no leading comma.
+            if (item.Length == 17) body.Append(batchFields, 1, batchFields.Length - 1);
+            else body.Append(batchFields);
+            return true;
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(item.Length + 128);
+        bool written;
+        using (var writer = new Utf8JsonWriter(buffer)) written = WriteMessage(writer, item, batch);
+        if (written) body.Append(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        return written;
     }
 
     private static bool WriteMessage(Utf8JsonWriter writer, string item, Batch<string> batch)
