@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 using Tamber.AST;
+using Tamber.Tamber;
 using ExecutionContext = Tamber.AST.ExecutionContext;
 
 namespace Tamber;
@@ -22,6 +23,8 @@ public sealed partial class ScriptContext
 
     static ScriptContext()
     {
+        // the host's first use comes well before its first compile
+        ScriptSyntax.PrepareTablesAside();
         _cleanupList = [];
         _globalContext = new ScriptContext();
         _usingClasses = new Dictionary<string, string>(StringComparer.Ordinal);

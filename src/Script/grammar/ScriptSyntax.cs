@@ -23,7 +23,7 @@ public static class ScriptSyntax
     /// </summary>
     public static ParserRuleContext Parse(string text, ScriptStartRule startRule)
     {
-        PrepareParserAside();
+        PrepareTablesAside();
         try
         {
             var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
@@ -96,29 +96,37 @@ public static class ScriptSyntax
         return writer.ToString();
     }
 
-    private static int parserPrepared;
+    private static int tablesPrepared;
 
-    // The lexer and the parser each build their grammar tables once per process, which is most of
-    // what the first compile costs; the first parse has the parser's built on another core while
-    // this thread builds the lexer's and lexes. Type initialisation is locked by the runtime, so
-    // the parse simply waits if it gets there first, and a failure surfaces there as before.
-    private static void PrepareParserAside()
+    /// <summary>
+    /// Starts building the lexer's and the parser's grammar tables on threads of their own, once
+    /// per process. They are most of what the first compile costs, so the host starts them as it
+    /// is first used, and the first parse at the latest. Type initialisation is locked by the
+    /// runtime: a parse that gets there first simply waits, and a failure surfaces there as before.
+    /// </summary>
+    internal static void PrepareTablesAside()
     {
-        if (Volatile.Read(ref parserPrepared) != 0 || Interlocked.Exchange(ref parserPrepared, 1) != 0) return;
+        if (Volatile.Read(ref tablesPrepared) != 0 || Interlocked.Exchange(ref tablesPrepared, 1) != 0) return;
+        StartInitialising(typeof(CSharpLexer));
+        StartInitialising(typeof(CSharpParser));
+    }
+
+    private static void StartInitialising(Type recognizer)
+    {
         var thread = new Thread(() =>
         {
             try
             {
-                RuntimeHelpers.RunClassConstructor(typeof(CSharpParser).TypeHandle);
+                RuntimeHelpers.RunClassConstructor(recognizer.TypeHandle);
             }
             catch (TypeInitializationException)
             {
-                // raised again where the parser is first used
+                // raised again where the type is first used
             }
         })
         {
             IsBackground = true,
-            Name = "Script parser tables",
+            Name = "Script grammar tables",
         };
         thread.Start();
     }
