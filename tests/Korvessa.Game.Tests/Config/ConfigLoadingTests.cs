@@ -99,10 +99,10 @@ public sealed class ConfigLoadingTests : ConfigTestBase
         var clock = new FakeTimeProvider();
         Time.RealClock = clock;
         var release = new TaskCompletionSource();
-        using var server = new ConfigServer(async (_, response) =>
+        using var server = new LoopbackServer(async (_, _, response) =>
         {
             await release.Task;
-            await ConfigServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
+            await LoopbackServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
         });
         var manager = StartingManager(Settings(server.Url("/slow.txt")));
 
@@ -124,10 +124,10 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     {
         Time.RealClock = new FakeTimeProvider();
         var release = new TaskCompletionSource();
-        using var server = new ConfigServer(async (_, response) =>
+        using var server = new LoopbackServer(async (_, _, response) =>
         {
             await release.Task;
-            await ConfigServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
+            await LoopbackServer.Send(response, Encoding.UTF8.GetBytes("panel Late"));
         });
         var manager = StartingManager(Settings(server.Url("/slow.txt")));
 

@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.TestSupport;
 
 /// <summary>A real HTTP server on 127.0.0.1 that answers with a test's handler and records requests.</summary>
-internal sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> handler;
@@ -26,6 +26,12 @@ internal sealed class LoopbackServer : IDisposable
 
     public List<Recorded> Requests { get; } = [];
 
+    /// <summary>The paths asked for, with their query, in arrival order.</summary>
+    public IReadOnlyList<string> Paths
+    {
+        get { lock (Requests) return [.. Requests.Select(r => r.Path)]; }
+    }
+
     public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -33,12 +39,14 @@ internal sealed class LoopbackServer : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    public static async Task Text(HttpListenerResponse response, string text, int status = 200)
+    public static Task Text(HttpListenerResponse response, string text, int status = 200) =>
+        Send(response, Encoding.UTF8.GetBytes(text), status);
+
+    public static async Task Send(HttpListenerResponse response, byte[] body, int status = 200)
     {
         response.StatusCode = status;
-        var bytes = Encoding.UTF8.GetBytes(text);
-        response.ContentLength64 = bytes.Length;
-        await response.OutputStream.WriteAsync(bytes);
+        response.ContentLength64 = body.Length;
+        await response.OutputStream.WriteAsync(body);
         response.Close();
     }
 
@@ -71,7 +79,7 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
-    internal sealed record Recorded(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)
+    public sealed record Recorded(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)
     {
         public string BodyText => Encoding.UTF8.GetString(Body);
     }
