@@ -217,6 +217,21 @@ public sealed class BatchManagerTests : PipelineFixture
     }
 
     [Fact]
+    public void Quitting_right_after_an_item_still_stores_it_for_the_next_run()
+    {
+        var manager = Manager(limit: 60);
+        StepFrames(2);
+        manager.AddToBatch("late");
+        Application.NotifyQuitting();
+        PreferenceStore.Unload();
+
+        Restart();
+        Manager(limit: 60);
+        StepUntil(() => sent.Count == 1);
+        Assert.Equal(1, sent[0].Count);
+    }
+
+    [Fact]
     public void A_full_failed_list_drops_its_oldest_when_the_next_failure_arrives()
     {
         var manager = Manager(limit: 1, keep: 4, delete: 2);

@@ -50,6 +50,8 @@ public sealed partial class BatchManager<T>
         _batchesToProcessQueue = BatchListStore.Load<T>(_dataCacheService, _batchesToProcessDataCacheKey);
         _batchesToRetryQueue = BatchListStore.Load<T>(_dataCacheService, _batchesToRetryDataCacheKey);
         _currentBatch = TakeFromPool();
+        // The gathered write must not wait for a flush that a quitting program will never run.
+        Application.quitting += SaveNow;
         if (_environment.ServicesReady()) OnServicesReady();
         else _environment.WhenServicesReady(OnServicesReady);
         MoveEarlierBatches();
@@ -108,7 +110,7 @@ public sealed partial class BatchManager<T>
     public void SaveNow()
     {
         WriteProcessList();
-        WriteFailedList();
+        lock (_batchesToRetryQueue) BatchListStore.Save(_dataCacheService, _batchesToRetryDataCacheKey, _batchesToRetryQueue);
         _dataCacheService?.Save();
     }
 
