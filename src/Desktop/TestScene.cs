@@ -7,8 +7,8 @@ using Image = Korvessa.Engine.UI.Image;
 namespace Korvessa.Desktop;
 
 /// <summary>
-/// What the program shows until the boot scene exists: a lit 7×20 grid of cells, a few primitive
-/// figures and a label, enough to check the window, camera, light and text.
+/// A sample scene that needs only the engine and this host, not the game: a lit 7×20 grid of cells,
+/// a few primitive figures and a label, enough to check the window, camera, light and text.
 /// </summary>
 public static class TestScene
 {

@@ -8,7 +8,7 @@ public static class DesktopHost
 {
     public const string LogFileName = "korvessa.log";
 
-    /// <summary>Builds what the program shows first; the test scene until the boot scene takes its place.</summary>
+    /// <summary>Builds what the program shows first: the boot scene, which brings up the services and then the game.</summary>
     public static Action StartScene { get; set; } = Korvessa.Game.BootScene.Load;
 
     public static int Run(DesktopOptions options)
