@@ -143,4 +143,18 @@ public sealed class AccessTokenTests : PipelineFixture
         Assert.Null(PipelineCredentials.Resolve(new PipelineSettings { credentialsPath = Path.Combine(Folder, "none.json") }, out var missing));
         Assert.Contains("no credentials file", missing);
     }
+
+    [Theory]
+    [InlineData("https://pubsub.example", "https://auth.example", null)]
+    [InlineData("http://127.0.0.1:8080", "http://localhost:9", null)]
+    [InlineData("http://pubsub.example", "https://auth.example", "publishBaseUrl\" must use https")]
+    [InlineData("https://pubsub.example", "", "authBaseUrl\" is not an absolute")]
+    [InlineData("ftp://pubsub.example", "https://auth.example", "publishBaseUrl\" is not an absolute")]
+    public void Endpoints_must_be_absolute_and_secrets_go_only_over_https_or_to_this_machine(string publish, string auth, string? problem)
+    {
+        var found = new PipelineSettings { publishBaseUrl = publish, authBaseUrl = auth }.Problem();
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Korvessa.Engine;
 using Velgor.AppId;
 using Velgor.DataCacheLocalNS;
@@ -24,8 +25,9 @@ public sealed class PipelineServices
     public Func<string?> DeviceId { get; init; } = static () => null;
     public Func<string?> Idfa { get; init; } = static () => null;
     public Func<GeoLocationData?> Location { get; init; } = static () => null;
-    public Func<string> DeviceModel { get; init; } = static () => Environment.MachineName;
-    public Func<string> OperatingSystem { get; init; } = static () => Environment.OSVersion.ToString();
+    // The machine's name is the player's own choice of words: it is never sent.
+    public Func<string> DeviceModel { get; init; } = static () => Application.platform + " " + RuntimeInformation.OSArchitecture;
+    public Func<string> OperatingSystem { get; init; } = static () => RuntimeInformation.OSDescription;
 
     /// <summary>The clock of batch windows, client time stamps and location pacing.</summary>
     public TimeProvider Clock { get; init; } = DeviceClock.Provider;
@@ -49,7 +51,6 @@ public sealed class PipelineServices
             DeviceId = () => (identity ??= ServicesManager.Instance?.GetService<IdentityManager>(true))?.DeviceIdentifier,
             Idfa = () => (idfa ??= ServicesManager.Instance?.GetService<IdfaManager>(true))?.GetIdfa(),
             Location = () => (geo ??= ServicesManager.Instance?.GetService<GeoLocationService>(true))?.GeoLocationData,
-            DeviceModel = static () => Application.platform + " " + Environment.MachineName,
         };
     }
 }

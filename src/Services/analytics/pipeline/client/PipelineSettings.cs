@@ -24,6 +24,23 @@ public sealed class PipelineSettings
     public string PublishUrl(string projectId, string topic) =>
         publishBaseUrl.TrimEnd('/') + "/v1/projects/" + Uri.EscapeDataString(projectId) + "/topics/" + topic + ":publish";
 
+    /// <summary>
+    /// Null when both addresses can be used; otherwise what is wrong, naming the asset's field.
+    /// Tokens and assertions are secrets: they go only over https, or to this machine.
+    /// </summary>
+    public string? Problem()
+    {
+        foreach (var (field, value) in new[] { (nameof(publishBaseUrl), publishBaseUrl), (nameof(authBaseUrl), authBaseUrl) })
+        {
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+                return $"\"{ResourcePath}\" field \"{field}\" is not an absolute http(s) address";
+            if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+                return $"\"{ResourcePath}\" field \"{field}\" must use https for a host other than this machine";
+        }
+
+        return null;
+    }
+
     /// <summary>The asset (empty values when it is missing), then the environment's overrides.</summary>
     public static PipelineSettings Load()
     {

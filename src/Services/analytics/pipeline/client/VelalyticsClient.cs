@@ -73,8 +73,8 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
         _dataCache = null;
 
         var settings = Settings ?? PipelineSettings.Load();
-        string? reason = null;
-        var credentials = Credentials ?? PipelineCredentials.Resolve(settings, out reason);
+        var reason = settings.Problem();
+        var credentials = reason is not null ? null : Credentials ?? PipelineCredentials.Resolve(settings, out reason);
         GoogleJsonWebToken.Settings = settings;
         GoogleJsonWebToken.Credentials = credentials;
         if (credentials is null)
