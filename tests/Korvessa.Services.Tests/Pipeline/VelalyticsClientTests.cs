@@ -173,23 +173,26 @@ public sealed class VelalyticsClientTests : PipelineFixture
     }
 
     [Fact]
-    public void A_token_attempt_that_never_answers_ends_and_the_fetch_goes_on()
+    public void A_token_attempt_that_gets_no_answer_ends_at_its_limit_and_the_fetch_goes_on()
     {
         // The token server takes the request and says nothing; the attempt's own time limit ends it.
         server.SilentTokens = true;
-        var client = Client(server);
-        var attempts = 0;
-        var real = client.TokenSource;
-        client.TokenSource = () => ++attempts == 1 ? new TaskCompletionSource<Velgor.Cloud.Sdk.Google.TokenMetaData>().Task.WaitAsync(TimeSpan.FromMilliseconds(20)) : RealAfterSilence(real);
-        Hub(client);
-        StepUntil(() => client.Token.AccessToken is not null, what: "a token after the silent attempt");
-        Assert.False(client.IsFetchingToken);
-    }
+        var waits = new List<int>();
+        var client = current = Client(server, waits);
+        client.TokenAttemptTimeout = TimeSpan.FromMilliseconds(150);
+        client.RetryDelay = ms =>
+        {
+            waits.Add(ms);
+            server.SilentTokens = false;
+            return Task.Delay(1);
+        };
+        currentHub = Hub(client);
 
-    private Task<Velgor.Cloud.Sdk.Google.TokenMetaData> RealAfterSilence(Func<Task<Velgor.Cloud.Sdk.Google.TokenMetaData>> real)
-    {
-        server.SilentTokens = false;
-        return real();
+        StepUntil(() => client.Token.AccessToken is not null, what: "a token after the silent attempt");
+
+        Assert.Equal([15000], waits);
+        Assert.Equal(2, server.Read(s => s.TokenRequests));
+        Assert.False(client.IsFetchingToken);
     }
 
     [Fact]

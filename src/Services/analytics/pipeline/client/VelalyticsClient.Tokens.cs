@@ -18,6 +18,9 @@ public sealed partial class VelalyticsClient
     /// <summary>The wait between failed token fetches (15 s); replaceable in tests.</summary>
     public Func<int, Task> RetryDelay { get; set; } = static milliseconds => Task.Delay(milliseconds);
 
+    /// <summary>How long one token attempt may take (10 s); replaceable in tests.</summary>
+    public TimeSpan TokenAttemptTimeout { get; set; } = TimeSpan.FromMilliseconds(TokenAttemptTimeoutMs);
+
     public TokenMetaData Token => _tokenMetaData;
 
     public bool IsFetchingToken => _retrievingToken;
@@ -70,7 +73,7 @@ public sealed partial class VelalyticsClient
     {
         try
         {
-            return await TokenSource().WaitAsync(TimeSpan.FromMilliseconds(TokenAttemptTimeoutMs)).ConfigureAwait(true);
+            return await TokenSource().WaitAsync(TokenAttemptTimeout).ConfigureAwait(true);
         }
         catch (TimeoutException)
         {
