@@ -116,6 +116,26 @@ public sealed class SaveTimingTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_save_that_succeeds_outside_the_retry_rhythm_ends_the_back_off()
+    {
+        StartGame();
+        Directory.CreateDirectory(SavePath + JSONUtils.TempSuffix);
+        Controller.RequireSave(true);
+        StepUntil(Time.time + 8f); // failures at 0, 1, 3 and 7 s: the next try is 8 s away
+        Directory.Delete(SavePath + JSONUtils.TempSuffix);
+
+        Application.SetPaused(true); // written at once
+        Application.SetPaused(false);
+        Assert.False(Controller.IsSavePending);
+
+        Save.HardCurrencyBalance = 5;
+        Controller.RequireSave(true);
+        EngineLoop.Step(Frame);
+        Assert.False(Controller.IsSavePending);
+        Assert.Equal(5, JSONUtils.LoadJson<KVSave>("save.json")!.HardCurrencyBalance);
+    }
+
+    [Fact]
     public void The_first_save_with_synchronised_time_sets_the_install_time_too()
     {
         var synced = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Local);

@@ -75,6 +75,7 @@ public sealed partial class GameController
         }
 
         _retryDelay = 0;
+        _nextRetryTime = 0;
         _requireSave = false;
         _saveIsDirty = false;
         return true;
