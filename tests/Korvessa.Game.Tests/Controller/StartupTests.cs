@@ -85,6 +85,22 @@ public sealed class StartupTests : GameSceneFixture
         Assert.Equal(broken, File.ReadAllText(Assert.Single(Directory.GetFiles(Folder, "save.json.corrupt-*"))));
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_opened_at_start_survives_the_saves_that_follow()
+    {
+        WriteSave(new KVSave { HardCurrencyBalance = 77 });
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            StartGame();
+        }
+
+        Controller.SaveImmediate();
+        Controller.SaveImmediate();
+
+        var kept = Directory.GetFiles(Folder, "save.json*").Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Contains(kept, f => File.ReadAllText(f).Contains("\"HardCurrencyBalance\":77", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string[]> PanelCases => new()
     {
         { "NotSet", "NotSet", [] },

@@ -64,9 +64,10 @@ public static class JSONUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not broken, only not readable now: leave it where it is.
+            // Perhaps only not readable now, but a fresh state would replace it within two saves: keep it aside.
             Log.Error("JSON> Cannot read " + filePath + ": " + e.Message);
             unreadable = true;
+            MoveAside(full, filePath);
             return null;
         }
 
