@@ -122,6 +122,34 @@ public sealed class BatchManagerTests : PipelineFixture
     }
 
     [Fact]
+    public void The_stored_lists_agree_whenever_a_batch_moves_between_them()
+    {
+        var neverAnswered = new TaskCompletionSource<BATCH_RESPONSE>();
+        var answerFor = new Queue<Task<BATCH_RESPONSE>>([Task.FromResult(BATCH_RESPONSE.RETRY), neverAnswered.Task]);
+        var manager = new BatchManager<string>(_ => answerFor.Dequeue(), BatchOptions.WithSizeAndTimeLimit(5, 60, "Test", 10, 1), Environment());
+        StepFrames(BatchManager<string>.FramesBetweenFlushes + 1);
+        manager.AddToBatch("a");
+        StepFrames(BatchManager<string>.FramesBetweenFlushes + 1);
+        manager.AddToBatch("b");
+
+        // Another service may save the store at any moment: what is stored then must hold each
+        // undelivered batch exactly once, or a kill loses it or sends it twice.
+        string Lists() => string.Join('|', Stored("OnProcessBatches").Select(b => string.Join(',', b.itemsToBatch))) + " / " +
+                          string.Join('|', Stored("FailedBatches").Select(b => string.Join(',', b.itemsToBatch)));
+
+        Application.SetFocus(false);
+        Assert.Equal(" / a,b", Lists());
+
+        Application.SetFocus(true);
+        StepUntil(() => answerFor.Count == 1, what: "the first retry");
+        Assert.Equal(" / a,b", Lists());
+        StepUntil(() => !manager.IsRetryPassRunning, what: "the pass's end");
+        manager.ProcessFailedBatchesQueue();
+        StepUntil(() => answerFor.Count == 0, what: "the second send");
+        Assert.Equal("a,b / ", Lists());
+    }
+
+    [Fact]
     public void Retried_batches_count_their_retries_and_a_pass_tries_each_once_31_frames_apart()
     {
         var manager = Manager(limit: 1);

@@ -148,11 +148,11 @@ public sealed partial class BatchManager<T>
                     if (_currentBatch.Count > 0) _currentBatch = TakeFromPool();
                 }
 
-                Trim();
                 // Both lists are written: a stale stored "being sent" copy of a batch that the
                 // retry pass then delivers would be sent a second time after the next kill.
-                WriteFailedList();
                 SaveProcessListSoon();
+                Trim();
+                WriteFailedList();
             }
         }
 
@@ -247,19 +247,17 @@ public sealed partial class BatchManager<T>
 
     private void MoveToFailed(Batch<T> batch)
     {
-        if (batch.Count > 0)
-        {
-            lock (_batchesToRetryQueue)
-            {
-                if (!_batchesToRetryQueue.Contains(batch)) _batchesToRetryQueue.Add(batch);
-                Trim();
-                WriteFailedList();
-            }
-        }
-
+        // Taken out of "being sent" first, so that the failed list's write carries the change too.
         bool removed;
         lock (_batchesToProcessQueue) removed = _batchesToProcessQueue.Remove(batch);
         if (removed) SaveProcessListSoon();
+        if (batch.Count == 0) return;
+        lock (_batchesToRetryQueue)
+        {
+            if (!_batchesToRetryQueue.Contains(batch)) _batchesToRetryQueue.Add(batch);
+            Trim();
+            WriteFailedList();
+        }
     }
 
     private void Recycle(Batch<T> batch)
@@ -307,6 +305,9 @@ public sealed partial class BatchManager<T>
 
     private void WriteFailedList()
     {
+        // A batch moving between the lists is written in both at once: whenever the store reaches
+        // disk it holds each undelivered batch exactly once.
+        if (_processListDirty) WriteProcessList();
         lock (_batchesToRetryQueue) BatchListStore.Save(_dataCacheService, _batchesToRetryDataCacheKey, _batchesToRetryQueue);
         FlushToDiskSoon();
     }
