@@ -215,6 +215,29 @@ public sealed class VelalyticsClientTests : PipelineFixture
     }
 
     [Fact]
+    public void Batches_gathered_before_consent_is_withdrawn_are_kept_and_not_published_until_it_returns()
+    {
+        var (client, hub) = Started();
+        for (var i = 0; i < 3; i++) hub.SendEvent("before", i);
+        StepUntil(() => hub.PendingCount == 0 && client.PendingCount == 0, what: "the queues drained");
+        StepFrames(1);
+        Assert.Equal(3, client.EventBatches!.OpenBatchCount);
+        var publishesBefore = server.Read(s => s.PublishRequests);
+
+        var allowed = false;
+        AnalyticsConsent.IsGranted = () => allowed;
+        CloseWindow();
+        client.EventBatches.ProcessFailedBatchesQueue();
+        StepFrames(70);
+
+        Assert.Equal(publishesBefore, server.Read(s => s.PublishRequests));
+        Assert.Equal(1, client.EventBatches.FailedCount);
+
+        allowed = true;
+        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Count(e => e["name"] == "before")) == 3 && client.EventBatches.FailedCount == 0);
+    }
+
+    [Fact]
     public void With_the_publish_service_failing_for_a_while_every_event_arrives_exactly_once()
     {
         var (client, hub) = Started();

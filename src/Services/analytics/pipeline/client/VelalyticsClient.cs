@@ -168,6 +168,8 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     /// <summary>POSTs a body to a topic with the bearer token; true when the service accepted it.</summary>
     private async Task<bool> Publish(string url, string body)
     {
+        // Privacy: batches stored while consent was given stay here once it is withdrawn.
+        if (!AnalyticsConsent.Allows()) return false;
         if (PublishOverride is { } publish) return await publish(url, body).ConfigureAwait(true);
         if (!TokenIsValid() || Reachability.InternetReachability == NetworkReachability.NotReachable) return false;
         var headers = _basicApiClient.GetRequestHeader();
