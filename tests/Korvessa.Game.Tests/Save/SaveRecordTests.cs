@@ -33,6 +33,15 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_tutorial_that_starts_after_the_first_question_still_counts()
+    {
+        var save = new KVSave();
+        Assert.False(save.InTuto());
+        TutorialHooks.EndTutoEvent = "TutoEnd"; // the tutorial sets it when it starts
+        Assert.True(save.InTuto());
+    }
+
+    [Fact]
     public void Adding_a_card_counts_duplicates_and_tells_the_tutorial_only_about_new_ones()
     {
         var gained = new List<string>();

@@ -36,9 +36,10 @@ public sealed class KVSave
     public bool InTuto()
     {
         if (!_inTuto) return false;
+        // No end event (yet): not in the tutorial, but asked again once the tutorial has started.
+        if (TutorialHooks.EndTutoEvent is not { } end) return false;
         _tutoEventsTriggered ??= [.. TutoEventsTriggered];
-        // Without a tutorial in the build there is no end event to wait for.
-        _inTuto = TutorialHooks.EndTutoEvent is { } end && !_tutoEventsTriggered.Contains(end);
+        _inTuto = !_tutoEventsTriggered.Contains(end);
         return _inTuto;
     }
 
