@@ -65,10 +65,13 @@ public sealed class GameAnalyticsProviderTests : IDisposable
 
         hub.SendTransaction(Purchase(1.999), ["GameAnalytics"]);
         hub.SendTransaction(Purchase(0.5, receipt: null, signature: null), ["GameAnalytics"]);
+        // 19.99 × 100 is 1998.9999… in binary: the price must not lose a cent.
+        hub.SendTransaction(Purchase(19.99), ["GameAnalytics"]);
         env.Pump();
 
         var purchases = Calls("NewBusinessEventGooglePlay");
-        Assert.Equal(2, purchases.Count);
+        Assert.Equal(3, purchases.Count);
+        Assert.Equal(1999, (int)purchases[2]["amount"]!);
         Assert.Equal(199, (int)purchases[0]["amount"]!);
         Assert.Equal("EUR", (string?)purchases[0]["currency"]);
         Assert.Equal("IAP", (string?)purchases[0]["itemType"]);

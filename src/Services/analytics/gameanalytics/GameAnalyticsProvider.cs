@@ -67,8 +67,8 @@ public sealed class GameAnalyticsProvider : AnalyticsProvider, IAnalyticsEventEm
         var signature = Text(parameters["signature"]);
         var currency = Text(parameters[EventParametersKeys.CURR_CODE]);
         var itemId = Text(parameters[EventParametersKeys.PROD_ID]);
-        // Truncated toward zero, as the store event has always been fed.
-        var amount = (int)((double)parameters[EventParametersKeys.U_PRICE]! * 100);
+        // Whole cents truncated toward zero, through decimal so that 19.99 gives 1999 and not 1998.
+        var amount = (int)decimal.Truncate((decimal)(double)parameters[EventParametersKeys.U_PRICE]! * 100m);
         GameAnalyticsSdk.NewBusinessEventGooglePlay(currency, amount, "IAP", itemId, cartType, receipt, signature);
     }
 
