@@ -11,7 +11,7 @@ namespace Korvessa.Game;
 /// Keys are the designer types' field names. A field of a designer type may hold the object inline
 /// or the resource path of its own file ("Deck": "Cards/MainDeck"); each file is loaded once,
 /// checked when it loads, and shared by everything that refers to it. Unknown keys are errors, so
-/// a misspelt field fails instead of silently keeping its default.
+/// a misspelt field fails instead of silently keeping its default, and so does a null in a field that allows none.
 /// </summary>
 public static class DesignerData
 {
@@ -28,6 +28,8 @@ public static class DesignerData
         AllowTrailingCommas = true,
         AllowOutOfOrderMetadataProperties = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A null where the type allows none fails here, naming the field, instead of crashing a check or a reader later.
+        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { ResolveAssetReferences } },
     };
