@@ -20,6 +20,7 @@ public sealed class WaitForServicesManagerInit : Behaviour
     public CanvasScaler? _canvasScaler;
 
     private bool _loadRequested;
+    private SceneLoadOperation? _gameSceneLoad;
     private Velgor.Services.ExternalServices.GDPR.GDPRManager? _consentService;
 
     static WaitForServicesManagerInit()
@@ -111,6 +112,8 @@ public sealed class WaitForServicesManagerInit : Behaviour
     private IEnumerator WaitAndLoad()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (SceneManager.GetSceneByBuildIndex(GameSceneIndex) is null) SceneManager.LoadSceneAsync(GameSceneIndex, LoadSceneMode.Additive);
+        // A load already on its way counts as loaded: two waits ending in one frame load it once.
+        if (_gameSceneLoad is { isDone: false } || SceneManager.GetSceneByBuildIndex(GameSceneIndex) is not null) yield break;
+        _gameSceneLoad = SceneManager.LoadSceneAsync(GameSceneIndex, LoadSceneMode.Additive);
     }
 }

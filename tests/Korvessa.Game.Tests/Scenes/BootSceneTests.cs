@@ -92,6 +92,21 @@ public sealed class BootSceneTests : IDisposable
     }
 
     [Fact]
+    public void Starting_the_wait_again_while_the_game_scene_is_on_its_way_loads_it_once()
+    {
+        LoadBoot("test.Slow");
+        EngineLoop.StepFrames(2);
+
+        slow.Report();
+        WaitForServicesManagerInit.Instance!.Init(); // same frame: both waits end together
+        EngineLoop.StepFrames(3);
+        WaitForServicesManagerInit.Instance!.Init(); // after the load: nothing more
+        EngineLoop.StepFrames(3);
+
+        Assert.Equal(["Main"], loads);
+    }
+
+    [Fact]
     public void A_locator_ready_before_the_boot_starts_loads_after_one_end_of_frame()
     {
         LoadBoot();
