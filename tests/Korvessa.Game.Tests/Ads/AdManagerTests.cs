@@ -7,9 +7,10 @@ namespace Korvessa.Game.Tests.Ads;
 
 public class AdManagerTests
 {
-    private static (AdsGameFixture, AdManager) Started(string[]? services = null)
+    private static (AdsGameFixture, AdManager) Started(string[]? services = null,
+        Action<Korvessa.Services.Sdk.Ads.MediationSdkSettings>? sdk = null)
     {
-        var f = new AdsGameFixture(inEurope: false);
+        var f = new AdsGameFixture(inEurope: false, sdk);
         var settings = new ServicesManagerSettings(false, services ?? AdsGameFixture.Services);
         var holder = new SceneObject("Services");
         holder.SetActive(false);
@@ -112,6 +113,58 @@ public class AdManagerTests
             Assert.False(answered);
             Assert.Contains(AD_STATUS.FAILURE_RETRYABLE, loads);
             Assert.False(AdManager.IsRewardedReady);
+        }
+    }
+
+    // Only a finished load marks an ad ready; a load run that gave up must not leave the
+    // format out for the rest of the session.
+    [Fact]
+    public void After_a_load_run_that_gave_up_a_refused_show_loads_again_so_the_next_one_plays()
+    {
+        var (f, ads) = Started(sdk: s => s.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NoFill);
+        using (f)
+        {
+            // Six attempts with waits of 0.5 to 8 s: the start's run is over well within 30 s.
+            f.Run(30);
+            Assert.False(AdManager.IsRewardedReady);
+            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.Fill;
+            var loadsBefore = f.Sdk.CountCalls("LoadRewarded");
+
+            bool? first = null;
+            MainThread.Post(() => _ = ads.ShowRewarded("wheel", ok => first = ok));
+            f.Run(2);
+            Assert.False(first);
+            Assert.True(f.Sdk.CountCalls("LoadRewarded") > loadsBefore);
+            Assert.True(AdManager.IsRewardedReady);
+
+            bool? second = null;
+            MainThread.Post(() => _ = ads.ShowRewarded("wheel", ok => second = ok));
+            f.Run(5.5);
+            f.Sdk.CloseFullscreenAd();
+            f.Run(0.1);
+            Assert.True(second);
+        }
+    }
+
+    [Fact]
+    public void An_interstitial_loaded_before_the_facade_listened_is_offered_after_one_refusal()
+    {
+        // The interstitial's load is the one the service's start waits for, so it ends before the facade listens.
+        var (f, ads) = Started(sdk: s =>
+        {
+            s.interstitial.fillDelaySeconds = 0.2f;
+            s.banner.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NeverAnswers;
+        });
+        using (f)
+        {
+            f.Run(3);
+            Assert.True(ServicesManager.Instance!.GetService<AdsManager>()!.IsAdReady(AD_TYPE.INTERSTITIAL));
+            Assert.False(AdManager.IsInterstitialReady);
+            bool? first = null;
+            MainThread.Post(() => _ = ads.ShowInterstitial("level_end", ok => first = ok));
+            f.Run(0.1);
+            Assert.False(first);
+            Assert.True(AdManager.IsInterstitialReady);
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class AdManager : Behaviour
             _isInterstitialReady = false;
             _inAd = false;
             _adreturnTween = null;
+            // The ads service's events outlive a reset of the engine; a dropped facade must not keep listening.
+            AdsManager.OnRewardedLoaded -= OnRewardedLoaded;
+            AdsManager.OnInterstitialLoaded -= OnInterstitialLoaded;
         });
     }
 
@@ -92,6 +95,7 @@ public sealed class AdManager : Behaviour
         {
             callback?.Invoke(false);
             Log.Warning("RV not ready");
+            AfterRefusal(AD_TYPE.REWARDED);
             return;
         }
         OnAdStart();
@@ -108,6 +112,7 @@ public sealed class AdManager : Behaviour
         if (!IsInterstitialReady || _adsManager is null)
         {
             callback?.Invoke(false);
+            AfterRefusal(AD_TYPE.INTERSTITIAL);
             return;
         }
         OnAdStart();
@@ -117,6 +122,21 @@ public sealed class AdManager : Behaviour
         callback?.Invoke(success);
         if (!success) ShowVideoFailed();
         OnAdReturn();
+    }
+
+    // Only a finished load raises a flag, and the ads service loads again only after a show: an ad
+    // that loaded before we listened, or a load run that gave up, would keep the format out for
+    // the whole session. A refused show takes up the first and asks for a new load in the second.
+    private void AfterRefusal(AD_TYPE type)
+    {
+        if (_adsManager is not { IsInitialized: true } ads || !HasNetwork) return;
+        if (ads.IsAdReady(type))
+        {
+            if (type == AD_TYPE.REWARDED) _isRewardedReady = true;
+            else _isInterstitialReady = true;
+            return;
+        }
+        ads.GetMechanism(type)?.LoadAd().HandleBackgroundException();
     }
 
     // A fault of the ads library is a failed show for the game, never a lost callback.
