@@ -150,6 +150,24 @@ public sealed class BatchManagerTests : PipelineFixture
     }
 
     [Fact]
+    public void A_batch_stored_in_both_lists_by_an_earlier_run_is_sent_once()
+    {
+        const string batch = """{"itemsToBatch":["x"],"id":"b1","creationTsInSeconds":1,"ownRetriesCount":1,"queueRetriesCount":0}""";
+        DataCache.SetString("OnProcessBatchesTest", "{\"value\":[" + batch + "]}");
+        DataCache.SetString("FailedBatchesTest", "{\"value\":[" + batch + "]}");
+
+        var manager = Manager(limit: 5);
+        StepUntil(() => sent.Count == 1);
+        StepUntil(() => !manager.IsRetryPassRunning);
+        manager.ProcessFailedBatchesQueue();
+        StepUntil(() => !manager.IsRetryPassRunning);
+        StepFrames(40);
+
+        Assert.Equal(["b1"], sent.Select(s => s.Id));
+        Assert.Equal(0, manager.FailedCount);
+    }
+
+    [Fact]
     public void Retried_batches_count_their_retries_and_a_pass_tries_each_once_31_frames_apart()
     {
         var manager = Manager(limit: 1);

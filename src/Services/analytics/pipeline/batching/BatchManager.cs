@@ -137,7 +137,8 @@ public sealed partial class BatchManager<T>
                 {
                     foreach (var batch in _batchesToProcessQueue)
                     {
-                        if (!_batchesToRetryQueue.Contains(batch)) _batchesToRetryQueue.Add(batch);
+                        // By id: a batch an earlier run stored in both lists is one batch, sent once.
+                        if (!ContainsId(_batchesToRetryQueue, batch.id)) _batchesToRetryQueue.Add(batch);
                     }
                 }
 
@@ -269,6 +270,16 @@ public sealed partial class BatchManager<T>
         if (removed) WriteFailedList();
         batch.Clear();
         lock (_availableBatchesQueue) _availableBatchesQueue.Add(batch);
+    }
+
+    private static bool ContainsId(List<Batch<T>> batches, string id)
+    {
+        foreach (var batch in batches)
+        {
+            if (batch.id == id) return true;
+        }
+
+        return false;
     }
 
     private Batch<T> TakeFromPool()
