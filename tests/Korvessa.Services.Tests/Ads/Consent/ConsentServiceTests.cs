@@ -31,6 +31,9 @@ public class ConsentServiceTests
         var stored = f.Cache.GetObject<UserData>(CONSENT_CACHE_KEY)!;
         Assert.Equal(["ADS", "COPPA", "ANALYTICS", "ALREADY_READ"], stored.Consents.Select(c => c.ServiceId));
         Assert.All(stored.Consents, c => Assert.Equal(CONSENT_TYPE.ACCEPTED, c.ConsentType));
+        Assert.Equal("""{"value":{"_consents":[{"_serviceId":"ADS","_consentType":1},{"_serviceId":"COPPA","_consentType":1},"""
+            + """{"_serviceId":"ANALYTICS","_consentType":1},{"_serviceId":"ALREADY_READ","_consentType":1}]}}""",
+            PreferenceStore.GetString(CONSENT_CACHE_KEY));
         Assert.Equal(["set consent GDPR ADS", "set consent GDPR COPPA", "set consent GDPR ANALYTICS", "set consent GDPR ALREADY_READ"],
             f.Analytics.EventNames.Where(n => n.StartsWith("set consent")));
         Assert.Contains(("gdpr consent ADS", (object?)"ACCEPTED"), f.Analytics.Properties);
