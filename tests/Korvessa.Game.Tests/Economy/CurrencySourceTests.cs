@@ -58,7 +58,7 @@ public sealed class CurrencySourceTests : IDisposable
         Assert.Equal(98, source.GetCostForRange(2, 2, 0).ToLossyDouble());
         Assert.Equal(70 + 98 + 137, source.GetCostForRange(1, 4, 0).ToLossyDouble());
         var e = Assert.Throws<ArgumentException>(() => source.GetCostForRange(4, 3, 0));
-        Assert.StartsWith(UpgradableCurrencySource.ReversedRangeError, e.Message);
+        Assert.Equal("End level must be equal or higher than Start Level", e.Message);
     }
 
     [Theory]

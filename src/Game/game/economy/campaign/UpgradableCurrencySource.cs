@@ -63,7 +63,8 @@ public sealed class UpgradableCurrencySource : IDesignerAsset
     public HugeNumber GetCostForRange(int startLevel, int endLevel, int idxInLevel)
     {
         if (startLevel == endLevel) return GetCostAtLevel(startLevel, idxInLevel);
-        if (endLevel < startLevel) throw new ArgumentException(ReversedRangeError, nameof(endLevel));
+        // No parameter name: it would be appended to the message callers log.
+        if (endLevel < startLevel) throw new ArgumentException(ReversedRangeError);
         var total = HugeNumber.Zero;
         for (var level = startLevel; level < endLevel; level++) total += GetCostAtLevel(level, idxInLevel);
         return total;
