@@ -128,7 +128,14 @@ public static class ScriptSyntax
             IsBackground = true,
             Name = "Script grammar tables",
         };
-        thread.Start();
+        try
+        {
+            thread.Start();
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException)
+        {
+            // no thread to spare: the first parse builds the tables itself
+        }
     }
 
     // First a quick pass that resolves every choice without the full parse context and gives
