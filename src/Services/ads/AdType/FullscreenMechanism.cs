@@ -26,9 +26,15 @@ public abstract class FullscreenMechanism : AdTypeMechanism
     public override async Task<AD_STATUS> LoadBeforeDisplay(string location)
     {
         ShowLoadingScreen();
-        var status = await base.LoadBeforeDisplay(location).ConfigureAwait(false);
-        DestroyLoadingScreen();
-        return status;
+        try
+        {
+            return await base.LoadBeforeDisplay(location).ConfigureAwait(false);
+        }
+        finally
+        {
+            // Also after a fault: a loading screen left alive would cover the game for good.
+            DestroyLoadingScreen();
+        }
     }
 
     public override async Task<AD_STATUS> DisplayAd(string location)

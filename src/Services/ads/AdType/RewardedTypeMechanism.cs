@@ -26,11 +26,18 @@ public sealed class RewardedTypeMechanism : FullscreenMechanism
     protected override async Task<AD_STATUS> DisplayAdFromProvider(string location)
     {
         ShowRewardWaitingScreen().HandleBackgroundException();
-        AdsManager.TriggerOnRewardedStarted(location);
-        var status = await _providerInstance.DisplayRewarded().ConfigureAwait(false);
-        AdsManager.TriggerOnRewardedClosed(location, status);
-        DestroyRewardWaitingScreen();
-        return status;
+        try
+        {
+            AdsManager.TriggerOnRewardedStarted(location);
+            var status = await _providerInstance.DisplayRewarded().ConfigureAwait(false);
+            AdsManager.TriggerOnRewardedClosed(location, status);
+            return status;
+        }
+        finally
+        {
+            // Also after a fault, so the timer cannot put up a screen that nobody takes down.
+            DestroyRewardWaitingScreen();
+        }
     }
 
     public async Task<AD_STATUS> DisplayAd(string location, Action? rewardedCallBack)
@@ -46,7 +53,12 @@ public sealed class RewardedTypeMechanism : FullscreenMechanism
         Interlocked.Exchange(ref _waitingScreenTimer, timer)?.Cancel();
         await AdsClock.Delay(WaitingScreenDelayMs).ConfigureAwait(false);
         if (timer.IsCancellationRequested) return;
-        OnMainThread(ObjectCreateRewardWaitingScreen);
+        // Checked again on the main thread: a show that ended on another thread in between has
+        // already queued its destruction, which would run before this creation.
+        OnMainThread(() =>
+        {
+            if (!timer.IsCancellationRequested) ObjectCreateRewardWaitingScreen();
+        });
     }
 
     private void DestroyRewardWaitingScreen()

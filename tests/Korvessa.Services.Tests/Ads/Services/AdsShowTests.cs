@@ -229,4 +229,69 @@ public class AdsShowTests
         f.RunUntil(() => f.Screens.Log[^1] == "destroy waiting", 1);
         Assert.Equal(0, f.Screens.OffMainThread);
     }
+    // A bridge that answers a status outside the known ones faults the load; the show's task
+    // fails with it, but no screen may be left covering the game.
+    [Fact]
+    public void A_faulted_load_or_show_leaves_no_loading_or_waiting_screen_behind()
+    {
+        using var f = new AdsServicesFixture();
+        var bridge = new ScriptedBridge { FaultRewardedLoad = true };
+        AdsProviders.Set(() => bridge);
+        var locator = f.StartServices();
+        f.RunUntil(() => locator.IsInitialized, 5);
+        f.RunUntil(() => f.Ads.IsAdReady(AD_TYPE.INTERSTITIAL), 3);
+        Assert.False(f.Ads.IsAdReady(AD_TYPE.REWARDED));
+
+        var failedLoad = f.Ads.ShowRewarded("rv_loot");
+        f.Run(0.1);
+        Assert.True(failedLoad.IsFaulted);
+        Assert.Equal(["create loading", "destroy loading"], f.Screens.Log);
+
+        bridge.FaultRewardedLoad = false;
+        _ = f.Ads.GetMechanism(AD_TYPE.REWARDED)!.LoadAd();
+        f.RunUntil(() => f.Ads.IsAdReady(AD_TYPE.REWARDED), 3);
+        f.Screens.Log.Clear();
+        bridge.FaultRewardedShow = true;
+        var failedShow = f.Ads.ShowRewarded("rv_loot");
+        f.Run(3);
+        Assert.True(failedShow.IsFaulted);
+        Assert.DoesNotContain("create waiting", f.Screens.Log);
+    }
+
+    /// <summary>The real bridge, with a rewarded load or show that can be made to fault.</summary>
+    private sealed class ScriptedBridge : AbstractAdsProvider
+    {
+        private readonly ApplovinProvider inner = new();
+
+        public bool FaultRewardedLoad { get; set; }
+        public bool FaultRewardedShow { get; set; }
+
+        public override string Name => inner.Name;
+        public override bool IsReady => inner.IsReady;
+        public override bool IsInterstitialReady() => inner.IsInterstitialReady();
+        public override bool IsRewardedReady() => inner.IsRewardedReady();
+        public override bool IsBannerReady() => inner.IsBannerReady();
+        public override Task<bool> Init(AdsManager managerInstance) => inner.Init(managerInstance);
+        public override void SetUserConsent(bool consent) => inner.SetUserConsent(consent);
+        public override bool IsInterstitialIdSetup() => inner.IsInterstitialIdSetup();
+        public override bool IsRewardedIdSetup() => inner.IsRewardedIdSetup();
+        public override bool IsBannerIdSetup() => inner.IsBannerIdSetup();
+        public override Task<AD_STATUS> LoadInterstitial() => inner.LoadInterstitial();
+        public override Task<AD_STATUS> LoadRewarded() =>
+            FaultRewardedLoad ? Task.FromResult((AD_STATUS)99) : inner.LoadRewarded();
+        public override Task<AD_STATUS> LoadBanner() => inner.LoadBanner();
+        public override Task<AD_STATUS> DisplayInterstitial() => inner.DisplayInterstitial();
+        public override Task<AD_STATUS> DisplayRewarded() => FaultRewardedShow
+            ? FaultAfterASecond()
+            : inner.DisplayRewarded();
+
+        // Longer than nothing, shorter than the waiting screen's two seconds.
+        private static async Task<AD_STATUS> FaultAfterASecond()
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1), AdsClock.Time);
+            throw new InvalidOperationException("show fault");
+        }
+        public override Task<AD_STATUS> DisplayBanner() => inner.DisplayBanner();
+        public override Task<AD_STATUS> HideBanner() => inner.HideBanner();
+    }
 }
