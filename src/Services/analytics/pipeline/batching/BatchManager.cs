@@ -129,6 +129,8 @@ public sealed partial class BatchManager<T>
 
     private void MoveEarlierBatches()
     {
+        // The open batch's lock first, in the same order as AddToBatch, so the two cannot deadlock.
+        lock (_lockCurrentBatch)
         lock (_batchesToProcessQueue)
         {
             if (_batchesToProcessQueue.Count > 0)
@@ -144,10 +146,7 @@ public sealed partial class BatchManager<T>
 
                 _batchesToProcessQueue.Clear();
                 // The open batch moved with them: a new one receives the next items.
-                lock (_lockCurrentBatch)
-                {
-                    if (_currentBatch.Count > 0) _currentBatch = TakeFromPool();
-                }
+                if (_currentBatch.Count > 0) _currentBatch = TakeFromPool();
 
                 // Both lists are written: a stale stored "being sent" copy of a batch that the
                 // retry pass then delivers would be sent a second time after the next kill.
