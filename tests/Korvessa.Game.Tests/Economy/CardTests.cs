@@ -32,6 +32,10 @@ public sealed class CardTests : IDisposable
         using var _ = new CultureScope(new CultureInfo("fr-FR"));
         // The polynomial value is rounded half to even: 1.5 -> 2, 2 -> 2, 2.5 -> 2, 3 -> 3.
         Assert.Equal(["x2", "x2", "x2", "x3"], Enumerable.Range(1, 4).Select(card.GetUpgradeString));
+
+        // -0.4 rounds to zero, which is shown as 0, never as -0.
+        var nearZero = TestData.Card("Cardinal", "z", polynomial: (0, -0.3f, -0.4f));
+        Assert.Equal(["0", "-1"], new[] { 1, 2 }.Select(nearZero.GetUpgradeString));
     }
 
     [Fact]
