@@ -41,11 +41,18 @@ public abstract class FullscreenMechanism : AdTypeMechanism
     {
         var banner = _adsManager.BannerMechanism;
         banner?.TemporaryHideBanner().HandleBackgroundException();
-        var status = await base.DisplayAd(location).ConfigureAwait(false);
-        banner?.ReShowBannerIfNeeded().HandleBackgroundException();
-        if (status.IsSuccess()) _adsManager.InterstitialMechanism?.ResetConditionalParametersAfterDisplay();
-        ReloadAfterAdClosed().HandleBackgroundException();
-        return status;
+        try
+        {
+            var status = await base.DisplayAd(location).ConfigureAwait(false);
+            banner?.ReShowBannerIfNeeded().HandleBackgroundException();
+            if (status.IsSuccess()) _adsManager.InterstitialMechanism?.ResetConditionalParametersAfterDisplay();
+            return status;
+        }
+        finally
+        {
+            // After every call, faulted ones too, so the format is loaded again.
+            ReloadAfterAdClosed().HandleBackgroundException();
+        }
     }
 
     protected async Task ReloadAfterAdClosed()

@@ -243,12 +243,12 @@ public class AdsShowTests
         Assert.False(f.Ads.IsAdReady(AD_TYPE.REWARDED));
 
         var failedLoad = f.Ads.ShowRewarded("rv_loot");
-        f.Run(0.1);
         Assert.True(failedLoad.IsFaulted);
+        bridge.FaultRewardedLoad = false;
+        f.Run(0.05);
         Assert.Equal(["create loading", "destroy loading"], f.Screens.Log);
 
-        bridge.FaultRewardedLoad = false;
-        _ = f.Ads.GetMechanism(AD_TYPE.REWARDED)!.LoadAd();
+        // Like a failed show, a faulted one is followed by a new load.
         f.RunUntil(() => f.Ads.IsAdReady(AD_TYPE.REWARDED), 3);
         f.Screens.Log.Clear();
         bridge.FaultRewardedShow = true;
