@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Unicode;
 using Korvessa.Engine;
 
 namespace Korvessa.Services.Sdk.Attribution;
@@ -17,21 +13,24 @@ public static class AttributionSdk
     public const string FileName = "attribution.jsonl";
 
     private static readonly Lock Gate = new();
-    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
     private static readonly Dictionary<string, string> SessionParameters = new(StringComparer.Ordinal);
-    private static string? outputFolder;
+    private static readonly CallRecorder Recorder = new(FileName, "AttributionSdk");
     private static volatile bool started;
 
     /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock
+    {
+        get => Recorder.Clock;
+        set => Recorder.Clock = value;
+    }
 
     public static string OutputFolder
     {
-        get => outputFolder ?? DataFolder.File("analytics");
-        set => outputFolder = value;
+        get => Recorder.Folder;
+        set => Recorder.Folder = value;
     }
 
-    public static string OutputFile => Path.Combine(OutputFolder, FileName);
+    public static string OutputFile => Recorder.File;
 
     /// <summary>Whether the SDK is enabled; safe to ask from any thread.</summary>
     public static bool IsEnabled() => started;
@@ -101,45 +100,11 @@ public static class AttributionSdk
             started = false;
             Configuration = null;
             SessionParameters.Clear();
-            outputFolder = null;
-            Clock = TimeProvider.System;
+            Recorder.Reset();
         }
     }
 
-    public static IReadOnlyList<JsonObject> ReadRecorded()
-    {
-        lock (Gate)
-        {
-            var file = OutputFile;
-            if (!File.Exists(file)) return [];
-            return [.. File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!.AsObject())];
-        }
-    }
+    public static IReadOnlyList<JsonObject> ReadRecorded() => Recorder.ReadAll();
 
-    private static void Record(string call, JsonObject args)
-    {
-        var line = new JsonObject
-        {
-            ["time"] = Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
-            ["call"] = call,
-        };
-        foreach (var (key, value) in args.ToArray())
-        {
-            args.Remove(key);
-            line[key] = value;
-        }
-
-        lock (Gate)
-        {
-            try
-            {
-                Directory.CreateDirectory(OutputFolder);
-                File.AppendAllText(OutputFile, line.ToJsonString(LineOptions) + "\n");
-            }
-            catch (IOException e)
-            {
-                Log.Warning("[AttributionSdk] Could not record " + call + ": " + e.Message);
-            }
-        }
-    }
+    private static void Record(string call, JsonObject args) => Recorder.Record(call, args);
 }

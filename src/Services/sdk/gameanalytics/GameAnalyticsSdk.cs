@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Unicode;
 using Korvessa.Engine;
 
 namespace Korvessa.Services.Sdk.GameAnalytics;
@@ -18,24 +14,26 @@ public static class GameAnalyticsSdk
     public const string FileName = "gameanalytics.jsonl";
 
     private static readonly Lock Gate = new();
-    // Letters of every script stay readable in the file; markup characters are still escaped.
-    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
-    private static string? outputFolder;
+    private static readonly CallRecorder Recorder = new(FileName, "GameAnalytics");
 
     public static bool IsInitialized { get; private set; }
     public static bool IsEventSubmissionEnabled { get; private set; } = true;
 
     /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock
+    {
+        get => Recorder.Clock;
+        set => Recorder.Clock = value;
+    }
 
     /// <summary>Where the lines go: the data folder's analytics/ unless set.</summary>
     public static string OutputFolder
     {
-        get => outputFolder ?? DataFolder.File("analytics");
-        set => outputFolder = value;
+        get => Recorder.Folder;
+        set => Recorder.Folder = value;
     }
 
-    public static string OutputFile => Path.Combine(OutputFolder, FileName);
+    public static string OutputFile => Recorder.File;
 
     public static void Initialize()
     {
@@ -84,48 +82,14 @@ public static class GameAnalyticsSdk
         {
             IsInitialized = false;
             IsEventSubmissionEnabled = true;
-            outputFolder = null;
-            Clock = TimeProvider.System;
+            Recorder.Reset();
         }
     }
 
     /// <summary>The recorded lines, oldest first; empty when nothing was recorded.</summary>
-    public static IReadOnlyList<JsonObject> ReadRecorded()
-    {
-        lock (Gate)
-        {
-            var file = OutputFile;
-            if (!File.Exists(file)) return [];
-            return [.. File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!.AsObject())];
-        }
-    }
+    public static IReadOnlyList<JsonObject> ReadRecorded() => Recorder.ReadAll();
 
     private static bool Submits => IsInitialized && IsEventSubmissionEnabled;
 
-    private static void Record(string call, JsonObject args)
-    {
-        var line = new JsonObject
-        {
-            ["time"] = Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
-            ["call"] = call,
-        };
-        foreach (var (key, value) in args.ToArray())
-        {
-            args.Remove(key);
-            line[key] = value;
-        }
-
-        lock (Gate)
-        {
-            try
-            {
-                Directory.CreateDirectory(OutputFolder);
-                File.AppendAllText(OutputFile, line.ToJsonString(LineOptions) + "\n");
-            }
-            catch (IOException e)
-            {
-                Log.Warning($"[GameAnalytics] Could not record {call}: {e.Message}");
-            }
-        }
-    }
+    private static void Record(string call, JsonObject args) => Recorder.Record(call, args);
 }
