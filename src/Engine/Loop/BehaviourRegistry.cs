@@ -43,7 +43,7 @@ internal static class BehaviourRegistry
     /// <summary>Brings the behaviour's callbacks in line with its object's state: Awake, then OnEnable or OnDisable as needed.</summary>
     public static void Refresh(Behaviour b)
     {
-        if (b.destroyed) return;
+        if (b.destroyed || b.destroyDispatched || b.owner.destroying) return;
         AwakeIfActive(b);
         bool active = b.owner.activeInHierarchy;
         bool wanted = b.awakened && active && b.enabled && !b.destroyed;
@@ -86,6 +86,8 @@ internal static class BehaviourRegistry
     /// <summary>Destroys one behaviour: OnDisable if enabled, OnDestroy if it was awake.</summary>
     public static void Destroy(Behaviour b)
     {
+        if (b.destroyDispatched) return;
+        b.destroyDispatched = true;
         Disable(b);
         b.StopAllRoutines();
         if (!b.awakened) return;

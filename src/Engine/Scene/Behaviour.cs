@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool enableDispatched;
     internal bool started;
     internal bool startQueued;
+    internal bool destroyDispatched;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, appSlot = -1;
     internal List<Routine>? routines;
 

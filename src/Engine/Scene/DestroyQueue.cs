@@ -51,7 +51,7 @@ internal static class DestroyQueue
         {
             case null:
                 return;
-            case { destroyed: true }:
+            case { destroyed: true } or { destroying: true }:
                 return;
             case SceneObject so:
                 so.DestroyTree();

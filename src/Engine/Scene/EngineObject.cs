@@ -16,6 +16,9 @@ public abstract partial class EngineObject
     internal bool destroyed;
     internal bool destroyQueued;
 
+    /// <summary>Set while its destroy runs, so a destroy asked for from its own callbacks does not start over.</summary>
+    internal bool destroying;
+
     public abstract string name { get; set; }
 
     /// <summary>False once the object has been destroyed.</summary>

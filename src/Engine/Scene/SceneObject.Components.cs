@@ -155,7 +155,8 @@ public sealed partial class SceneObject
 
     internal void DestroyComponent(Component component)
     {
-        if (component.destroyed) return;
+        if (component.destroyed || component.destroying || destroying) return;
+        component.destroying = true;
         if (component is Behaviour b) BehaviourRegistry.Destroy(b);
         component.OnRemoved();
         component.destroyed = true;

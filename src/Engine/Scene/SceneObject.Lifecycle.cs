@@ -60,8 +60,10 @@ public sealed partial class SceneObject
     /// <summary>Destroys this object and its children now: OnDisable, then OnDestroy, then detach.</summary>
     internal void DestroyTree()
     {
+        if (destroying || destroyed) return;
         var all = new List<SceneObject>();
         Collect(all);
+        foreach (var so in all) so.destroying = true;
         foreach (var so in all)
         {
             foreach (var c in so.components.ToArray())
@@ -75,6 +77,15 @@ public sealed partial class SceneObject
             foreach (var c in so.components.ToArray())
             {
                 if (c is Behaviour b) BehaviourRegistry.Destroy(b);
+            }
+        }
+
+        // Children added by the callbacks above would otherwise live on under a destroyed parent.
+        foreach (var so in all)
+        {
+            foreach (var child in so.transformValue.children.ToArray())
+            {
+                if (!child.owner.destroying) child.owner.DestroyTree();
             }
         }
 
