@@ -34,6 +34,7 @@ public sealed class Routine
     private double waitTarget;
     private object? waitObject;
     private int yieldFrame;
+    private bool running;
 
     internal Stage stage;
 
@@ -48,11 +49,18 @@ public sealed class Routine
 
     public bool IsRunning => stage != Stage.Done;
 
-    /// <summary>Stops the routine; its iterator's finally blocks run.</summary>
+    /// <summary>Stops the routine; its iterator's finally blocks run (after its current step when it stops itself).</summary>
     public void Stop()
     {
         if (stage == Stage.Done) return;
         stage = Stage.Done;
+        waitObject = null;
+        owner?.routines?.Remove(this);
+        if (!running) DisposeStack();
+    }
+
+    private void DisposeStack()
+    {
         while (depth > 0)
         {
             var e = stack[--depth];
@@ -66,9 +74,6 @@ public sealed class Routine
                 Log.Exception(ex);
             }
         }
-
-        waitObject = null;
-        owner?.routines?.Remove(this);
     }
 
     /// <summary>True (and stopped) when the owning behaviour has been destroyed.</summary>
@@ -119,18 +124,26 @@ public sealed class Routine
         {
             var e = stack[depth - 1]!;
             bool moved;
+            running = true;
             try
             {
                 moved = e.MoveNext();
             }
             catch (Exception ex)
             {
+                running = false;
                 Log.Exception(ex);
                 Stop();
                 return;
             }
 
-            if (stage == Stage.Done) return;
+            running = false;
+            if (stage == Stage.Done)
+            {
+                // Stopped from inside its own step: its finally blocks run now that the step is over.
+                DisposeStack();
+                return;
+            }
             if (!moved)
             {
                 stack[--depth] = null;

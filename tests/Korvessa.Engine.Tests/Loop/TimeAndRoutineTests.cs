@@ -197,4 +197,33 @@ public sealed class TimeAndRoutineTests : EngineTestBase
         Assert.True(r.isDone);
         Assert.True(log.Contains("routine failed"));
     }
+
+    [Fact]
+    public void A_routine_that_stops_itself_runs_its_finally_once_after_its_step()
+    {
+        var host = NewHost();
+        var journal = new List<string>();
+        Routine? self = null;
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                host.StopRoutine(self);
+                journal.Add("after stop");
+                yield return null;
+                journal.Add("resumed");
+            }
+            finally
+            {
+                journal.Add("finally");
+            }
+        }
+
+        self = host.StartRoutine(StopsItself());
+        Frames(3);
+
+        Assert.True(self.isDone);
+        Assert.Equal(["after stop", "finally"], journal);
+    }
 }
