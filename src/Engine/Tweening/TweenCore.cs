@@ -35,6 +35,7 @@ internal sealed partial class TweenCore
     internal int activeIndex = -1;
     internal bool killed;
     internal bool isSequencePooled;
+    internal bool counted;
 
     internal Kind kind;
     internal int axis;

@@ -51,6 +51,7 @@ internal static class TweenEngine
 
         core.kind = kind;
         core.ResetState();
+        core.counted = true;
         if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
         core.activeIndex = activeCount;
         active[activeCount++] = core;
@@ -66,7 +67,20 @@ internal static class TweenEngine
         needsCompaction = true;
     }
 
-    public static void NoteKilled(TweenCore core) => needsCompaction = true;
+    public static void NoteKilled(TweenCore core)
+    {
+        needsCompaction = true;
+        Uncount(core);
+    }
+
+    // A killed tween stops counting at once, though its state goes back to the pool only at the next update.
+    private static void Uncount(TweenCore core)
+    {
+        if (!core.counted) return;
+        core.counted = false;
+        if (core.isSequencePooled) liveSequences--;
+        else liveTweens--;
+    }
 
     public static void Update()
     {
@@ -186,16 +200,9 @@ internal static class TweenEngine
 
         core.ResetState();
         core.killed = true;
-        if (core.isSequencePooled)
-        {
-            liveSequences--;
-            freeSequences.Push(core);
-        }
-        else
-        {
-            liveTweens--;
-            freeTweens.Push(core);
-        }
+        Uncount(core);
+        if (core.isSequencePooled) freeSequences.Push(core);
+        else freeTweens.Push(core);
     }
 
     private static void Grow(ref int capacity, string what)

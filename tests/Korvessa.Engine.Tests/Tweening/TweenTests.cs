@@ -299,6 +299,28 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_killed_tween_stops_counting_at_once_so_restarting_at_capacity_does_not_grow()
+    {
+        Tweens.SetCapacity(2, 1);
+        var t = NewTransform();
+        var seq = Tweens.Sequence().Append(Tweens.Move(t, Vector3.One, 1f));
+        var other = Tweens.Float(0f, 1f, 1f, _ => { });
+        Step();
+        using var log = Log.Capture();
+
+        seq.Kill();
+        other.Kill();
+        Assert.Equal(0, Tweens.LiveCount);
+        Tweens.Sequence().Append(Tweens.Move(t, Vector3.Zero, 1f));
+        Tweens.Float(0f, 1f, 1f, _ => { });
+        Step(20);
+
+        Assert.False(log.Contains("capacity"));
+        Assert.Equal((2, 1), (Tweens.TweenCapacity, Tweens.SequenceCapacity));
+        Assert.Equal(0, Tweens.LiveCount);
+    }
+
+    [Fact]
     public void Routines_can_wait_for_a_tween()
     {
         var host = new SceneObject("h").AddComponent<Host>();
