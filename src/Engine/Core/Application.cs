@@ -54,25 +54,34 @@ public static class Application
         if (quitDispatched) return;
         quitDispatched = true;
         BehaviourRegistry.DispatchQuit();
-        try
+        if (quitting is null) return;
+        // One by one, so a failing handler cannot keep a later one (such as the preference save) from running.
+        foreach (var handler in quitting.GetInvocationList())
         {
-            quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
     private static void Raise(Action<bool>? handlers, bool value)
     {
-        try
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
         {
-            handlers?.Invoke(value);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            try
+            {
+                ((Action<bool>)handler)(value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

@@ -255,4 +255,24 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Equal(["x.Focus:False", "x.Pause:True", "x.Pause:False", "x.Quit"], Journal);
         Assert.Equal(["focus:False", "pause:True", "pause:False", "quit"], events);
     }
+
+    [Fact]
+    public void A_throwing_application_event_handler_does_not_keep_the_later_ones_from_running()
+    {
+        var events = new List<string>();
+        Application.focusChanged += _ => throw new InvalidOperationException("focus handler failed");
+        Application.focusChanged += f => events.Add($"focus:{f}");
+        Application.pauseChanged += _ => throw new InvalidOperationException("pause handler failed");
+        Application.pauseChanged += p => events.Add($"pause:{p}");
+        Application.quitting += () => throw new InvalidOperationException("quit handler failed");
+        Application.quitting += () => events.Add("quit");
+        using var log = Log.Capture();
+
+        Application.SetFocus(false);
+        Application.SetPaused(true);
+        Application.NotifyQuitting();
+
+        Assert.Equal(["focus:False", "pause:True", "quit"], events);
+        Assert.Equal(3, log.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("handler failed")));
+    }
 }
