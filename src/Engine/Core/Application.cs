@@ -54,36 +54,11 @@ public static class Application
         if (quitDispatched) return;
         quitDispatched = true;
         BehaviourRegistry.DispatchQuit();
-        if (quitting is null) return;
         // One by one, so a failing handler cannot keep a later one (such as the preference save) from running.
-        foreach (var handler in quitting.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        EventInvoker.Each(quitting);
     }
 
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)handler)(value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    private static void Raise(Action<bool>? handlers, bool value) => EventInvoker.Each(handlers, value);
 
     internal static void Reset()
     {

@@ -51,6 +51,6 @@ public sealed class WebRequestOperation
         }
 
         completion.TrySetResult(Request);
-        handlers?.Invoke(this);
+        EventInvoker.Each(handlers, this);
     }
 }

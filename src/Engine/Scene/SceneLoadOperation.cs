@@ -43,14 +43,7 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     {
         scene = loaded;
         isDone = true;
-        try
-        {
-            completed?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventInvoker.Each(completed, this);
 
         completion.TrySetResult(loaded);
     }

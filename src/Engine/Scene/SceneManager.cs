@@ -46,14 +46,7 @@ public static class SceneManager
         if (ReferenceEquals(scene, active)) return true;
         var previous = active;
         active = scene;
-        try
-        {
-            activeSceneChanged?.Invoke(previous, scene);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventInvoker.Each(activeSceneChanged, previous, scene);
 
         return true;
     }
@@ -106,14 +99,7 @@ public static class SceneManager
             SceneBuild.End();
         }
 
-        try
-        {
-            sceneLoaded?.Invoke(scene, mode);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventInvoker.Each(sceneLoaded, scene, mode);
 
         return scene;
     }
@@ -245,14 +231,7 @@ public static class SceneManager
 
         scene.isLoaded = false;
         loaded.Remove(scene);
-        try
-        {
-            sceneUnloaded?.Invoke(scene);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventInvoker.Each(sceneUnloaded, scene);
     }
 
     private static int IndexOf(string name)

@@ -245,16 +245,5 @@ internal sealed partial class TweenCore
         return finished;
     }
 
-    internal static void Invoke(Action? callback)
-    {
-        if (callback is null) return;
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    internal static void Invoke(Action? callback) => EventInvoker.Each(callback);
 }

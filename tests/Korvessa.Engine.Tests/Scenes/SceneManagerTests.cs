@@ -118,4 +118,24 @@ public sealed class SceneManagerTests : EngineTestBase
         Assert.Contains("\"Nope\"", Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nope")).Message);
         Assert.Contains("7", Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync(7)).Message);
     }
+
+    [Fact]
+    public void A_throwing_scene_event_handler_does_not_keep_the_later_ones_from_running()
+    {
+        var events = new List<string>();
+        SceneManager.sceneLoaded += (_, _) => throw new InvalidOperationException("loaded handler failed");
+        SceneManager.sceneLoaded += (s, _) => events.Add($"loaded:{s.name}");
+        SceneManager.activeSceneChanged += (_, _) => throw new InvalidOperationException("active handler failed");
+        SceneManager.activeSceneChanged += (_, s) => events.Add($"active:{s.name}");
+        SceneManager.sceneUnloaded += _ => throw new InvalidOperationException("unloaded handler failed");
+        SceneManager.sceneUnloaded += s => events.Add($"unloaded:{s.name}");
+        using var log = Log.Capture();
+
+        SceneManager.LoadScene(1, LoadSceneMode.Additive);
+        SceneManager.SetActiveScene(SceneManager.GetSceneByBuildIndex(1)!);
+        SceneManager.UnloadScene(SceneManager.GetSceneByBuildIndex(1)!);
+
+        Assert.Equal(["loaded:Main", "active:Main", "unloaded:Main"], events.Where(e => e.EndsWith("Main")));
+        Assert.Equal(3, log.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("handler failed")));
+    }
 }

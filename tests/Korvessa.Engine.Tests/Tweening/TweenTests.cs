@@ -299,6 +299,23 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_throwing_callback_does_not_keep_the_tweens_other_callbacks_from_running()
+    {
+        int completes = 0, kills = 0;
+        using var log = Log.Capture();
+        Tweens.Float(0f, 1f, 0.5f, _ => { })
+            .OnComplete(() => throw new InvalidOperationException("first handler failed"))
+            .OnComplete(() => completes++)
+            .OnKill(() => throw new InvalidOperationException("first kill handler failed"))
+            .OnKill(() => kills++);
+
+        Step(10);
+
+        Assert.Equal((1, 1), (completes, kills));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Exception));
+    }
+
+    [Fact]
     public void A_killed_tween_stops_counting_at_once_so_restarting_at_capacity_does_not_grow()
     {
         Tweens.SetCapacity(2, 1);
