@@ -37,7 +37,8 @@ public static class SharedRandom
     public static float Range(float min, float max)
     {
         if (min > max) (min, max) = (max, min);
-        return min + (max - min) * Value;
+        // Rounding of the sum can step one ulp past max.
+        return Math.Clamp(min + (max - min) * Value, min, max);
     }
 
     /// <summary>An int in [min, max): the upper bound is excluded; min when the range is empty.

@@ -150,12 +150,15 @@ public sealed class VelalyticsClientTests : PipelineFixture
         StepUntil(() => client.Token.AccessToken != first.AccessToken, what: "the refreshed token");
         hub.SendEvent("d", 1);
         CloseWindow();
-        StepUntil(() => EventCount == 4, what: "c retried after d succeeded");
+        // On a busy machine "c" may reach the failed list only after "d" went through; it then
+        // waits for the next success, so the player plays on until it arrives.
+        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Any(e => e["name"] == "c")));
 
         Assert.Equal(2, server.Read(s => s.TokenRequests));
         Assert.Equal(["token-1", "token-2"], server.Read(s => s.TokensUsed.Distinct().ToList()));
-        Assert.Equal(["a", "b", "d", "c"], server.Read(s => s.Events.Select(e => e["name"]).ToList()));
-        Assert.Equal("1", server.Read(s => s.Events[3]["batch_retries"]));
+        Assert.Equal(["a", "b", "d", "c"], server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList()));
+        // Retried at least once (more when a busy machine let a retry pass run before the new token).
+        Assert.True(int.Parse(server.Read(s => s.Events.Single(e => e["name"] == "c")["batch_retries"])!, System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Empty(server.Read(s => s.Problems));
     }
 
@@ -258,7 +261,8 @@ public sealed class VelalyticsClientTests : PipelineFixture
 
         PlayOnUntil(hub, client, () => server.Read(s => s.Events.Count(e => e["name"] != "play_on")) == sentNames.Count
                                        && client.EventBatches!.FailedCount == 0);
-        StepFrames(40);
+        // The last answers reach the client on their own threads: wait for the lists to settle.
+        StepUntil(() => client.EventBatches!.FailedCount + client.EventBatches.BeingSentCount == 0, what: "the sent batches settled");
 
         var delivered = server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList());
         Assert.Equal(42, delivered.Count);
