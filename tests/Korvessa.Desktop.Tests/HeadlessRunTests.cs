@@ -126,7 +126,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_test_scene_runs_headless()
     {
-        DesktopHost.StartScene = TestScene.Load;
+        DesktopHost.StartScene = EngineSampleScene.Load;
         using var log = Log.Capture();
 
         var exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 3 });

@@ -10,7 +10,7 @@ namespace Korvessa.Desktop;
 /// A sample scene that needs only the engine and this host, not the game: a lit 7×20 grid of cells,
 /// a few primitive figures and a label, enough to check the window, camera, light and text.
 /// </summary>
-public static class TestScene
+public static class EngineSampleScene
 {
     public const int Columns = 7;
     public const int Rows = 20;
