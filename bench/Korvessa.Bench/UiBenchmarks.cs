@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
 namespace Korvessa.Bench;
 

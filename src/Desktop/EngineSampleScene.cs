@@ -1,8 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Color = Korvessa.Engine.Color;
-using Image = Korvessa.Engine.UI.Image;
+using Image = Korvessa.Engine.Image;
 
 namespace Korvessa.Desktop;
 

@@ -1,5 +1,3 @@
-using Korvessa.Desktop.CommandLine;
-using Korvessa.Desktop.Host;
 
 namespace Korvessa.Desktop;
 

@@ -1,4 +1,4 @@
-using Korvessa.Desktop.CommandLine;
+using Korvessa.Desktop;
 
 namespace Korvessa.Desktop.Tests;
 

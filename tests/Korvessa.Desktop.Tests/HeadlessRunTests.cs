@@ -1,6 +1,5 @@
+using Korvessa.Desktop;
 using System.Diagnostics;
-using Korvessa.Desktop.CommandLine;
-using Korvessa.Desktop.Host;
 using Korvessa.Engine;
 
 namespace Korvessa.Desktop.Tests;

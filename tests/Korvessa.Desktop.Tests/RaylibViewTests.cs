@@ -1,5 +1,5 @@
+using Korvessa.Desktop;
 using System.Numerics;
-using Korvessa.Desktop.Rendering;
 using Korvessa.Engine;
 using Raylib_cs;
 using Camera = Korvessa.Engine.Camera;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 
-namespace Korvessa.Desktop.CommandLine;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// The program's options. To add one: a property on <see cref="DesktopOptions"/>, an option here,

@@ -1,4 +1,4 @@
-namespace Korvessa.Desktop.CommandLine;
+namespace Korvessa.Desktop;
 
 /// <summary>What the command line asked of one run of the program.</summary>
 public sealed record DesktopOptions

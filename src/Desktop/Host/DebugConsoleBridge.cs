@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>The program's one door to the engine's command registry (used by --console and the overlay).</summary>
 public static class DebugConsoleBridge

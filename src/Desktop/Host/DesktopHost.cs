@@ -1,7 +1,6 @@
-using Korvessa.Desktop.CommandLine;
 using Korvessa.Engine;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>Starts the engine for one run of the program and hands the loop to the headless or window runner.</summary>
 public static class DesktopHost
@@ -29,7 +28,7 @@ public static class DesktopHost
         Log.Info($"Data folder: {DataFolder.Path}");
         if (options.Seed is { } seed) SharedRandom.InitState(seed);
         if (options.ConfigUrl is { } configUrl) Korvessa.Game.ConfigSettings.CommandLineUrl = configUrl;
-        if (options.InEurope) Korvessa.Services.Sdk.Ads.GeolocationBridgeStandIn.InEuropeOverride = true;
+        if (options.InEurope) Korvessa.Services.GeolocationBridgeStandIn.InEuropeOverride = true;
         MainThread.Install();
         Application.targetFrameRate = 60;
 

@@ -1,7 +1,6 @@
-using Korvessa.Desktop.CommandLine;
 using Korvessa.Engine;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>The frame loop without a window: fixed 1/60 s frames as fast as the machine runs them.</summary>
 public static class HeadlessRunner

@@ -1,6 +1,5 @@
-using Korvessa.Desktop.CommandLine;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>When a run ends: after --frames, after --seconds of the loop's clock, or never.</summary>
 public sealed class RunLimit(int? frames, double? seconds)

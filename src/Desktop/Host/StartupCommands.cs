@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// Runs the --console command lines once, in order, through the debug console; a failing one does not stop the rest.

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Korvessa.Desktop.CommandLine;
-using Korvessa.Desktop.Rendering;
 using Korvessa.Engine;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Host;
+namespace Korvessa.Desktop;
 
 /// <summary>The frame loop in a Raylib window: input, one engine frame, drawing, at 60 frames a second.</summary>
 public static class WindowRunner

@@ -1,7 +1,7 @@
-using Korvessa.Engine.UI;
+using Korvessa.Engine;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>The UI atlas on the GPU, uploaded again when sprites are added.</summary>
 public sealed class AtlasTexture : IDisposable

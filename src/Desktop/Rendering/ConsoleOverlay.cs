@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Korvessa.Desktop.Host;
 using Korvessa.Engine;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// The debug console over the top of the window, toggled with the backquote key: the console's

@@ -1,8 +1,7 @@
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// The regular and bold fonts labels draw with: the system's sans TrueType fonts at a large base size

@@ -1,8 +1,7 @@
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>One frame on screen: the 3D scene, the UI canvases, then the console overlay.</summary>
 public sealed class FrameRenderer : IDisposable

@@ -2,7 +2,7 @@ using Raylib_cs;
 using EngineMesh = Korvessa.Engine.Mesh;
 using RaylibMesh = Raylib_cs.Mesh;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>Engine meshes uploaded to the GPU, uploaded again when a mesh's version changes.</summary>
 public sealed unsafe class GpuMeshCache : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>Per-pixel directional light plus ambient over a flat colour.</summary>
 public sealed class LitShader : IDisposable

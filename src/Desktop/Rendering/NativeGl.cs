@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>The one GL call Raylib does not expose: clearing depth while keeping colour.</summary>
 internal static partial class NativeGl

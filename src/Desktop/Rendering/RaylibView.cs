@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Camera = Korvessa.Engine.Camera;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// The one place the engine's left-handed world meets Raylib's right-handed one: every position and

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineRenderTexture = Korvessa.Engine.RenderTexture;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>GPU render targets for the engine's render textures, rebuilt when one is resized or released.</summary>
 public sealed class RenderTargets : IDisposable

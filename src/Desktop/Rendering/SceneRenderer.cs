@@ -3,7 +3,7 @@ using Raylib_cs;
 using Camera = Korvessa.Engine.Camera;
 using Material = Korvessa.Engine.Material;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// Draws the scene graph: first the cameras that draw into render textures, then each enabled screen

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>Asks fontconfig for a TrueType file; none when fc-match is missing or answers nothing usable.</summary>
 public static class SystemFontFinder

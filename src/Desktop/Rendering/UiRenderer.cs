@@ -1,12 +1,11 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Raylib_cs;
 using EngineColor = Korvessa.Engine.Color;
-using Image = Korvessa.Engine.UI.Image;
+using Image = Korvessa.Engine.Image;
 using Transform = Korvessa.Engine.Transform;
 
-namespace Korvessa.Desktop.Rendering;
+namespace Korvessa.Desktop;
 
 /// <summary>
 /// Draws the root canvases, bottom-most first, each tree parent before children. Images are textured

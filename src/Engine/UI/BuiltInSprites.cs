@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>The generic shapes every atlas starts with; games add their own icons after them.</summary>
 internal static class BuiltInSprites

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// Runs <see cref="onClick"/> when pressed and released over itself while interactable (its own flag

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// The root of a UI tree drawn over the screen. Its world space is screen pixels (origin bottom-left,

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Fades, disables and hides from the pointer everything below it.</summary>
 public sealed class CanvasGroup : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// Routes the primary pointer to the UI: the topmost graphic under the pointer (highest canvas order,

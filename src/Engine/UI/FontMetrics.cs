@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>The font metrics labels lay out with; the host installs the real font's.</summary>
 public static class FontMetrics

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Something drawn on a canvas: a rectangle with a colour that the pointer can hit.</summary>
 public abstract class Graphic : Behaviour

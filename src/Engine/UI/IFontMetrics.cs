@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Glyph measures of the font the host draws with; headless runs use an estimate.</summary>
 public interface IFontMetrics

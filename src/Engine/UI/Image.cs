@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// A sprite of the atlas (or a plain colour when none) stretched over the rectangle, or sliced so its

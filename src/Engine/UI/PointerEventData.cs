@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>What a pointer handler is told about the primary pointer.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Shows a render texture (a camera's off-screen view) over the rectangle.</summary>
 public sealed class RawImage : Graphic

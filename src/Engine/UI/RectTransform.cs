@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// The transform of a UI object: a rectangle placed in its parent's rectangle by anchors (fractions of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Conversions between screen pixels (bottom-left origin) and UI rectangles of overlay canvases.</summary>
 public static class RectTransformUtility

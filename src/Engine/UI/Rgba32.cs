@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>A straight-alpha colour of 8-bit channels, as the atlas stores it.</summary>
 public readonly record struct Rgba32(byte R, byte G, byte B, byte A = 255)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// Splits a label into styled runs. Known tags: &lt;color=#hex|name&gt;, &lt;size=n|n%|nem|+n|-n&gt;,

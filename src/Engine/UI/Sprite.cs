@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>A region of the one UI atlas. <see cref="Index"/> is what "&lt;sprite index=N&gt;" names.</summary>
 public sealed class Sprite

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// The one texture every UI sprite comes from, painted procedurally (no art is shipped). Sprites are

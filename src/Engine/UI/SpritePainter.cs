@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// Draws anti-aliased shapes into one sprite's region of the atlas. Coordinates are pixels of the

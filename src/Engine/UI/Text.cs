@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// A label. Rich-text tags are parsed into runs when the text or its style changes, and the runs are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// One drawn character or inline sprite of a laid-out label. <see cref="Position"/> is the top-left

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// Places the runs of a label into lines inside a rectangle: explicit line breaks, word wrapping at

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>
 /// A stretch of a label drawn in one style: characters <see cref="Start"/>..+<see cref="Length"/>

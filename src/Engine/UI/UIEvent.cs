@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>A list of listeners, run in order; one that throws is logged and the rest still run.</summary>
 public class UIEvent

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.UI;
+namespace Korvessa.Engine;
 
 /// <summary>Helpers shared by the UI components.</summary>
 public static class UIObjects

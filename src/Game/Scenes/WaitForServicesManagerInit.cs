@@ -1,6 +1,5 @@
 using System.Collections;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Velgor.ServicesManagerNS;
 
 namespace Korvessa.Game;

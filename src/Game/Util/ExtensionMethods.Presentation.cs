@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
 namespace Korvessa.Game;
 

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk;
+namespace Korvessa.Services;
 
 /// <summary>
 /// The desktop's stand-in for the native advertising-id retriever, reached through the engine's

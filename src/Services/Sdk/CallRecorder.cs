@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk;
+namespace Korvessa.Services;
 
 /// <summary>
 /// What the SDK stand-ins leave instead of network traffic: one JSON line per call, stamped with the

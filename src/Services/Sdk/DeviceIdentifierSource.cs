@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk;
+namespace Korvessa.Services;
 
 /// <summary>
 /// The desktop's unique device identifier: a hash of the machine id (never the id itself), else a

@@ -1,4 +1,4 @@
-using Korvessa.Engine.UI;
+using Korvessa.Engine;
 
 namespace Korvessa.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
+using Korvessa.Engine;
 using System.Numerics;
-using Korvessa.Engine.UI;
 
 namespace Korvessa.Engine.Tests.UI;
 

@@ -8,7 +8,7 @@ namespace Korvessa.Game.Tests.Ads;
 public class AdManagerTests
 {
     private static (AdsGameFixture, AdManager) Started(string[]? services = null,
-        Action<Korvessa.Services.Sdk.Ads.MediationSdkSettings>? sdk = null)
+        Action<Korvessa.Services.MediationSdkSettings>? sdk = null)
     {
         var f = new AdsGameFixture(inEurope: false, sdk);
         var settings = new ServicesManagerSettings(false, services ?? AdsGameFixture.Services);
@@ -99,7 +99,7 @@ public class AdManagerTests
         using (f)
         {
             for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
-            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NoFill;
+            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.AdLoadOutcome.NoFill;
             var loads = new List<AD_STATUS>();
             void OnLoaded(AD_STATUS s) => loads.Add(s);
             AdsManager.OnRewardedLoaded += OnLoaded;
@@ -121,13 +121,13 @@ public class AdManagerTests
     [Fact]
     public void After_a_load_run_that_gave_up_a_refused_show_loads_again_so_the_next_one_plays()
     {
-        var (f, ads) = Started(sdk: s => s.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NoFill);
+        var (f, ads) = Started(sdk: s => s.rewarded.outcome = Korvessa.Services.AdLoadOutcome.NoFill);
         using (f)
         {
             // Six attempts with waits of 0.5 to 8 s: the start's run is over well within 30 s.
             f.Run(30);
             Assert.False(AdManager.IsRewardedReady);
-            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.Fill;
+            f.Sdk.Settings.rewarded.outcome = Korvessa.Services.AdLoadOutcome.Fill;
             var loadsBefore = f.Sdk.CountCalls("LoadRewarded");
 
             bool? first = null;
@@ -153,7 +153,7 @@ public class AdManagerTests
         var (f, ads) = Started(sdk: s =>
         {
             s.interstitial.fillDelaySeconds = 0.2f;
-            s.banner.outcome = Korvessa.Services.Sdk.Ads.AdLoadOutcome.NeverAnswers;
+            s.banner.outcome = Korvessa.Services.AdLoadOutcome.NeverAnswers;
         });
         using (f)
         {

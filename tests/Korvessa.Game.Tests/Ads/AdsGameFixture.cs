@@ -1,5 +1,5 @@
+using Korvessa.Services;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Microsoft.Extensions.Time.Testing;
 using Velgor.NoAds;
 using Velgor.ServicesManagerNS;

@@ -1,4 +1,3 @@
-using Korvessa.Services.Sdk.Ads;
 using Velgor.ServicesManagerNS;
 using Velgor.Services.ExternalServices.GDPR;
 using static Velgor.Services.ExternalServices.GDPR.HeadlessGDPRViewFactory;

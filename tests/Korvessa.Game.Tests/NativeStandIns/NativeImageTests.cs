@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
 namespace Korvessa.Game.Tests.Controller;
 

@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Velgor.ServicesManagerNS;
 using Velgor.Utils;
 

@@ -1,6 +1,6 @@
+using Korvessa.Services;
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.GameAnalytics;
 using Velgor.Analytics;
 using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;

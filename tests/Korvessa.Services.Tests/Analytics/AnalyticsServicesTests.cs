@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.GameAnalytics;
 using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 using Velgor.ServicesManagerNS;

@@ -57,7 +57,7 @@ public sealed class VelgorerCheckerTests : IDisposable
 
         var warning = SceneObject.Find("IsVelgorerAndroidWarning");
         Assert.NotNull(warning);
-        Assert.Equal(IsVelgorerAndroidWarning.Message, warning.GetComponentInChildren<Korvessa.Engine.UI.Text>(true)!.text);
+        Assert.Equal(IsVelgorerAndroidWarning.Message, warning.GetComponentInChildren<Korvessa.Engine.Text>(true)!.text);
     }
 
     [Fact]

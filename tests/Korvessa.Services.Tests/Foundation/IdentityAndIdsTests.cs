@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk;
 using Velgor.AppId;
 using Velgor.DataCacheLocalNS;
 using Velgor.Identifier;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
 using Velgor;
 using Velgor.SafeArea;

@@ -1,6 +1,6 @@
+using Korvessa.Services;
 using Korvessa.Engine;
 using Velgor.Services.Monetization.Ads;
-using Korvessa.Services.Sdk.Ads;
 
 namespace Velgor.ApplovinMax;
 

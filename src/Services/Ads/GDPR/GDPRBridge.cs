@@ -1,4 +1,4 @@
-using Korvessa.Services.Sdk.Ads;
+using Korvessa.Services;
 
 namespace Velgor.Services.ExternalServices.GDPR;
 

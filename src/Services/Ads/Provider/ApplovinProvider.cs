@@ -1,6 +1,6 @@
+using Korvessa.Services;
 using FacebookNative;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Velgor.ApplovinMax;
 
 namespace Velgor.Services.Monetization.Ads;

@@ -1,7 +1,6 @@
+using Korvessa.Services;
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
-using Korvessa.Services.Sdk.Ads;
 
 namespace Velgor.Services.Monetization.Ads;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Velgor.ServicesManagerNS;
 
 namespace Velgor.Services.Monetization.Ads;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
 namespace Velgor.Services.Monetization.Ads;
 

@@ -1,8 +1,7 @@
+using Korvessa.Services;
 using System.Globalization;
 using System.Text.Json;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
-using Korvessa.Services.Sdk.Attribution;
 using Velgor.Analytics;
 using Velgor.Extensions;
 using Velgor.Identifier;

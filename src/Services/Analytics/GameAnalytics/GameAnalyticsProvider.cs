@@ -1,6 +1,6 @@
+using Korvessa.Services;
 using System.Globalization;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.GameAnalytics;
 
 namespace Velgor.Analytics;
 

@@ -1,5 +1,5 @@
+using Korvessa.Services;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk;
 using Velgor.DataCacheLocalNS;
 using Velgor.ServicesManagerNS;
 

@@ -20,7 +20,7 @@ public sealed class IdfaManager : IServiceAsync
 
     public IdfaManager()
     {
-        Korvessa.Services.Sdk.AdvertisingIdRetriever.EnsureRegistered();
+        Korvessa.Services.AdvertisingIdRetriever.EnsureRegistered();
         var holder = new SceneObject("~Velgor.IDFA.IdfaInternalManager");
         EngineObject.DontDestroyOnLoad(holder);
         _instanceIdfaManager = holder.AddComponent<IdfaInternalManager>();

@@ -1,4 +1,4 @@
-using Korvessa.Services.Sdk;
+using Korvessa.Services;
 using Velgor.DataCacheLocalNS;
 using Velgor.DeviceIdentifier.DataConversion;
 using Velgor.ServicesManagerNS;

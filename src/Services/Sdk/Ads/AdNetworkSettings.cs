@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>Stand-in of the ad network's privacy settings: keeps and records what it is given.</summary>
 public sealed class AdNetworkSettings

@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>Callbacks of the interstitial format (also the base of the rewarded one).</summary>
 public class FullscreenCallbacks

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>
 /// Desktop stand-in of the native geolocation bridge. "Is in Europe" is a setting, so a

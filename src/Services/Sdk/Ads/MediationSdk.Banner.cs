@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 public sealed partial class MediationSdk
 {

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>
 /// Desktop stand-in of the ad-mediation SDK: starts after a delay, loads each format with a

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>Console commands that script the stand-in SDK of the running program.</summary>
 public static class MediationSdkCommands

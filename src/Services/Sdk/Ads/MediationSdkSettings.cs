@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>Scripted behaviour of one ad format in the stand-in SDK.</summary>
 public sealed class AdFormatScript

@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>What a load request of the stand-in SDK does.</summary>
 public enum AdLoadOutcome

@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>The full-screen ad on screen now.</summary>
 public sealed class ShownAd

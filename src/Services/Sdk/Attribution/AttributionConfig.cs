@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Attribution;
+namespace Korvessa.Services;
 
 public enum AttributionEnvironment
 {

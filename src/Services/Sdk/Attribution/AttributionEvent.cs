@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Sdk.Attribution;
+namespace Korvessa.Services;
 
 /// <summary>One event of the SDK, made from its event token.</summary>
 public sealed class AttributionEvent(string eventToken)

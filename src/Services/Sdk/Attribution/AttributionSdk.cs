@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.Attribution;
+namespace Korvessa.Services;
 
 /// <summary>
 /// Desktop stand-in of the attribution SDK. Nothing leaves the machine: every call is written as

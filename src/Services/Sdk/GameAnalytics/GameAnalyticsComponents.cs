@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.GameAnalytics;
+namespace Korvessa.Services;
 
 /// <summary>The SDK's main scene component; the stand-in keeps no state on it.</summary>
 public sealed class GameAnalyticsBehaviour : Behaviour

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Sdk.GameAnalytics;
+namespace Korvessa.Services;
 
 /// <summary>
 /// Desktop stand-in of the game-analytics SDK. Nothing is sent anywhere: every call is written as

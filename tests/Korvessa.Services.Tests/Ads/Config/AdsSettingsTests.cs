@@ -43,7 +43,7 @@ public class AdsSettingsTests
         Assert.NotEmpty(bridge.AndroidRewardedVideoId);
         Assert.NotEmpty(bridge.AndroidInterstitialVideoId);
         Assert.NotEmpty(bridge.AndroidBannerId);
-        Korvessa.Services.Sdk.Ads.MediationSdkSettings.LoadOrDefault().Validate();
+        Korvessa.Services.MediationSdkSettings.LoadOrDefault().Validate();
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Velgor.ApplovinMax;
 using Velgor.ServicesManagerNS;
 using Velgor.Services.Monetization.Ads;

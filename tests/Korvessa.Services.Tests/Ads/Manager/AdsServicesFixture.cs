@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Microsoft.Extensions.Time.Testing;
 using Velgor.DataCacheLocalNS;
 using Velgor.NoAds;

@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Velgor.NoAds;
 using Velgor.Services.ExternalServices.Ads;
 using Velgor.Services.Monetization.Ads;

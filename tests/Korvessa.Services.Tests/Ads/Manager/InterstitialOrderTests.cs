@@ -1,4 +1,3 @@
-using Korvessa.Services.Sdk.Ads;
 using Velgor.Services.Monetization.Ads;
 
 namespace Korvessa.Services.Tests.Ads.Services;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Korvessa.Services.Tests.Ads.Services;
 using Velgor.NoAds;
 using Velgor.Services.Monetization.Ads;

@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Velgor.Services.Monetization.Ads;
 
 namespace Korvessa.Services.Tests.Ads.Screens;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 using Velgor.Services.Monetization.Ads;
 
 namespace Korvessa.Services.Tests.Ads.Screens;

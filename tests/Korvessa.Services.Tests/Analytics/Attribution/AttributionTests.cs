@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
-using Korvessa.Services.Sdk.Attribution;
 using Korvessa.Services.Tests.Analytics.Support;
 using Korvessa.Services.Tests.Pipeline;
 using Velgor.AdjustBridge;

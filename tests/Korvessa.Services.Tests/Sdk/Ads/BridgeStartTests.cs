@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 using Korvessa.Services.Tests.Ads.Services;
 using Velgor.Services.Monetization.Ads;
 

@@ -1,4 +1,3 @@
-using Korvessa.Services.Sdk.Ads;
 using Microsoft.Extensions.Time.Testing;
 using Velgor.Services.Monetization.Ads;
 

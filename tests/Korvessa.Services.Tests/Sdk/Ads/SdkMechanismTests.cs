@@ -1,4 +1,3 @@
-using Korvessa.Services.Sdk.Ads;
 using Velgor.ApplovinMax;
 using Velgor.Services.Monetization.Ads;
 

@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Sdk.Ads;
 
 namespace Korvessa.Services.Tests.Ads.Sdk;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
-using Korvessa.Services.Sdk.Ads;
 
 namespace Korvessa.Services.Tests.Ads.Sdk;
 

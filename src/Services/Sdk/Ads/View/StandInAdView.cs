@@ -1,7 +1,6 @@
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>
 /// Draws what the stand-in SDK shows: a full-screen placeholder ad (an interstitial with a close

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Engine.UI;
 
-namespace Korvessa.Services.Sdk.Ads;
+namespace Korvessa.Services;
 
 /// <summary>Small builders for the stand-in's and the ads library's screens on the UI canvas.</summary>
 public static class StandInUi
