@@ -1,6 +1,10 @@
 namespace Korvessa.Engine;
 
-/// <summary>The log file of one run, one time-stamped line per entry, written as it comes.</summary>
+/// <summary>
+/// The log file of one run, one time-stamped line per entry, written as it comes. The file of the
+/// run before is kept beside it ("korvessa.log" → "korvessa.previous.log"), so a crashed run's log
+/// survives the restart; older ones are dropped.
+/// </summary>
 public sealed class LogFileSink : IDisposable
 {
     private readonly Lock _gate = new();
@@ -9,6 +13,7 @@ public sealed class LogFileSink : IDisposable
     public LogFileSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
         _writer = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
@@ -21,4 +26,7 @@ public sealed class LogFileSink : IDisposable
     {
         lock (_gate) _writer.Dispose();
     }
+
+    private static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
 }
