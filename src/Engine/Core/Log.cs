@@ -94,12 +94,6 @@ public static class Log
     {
         AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
         if (filePath is null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-        var writer = new StreamWriter(filePath, append: false) { AutoFlush = true };
-        var fileLock = new Lock();
-        AddSink(e =>
-        {
-            lock (fileLock) writer.WriteLine($"{DateTime.UtcNow:O} [{e.Level}] {e.Message}");
-        });
+        AddSink(new LogFileSink(filePath).Write);
     }
 }

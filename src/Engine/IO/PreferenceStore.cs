@@ -10,7 +10,7 @@ namespace Korvessa.Engine;
 /// the file on disk is always a whole document. A file that cannot be read is moved aside and
 /// logged, and the store starts empty.
 /// </summary>
-public static class PreferenceStore
+public static partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
@@ -184,6 +184,7 @@ public static class PreferenceStore
         Strings.Clear();
         dirty = false;
         filePath = path;
+        RemoveStaleTempFiles(path);
         if (!File.Exists(path)) return;
         try
         {
@@ -247,23 +248,34 @@ public static class PreferenceStore
     {
         var path = filePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}.tmp");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = TempFileOf(path, Environment.ProcessId);
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                WriteSection(writer, "ints", Ints, (w, v) => w.WriteNumberValue(v));
-                WriteSection(writer, "floats", Floats, WriteFloat);
-                WriteSection(writer, "strings", Strings, (w, v) => w.WriteStringValue(v));
-                writer.WriteEndObject();
-            }
-
-            stream.Flush(flushToDisk: true);
+            WriteDocument(temp);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
         }
 
-        File.Move(temp, path, overwrite: true);
         dirty = false;
+    }
+
+    private static void WriteDocument(string temp)
+    {
+        using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            WriteSection(writer, "ints", Ints, (w, v) => w.WriteNumberValue(v));
+            WriteSection(writer, "floats", Floats, WriteFloat);
+            WriteSection(writer, "strings", Strings, (w, v) => w.WriteStringValue(v));
+            writer.WriteEndObject();
+        }
+
+        stream.Flush(flushToDisk: true);
     }
 
     private static void WriteSection<T>(Utf8JsonWriter writer, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)

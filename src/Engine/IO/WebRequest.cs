@@ -113,7 +113,7 @@ public sealed partial class WebRequest : IDisposable
         return operation;
     }
 
-    /// <summary>Stops a running request; it ends with a connection error "Request aborted".</summary>
+    /// <summary>Stops a running request; it ends with a connection error "Request aborted". Does nothing once it has ended.</summary>
     public void Abort()
     {
         lock (gate)
@@ -126,6 +126,18 @@ public sealed partial class WebRequest : IDisposable
     public void Dispose()
     {
         Abort();
+    }
+
+    // The run owns the abort source and disposes it when it ends; under the gate, so that a later
+    // Abort or Dispose finds it gone instead of cancelling a disposed source.
+    private void ReleaseAbortSource(CancellationTokenSource cancel)
+    {
+        lock (gate)
+        {
+            if (ReferenceEquals(abort, cancel)) abort = null;
+        }
+
+        cancel.Dispose();
     }
 
     private void EnsureNotSent()
@@ -161,7 +173,7 @@ public sealed partial class WebRequest : IDisposable
             }
         }
 
-        cancel.Dispose();
+        ReleaseAbortSource(cancel);
         if (context is null) op.Finish();
         else context.Post(static state => ((WebRequestOperation)state!).Finish(), op);
     }

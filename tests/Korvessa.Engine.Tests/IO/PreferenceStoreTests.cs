@@ -117,6 +117,42 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("second", File.ReadAllText(PrefsFile + ".corrupt-2"));
     }
 
+    // Process ids above the kernel's largest (2^22) never run; pid 1 always does.
+    [Fact]
+    public void Temp_files_of_ended_processes_and_our_own_are_removed_when_the_store_opens()
+    {
+        PreferenceStore.Unload();
+        string Temp(string id) => $"{PrefsFile}.{id}.tmp";
+        string[] stale = [Temp("5000000"), Temp(int.MaxValue.ToString()), Temp(Environment.ProcessId.ToString())];
+        string[] kept = [Temp("1"), Temp("notapid"), Path.Combine(dir, "other.json.5000000.tmp")];
+        foreach (var file in stale.Concat(kept)) File.WriteAllText(file, "{\"ints\":{\"half\":");
+
+        PreferenceStore.Open(PrefsFile);
+
+        Assert.All(stale, file => Assert.False(File.Exists(file), file));
+        Assert.All(kept, file => Assert.True(File.Exists(file), file));
+        PreferenceStore.SetInt("after", 5);
+        PreferenceStore.Save();
+        PreferenceStore.Unload();
+        PreferenceStore.Open(PrefsFile);
+        Assert.Equal(5, PreferenceStore.GetInt("after"));
+        Assert.False(File.Exists(Temp(Environment.ProcessId.ToString())));
+    }
+
+    [Fact]
+    public void A_failed_write_throws_leaves_no_temp_file_and_stays_pending()
+    {
+        Directory.CreateDirectory(PrefsFile); // the rename over it fails
+        PreferenceStore.SetInt("a", 1);
+
+        Assert.ThrowsAny<IOException>(PreferenceStore.Save);
+
+        Assert.Empty(Directory.EnumerateFiles(dir, "*.tmp"));
+        Directory.Delete(PrefsFile);
+        PreferenceStore.Save(); // still pending: the next save writes it
+        Assert.Contains("\"a\"", File.ReadAllText(PrefsFile));
+    }
+
     [Fact]
     public void A_writer_killed_mid_write_always_leaves_a_whole_document()
     {

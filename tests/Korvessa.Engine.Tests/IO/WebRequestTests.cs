@@ -116,6 +116,63 @@ public sealed class WebRequestTests : IDisposable
         release.Cancel();
     }
 
+    public enum Ending
+    {
+        Finished,
+        Aborted,
+        TimedOut,
+    }
+
+    [Theory]
+    [InlineData(Ending.Finished, null)]
+    [InlineData(Ending.Aborted, "Request aborted")]
+    [InlineData(Ending.TimedOut, "Request timeout")]
+    public async Task An_ended_request_disposes_without_throwing_or_logging(Ending ending, string? error)
+    {
+        using var release = new CancellationTokenSource();
+        using var server = new LoopbackServer(async (req, _, res) =>
+        {
+            if (req.Url!.AbsolutePath == "/slow")
+            {
+                try { await Task.Delay(10_000, release.Token); } catch (OperationCanceledException) { }
+            }
+
+            await LoopbackServer.Text(res, "ok");
+        });
+        using var log = Log.Capture(); // flows into the request's run as well
+        var request = WebRequest.Get(server.Url(ending == Ending.Finished ? "/" : "/slow"));
+        if (ending == Ending.TimedOut) request.Timeout = 1;
+        var op = request.SendWebRequest();
+        if (ending == Ending.Aborted) request.Abort();
+        await op.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        release.Cancel();
+
+        Assert.Null(Record.Exception(request.Dispose));
+        Assert.Null(Record.Exception(request.Abort));
+        Assert.Null(Record.Exception(request.Dispose));
+        Assert.Equal(error, request.Error);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public async Task Disposing_a_running_request_aborts_it()
+    {
+        using var release = new CancellationTokenSource();
+        using var server = new LoopbackServer(async (_, _, res) =>
+        {
+            try { await Task.Delay(10_000, release.Token); } catch (OperationCanceledException) { }
+            res.Abort();
+        });
+        var request = WebRequest.Get(server.Url("/slow"));
+        var op = request.SendWebRequest();
+
+        request.Dispose();
+
+        await op.Task.WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.Equal("Request aborted", request.Error);
+        release.Cancel();
+    }
+
     [Fact]
     public async Task Completed_runs_on_the_sending_context_and_at_once_when_added_late()
     {

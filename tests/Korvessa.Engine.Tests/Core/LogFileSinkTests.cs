@@ -1,0 +1,35 @@
+namespace Korvessa.Engine.Tests.Core;
+
+public sealed class LogFileSinkTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korvessa-log-").FullName;
+
+    private string LogFile => Path.Combine(_dir, "korvessa.log");
+
+    private string PreviousFile => Path.Combine(_dir, "korvessa.previous.log");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private void Run(string message)
+    {
+        using var sink = new LogFileSink(LogFile);
+        sink.Write(new LogEntry(LogLevel.Error, message));
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_run_log_beside_the_new_one_and_only_that()
+    {
+        Run("first run");
+        Assert.False(File.Exists(PreviousFile)); // nothing to keep on a first start
+
+        Run("second run crashed");
+        Assert.Contains("[Error] second run crashed", File.ReadAllText(LogFile));
+        Assert.DoesNotContain("first run", File.ReadAllText(LogFile));
+        Assert.Contains("first run", File.ReadAllText(PreviousFile));
+
+        Run("third run");
+        Assert.Contains("second run crashed", File.ReadAllText(PreviousFile));
+        Assert.DoesNotContain("first run", File.ReadAllText(PreviousFile));
+        Assert.Equal([LogFile, PreviousFile], Directory.GetFiles(_dir).Order(StringComparer.Ordinal));
+    }
+}
