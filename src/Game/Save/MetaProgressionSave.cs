@@ -3,13 +3,16 @@ using System.ComponentModel;
 namespace Korvessa.Game;
 
 /// <summary>Progression of a campaign across its levels.</summary>
-public partial class MetaProgressionSave
+public class MetaProgressionSave
 {
+    public int CurrentLevel = 1;
     public int CurrentLevelIndex;
 
     [DefaultValue(true)]
     public bool Onboarding = true;
 
+    public List<CardUpgrade> CardsUpgrades = [];
+    public long UpgradeCurrencyBalance;
     public MetaExpectation MetaProgress = new();
     public int HighestMergedUnitLevel;
     public LimitedSupplyFreeStuffSave WheelSupply = new();

@@ -18,14 +18,6 @@ public static class SaveJsonOptions
 
     public static readonly JsonSerializerOptions Full = Create(omitDefaults: false);
 
-    // Counters whose zero must read back as zero, not as the start value (-1): the record is
-    // declared with the economy, so it cannot carry the attribute itself.
-    private static readonly HashSet<(Type, string)> AlwaysWritten =
-    [
-        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.FreeRemaining)),
-        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.RVRemaining)),
-    ];
-
     private static JsonSerializerOptions Create(bool omitDefaults)
     {
         var options = new JsonSerializerOptions
@@ -62,8 +54,7 @@ public static class SaveJsonOptions
         foreach (var property in typeInfo.Properties)
         {
             if (property.AttributeProvider is not MemberInfo member) continue;
-            if (AlwaysWritten.Contains((typeInfo.Type, member.Name))
-                || member.GetCustomAttribute<JsonIgnoreAttribute>() is { Condition: JsonIgnoreCondition.Never })
+            if (member.GetCustomAttribute<JsonIgnoreAttribute>() is { Condition: JsonIgnoreCondition.Never })
             {
                 property.ShouldSerialize = static (_, _) => true;
                 continue;
