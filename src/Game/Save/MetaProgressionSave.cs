@@ -18,20 +18,20 @@ public class MetaProgressionSave
     public LimitedSupplyFreeStuffSave WheelSupply = new();
     public LimitedSupplyFreeStuffSave ChestSupply = new();
 
-    public void AddCard(string id, int count)
+    /// <summary>
+    /// Adds copies of a card; true when the card was not owned before. The record only counts:
+    /// <see cref="CardUtility.GainCard"/> tells the tutorial and the card's listeners.
+    /// </summary>
+    public bool AddCard(string id, int count)
     {
-        var owned = GetCardUpgrade(id);
-        if (owned is not null)
+        if (GetCardUpgrade(id) is { } owned)
         {
             owned.Duplicates += count;
-        }
-        else
-        {
-            CardsUpgrades.Add(new CardUpgrade(id, count));
-            TutorialHooks.OnNewCardGained?.Invoke(id);
+            return false;
         }
 
-        CardUtility.CallForUpdate(id);
+        CardsUpgrades.Add(new CardUpgrade(id, count));
+        return true;
     }
 
     public CardUpgrade? GetCardUpgrade(string id)
