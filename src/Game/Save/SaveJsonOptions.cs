@@ -11,6 +11,7 @@ namespace Korvessa.Game;
 /// default (the [DefaultValue] mark where there is one, else the type's zero) and fills
 /// constructor-made records in place when reading; <see cref="Full"/> writes every field.
 /// Enumerations are numbers, dates ISO 8601 round-trip texts, only public fields are saved.
+/// A record field that is null or cannot be read takes its default (see <see cref="RecordOrDefaultConverter{T}"/>).
 /// </summary>
 public static class SaveJsonOptions
 {
@@ -31,6 +32,7 @@ public static class SaveJsonOptions
         };
         var resolver = (DefaultJsonTypeInfoResolver)options.TypeInfoResolver;
         resolver.Modifiers.Add(KeepFieldsOnly);
+        resolver.Modifiers.Add(ReadRecordsOrDefaults);
         if (omitDefaults) resolver.Modifiers.Add(ApplyDefaultMarks);
         options.MakeReadOnly(populateMissingResolver: false);
         return options;
@@ -43,6 +45,24 @@ public static class SaveJsonOptions
         for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
         {
             if (typeInfo.Properties[i].AttributeProvider is PropertyInfo) typeInfo.Properties.RemoveAt(i);
+        }
+    }
+
+    // Every field holding a record or a list reads a null or broken value as the field's default:
+    // the value a fresh owner holds there.
+    private static void ReadRecordsOrDefaults(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object || typeInfo.CreateObject is not { } createOwner) return;
+        var nullability = new NullabilityInfoContext();
+        foreach (var property in typeInfo.Properties)
+        {
+            if (property.AttributeProvider is not FieldInfo field) continue;
+            var type = field.FieldType;
+            if (!type.IsClass || type == typeof(string) || property.CustomConverter is not null) continue;
+            var nullable = nullability.Create(field).ReadState == NullabilityState.Nullable;
+            var converterType = typeof(RecordOrDefaultConverter<>).MakeGenericType(type);
+            property.CustomConverter = (JsonConverter)Activator.CreateInstance(
+                converterType, field.Name, nullable, (Func<object?>)(() => field.GetValue(createOwner())))!;
         }
     }
 
