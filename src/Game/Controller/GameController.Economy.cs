@@ -15,4 +15,6 @@ public sealed partial class GameController : IEconomyHost
         TrackingManager.Instance.LogAppEvent(eventName, null, parameters.ToDictionary(p => p.Key, p => (object?)p.Value));
 
     void IEconomyHost.OnCardUpgraded(string cardId, int newLevel) => GameHooks.OnCardUpgraded?.Invoke(cardId, newLevel);
+
+    void IEconomyHost.OnNewCardGained(string cardId) => TutorialHooks.OnNewCardGained?.Invoke(cardId);
 }

@@ -59,7 +59,7 @@ public sealed partial class GameController
     {
         if (pause)
         {
-            if (_save is not null && !_save.InTuto()) SaveImmediate();
+            if (_save is not null && !_save.InTuto(TutorialHooks.EndTutoEvent)) SaveImmediate();
         }
         else
         {
@@ -74,6 +74,6 @@ public sealed partial class GameController
     // A desktop window closes without the pause a phone gives first: save as a pause would.
     protected override void OnApplicationQuit()
     {
-        if (_save is not null && !_save.InTuto()) SaveImmediate();
+        if (_save is not null && !_save.InTuto(TutorialHooks.EndTutoEvent)) SaveImmediate();
     }
 }

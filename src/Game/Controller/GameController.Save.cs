@@ -16,6 +16,8 @@ public sealed partial class GameController
     // A failing write (full disk, read-only folder) is tried again later and later, not every frame.
     private float _retryDelay;
     private float _nextRetryTime;
+    // Failed tries since the last good write: only the first of a streak is logged.
+    private int _failedSaves;
 
     public bool IsSavePending => _requireSave || _saveIsDirty;
 
@@ -70,10 +72,12 @@ public sealed partial class GameController
         {
             _retryDelay = _retryDelay <= 0 ? FirstRetryDelaySeconds : Math.Min(_retryDelay * 2, LongestRetryDelaySeconds);
             _nextRetryTime = Time.time + _retryDelay;
-            Log.Error("JSON> Saving " + SaveFile + " failed, next try in " + _retryDelay + " s: " + e.Message);
+            if (_failedSaves++ == 0) Log.Error("JSON> Saving " + SaveFile + " failed, trying again later and later: " + e.Message);
             return false;
         }
 
+        if (_failedSaves > 0) Log.Info("JSON> Saving " + SaveFile + " works again after " + _failedSaves + " failed tries");
+        _failedSaves = 0;
         _retryDelay = 0;
         _nextRetryTime = 0;
         _requireSave = false;
@@ -85,7 +89,7 @@ public sealed partial class GameController
     {
         if (_save is null) return;
         var due = _requireSave || (_saveIsDirty && (Time.time >= _nextSaveTime || Time.time >= _nextLateSaveTime));
-        if (!due || _save.InTuto() || Time.time < _nextRetryTime) return;
+        if (!due || _save.InTuto(TutorialHooks.EndTutoEvent) || Time.time < _nextRetryTime) return;
         SaveImmediate();
     }
 }

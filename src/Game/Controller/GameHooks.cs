@@ -4,42 +4,56 @@ using Korvessa.Engine;
 namespace Korvessa.Game;
 
 /// <summary>
-/// The places where the controller calls into parts of the game that this build does not have yet
-/// (board input, the level and its grid, the UI, internet time). Each is empty until its part sets
-/// it; the controller then skips that step.
+/// The places where the controller calls into parts of the game that this build does not have yet.
+/// Each is empty until its part sets it; the controller then skips that step. Each hook names the
+/// work that fills it: when that work lands, the controller calls it directly and the hook goes.
 /// </summary>
 public static class GameHooks
 {
     static GameHooks() => EngineLoop.AddResetHandler(Clear);
 
-    /// <summary>Board input, every frame.</summary>
+    // Filled by the board play work (input): the board's touch handling, every frame.
+    // Replaced by a direct call to the board input from Update.
     public static Action<GameController>? CheckInputs { get; set; }
 
-    /// <summary>Instantiates the level template at the path and binds it to the level save.</summary>
+    // Filled by the battlefield work (level templates): instantiates the level template at the path
+    // and binds it to the level save. Replaced by the level template's own instantiation and binding.
     public static Action<GameController, string>? InstantiateLevel { get; set; }
 
-    /// <summary>Where the camera target stands for the current front; (3, 0, 4) without a board.</summary>
+    // Filled by the battlefield work (soldiers, enemies): where the camera target stands for the
+    // current front; (3, 0, 4) without a board. Replaced by the battlefield's front-line position.
     public static Func<GameController, Vector3>? FrontLinePosition { get; set; }
 
-    /// <summary>Turns whole free unit drops into crates, once a second.</summary>
+    // Filled by the board play work (loot, spawning): turns whole free unit drops into crates, once
+    // a second. Replaced by the controller's own loot-drop step.
     public static Action<GameController>? HandleLootDrops { get; set; }
 
-    /// <summary>Shows the level's units between the near and the far ground points of the view.</summary>
+    // Filled by the battlefield work (level templates): shows the level's units between the near and
+    // the far ground points of the view. Replaced by a call on the level instance.
     public static Action<Vector3, Vector3>? UpdateUnitsVisibility { get; set; }
 
+    // Filled by the board play work (UI controller, battle HUD): builds the game's UI once the level
+    // stands. Replaced by the UI controller's initialisation.
     public static Action<GameController>? InitUI { get; set; }
 
+    // Filled by the board play work (UI controller): the event button follows the current event.
+    // Replaced by the UI controller's event-changed call.
     public static Action<EventDefinition?>? OnEventChanged { get; set; }
 
-    /// <summary>After the level: tutorial highlighting and the notification planner.</summary>
+    // Filled by two works: the tutorial work (highlighting once the level is ready) and the periphery
+    // work (the notification planner's refresh). Replaced by a direct call to each.
     public static Action<GameController>? AfterLevelReady { get; set; }
 
-    /// <summary>Internet time's last synchronised time; none while out of sync.</summary>
+    // Filled by the progression work (internet time): the last synchronised time; none while out of
+    // sync. Replaced by the internet-time service.
     public static Func<DateTime?>? LastSyncTime { get; set; }
 
-    /// <summary>The trusted current time; none while out of sync.</summary>
+    // Filled by the progression work (internet time): the trusted current time; none while out of
+    // sync. Replaced by the internet-time service.
     public static Func<DateTime?>? InternetNow { get; set; }
 
+    // Filled by the tutorial work: a card reached a new level (the economy tells it through the
+    // controller). Replaced by the tutorial manager's card-upgraded hook.
     public static Action<string, int>? OnCardUpgraded { get; set; }
 
     public static void Clear()

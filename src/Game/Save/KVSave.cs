@@ -32,12 +32,15 @@ public sealed class KVSave
     private bool _inTuto = true;
     private HashSet<string>? _tutoEventsTriggered;
 
-    /// <summary>True while the tutorial's end event has not been triggered; once false it stays false.</summary>
-    public bool InTuto()
+    /// <summary>
+    /// True while the tutorial's end event (the tutorial's own, passed in by the asker) has not been
+    /// triggered; once false it stays false.
+    /// </summary>
+    public bool InTuto(string? endTutoEvent)
     {
         if (!_inTuto) return false;
         // No end event (yet): not in the tutorial, but asked again once the tutorial has started.
-        if (TutorialHooks.EndTutoEvent is not { } end) return false;
+        if (endTutoEvent is not { } end) return false;
         _tutoEventsTriggered ??= [.. TutoEventsTriggered];
         _inTuto = !_tutoEventsTriggered.Contains(end);
         return _inTuto;

@@ -4,8 +4,11 @@ using System.Text.Json.Serialization;
 namespace Korvessa.Game;
 
 /// <summary>The saved state of the level being played: its economy, its board and the tutorial's flags.</summary>
-public partial class LevelSave
+public class LevelSave
 {
+    public float PlayTime;
+    public int CurrentSection;
+
     // Always written: a balance of 0 must read back as 0, not as the start value.
     [JsonIgnore(Condition = JsonIgnoreCondition.Never)]
     public HugeNumber SoftCurrencyBalance = new(30);

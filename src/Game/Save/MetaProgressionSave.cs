@@ -3,32 +3,35 @@ using System.ComponentModel;
 namespace Korvessa.Game;
 
 /// <summary>Progression of a campaign across its levels.</summary>
-public partial class MetaProgressionSave
+public class MetaProgressionSave
 {
+    public int CurrentLevel = 1;
     public int CurrentLevelIndex;
 
     [DefaultValue(true)]
     public bool Onboarding = true;
 
+    public List<CardUpgrade> CardsUpgrades = [];
+    public long UpgradeCurrencyBalance;
     public MetaExpectation MetaProgress = new();
     public int HighestMergedUnitLevel;
     public LimitedSupplyFreeStuffSave WheelSupply = new();
     public LimitedSupplyFreeStuffSave ChestSupply = new();
 
-    public void AddCard(string id, int count)
+    /// <summary>
+    /// Adds copies of a card; true when the card was not owned before. The record only counts:
+    /// <see cref="CardUtility.GainCard"/> tells the tutorial and the card's listeners.
+    /// </summary>
+    public bool AddCard(string id, int count)
     {
-        var owned = GetCardUpgrade(id);
-        if (owned is not null)
+        if (GetCardUpgrade(id) is { } owned)
         {
             owned.Duplicates += count;
-        }
-        else
-        {
-            CardsUpgrades.Add(new CardUpgrade(id, count));
-            TutorialHooks.OnNewCardGained?.Invoke(id);
+            return false;
         }
 
-        CardUtility.CallForUpdate(id);
+        CardsUpgrades.Add(new CardUpgrade(id, count));
+        return true;
     }
 
     public CardUpgrade? GetCardUpgrade(string id)

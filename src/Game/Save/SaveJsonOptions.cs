@@ -11,20 +11,13 @@ namespace Korvessa.Game;
 /// default (the [DefaultValue] mark where there is one, else the type's zero) and fills
 /// constructor-made records in place when reading; <see cref="Full"/> writes every field.
 /// Enumerations are numbers, dates ISO 8601 round-trip texts, only public fields are saved.
+/// A record field that is null or cannot be read takes its default (see <see cref="RecordOrDefaultConverter{T}"/>).
 /// </summary>
 public static class SaveJsonOptions
 {
     public static readonly JsonSerializerOptions File = Create(omitDefaults: true);
 
     public static readonly JsonSerializerOptions Full = Create(omitDefaults: false);
-
-    // Counters whose zero must read back as zero, not as the start value (-1): the record is
-    // declared with the economy, so it cannot carry the attribute itself.
-    private static readonly HashSet<(Type, string)> AlwaysWritten =
-    [
-        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.FreeRemaining)),
-        (typeof(LimitedSupplyFreeStuffSave), nameof(LimitedSupplyFreeStuffSave.RVRemaining)),
-    ];
 
     private static JsonSerializerOptions Create(bool omitDefaults)
     {
@@ -39,6 +32,7 @@ public static class SaveJsonOptions
         };
         var resolver = (DefaultJsonTypeInfoResolver)options.TypeInfoResolver;
         resolver.Modifiers.Add(KeepFieldsOnly);
+        resolver.Modifiers.Add(ReadRecordsOrDefaults);
         if (omitDefaults) resolver.Modifiers.Add(ApplyDefaultMarks);
         options.MakeReadOnly(populateMissingResolver: false);
         return options;
@@ -54,6 +48,24 @@ public static class SaveJsonOptions
         }
     }
 
+    // Every field holding a record or a list reads a null or broken value as the field's default:
+    // the value a fresh owner holds there.
+    private static void ReadRecordsOrDefaults(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object || typeInfo.CreateObject is not { } createOwner) return;
+        var nullability = new NullabilityInfoContext();
+        foreach (var property in typeInfo.Properties)
+        {
+            if (property.AttributeProvider is not FieldInfo field) continue;
+            var type = field.FieldType;
+            if (!type.IsClass || type == typeof(string) || property.CustomConverter is not null) continue;
+            var nullable = nullability.Create(field).ReadState == NullabilityState.Nullable;
+            var converterType = typeof(RecordOrDefaultConverter<>).MakeGenericType(type);
+            property.CustomConverter = (JsonConverter)Activator.CreateInstance(
+                converterType, field.Name, nullable, (Func<object?>)(() => field.GetValue(createOwner())))!;
+        }
+    }
+
     // A field marked [DefaultValue(x)] is left out only when it holds x; a field marked
     // JsonIgnoreCondition.Never is always written.
     private static void ApplyDefaultMarks(JsonTypeInfo typeInfo)
@@ -62,8 +74,7 @@ public static class SaveJsonOptions
         foreach (var property in typeInfo.Properties)
         {
             if (property.AttributeProvider is not MemberInfo member) continue;
-            if (AlwaysWritten.Contains((typeInfo.Type, member.Name))
-                || member.GetCustomAttribute<JsonIgnoreAttribute>() is { Condition: JsonIgnoreCondition.Never })
+            if (member.GetCustomAttribute<JsonIgnoreAttribute>() is { Condition: JsonIgnoreCondition.Never })
             {
                 property.ShouldSerialize = static (_, _) => true;
                 continue;

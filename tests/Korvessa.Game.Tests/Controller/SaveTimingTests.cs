@@ -96,8 +96,11 @@ public sealed class SaveTimingTests : GameSceneFixture
         Assert.Contains("TutoEnd", JSONUtils.LoadJson<KVSave>("save.json")!.TutoEventsTriggered);
     }
 
+    private static IEnumerable<string> SaveFailures(LogCapture log) =>
+        log.At(LogLevel.Error).Where(m => m.StartsWith("JSON> Saving save.json failed", StringComparison.Ordinal));
+
     [Fact]
-    public void A_failing_write_is_retried_later_and_later_then_succeeds()
+    public void A_failing_write_is_retried_later_and_later_logged_once_then_succeeds()
     {
         StartGame();
         Directory.CreateDirectory(SavePath + JSONUtils.TempSuffix); // the write cannot create its temporary file
@@ -105,14 +108,39 @@ public sealed class SaveTimingTests : GameSceneFixture
         Controller.RequireSave(true);
         StepUntil(Time.time + 10f);
 
-        var failures = log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("JSON> Saving save.json failed", StringComparison.Ordinal));
-        Assert.InRange(failures, 3, 5); // at 0, 1, 3 and 7 s: not once a frame
+        Assert.Single(SaveFailures(log));
         Assert.True(Controller.IsSavePending);
 
         Directory.Delete(SavePath + JSONUtils.TempSuffix);
         StepUntil(Time.time + 16f);
         Assert.False(Controller.IsSavePending);
         Assert.True(File.Exists(SavePath));
+        // Tried at 0, 1, 3 and 7 s (not once a frame), then at 15 s with success.
+        Assert.Contains("JSON> Saving save.json works again after 4 failed tries", log.Messages);
+        Assert.Single(SaveFailures(log));
+    }
+
+    [Fact]
+    public void Each_failure_streak_is_logged_once_whichever_path_saves()
+    {
+        StartGame();
+        var blocker = SavePath + JSONUtils.TempSuffix;
+        using var log = Log.Capture();
+        for (var streak = 1; streak <= 2; streak++)
+        {
+            Directory.CreateDirectory(blocker);
+            Controller.RequireSave(true);
+            StepUntil(Time.time + 4f);
+            Application.SetPaused(true); // a pause saves at once: one more try of the same streak
+            Application.SetPaused(false);
+            Assert.False(Controller.SaveImmediate());
+            Assert.Equal(streak, SaveFailures(log).Count());
+
+            Directory.Delete(blocker);
+            Assert.True(Controller.SaveImmediate()); // ends the streak: the next failure is news again
+        }
+
+        Assert.Empty(log.At(LogLevel.Exception));
     }
 
     [Fact]

@@ -156,6 +156,23 @@ public sealed class StartupTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_running_game_passes_gained_and_upgraded_cards_to_the_tutorial()
+    {
+        var gained = new List<string>();
+        var upgraded = new List<(string, int)>();
+        TutorialHooks.OnNewCardGained = gained.Add;
+        GameHooks.OnCardUpgraded = (id, level) => upgraded.Add((id, level));
+        StartGame();
+
+        CardUtility.GainCard(Save.CampaignProgression, "FalconEye", 1);
+        CardUtility.GainCard(Save.CampaignProgression, "FalconEye", 1);
+        EconomyHost.Current!.OnCardUpgraded("FalconEye", 2);
+
+        Assert.Equal(["FalconEye"], gained);
+        Assert.Equal([("FalconEye", 2)], upgraded);
+    }
+
+    [Fact]
     public void An_input_block_ends_after_real_seconds_whatever_the_time_scale()
     {
         var controller = StartGame();

@@ -163,6 +163,28 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
+    public void Gaining_a_card_tells_the_tutorial_only_about_new_ones_and_always_raises_the_update()
+    {
+        var updated = new List<string>();
+        CardUtility.OnCardUpdated += updated.Add;
+        try
+        {
+            var progression = host.CurrentProgressionSave!;
+            CardUtility.GainCard(progression, "FalconEye", 3);
+            CardUtility.GainCard(progression, "FalconEye", 2);
+            CardUtility.GainCard(progression, "WolfPack", 1);
+
+            Assert.Equal(5, progression.GetCardUpgrade("FalconEye")!.Duplicates);
+            Assert.Equal(["FalconEye", "WolfPack"], host.TutorialNewCards);
+            Assert.Equal(["FalconEye", "FalconEye", "WolfPack"], updated);
+        }
+        finally
+        {
+            CardUtility.OnCardUpdated -= updated.Add;
+        }
+    }
+
+    [Fact]
     public void MaxedDesignedCardIsNotUpgradedAndOtherCurvesNeverMax()
     {
         var designed = TestData.Card("Multiplier", "d", designed: [1, 2, 3, 4, 5]);

@@ -27,7 +27,11 @@ public sealed class FakeEconomyHost : IEconomyHost, IDisposable
 
     public void LogAppEvent(string eventName, IReadOnlyDictionary<string, object> parameters) => Events.Add((eventName, parameters));
 
+    public List<string> TutorialNewCards { get; } = [];
+
     public void OnCardUpgraded(string cardId, int newLevel) => TutorialUpgrades.Add((cardId, newLevel));
+
+    public void OnNewCardGained(string cardId) => TutorialNewCards.Add(cardId);
 
     public void Dispose()
     {

@@ -11,60 +11,44 @@ public sealed class SaveRecordTests : IDisposable
     [Fact]
     public void The_tutorial_ends_with_its_end_event_also_after_a_restart()
     {
-        TutorialHooks.EndTutoEvent = "TutoEnd";
         var save = new KVSave { TutoEventsTriggered = ["Intro"] };
-        Assert.True(save.InTuto());
+        Assert.True(save.InTuto("TutoEnd"));
 
         save.TutoEventsTriggered.Add("TutoEnd");
         save.TriggeredTuto("TutoEnd");
-        Assert.False(save.InTuto());
+        Assert.False(save.InTuto("TutoEnd"));
         save.TutoEventsTriggered.Clear();
-        Assert.False(save.InTuto()); // once over, it stays over for the run
+        Assert.False(save.InTuto("TutoEnd")); // once over, it stays over for the run
 
         var restarted = JSONUtils.FromJson<KVSave>(System.Text.Json.JsonSerializer.Serialize(
             new KVSave { TutoEventsTriggered = ["Intro", "TutoEnd"] }, SaveJsonOptions.File))!;
-        Assert.False(restarted.InTuto());
+        Assert.False(restarted.InTuto("TutoEnd"));
     }
 
     [Fact]
     public void Without_a_tutorial_the_game_is_never_in_it()
     {
-        Assert.False(new KVSave().InTuto());
+        Assert.False(new KVSave().InTuto(null));
     }
 
     [Fact]
     public void A_tutorial_that_starts_after_the_first_question_still_counts()
     {
         var save = new KVSave();
-        Assert.False(save.InTuto());
-        TutorialHooks.EndTutoEvent = "TutoEnd"; // the tutorial sets it when it starts
-        Assert.True(save.InTuto());
+        Assert.False(save.InTuto(null));
+        Assert.True(save.InTuto("TutoEnd")); // the tutorial has its end event once it starts
     }
 
     [Fact]
-    public void Adding_a_card_counts_duplicates_and_tells_the_tutorial_only_about_new_ones()
+    public void Adding_a_card_counts_duplicates_and_says_whether_it_is_new()
     {
-        var gained = new List<string>();
-        var updated = new List<string>();
-        TutorialHooks.OnNewCardGained = gained.Add;
-        CardUtility.OnCardUpdated += updated.Add;
-        try
-        {
-            var progression = new MetaProgressionSave();
-            progression.AddCard("FalconEye", 3);
-            progression.AddCard("FalconEye", 2);
-            progression.AddCard("WolfPack", 1);
+        var progression = new MetaProgressionSave();
+        Assert.Equal([true, false, true], new[] { progression.AddCard("FalconEye", 3), progression.AddCard("FalconEye", 2), progression.AddCard("WolfPack", 1) });
 
-            var falcon = progression.GetCardUpgrade("FalconEye")!;
-            Assert.Equal((1, 5), (falcon.Level, falcon.Duplicates));
-            Assert.Equal(["FalconEye", "WolfPack"], gained);
-            Assert.Equal(["FalconEye", "FalconEye", "WolfPack"], updated);
-            Assert.Null(progression.GetCardUpgrade("Unknown"));
-        }
-        finally
-        {
-            CardUtility.OnCardUpdated -= updated.Add;
-        }
+        var falcon = progression.GetCardUpgrade("FalconEye")!;
+        Assert.Equal((1, 5), (falcon.Level, falcon.Duplicates));
+        Assert.Equal((1, 1), (progression.GetCardUpgrade("WolfPack")!.Level, progression.GetCardUpgrade("WolfPack")!.Duplicates));
+        Assert.Null(progression.GetCardUpgrade("Unknown"));
     }
 
     [Fact]

@@ -212,7 +212,7 @@ public sealed class SavedStateJsonTests
     [InlineData("""{"CampaignLevel":{"SoftCurrencyBalance":{"m":3""")]
     [InlineData("")]
     [InlineData("""{"SessionIdx":"three"}""")]
-    [InlineData("""{"CampaignLevel":[1]}""")]
+    [InlineData("""{"PlayTime":[1]}""")]
     [InlineData("null")]
     public void Text_that_is_not_a_saved_state_gives_none_and_a_warning(string json)
     {

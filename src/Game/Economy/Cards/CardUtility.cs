@@ -53,6 +53,13 @@ public static class CardUtility
 
     public static void CallForUpdate(string id) => OnCardUpdated?.Invoke(id);
 
+    /// <summary>Adds copies of a card to the progression; a card not owned before is news for the tutorial.</summary>
+    public static void GainCard(MetaProgressionSave progression, string id, int count)
+    {
+        if (progression.AddCard(id, count)) EconomyHost.Current?.OnNewCardGained(id);
+        CallForUpdate(id);
+    }
+
     /// <summary>
     /// The modulator table of a set of cards at their levels, in the given order: cards sharing a
     /// modulator combine from their neutral value. Ids missing from the deck are skipped.

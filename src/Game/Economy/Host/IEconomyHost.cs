@@ -24,6 +24,9 @@ public interface IEconomyHost
 
     /// <summary>Tells the tutorial that a card reached a new level.</summary>
     void OnCardUpgraded(string cardId, int newLevel);
+
+    /// <summary>Tells the tutorial that a card was gained for the first time.</summary>
+    void OnNewCardGained(string cardId);
 }
 
 public static class EconomyHost

@@ -1,7 +1,7 @@
 namespace Korvessa.Game;
 
-/// <summary>What a player is expected to own; the chest expectation adds to it.</summary>
-public partial class MetaExpectation
+/// <summary>What a player is expected to own at this point of the campaign: the chests add to it, the level balancing reads it.</summary>
+public class MetaExpectation
 {
     public double UpgradeCurrency;
     public List<CardExpectation> Cards = [];

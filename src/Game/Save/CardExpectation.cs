@@ -2,7 +2,8 @@ using System.Text.Json.Serialization;
 
 namespace Korvessa.Game;
 
-public partial class CardExpectation
+/// <summary>The copies of one card a player is expected to own (fractions included) and its expected level.</summary>
+public class CardExpectation
 {
     [JsonPropertyName("expc")]
     public float Expectation;
