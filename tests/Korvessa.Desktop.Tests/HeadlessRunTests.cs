@@ -1,5 +1,4 @@
 using Korvessa.Desktop;
-using System.Diagnostics;
 using Korvessa.Engine;
 
 namespace Korvessa.Desktop.Tests;
@@ -136,10 +135,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     private static async Task<(int Exit, string Error)> RunProgram(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
+        using var process = ChildProcess.StartProgram(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"), args);
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));

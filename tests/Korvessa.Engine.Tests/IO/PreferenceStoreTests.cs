@@ -159,7 +159,7 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.Unload();
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            using var child = ChildProcess.Start("prefs-writer", PrefsFile);
+            using var child = ChildProcess.Start(typeof(PreferenceStoreTests).Assembly, "prefs-writer", PrefsFile);
             Assert.Equal("saved", child.StandardOutput.ReadLine());
             Thread.Sleep(15 + attempt * 10); // let it be somewhere inside a later write
             child.Kill();
@@ -170,6 +170,21 @@ public sealed class PreferenceStoreTests : IDisposable
             var strings = doc.RootElement.GetProperty("strings");
             Assert.Equal(200, strings.EnumerateObject().Count());
             Assert.All(strings.EnumerateObject(), p => Assert.EndsWith("x" + round, p.Value.GetString()));
+        }
+    }
+
+    /// <summary>Rewrites a large store without end until killed; prints once the first save is done.</summary>
+    [ChildJob("prefs-writer")]
+    private static int RewriteUntilKilled(string[] args)
+    {
+        PreferenceStore.Open(args[0]);
+        var padding = new string('x', 2000);
+        for (var round = 0; ; round++)
+        {
+            for (var i = 0; i < 200; i++) PreferenceStore.SetString("key" + i, padding + round);
+            PreferenceStore.SetInt("round", round);
+            PreferenceStore.Save();
+            if (round == 0) Console.WriteLine("saved");
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests.Save;
@@ -10,15 +9,11 @@ namespace Korvessa.Game.Tests.Save;
 /// </summary>
 public sealed class KilledWhileSavingTests : SaveFolderFixture
 {
-    private const string LoopFolderVariable = "KORVESSA_SAVE_LOOP_DIR";
-
-    // Runs before the child's entry point; does nothing inside the test host.
-    [ModuleInitializer]
-    internal static void RunSaveLoopWhenAsked()
+    /// <summary>The child: saves a big file again and again until killed.</summary>
+    [ChildJob("save-loop")]
+    private static int SaveInALoop(string[] args)
     {
-        var folder = Environment.GetEnvironmentVariable(LoopFolderVariable);
-        if (string.IsNullOrEmpty(folder)) return;
-        DataFolder.Set(folder);
+        DataFolder.Set(args[0]);
         var save = BigSave();
         var stop = Stopwatch.StartNew();
         // Bounded, so a child whose parent died does not run for ever.
@@ -28,7 +23,7 @@ public sealed class KilledWhileSavingTests : SaveFolderFixture
             JSONUtils.SaveJson(save, "save.json");
         }
 
-        Environment.Exit(0);
+        return 0;
     }
 
     private static KVSave BigSave()
@@ -41,16 +36,11 @@ public sealed class KilledWhileSavingTests : SaveFolderFixture
     [Fact]
     public void A_process_killed_in_a_loop_of_saves_always_leaves_a_whole_file()
     {
-        var assembly = typeof(KilledWhileSavingTests).Assembly.Location;
         var random = new Random(1234);
         var lastSession = 0;
         for (var round = 0; round < 6; round++)
         {
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-            start.Environment[LoopFolderVariable] = Folder;
-            using var child = Process.Start(start)!;
+            using var child = ChildProcess.Start(typeof(KilledWhileSavingTests).Assembly, "save-loop", Folder);
             try
             {
                 // Let it reach its loop (a first file or a newer one), then kill it mid-way.

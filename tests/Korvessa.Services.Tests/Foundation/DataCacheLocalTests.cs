@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Korvessa.Engine;
+using Microsoft.Extensions.Time.Testing;
 using Velgor.DataCacheLocalNS;
+using Velgor.Utils;
 
 namespace Korvessa.Services.Tests.Foundation;
 
@@ -197,7 +199,7 @@ public sealed class DataCacheAcrossProcessesTests : FoundationTestBase
     public void What_a_quitting_process_wrote_is_read_back_with_its_expiry_boundary()
     {
         var start = Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var (code, output) = ChildProcess.Run("cache-writer", PrefsFile, start.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (code, output) = ChildProcess.Run(typeof(DataCacheAcrossProcessesTests).Assembly, "cache-writer", PrefsFile, start.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(code == 0, output);
 
         PreferenceStore.Unload();
@@ -215,5 +217,22 @@ public sealed class DataCacheAcrossProcessesTests : FoundationTestBase
         Assert.Equal("from child", cache.GetTemporaryObject<DataCacheLocalTests.Item>("geo")!.name);
         Clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.Null(cache.GetTemporaryObject<DataCacheLocalTests.Item>("geo"));
+    }
+
+    /// <summary>args: preference file, device clock in Unix ms. Writes, then quits without an explicit save.</summary>
+    [ChildJob("cache-writer")]
+    private static int WriteAndQuit(string[] args)
+    {
+        PreferenceStore.Open(args[0]);
+        DeviceClock.Provider = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)));
+        var cache = new DataCacheLocal();
+        cache.Init();
+        cache.SetObject("geo", new DataCacheLocalTests.Item { name = "from child", count = 3 }, 1, TIME_UNIT.Days);
+        cache.SetLong("big", 1L << 40);
+        cache.SetBool("flag", true);
+        cache.SetFloat("ratio", 0.25f);
+        cache.SetDictionary("counts", new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 });
+        Application.NotifyQuitting();
+        return 0;
     }
 }

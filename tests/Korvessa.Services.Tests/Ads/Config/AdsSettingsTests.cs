@@ -46,10 +46,21 @@ public class AdsSettingsTests
         Korvessa.Services.MediationSdkSettings.LoadOrDefault().Validate();
     }
 
-    [Fact]
-    public void A_default_loading_object_waits_half_a_second_doubling_over_six_attempts()
+    // A designer object may name only its type, and settings without a loading object fall back to
+    // a new one: both come to these defaults through the real loading paths.
+    [Theory]
+    [InlineData(nameof(BannerLoadingConfig), "Banner")]
+    [InlineData(nameof(InterstitialLoadingConfig), "Interstitial")]
+    [InlineData(nameof(RewardedLoadingConfig), "Rewarded")]
+    public void A_loading_object_without_fields_waits_half_a_second_doubling_over_six_attempts(string type, string name)
     {
-        var loading = new RewardedLoadingConfig();
-        Assert.Equal((30f, 0.5f, 2f, 6), (loading.TimeoutDelay, loading.InitialTimeToWait, loading.Multiplier, loading.MaximumRepetition));
+        var fromDesigner = System.Text.Json.JsonSerializer.Deserialize<LoadingConfigTemplate>($$"""{ "type": "{{type}}" }""", Resources.JsonOptions)!;
+        var resolved = new AdsConfigProvider().RetrieveLoadingConfFromTypes(fromDesigner.GetType());
+
+        foreach (var loading in new[] { fromDesigner, resolved })
+        {
+            Assert.Equal(type, loading.GetType().Name);
+            Assert.Equal((name, 30f, 0.5f, 2f, 6), (loading.Name, loading.TimeoutDelay, loading.InitialTimeToWait, loading.Multiplier, loading.MaximumRepetition));
+        }
     }
 }

@@ -32,14 +32,14 @@ public sealed class KilledRunTests : IDisposable
         const int sent = 150;
         // Every publish is taken and never answered: the child dies not knowing whether it arrived.
         server.HoldPublishes = true;
-        using (var child = PipelineChildProcess.Start("send", folder, server.BaseUrl, sent.ToString(CultureInfo.InvariantCulture)))
+        using (var child = PipelineChildJobs.Start("send", folder, server.BaseUrl, sent.ToString(CultureInfo.InvariantCulture)))
         {
             var persisted = Task.Run(() =>
             {
                 string? line;
                 while ((line = child.StandardOutput.ReadLine()) is not null)
                 {
-                    if (line == PipelineChildProcess.Persisted) return true;
+                    if (line == PipelineChildJobs.Persisted) return true;
                 }
 
                 return false;
@@ -61,13 +61,13 @@ public sealed class KilledRunTests : IDisposable
         server.HoldPublishes = false;
         server.ReleaseHeld();
 
-        using (var restarted = PipelineChildProcess.Start("drain", folder, server.BaseUrl))
+        using (var restarted = PipelineChildJobs.Start("drain", folder, server.BaseUrl))
         {
             var text = restarted.StandardOutput.ReadToEnd();
             var errors = restarted.StandardError.ReadToEnd();
             Assert.True(restarted.WaitForExit(30_000));
             Assert.True(restarted.ExitCode == 0, $"exit {restarted.ExitCode}: {text} {errors}");
-            Assert.Contains(PipelineChildProcess.Drained, text);
+            Assert.Contains(PipelineChildJobs.Drained, text);
         }
 
         var numbered = server.Read(s => s.Events.Where(e => e["name"] == "numbered").Select(e => int.Parse(e["seq"], CultureInfo.InvariantCulture)).ToList());

@@ -1,64 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Velgor.Services.Analytics;
 
 namespace Korvessa.Services.Tests.Pipeline;
 
 /// <summary>
-/// Runs this test assembly again as a program using the pipeline over a given data folder, so a
-/// test can kill it in the middle of its work and start it again. Only the child gets the variable.
+/// Jobs that run the pipeline over a given data folder in a child process (see <see cref="ChildProcess"/>),
+/// so a test can kill it in the middle of its work and start it again.
 /// </summary>
-internal static class PipelineChildProcess
+internal static class PipelineChildJobs
 {
-    private const string JobVariable = "KORVESSA_PIPELINE_TEST_CHILD";
-    private const string ArgsVariable = "KORVESSA_PIPELINE_TEST_ARGS";
     public const string Persisted = "PERSISTED";
     public const string Drained = "DRAINED";
 
-#pragma warning disable CA2255 // the module initializer is the child's entry point
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RunJobWhenChild()
-    {
-        var job = Environment.GetEnvironmentVariable(JobVariable);
-        if (string.IsNullOrEmpty(job)) return;
-        var args = (Environment.GetEnvironmentVariable(ArgsVariable) ?? "").Split('|');
-        int code;
-        try
-        {
-            code = job switch
-            {
-                "send" => Send(args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
-                "drain" => Drain(args[0], args[1]),
-                _ => 2,
-            };
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine(e);
-            code = 3;
-        }
-
-        Console.Out.Flush();
-        Environment.Exit(code);
-    }
-
-    public static Process Start(string job, params string[] args)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(typeof(PipelineChildProcess).Assembly.Location);
-        info.Environment[JobVariable] = job;
-        info.Environment[ArgsVariable] = string.Join('|', args);
-        info.Environment[PipelineCredentials.KeyPasswordVariable] = TestCertificate.Instance.Password;
-        return Process.Start(info)!;
-    }
+    public static Process Start(string job, params string[] args) =>
+        ChildProcess.Start(typeof(PipelineChildJobs).Assembly, job,
+            new Dictionary<string, string> { [PipelineCredentials.KeyPasswordVariable] = TestCertificate.Instance.Password }, args);
 
     /// <summary>Sends numbered events, says when they are on disk, then keeps running until killed.</summary>
-    private static int Send(string folder, string serverBase, int count)
+    [ChildJob("send")]
+    private static int Send(string[] args)
     {
+        var (folder, serverBase, count) = (args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
         var run = new ChildRun(folder, serverBase);
         for (var i = 0; i < count; i++)
             run.Hub.SendEvent("numbered", 1, new Dictionary<string, object?> { ["seq"] = i });
@@ -76,8 +39,10 @@ internal static class PipelineChildProcess
     /// Starts over the same folder and plays on, one event per batch window, until nothing stored
     /// is left to send (a failed batch is retried after a later batch goes through).
     /// </summary>
-    private static int Drain(string folder, string serverBase)
+    [ChildJob("drain")]
+    private static int Drain(string[] args)
     {
+        var (folder, serverBase) = (args[0], args[1]);
         var run = new ChildRun(folder, serverBase);
         var batches = run.Client.EventBatches!;
         var deadline = DateTime.UtcNow.AddSeconds(20);
