@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Animation;
+namespace Korvessa.Engine.Tests;
 
 public sealed class AnimatorTests : EngineTestBase
 {

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.Tests.Core;
+namespace Korvessa.Engine.Tests;
 
 public sealed class LogFileSinkTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Korvessa.Engine.Tests.IO;
+namespace Korvessa.Engine.Tests;
 
 public class DataFolderTests
 {

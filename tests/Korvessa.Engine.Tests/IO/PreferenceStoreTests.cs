@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Korvessa.Engine.Tests.IO;
+namespace Korvessa.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

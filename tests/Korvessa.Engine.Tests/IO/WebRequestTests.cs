@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Korvessa.Engine.Tests.IO;
+namespace Korvessa.Engine.Tests;
 
 public sealed class WebRequestTests : IDisposable
 {

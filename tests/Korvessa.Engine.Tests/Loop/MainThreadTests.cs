@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Loop;
+namespace Korvessa.Engine.Tests;
 
 public sealed class MainThreadTests : EngineTestBase
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Loop;
+namespace Korvessa.Engine.Tests;
 
 /// <summary>Once running, a frame must not allocate: the loop, routines and tweens reuse what they have.</summary>
 public sealed class SteadyStateAllocationTests : EngineTestBase

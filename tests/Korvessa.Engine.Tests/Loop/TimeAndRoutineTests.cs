@@ -1,7 +1,7 @@
 using System.Collections;
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Loop;
+namespace Korvessa.Engine.Tests;
 
 public sealed class TimeAndRoutineTests : EngineTestBase
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Rendering;
+namespace Korvessa.Engine.Tests;
 
 public sealed class ParticleAndLineTests : EngineTestBase
 {

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Scenes;
+namespace Korvessa.Engine.Tests;
 
 public sealed class LifecycleTests : EngineTestBase
 {

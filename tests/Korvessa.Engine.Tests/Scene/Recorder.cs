@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Scenes;
+namespace Korvessa.Engine.Tests;
 
 /// <summary>Records every lifecycle call as "name.Callback" into a shared journal.</summary>
 public class Recorder : Behaviour

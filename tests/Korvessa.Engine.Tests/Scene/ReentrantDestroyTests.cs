@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Scenes;
+namespace Korvessa.Engine.Tests;
 
 /// <summary>Destroys asked for from inside the callbacks of a destroy that is already running.</summary>
 public sealed class ReentrantDestroyTests : EngineTestBase

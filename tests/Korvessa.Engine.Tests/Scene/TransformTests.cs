@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.Scenes;
+namespace Korvessa.Engine.Tests;
 
 public sealed class TransformTests : EngineTestBase
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using System.Numerics;
 
-namespace Korvessa.Engine.Tests.UI;
+namespace Korvessa.Engine.Tests;
 
 public class CanvasScalerTests : UiScene
 {

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Engine.Tests.UI;
+namespace Korvessa.Engine.Tests;
 
 public class SpriteAtlasTests
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using System.Numerics;
 
-namespace Korvessa.Engine.Tests.UI;
+namespace Korvessa.Engine.Tests;
 
 /// <summary>A fresh engine with one overlay canvas over a 540×960 screen, 1:1 scale unless a test changes it.</summary>
 public abstract class UiScene : IDisposable

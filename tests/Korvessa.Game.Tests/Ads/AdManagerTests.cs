@@ -3,7 +3,7 @@ using Velgor.ServicesManagerNS;
 using Velgor.Services.Monetization.Ads;
 using Velgor.Services.Monetization.AdType;
 
-namespace Korvessa.Game.Tests.Ads;
+namespace Korvessa.Game.Tests;
 
 public class AdManagerTests
 {

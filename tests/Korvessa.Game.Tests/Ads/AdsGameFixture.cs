@@ -7,7 +7,7 @@ using Velgor.Services.ExternalServices.Ads;
 using Velgor.Services.ExternalServices.GDPR;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Game.Tests.Ads;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Scene 0 with the executor, data cache, consent and ads services over the scripted stand-in SDK.</summary>
 public sealed class AdsGameFixture : IDisposable

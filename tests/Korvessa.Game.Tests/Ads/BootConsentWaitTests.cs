@@ -3,7 +3,7 @@ using Velgor.Services.ExternalServices.GDPR;
 using static Velgor.Services.ExternalServices.GDPR.HeadlessGDPRViewFactory;
 using STATE = Velgor.Services.ExternalServices.GDPR.VelgorGDPRProvider.STATE;
 
-namespace Korvessa.Game.Tests.Ads;
+namespace Korvessa.Game.Tests;
 
 public class BootConsentWaitTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Camera;
+namespace Korvessa.Game.Tests;
 
 public sealed class LightGlobalsTests : IDisposable
 {

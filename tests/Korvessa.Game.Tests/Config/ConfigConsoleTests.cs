@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>The manager's developer commands live exactly as long as the manager.</summary>
 public sealed class ConfigConsoleTests : ConfigTestBase

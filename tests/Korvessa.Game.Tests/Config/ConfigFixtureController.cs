@@ -1,6 +1,6 @@
 using Tamber.AST;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A stand-in for a game controller whose values the configuration patches.</summary>
 public sealed class ConfigFixtureController

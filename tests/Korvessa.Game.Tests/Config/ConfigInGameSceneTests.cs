@@ -1,7 +1,6 @@
 using Korvessa.Engine;
-using Korvessa.Game.Tests.Controller;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>The configuration as the game scene uses it: loaded from the cache, panel chosen and stored, patches in place before initialisation.</summary>
 public sealed class ConfigInGameSceneTests : GameSceneFixture

@@ -2,7 +2,7 @@ using System.Text;
 using Korvessa.Engine;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Fetching from a loopback server, the enciphered cache and every fallback between them.</summary>
 public sealed class ConfigLoadingTests : ConfigTestBase

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>The text format: keywords, tags, versions, comments and the exact "CFG> " messages.</summary>
 public sealed class ConfigParserTests : ConfigTestBase

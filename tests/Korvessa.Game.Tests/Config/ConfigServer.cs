@@ -1,4 +1,4 @@
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Loopback servers that serve configuration bodies.</summary>
 internal static class ConfigServer

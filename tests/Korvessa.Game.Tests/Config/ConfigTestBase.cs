@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A fresh engine, data folder and configuration for each test, and a running manager on demand.</summary>
 public abstract class ConfigTestBase : IDisposable

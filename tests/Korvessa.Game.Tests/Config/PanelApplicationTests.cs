@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber;
 
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Choosing the player's panel and applying the configuration in order.</summary>
 public sealed class PanelApplicationTests : ConfigTestBase

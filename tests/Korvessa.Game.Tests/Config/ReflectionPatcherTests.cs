@@ -1,4 +1,4 @@
-namespace Korvessa.Game.Tests.Config;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Alias expansion and huge-number literals, as configuration code is rewritten before it runs.</summary>
 public sealed class ReflectionPatcherTests : ConfigTestBase

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Game.Tests.Controller;
+namespace Korvessa.Game.Tests;
 
 public sealed class BootToGameTests : GameSceneFixture
 {

@@ -1,7 +1,6 @@
 using Korvessa.Engine;
-using Korvessa.Game.Tests.Tracking;
 
-namespace Korvessa.Game.Tests.Controller;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Scene 1 built as the program builds it, in a private data folder, with a recording analytics hub.</summary>
 public abstract class GameSceneFixture : IDisposable

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Controller;
+namespace Korvessa.Game.Tests;
 
 public sealed class SaveTimingTests : GameSceneFixture
 {

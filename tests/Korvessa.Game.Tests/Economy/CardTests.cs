@@ -1,7 +1,6 @@
 using System.Globalization;
-using Korvessa.Game.Tests.Numbers;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class CardTests : IDisposable
 {

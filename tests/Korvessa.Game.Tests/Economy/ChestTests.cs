@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class ChestTests : IDisposable
 {
@@ -232,7 +232,7 @@ public sealed class ChestTests : IDisposable
             Guarantees = new[] { new { MinAmount = new { A = 0f, B = 0.5f, C = 1f }, Rarity = "Rare" } },
         });
         using var cap = Log.Capture();
-        using (new Numbers.CultureScope(new System.Globalization.CultureInfo("fr-FR"))) deck.DumpChestsConfig();
+        using (new CultureScope(new System.Globalization.CultureInfo("fr-FR"))) deck.DumpChestsConfig();
         var expected = string.Join(Environment.NewLine,
             "// Silver Chest",
             "SilverChest.MinClusters = 2",

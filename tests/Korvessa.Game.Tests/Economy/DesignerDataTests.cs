@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 /// <summary>The authored designer data loads, passes its checks and keeps its cross-references.</summary>
 public sealed class DesignerDataTests : IDisposable

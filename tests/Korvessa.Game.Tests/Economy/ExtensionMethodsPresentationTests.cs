@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Game.Tests.Numbers;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class ExtensionMethodsPresentationTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class ExtensionMethodsSceneTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A running game as the economy sees it; installed for one test and removed after.</summary>
 public sealed class FakeEconomyHost : IEconomyHost, IDisposable

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public class PoolTests
 {

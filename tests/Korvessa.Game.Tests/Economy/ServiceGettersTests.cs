@@ -4,7 +4,7 @@ using Velgor.Logging;
 using Velgor.ServicesManagerNS;
 using Velgor.SharedDataNS;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class ServiceGettersTests : IDisposable
 {

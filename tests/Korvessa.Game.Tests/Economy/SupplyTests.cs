@@ -1,4 +1,4 @@
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 public sealed class SupplyTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Korvessa.Game.Tests.Economy;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Small designer objects for tests, read through the designer loader like real files.</summary>
 public static class TestData

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Controller;
+namespace Korvessa.Game.Tests;
 
 public sealed class NativeImageTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvessa.Game.Tests.Numbers;
+namespace Korvessa.Game.Tests;
 
 /// <summary>Switches the current culture for the test's flow and restores it.</summary>
 public sealed class CultureScope : IDisposable

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Numbers;
+namespace Korvessa.Game.Tests;
 
 public class CurveTests
 {

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Numbers;
+namespace Korvessa.Game.Tests;
 
 /// <summary>
 /// Within a double's range a huge number must agree with plain double arithmetic, over named

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Numbers;
+namespace Korvessa.Game.Tests;
 
 public class HugeNumberTests
 {

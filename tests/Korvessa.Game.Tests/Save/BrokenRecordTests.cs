@@ -2,9 +2,8 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Game.Tests.Controller;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A save.json with one record null or unreadable, loaded by the game as it starts.</summary>
 public sealed class BrokenRecordTests : GameSceneFixture

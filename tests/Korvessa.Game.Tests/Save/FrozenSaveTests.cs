@@ -1,4 +1,4 @@
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A save.json as this layout writes it; it must keep loading as the records grow.</summary>
 public sealed class FrozenSaveTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 /// <summary>
 /// Runs this test assembly again as a child process that saves in a loop, kills it at random

@@ -1,7 +1,7 @@
 using System.Text;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 public sealed class SaveFileTests : SaveFolderFixture
 {

@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 /// <summary>A fresh engine and a private data folder for each test.</summary>
 public abstract class SaveFolderFixture : IDisposable

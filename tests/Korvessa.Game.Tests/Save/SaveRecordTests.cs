@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 public sealed class SaveRecordTests : IDisposable
 {

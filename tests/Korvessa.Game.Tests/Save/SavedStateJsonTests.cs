@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Korvessa.Game.Tests.Save;
+namespace Korvessa.Game.Tests;
 
 public sealed class SavedStateJsonTests
 {

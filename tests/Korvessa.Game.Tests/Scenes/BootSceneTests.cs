@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Velgor.ServicesManagerNS;
 using Velgor.Utils;
 
-namespace Korvessa.Game.Tests.Scenes;
+namespace Korvessa.Game.Tests;
 
 public sealed class BootSceneTests : IDisposable
 {

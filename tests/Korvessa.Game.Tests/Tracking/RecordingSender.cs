@@ -1,6 +1,6 @@
 using Velgor.Analytics;
 
-namespace Korvessa.Game.Tests.Tracking;
+namespace Korvessa.Game.Tests;
 
 public sealed record SentEvent(string Key, float Value, Dictionary<string, object?>? Parameters, IReadOnlyList<string>? Providers);
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korvessa.Engine;
 
-namespace Korvessa.Game.Tests.Tracking;
+namespace Korvessa.Game.Tests;
 
 public sealed class TrackingManagerTests : IDisposable
 {

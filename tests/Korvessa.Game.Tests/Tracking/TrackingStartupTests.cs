@@ -5,7 +5,7 @@ using Velgor.Analytics;
 using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Game.Tests.Tracking;
+namespace Korvessa.Game.Tests;
 
 /// <summary>The facade with the real locator and hub: what it logs before the services are up goes out after.</summary>
 public sealed class TrackingStartupTests : IDisposable

@@ -1,7 +1,7 @@
 using Tamber.AST;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Conversions for typed places and the conversion-operator search.</summary>
 public class ConversionTests
@@ -85,7 +85,7 @@ public class ConversionTests
     {
         var group = TypeConversions.ResolveMethod(typeof(Overloads), "Pick");
         Assert.Same(group, TypeConversions.ResolveMethod(typeof(Overloads), "Pick"));
-        Assert.Equal("Korvessa.Script.Tests.Interpreter.Overloads.Pick (3 overloads)", group.ToString());
+        Assert.Equal("Korvessa.Script.Tests.Overloads.Pick (3 overloads)", group.ToString());
         Assert.Empty(TypeConversions.ResolveMethod(typeof(Overloads), "Nothing").overloads);
         Assert.Equal(typeof(int[,]), TypeConversions.MakeArrayType(typeof(int), 2));
         Assert.Equal(typeof(int), TypeConversions.ResolveType("int"));

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Run errors are logged once per enclosing node, innermost first, then raised.</summary>
 public class ErrorLoggingTests

@@ -2,7 +2,7 @@ using Tamber;
 using Tamber.AST;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Members of host types: lookup, overload choice, static access, structs and the allow-list.</summary>
 public class HostBindingTests
@@ -108,15 +108,15 @@ public class HostBindingTests
 
     public static TheoryData<string, string> Errors => new()
     {
-        { "Overloads.Comparable(null);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Comparable (1 overloads) with parametters (null)" },
-        { "Overloads.Strict(1);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Strict (1 overloads) with parametters (System.Int64)" },
-        { "Overloads.Nope;", "Invalid Member Nope on Korvessa.Script.Tests.Interpreter.Overloads" },
-        { "Overloads.Nope = 1;", "Cannot set member Nope of Korvessa.Script.Tests.Interpreter.Overloads" },
-        { "Overloads.Throws();", "Method call failed Korvessa.Script.Tests.Interpreter.Overloads.Throws (1 overloads) with parametters ()" },
+        { "Overloads.Comparable(null);", "Unresolved Signature Korvessa.Script.Tests.Overloads.Comparable (1 overloads) with parametters (null)" },
+        { "Overloads.Strict(1);", "Unresolved Signature Korvessa.Script.Tests.Overloads.Strict (1 overloads) with parametters (System.Int64)" },
+        { "Overloads.Nope;", "Invalid Member Nope on Korvessa.Script.Tests.Overloads" },
+        { "Overloads.Nope = 1;", "Cannot set member Nope of Korvessa.Script.Tests.Overloads" },
+        { "Overloads.Throws();", "Method call failed Korvessa.Script.Tests.Overloads.Throws (1 overloads) with parametters ()" },
         { "$n = null; $n();", "Unresolved Method on null with parametters ()" },
         { "$n = 5; $n(1);", "Unresolved Method on 5 with parametters (System.Int64)" },
         { "new Test.TestObject().InternalMethod();", "Invalid Member InternalMethod on Test.TestObject" },
-        { "new Overloads().Get(7);", "Unresolved Signature Korvessa.Script.Tests.Interpreter.Overloads.Get (1 overloads) with parametters (System.Int64)" },
+        { "new Overloads().Get(7);", "Unresolved Signature Korvessa.Script.Tests.Overloads.Get (1 overloads) with parametters (System.Int64)" },
         { "new Test.TestObject(5);", "Unresolved constructor Test.TestObject(System.Int64)" },
         { "nobodyKnowsMe = 1;", "Cannot set nobodyKnowsMe" },
         { "$x = nobodyKnowsMe;", "Invalid identifier nobodyKnowsMe" },
@@ -144,7 +144,7 @@ public class HostBindingTests
         { "using System.Type; Type.GetType(\"System.IO.File\");", "System.Type" },
         { "List<System.Reflection.Assembly> l = null;", "System.Reflection.Assembly" },
         { "Korvessa.Engine.Log engineLog = null;", "Korvessa.Engine.Log" },
-        { "using Korvessa.Script.Tests.Interpreter.HiddenFromScripts; HiddenFromScripts.Secret();", "Korvessa.Script.Tests.Interpreter.HiddenFromScripts" },
+        { "using Korvessa.Script.Tests.HiddenFromScripts; HiddenFromScripts.Secret();", "Korvessa.Script.Tests.HiddenFromScripts" },
     };
 
     [Theory]
@@ -167,7 +167,7 @@ public class HostBindingTests
         var reveal = ScriptKit.Fail("$x = PatchTarget.Instance.Hidden.Reveal();");
         Assert.Equal("Invalid Member Reveal on System.Object", ScriptKit.Innermost(reveal.Error).Message);
 
-        var hook = ScriptKit.Fail("$h = new Korvessa.Script.Tests.Interpreter.HiddenFromScripts();");
+        var hook = ScriptKit.Fail("$h = new Korvessa.Script.Tests.HiddenFromScripts();");
         Assert.Contains("not allowed", ScriptKit.Innermost(hook.Error).Message);
     }
 
@@ -185,7 +185,7 @@ public class HostBindingTests
     [Fact]
     public void Registering_a_type_gives_it_a_short_name()
     {
-        Assert.Equal("Korvessa.Script.Tests.Interpreter.PatchTarget", ScriptContext.ResolveUsing("PatchTarget"));
+        Assert.Equal("Korvessa.Script.Tests.PatchTarget", ScriptContext.ResolveUsing("PatchTarget"));
         Assert.True(ScriptHostTypes.IsAllowed(typeof(List<PatchTarget>)));
         Assert.True(ScriptHostTypes.IsAllowed(typeof(PatchTarget[])));
         Assert.False(ScriptHostTypes.IsAllowed(typeof(List<HiddenFromScripts>)));

@@ -1,6 +1,6 @@
 using Tamber.AST;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Host types that the binding tests register, as the game registers its own.</summary>
 public class Overloads

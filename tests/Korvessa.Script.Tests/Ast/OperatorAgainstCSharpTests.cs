@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>
 /// The operators against the C# compiler: where the language follows C#, the expected value is

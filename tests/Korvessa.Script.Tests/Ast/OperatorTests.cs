@@ -1,7 +1,7 @@
 using Tamber.AST;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>What operators and literals yield: the language keeps numbers 64-bit and never traps.</summary>
 public class OperatorTests

@@ -1,7 +1,7 @@
 using Tamber.AST;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Endless recursion and endless loops end in script errors, not a dead process.</summary>
 public class SafetyLimitTests

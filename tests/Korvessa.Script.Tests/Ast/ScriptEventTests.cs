@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Tamber;
 using Tamber.AST;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Script events: callbacks run under the global context, failures are logged and skipped.</summary>
 public class ScriptEventTests

@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Tamber;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>The Script class: compile options, compile and run failures, the global context.</summary>
 public class ScriptHostTests

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Runs test scripts in a fresh context and reads what they leave behind.</summary>
 internal static class ScriptKit

@@ -1,4 +1,4 @@
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Whole scripts: declarations, functions, scopes and flow control.</summary>
 public class StatementTests

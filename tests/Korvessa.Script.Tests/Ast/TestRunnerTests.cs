@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>The regression runner's text format and verdicts, and the authored test text.</summary>
 public class TestRunnerTests

@@ -1,7 +1,7 @@
 using Antlr4.Runtime;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Grammar;
+namespace Korvessa.Script.Tests;
 
 public class LexerTests
 {

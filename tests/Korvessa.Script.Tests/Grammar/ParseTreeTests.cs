@@ -3,7 +3,7 @@ using Antlr4.Runtime.Tree;
 using Tamber.Tamber;
 using Tamber.Tamber.csharp_grammar;
 
-namespace Korvessa.Script.Tests.Grammar;
+namespace Korvessa.Script.Tests;
 
 public class ParseTreeTests
 {

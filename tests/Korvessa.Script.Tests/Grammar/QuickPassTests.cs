@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Grammar;
+namespace Korvessa.Script.Tests;
 
 /// <summary>
 /// The compile's parse tries a quick pass before the standard one; whatever the input, the tree

@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Tamber.Tamber;
 using Tamber.Tamber.csharp_grammar;
 
-namespace Korvessa.Script.Tests.Grammar;
+namespace Korvessa.Script.Tests;
 
 public class ScriptSyntaxTests
 {

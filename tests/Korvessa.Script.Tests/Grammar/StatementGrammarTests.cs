@@ -1,6 +1,6 @@
 using Tamber.Tamber;
 
-namespace Korvessa.Script.Tests.Grammar;
+namespace Korvessa.Script.Tests;
 
 public class StatementGrammarTests
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Tamber;
 
-namespace Korvessa.Script.Tests.Interpreter;
+namespace Korvessa.Script.Tests;
 
 /// <summary>Script functions hooked to a scene object's engine callbacks.</summary>
 public class HookTests

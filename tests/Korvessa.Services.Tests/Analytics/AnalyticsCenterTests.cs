@@ -1,9 +1,8 @@
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 public sealed class AnalyticsCenterTests : IDisposable
 {

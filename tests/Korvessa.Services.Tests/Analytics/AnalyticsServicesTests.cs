@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 using Velgor.ServicesManagerNS;
 using Velgor.Session.Utilities;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 /// <summary>The hub and the session tracker started by the real locator, as the program starts them.</summary>
 public sealed class AnalyticsServicesTests : IDisposable

@@ -1,9 +1,8 @@
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 /// <summary>A service that is still starting: the locator waits for it without a time-out.</summary>
 public sealed class StillStartingService : IServiceAsync, IServiceTimeoutOverride

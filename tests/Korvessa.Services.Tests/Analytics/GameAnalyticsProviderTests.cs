@@ -1,9 +1,8 @@
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 public sealed class GameAnalyticsProviderTests : IDisposable
 {

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 public sealed class NormalizationTests : IDisposable
 {

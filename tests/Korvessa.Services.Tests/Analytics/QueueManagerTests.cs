@@ -1,8 +1,7 @@
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.QueueManager;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 public sealed class QueueManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor.IsVelgorer;
 
-namespace Korvessa.Services.Tests.Analytics;
+namespace Korvessa.Services.Tests;
 
 public sealed class VelgorerCheckerTests : IDisposable
 {

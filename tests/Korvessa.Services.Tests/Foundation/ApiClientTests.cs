@@ -2,7 +2,7 @@ using System.Text;
 using Korvessa.Engine;
 using Networking;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class ApiClientTests : IDisposable
 {

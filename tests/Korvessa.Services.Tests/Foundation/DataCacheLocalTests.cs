@@ -4,7 +4,7 @@ using Microsoft.Extensions.Time.Testing;
 using Velgor.DataCacheLocalNS;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class DataCacheLocalTests : FoundationTestBase
 {

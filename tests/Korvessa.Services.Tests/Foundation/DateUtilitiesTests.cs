@@ -4,7 +4,7 @@ using Velgor.DataCacheLocalNS;
 using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class DurationFormatTests
 {

@@ -4,7 +4,7 @@ using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// A fresh engine, a private preference file and a fake device clock for every test; the locator

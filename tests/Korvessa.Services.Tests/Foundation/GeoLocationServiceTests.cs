@@ -3,7 +3,7 @@ using Velgor.DataCacheLocalNS;
 using Velgor.GeoLocation;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class GeoLocationServiceTests : FoundationTestBase
 {

@@ -6,7 +6,7 @@ using Velgor.IDFA;
 using Velgor.ServicesManagerNS;
 using Velgor.SharedDataNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class IdentityTests : FoundationTestBase
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class MainThreadExecutorTests : FoundationTestBase
 {

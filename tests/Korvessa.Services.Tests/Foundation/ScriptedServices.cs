@@ -1,6 +1,6 @@
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 /// <summary>Services whose start-up a test scripts; each records its Init in a shared journal.</summary>
 internal static class Journal

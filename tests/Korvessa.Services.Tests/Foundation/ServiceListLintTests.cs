@@ -1,6 +1,6 @@
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class ServiceListLintTests
 {

@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Velgor;
 using Velgor.ServicesManagerNS;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class ServicesManagerTests : FoundationTestBase
 {

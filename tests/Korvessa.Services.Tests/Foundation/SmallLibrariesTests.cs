@@ -5,7 +5,7 @@ using Velgor.Logging;
 using Velgor.Pooling;
 using Velgor.Reflection;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class VelLoggerTests
 {

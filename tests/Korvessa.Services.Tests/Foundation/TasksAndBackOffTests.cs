@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Velgor.ExpBackOff;
 using Velgor.Extensions;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class TasksExtensionsTests
 {

@@ -5,7 +5,7 @@ using Velgor;
 using Velgor.SafeArea;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Foundation;
+namespace Korvessa.Services.Tests;
 
 public sealed class SequenceAndTimerTests : FoundationTestBase
 {

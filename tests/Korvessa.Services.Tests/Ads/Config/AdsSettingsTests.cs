@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Config;
+namespace Korvessa.Services.Tests;
 
 public class AdsSettingsTests
 {

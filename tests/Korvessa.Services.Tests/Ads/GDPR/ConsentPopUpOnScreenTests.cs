@@ -1,11 +1,10 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Ads.Services;
 using Velgor.ServicesManagerNS;
 using Velgor.Services.ExternalServices.GDPR;
 using static Velgor.Services.ExternalServices.Analytics.GDPREvents;
 
-namespace Korvessa.Services.Tests.Ads.Consent;
+namespace Korvessa.Services.Tests;
 
 public class ConsentPopUpOnScreenTests
 {

@@ -4,7 +4,7 @@ using static Velgor.Services.ExternalServices.Analytics.GDPREvents;
 using static Velgor.Services.ExternalServices.GDPR.HeadlessGDPRViewFactory;
 using STATE = Velgor.Services.ExternalServices.GDPR.VelgorGDPRProvider.STATE;
 
-namespace Korvessa.Services.Tests.Ads.Consent;
+namespace Korvessa.Services.Tests;
 
 public class ConsentPopUpTests
 {

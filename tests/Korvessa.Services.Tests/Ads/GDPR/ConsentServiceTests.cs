@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Ads.Services;
 using Velgor.Analytics;
 using Velgor.ServicesManagerNS;
 using Velgor.Services.ExternalServices.GDPR;
@@ -9,7 +8,7 @@ using static Velgor.Services.ExternalServices.GDPR.GDPRManager;
 using static Velgor.Services.ExternalServices.GDPR.HeadlessGDPRViewFactory;
 using STATE = Velgor.Services.ExternalServices.GDPR.VelgorGDPRProvider.STATE;
 
-namespace Korvessa.Services.Tests.Ads.Consent;
+namespace Korvessa.Services.Tests;
 
 public class ConsentServiceTests
 {

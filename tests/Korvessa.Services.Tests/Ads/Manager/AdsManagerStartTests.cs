@@ -4,7 +4,7 @@ using Velgor.ServicesManagerNS;
 using Velgor.Services.Monetization.Ads;
 using Velgor.Services.Monetization.AdType;
 
-namespace Korvessa.Services.Tests.Ads.Services;
+namespace Korvessa.Services.Tests;
 
 public class AdsManagerStartTests
 {

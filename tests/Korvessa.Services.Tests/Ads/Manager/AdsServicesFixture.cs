@@ -7,7 +7,7 @@ using Velgor.Services.ExternalServices.Ads;
 using Velgor.Services.ExternalServices.GDPR;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Services;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// A real service locator with the executor, the data cache, the consent service and the ads

@@ -1,6 +1,6 @@
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Services;
+namespace Korvessa.Services.Tests;
 
 public class InterstitialOrderTests
 {

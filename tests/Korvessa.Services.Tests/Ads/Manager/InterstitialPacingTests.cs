@@ -1,7 +1,7 @@
 using Velgor.Services.Monetization.Ads;
 using Velgor.Services.Monetization.AdType;
 
-namespace Korvessa.Services.Tests.Ads.Services;
+namespace Korvessa.Services.Tests;
 
 public class InterstitialPacingTests
 {

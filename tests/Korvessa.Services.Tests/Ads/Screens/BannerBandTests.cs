@@ -1,11 +1,10 @@
 using System.Numerics;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Ads.Services;
 using Velgor.NoAds;
 using Velgor.Services.Monetization.Ads;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Ads.Screens;
+namespace Korvessa.Services.Tests;
 
 public class BannerBandTests
 {

@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Screens;
+namespace Korvessa.Services.Tests;
 
 public class LoadingScreenTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvessa.Engine;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Screens;
+namespace Korvessa.Services.Tests;
 
 public class SafeAreaCanvasTests
 {

@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Analytics.Support;
-using Korvessa.Services.Tests.Pipeline;
 using Velgor.AdjustBridge;
 using Velgor.Analytics;
 using Velgor.Attribution;
 
-namespace Korvessa.Services.Tests.Attribution;
+namespace Korvessa.Services.Tests;
 
 public sealed class AdjustProviderTests : PipelineFixture
 {

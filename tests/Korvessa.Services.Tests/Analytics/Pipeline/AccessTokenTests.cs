@@ -3,7 +3,7 @@ using Korvessa.Engine;
 using Velgor.Cloud.Sdk.Google;
 using Velgor.Services.Analytics;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 public sealed class AccessTokenTests : PipelineFixture
 {

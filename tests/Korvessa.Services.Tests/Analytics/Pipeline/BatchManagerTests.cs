@@ -1,7 +1,7 @@
 using Korvessa.Engine;
 using Velgor.BatchProcessor;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 public sealed class BatchManagerTests : PipelineFixture
 {

@@ -5,9 +5,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Web;
-using Korvessa.Services.Tests.Foundation;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// The token service and the publish service on 127.0.0.1. The token endpoint checks the form and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Xunit.Abstractions;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 public sealed class KilledRunTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Velgor.Services.Analytics;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// Jobs that run the pipeline over a given data folder in a child process (see <see cref="ChildProcess"/>),

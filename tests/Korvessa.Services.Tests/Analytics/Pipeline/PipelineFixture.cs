@@ -12,7 +12,7 @@ using Velgor.ServicesManagerNS;
 using Velgor.Session.Utilities;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// One installation for a pipeline test: a data folder, the engine's main thread (pumped by each

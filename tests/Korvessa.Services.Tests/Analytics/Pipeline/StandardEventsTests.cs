@@ -1,7 +1,6 @@
-using Korvessa.Services.Tests.Analytics.Support;
 using Velgor.Analytics;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 public sealed class StandardEventsTests : PipelineFixture
 {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 /// <summary>A throw-away service-account key: a PKCS#12 file with a random password, and its public half.</summary>
 public sealed class TestCertificate

@@ -2,7 +2,7 @@ using Korvessa.Engine;
 using Velgor.Analytics;
 using Velgor.Services.Analytics;
 
-namespace Korvessa.Services.Tests.Pipeline;
+namespace Korvessa.Services.Tests;
 
 public sealed class VelalyticsClientTests : PipelineFixture
 {

@@ -8,7 +8,7 @@ using Velgor.ServicesManagerNS;
 using Velgor.Session.Utilities;
 using Velgor.Utils;
 
-namespace Korvessa.Services.Tests.Analytics.Support;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// A fresh installation for one test: its own data folder and preference store, a manual main

@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Tests.Analytics.Support;
+namespace Korvessa.Services.Tests;
 
 /// <summary>
 /// A main thread for tests: continuations posted here run only when the test drains the queue,

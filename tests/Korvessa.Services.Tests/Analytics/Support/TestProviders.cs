@@ -1,6 +1,6 @@
 using Velgor.Analytics;
 
-namespace Korvessa.Services.Tests.Analytics.Support;
+namespace Korvessa.Services.Tests;
 
 /// <summary>What a provider received, copied at the moment it arrived.</summary>
 public sealed record ReceivedItem(

@@ -1,8 +1,7 @@
 using Korvessa.Engine;
-using Korvessa.Services.Tests.Ads.Services;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 public class BridgeStartTests
 {

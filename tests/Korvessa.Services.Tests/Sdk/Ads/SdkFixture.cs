@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Velgor.Services.Monetization.Ads;
 
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 /// <summary>A scripted stand-in SDK on a fake clock, callbacks raised inline.</summary>
 public sealed class SdkFixture : IDisposable

@@ -1,9 +1,9 @@
 using Velgor.ApplovinMax;
 using Velgor.Services.Monetization.Ads;
 
-using static Korvessa.Services.Tests.Ads.Sdk.TaskAssert;
+using static Korvessa.Services.Tests.TaskAssert;
 
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 public class SdkMechanismTests
 {

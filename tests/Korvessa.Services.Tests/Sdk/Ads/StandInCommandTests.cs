@@ -1,6 +1,6 @@
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 public class StandInCommandTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvessa.Engine;
 
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 public class StandInViewTests
 {

@@ -1,4 +1,4 @@
-namespace Korvessa.Services.Tests.Ads.Sdk;
+namespace Korvessa.Services.Tests;
 
 /// <summary>Reads the answer of a task that the fake clock has already completed.</summary>
 public static class TaskAssert
