@@ -6,7 +6,7 @@ namespace Korvessa.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly Action originalScene = DesktopHost.StartScene;
+    private readonly Action<Korvessa.Game.StartOptions> originalScene = DesktopHost.StartScene;
 
     public HeadlessRunTests() => EngineLoop.Reset();
 
@@ -31,7 +31,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         Counter.Updates = 0;
         Counter.QuitAfter = quitAfter;
-        DesktopHost.StartScene = () => new SceneObject("counter").AddComponent<Counter>();
+        DesktopHost.StartScene = _ => new SceneObject("counter").AddComponent<Counter>();
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public sealed class HeadlessRunTests : IDisposable
         LateCommands.Calls.Clear();
         var recorder = new Recorder();
         DebugConsole.Register(recorder);
-        DesktopHost.StartScene = () => new SceneObject("late").AddComponent<LateCommands>();
+        DesktopHost.StartScene = _ => new SceneObject("late").AddComponent<LateCommands>();
         try
         {
             HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 10, ConsoleCommands = ["late 7", "record after 1"] });
@@ -125,7 +125,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_test_scene_runs_headless()
     {
-        DesktopHost.StartScene = EngineSampleScene.Load;
+        DesktopHost.StartScene = _ => EngineSampleScene.Load();
         using var log = Log.Capture();
 
         var exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 3 });
