@@ -89,6 +89,30 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void In_a_short_run_every_line_behind_an_unknown_command_still_runs_or_reports_itself_in_order()
+    {
+        CountingScene();
+        var recorder = new Recorder();
+        DebugConsole.Register(recorder);
+        try
+        {
+            using var log = Log.Capture();
+
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 1, ConsoleCommands = ["nosuch", "missing too", "record c 3", "timescale 3"] });
+
+            Assert.Equal(
+                ["> nosuch", "Unknown command: nosuch (type help for the list)", "> missing too", "Unknown command: missing (type help for the list)",
+                    "> record c 3", "> timescale 3", "timeScale = 3"],
+                log.Messages.Where(m => m.StartsWith('>') || m.StartsWith("Unknown", StringComparison.Ordinal) || m.StartsWith("timeScale", StringComparison.Ordinal)));
+            Assert.Equal(["cx3 at frame 1"], recorder.Calls);
+        }
+        finally
+        {
+            DebugConsole.Unregister(recorder);
+        }
+    }
+
     private sealed class LateCommands : Behaviour
     {
         public static readonly List<string> Calls = [];
