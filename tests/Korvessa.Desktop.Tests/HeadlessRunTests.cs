@@ -1,5 +1,4 @@
 using Korvessa.Desktop;
-using System.Diagnostics;
 using Korvessa.Engine;
 
 namespace Korvessa.Desktop.Tests;
@@ -158,18 +157,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 
-    private static async Task<(int Exit, string Error)> RunProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private static Task<(int Exit, string Error)> RunProgram(params string[] args) => ProgramProcess.Run(args);
 
     [Fact]
     public async Task The_program_runs_headless_and_logs_into_its_data_folder()

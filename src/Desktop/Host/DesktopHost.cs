@@ -13,12 +13,17 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        if (StartChecks.ScreenshotProblem(options.Screenshot) is { } screenshotProblem)
+        {
+            Console.Error.WriteLine(screenshotProblem);
+            return 2;
+        }
+
         if (options.DataDir is { } dir) DataFolder.Set(dir);
-        string logFile;
         try
         {
-            logFile = DataFolder.File(LogFileName);
-            Log.AddStandardSinks(logFile);
+            StartChecks.ProbeDataFolder();
+            Log.AddStandardSinks(DataFolder.File(LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -30,6 +35,7 @@ public static class DesktopHost
         if (options.Seed is { } seed) SharedRandom.InitState(seed);
         MainThread.Install();
         Application.targetFrameRate = 60;
+        using var signals = QuitSignals.Register();
 
         try
         {
