@@ -32,7 +32,7 @@ public class CommandLineTests
     {
         var (exit, options, _, _) = Parse(
             "--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "/tmp/k", "--seed", "-7",
-            "--console", "give soft 100", "--console", "help", "--europe");
+            "--console", "give soft 100", "--console", "help", "--europe", "--config-url", "https://config.example/c.txt");
 
         Assert.Equal(0, exit);
         Assert.NotNull(options);
@@ -42,7 +42,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/k", options.DataDir);
         Assert.Equal(-7, options.Seed);
         Assert.Equal(["give soft 100", "help"], options.ConsoleCommands);
-        Assert.True(options.InEurope);
+        Assert.Equal(new Korvessa.Game.StartOptions { ConfigUrl = "https://config.example/c.txt", InEurope = true }, options.Start);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Korvessa.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly Action originalScene = DesktopHost.StartScene;
+    private readonly Action<Korvessa.Game.StartOptions> originalScene = DesktopHost.StartScene;
 
     public HeadlessRunTests() => EngineLoop.Reset();
 
@@ -30,7 +30,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         Counter.Updates = 0;
         Counter.QuitAfter = quitAfter;
-        DesktopHost.StartScene = () => new SceneObject("counter").AddComponent<Counter>();
+        DesktopHost.StartScene = _ => new SceneObject("counter").AddComponent<Counter>();
     }
 
     [Theory]
@@ -88,6 +88,30 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void In_a_short_run_every_line_behind_an_unknown_command_still_runs_or_reports_itself_in_order()
+    {
+        CountingScene();
+        var recorder = new Recorder();
+        DebugConsole.Register(recorder);
+        try
+        {
+            using var log = Log.Capture();
+
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 1, ConsoleCommands = ["nosuch", "missing too", "record c 3", "timescale 3"] });
+
+            Assert.Equal(
+                ["> nosuch", "Unknown command: nosuch (type help for the list)", "> missing too", "Unknown command: missing (type help for the list)",
+                    "> record c 3", "> timescale 3", "timeScale = 3"],
+                log.Messages.Where(m => m.StartsWith('>') || m.StartsWith("Unknown", StringComparison.Ordinal) || m.StartsWith("timeScale", StringComparison.Ordinal)));
+            Assert.Equal(["cx3 at frame 1"], recorder.Calls);
+        }
+        finally
+        {
+            DebugConsole.Unregister(recorder);
+        }
+    }
+
     private sealed class LateCommands : Behaviour
     {
         public static readonly List<string> Calls = [];
@@ -107,7 +131,7 @@ public sealed class HeadlessRunTests : IDisposable
         LateCommands.Calls.Clear();
         var recorder = new Recorder();
         DebugConsole.Register(recorder);
-        DesktopHost.StartScene = () => new SceneObject("late").AddComponent<LateCommands>();
+        DesktopHost.StartScene = _ => new SceneObject("late").AddComponent<LateCommands>();
         try
         {
             HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 10, ConsoleCommands = ["late 7", "record after 1"] });
@@ -124,7 +148,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_test_scene_runs_headless()
     {
-        DesktopHost.StartScene = EngineSampleScene.Load;
+        DesktopHost.StartScene = _ => EngineSampleScene.Load();
         using var log = Log.Capture();
 
         var exit = HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 3 });
@@ -133,15 +157,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 
-    private static async Task<(int Exit, string Error)> RunProgram(params string[] args)
-    {
-        using var process = ChildProcess.StartProgram(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"), args);
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await stderr);
-    }
+    private static Task<(int Exit, string Error)> RunProgram(params string[] args) => ProgramProcess.Run(args);
 
     [Fact]
     public async Task The_program_runs_headless_and_logs_into_its_data_folder()

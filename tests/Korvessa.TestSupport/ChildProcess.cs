@@ -47,6 +47,13 @@ public static class ChildProcess
     /// <summary>Starts a program (a built .dll) under the running dotnet host, output redirected.</summary>
     public static Process StartProgram(string assemblyPath, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
+        var info = ProgramStartInfo(assemblyPath, args, environment);
+        return Process.Start(info) ?? throw new InvalidOperationException($"Could not start {assemblyPath}.");
+    }
+
+    /// <summary>How <see cref="StartProgram"/> starts a program, for callers that read its output by events or run it as another user.</summary>
+    public static ProcessStartInfo ProgramStartInfo(string assemblyPath, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
         // The host that runs the tests, so a machine with several SDKs runs the child on the same one.
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -54,7 +61,7 @@ public static class ChildProcess
         info.ArgumentList.Add(assemblyPath);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        return Process.Start(info) ?? throw new InvalidOperationException($"Could not start {assemblyPath}.");
+        return info;
     }
 
     private static int RunJob(Assembly tests, string job, string[] args)

@@ -113,8 +113,11 @@ public sealed class DesktopCommandLine
         DataDir = result.GetValue(dataDir),
         ConsoleCommands = result.GetValue(console) ?? [],
         Seed = result.GetValue(seed),
-        ConfigUrl = result.GetValue(configUrl),
-        InEurope = result.GetValue(europe),
+        Start = new Korvessa.Game.StartOptions
+        {
+            ConfigUrl = result.GetValue(configUrl),
+            InEurope = result.GetValue(europe),
+        },
     };
 
     /// <summary>Parses and runs; parse errors and --help print to the given writers.</summary>

@@ -21,9 +21,6 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
-    /// <summary>Address of the remote configuration, in place of the one in its settings.</summary>
-    public string? ConfigUrl { get; init; }
-
-    /// <summary>Answer "in Europe" from the region check, whatever the settings say.</summary>
-    public bool InEurope { get; init; }
+    /// <summary>What the game's boot is handed (--config-url, --europe).</summary>
+    public Korvessa.Game.StartOptions Start { get; init; } = new();
 }

@@ -1,4 +1,5 @@
 using Korvessa.Engine;
+using Korvessa.Game;
 
 namespace Korvessa.Desktop;
 
@@ -7,17 +8,22 @@ public static class DesktopHost
 {
     public const string LogFileName = "korvessa.log";
 
-    /// <summary>Builds what the program shows first: the boot scene, which brings up the services and then the game.</summary>
-    public static Action StartScene { get; set; } = Korvessa.Game.BootScene.Load;
+    /// <summary>Builds what the program shows first: the boot scene, handed the start options, which brings up the services and then the game.</summary>
+    public static Action<StartOptions> StartScene { get; set; } = BootScene.Load;
 
     public static int Run(DesktopOptions options)
     {
+        if (StartChecks.ScreenshotProblem(options.Screenshot) is { } screenshotProblem)
+        {
+            Console.Error.WriteLine(screenshotProblem);
+            return 2;
+        }
+
         if (options.DataDir is { } dir) DataFolder.Set(dir);
-        string logFile;
         try
         {
-            logFile = DataFolder.File(LogFileName);
-            Log.AddStandardSinks(logFile);
+            StartChecks.ProbeDataFolder();
+            Log.AddStandardSinks(DataFolder.File(LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -27,10 +33,9 @@ public static class DesktopHost
 
         Log.Info($"Data folder: {DataFolder.Path}");
         if (options.Seed is { } seed) SharedRandom.InitState(seed);
-        if (options.ConfigUrl is { } configUrl) Korvessa.Game.ConfigSettings.CommandLineUrl = configUrl;
-        if (options.InEurope) Korvessa.Services.GeolocationBridgeStandIn.InEuropeOverride = true;
         MainThread.Install();
         Application.targetFrameRate = 60;
+        using var signals = QuitSignals.Register();
 
         try
         {
@@ -46,7 +51,7 @@ public static class DesktopHost
     /// <summary>The scene and the start-up console commands, before the first frame.</summary>
     internal static void Start(DesktopOptions options)
     {
-        StartScene();
+        StartScene(options.Start);
         StartupCommands.Start(options.ConsoleCommands);
     }
 }

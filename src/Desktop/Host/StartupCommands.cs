@@ -33,9 +33,13 @@ public static class StartupCommands
         Pump(force: ++waitedFrames > MaxWaitFrames);
     }
 
-    /// <summary>Called when the run ends: nothing is left unrun.</summary>
-    public static void Finish() => Pump(force: true);
+    /// <summary>Called when the run ends: every line still waiting runs now, in order, and an unknown one reports itself.</summary>
+    public static void Finish()
+    {
+        while (Pending.TryDequeue(out var line)) Run(line);
+    }
 
+    // force: the first line runs whether its command exists or not (its wait is over).
     private static void Pump(bool force)
     {
         while (Pending.TryPeek(out var line))
@@ -44,9 +48,14 @@ public static class StartupCommands
             Pending.Dequeue();
             waitedFrames = 0;
             force = false;
-            Log.Info($"> {line}");
-            DebugConsoleBridge.Execute(line);
+            Run(line);
         }
+    }
+
+    private static void Run(string line)
+    {
+        Log.Info($"> {line}");
+        DebugConsoleBridge.Execute(line);
     }
 
     private static string CommandName(string line)

@@ -47,8 +47,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draws the final state once more and writes it to a PNG before the buffers swap.</summary>
     public bool Screenshot(string file)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        // The folder was checked at start (StartChecks); a screenshot never makes folders.
         Raylib.BeginDrawing();
         try
         {

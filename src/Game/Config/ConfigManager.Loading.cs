@@ -16,7 +16,7 @@ public sealed partial class ConfigManager
         string url;
         try
         {
-            url = Settings.EffectiveUrl;
+            url = Settings.EffectiveUrl(UrlOverride);
         }
         catch (DesignerDataException e)
         {

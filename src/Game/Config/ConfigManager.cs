@@ -14,7 +14,7 @@ namespace Korvessa.Game;
 ///   3. <c>save.ABTestPanel = ConfigManager.Instance.DecidePanel(save.ABTestPanel)</c>;
 ///   4. <c>ConfigManager.Instance.ApplyPanel(save.ABTestPanel)</c> once, before the level is built.
 /// Settings (address, cache file, AES key and IV) come from <see cref="Settings"/>
-/// (resources "Config/ConfigSettings"; <see cref="ConfigSettings.CommandLineUrl"/> overrides the address).
+/// (resources "Config/ConfigSettings"; <see cref="UrlOverride"/>, from the start options, overrides the address).
 /// Types that patches may change must be allowed in <see cref="ConfigScriptTypes"/>.
 /// </summary>
 public sealed partial class ConfigManager : Behaviour
@@ -58,6 +58,9 @@ public sealed partial class ConfigManager : Behaviour
         get => _settings ??= ConfigSettings.Load();
         set => _settings = value;
     }
+
+    /// <summary>The program's --config-url, handed down by the boot; when set it replaces the settings' address.</summary>
+    public string? UrlOverride { get; set; }
 
     public static IReadOnlyList<ConfigPanel> Panels => _panels;
 

@@ -24,11 +24,8 @@ public sealed class ConfigSettings : IDesignerAsset
     /// <summary>AES initialisation vector: 16 ASCII characters, shared with the configuration server.</summary>
     public string salt = "";
 
-    /// <summary>The program's --config-url; when set it replaces <see cref="ConfigUrl"/>.</summary>
-    public static string? CommandLineUrl { get; set; }
-
-    /// <summary>The address to fetch: the command line's when given, else the file's.</summary>
-    public string EffectiveUrl => CommandLineUrl is { Length: > 0 } url ? url : ConfigUrl;
+    /// <summary>The address to fetch: the start options' when given, else the file's.</summary>
+    public string EffectiveUrl(string? overrideUrl) => overrideUrl is { Length: > 0 } url ? url : ConfigUrl;
 
     public byte[] KeyBytes => Encoding.ASCII.GetBytes(key);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvessa.Engine;
+using Korvessa.Services;
 using Velgor.Date.Utilities;
 using Velgor.ServicesManagerNS;
 
@@ -16,10 +17,21 @@ public static class BootScene
     private static readonly Color Background = new(0.09f, 0.11f, 0.16f, 1f);
     private static readonly Color Accent = new(0.95f, 0.71f, 0.18f, 1f);
 
-    /// <summary>Registers scene 0 and loads it as the only scene; scene 1 follows once the services are ready.</summary>
-    public static void Load()
+    /// <summary>
+    /// The whole start of the game, in order: the services' wiring, the start options handed to the
+    /// parts that use them, scenes 0 and 1 registered, and scene 0 loaded as the only scene (scene 1
+    /// follows once the services are ready).
+    /// </summary>
+    public static void Load(StartOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        // The service catalogue is registered here, first: the locator that scene 0 builds looks its services up in it.
+
+        // Set on every boot, so no earlier choice outlives the options it came from.
+        GeolocationBridgeStandIn.InEuropeOverride = options.InEurope ? true : null;
         Velgor.IsVelgorer.VelgorerChecker.OnGameStartStatic();
+
+        MainScene.Register(options);
         SceneManager.Register(BuildIndex, SceneName, Build);
         SceneManager.LoadScene(BuildIndex, LoadSceneMode.Single);
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Korvessa.Engine;
 
 namespace Korvessa.Game;
@@ -13,28 +11,18 @@ public static class MainScene
 {
     public const int BuildIndex = 1;
     public const string SceneName = "Main";
-    public const string ProgramAssemblyName = "Korvessa";
 
     private const int GroundRows = 60;
     private static readonly Color GroundColor = new(0.42f, 0.5f, 0.33f, 1f);
     private static readonly Color RowColor = new(0.47f, 0.56f, 0.37f, 1f);
 
-    /// <summary>Registers scene 1, so the boot scene loads the game.</summary>
-    public static void Register() => SceneManager.Register(BuildIndex, SceneName, Build);
+    /// <summary>Registers scene 1 built with the given start options, so the boot scene loads the game (called by the boot).</summary>
+    public static void Register(StartOptions options) =>
+        SceneManager.Register(BuildIndex, SceneName, scene => Build(scene, LoadSettings(), options));
 
-    // The program starts with the boot scene alone; scene 1 must be known before it loads. Test
-    // hosts register the scenes they need themselves.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void RegisterInTheProgram()
-    {
-        if (Assembly.GetEntryAssembly()?.GetName().Name == ProgramAssemblyName) Register();
-    }
-#pragma warning restore CA2255
+    public static void Build(Scene scene, GameControllerSettings settings) => Build(scene, settings, new StartOptions());
 
-    public static void Build(Scene scene) => Build(scene, LoadSettings());
-
-    public static void Build(Scene scene, GameControllerSettings settings)
+    public static void Build(Scene scene, GameControllerSettings settings, StartOptions options)
     {
         var sun = BuildLight();
         BuildCameraRig(sun);
@@ -42,7 +30,7 @@ public static class MainScene
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
         new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
-        new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>();
+        new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>().UrlOverride = options.ConfigUrl;
 
         var controllerObject = new SceneObject(nameof(GameController));
         controllerObject.SetActive(false);
@@ -50,6 +38,7 @@ public static class MainScene
         settings.ApplyTo(controller);
         AddMaterials(controller);
         controllerObject.SetActive(true);
+        Log.Info("Game scene started.");
     }
 
     private static GameControllerSettings LoadSettings()

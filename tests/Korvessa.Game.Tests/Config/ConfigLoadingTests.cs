@@ -189,11 +189,10 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     }
 
     [Fact]
-    public void The_command_line_address_replaces_the_settings_one()
+    public void The_start_options_address_replaces_the_settings_one()
     {
         using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel FromCommandLine"));
-        ConfigSettings.CommandLineUrl = server.Url("/cli.txt");
-        StartManager(Settings("https://config.invalid/never.txt"));
+        StartManager(Settings("https://config.invalid/never.txt"), urlOverride: server.Url("/cli.txt"));
 
         Assert.Equal("FromCommandLine", Assert.Single(ConfigManager.Panels).Name);
     }

@@ -18,7 +18,6 @@ public abstract class ConfigTestBase : IDisposable
     {
         EngineLoop.Reset();
         DataFolder.Set(Folder);
-        ConfigSettings.CommandLineUrl = null;
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
         ConfigFixtureController.Reset();
         ConfigFixtureController.AllowInScripts();
@@ -30,7 +29,6 @@ public abstract class ConfigTestBase : IDisposable
     {
         LogCapture.Dispose();
         EngineLoop.Reset();
-        ConfigSettings.CommandLineUrl = null;
         Reachability.Override = null;
         try
         {
@@ -51,20 +49,21 @@ public abstract class ConfigTestBase : IDisposable
     protected IEnumerable<string> Warnings => LogCapture.At(LogLevel.Warning);
 
     /// <summary>A manager with the given settings, stepped (in small game-time steps) until it reports itself loaded.</summary>
-    protected static ConfigManager StartManager(ConfigSettings settings)
+    protected static ConfigManager StartManager(ConfigSettings settings, string? urlOverride = null)
     {
-        var manager = StartingManager(settings);
+        var manager = StartingManager(settings, urlOverride);
         StepUntil(() => manager.IsLoaded);
         return manager;
     }
 
     /// <summary>A manager with the given settings; it starts loading in the next frame.</summary>
-    protected static ConfigManager StartingManager(ConfigSettings settings)
+    protected static ConfigManager StartingManager(ConfigSettings settings, string? urlOverride = null)
     {
         var holder = new SceneObject("Config");
         holder.SetActive(false);
         var manager = holder.AddComponent<ConfigManager>();
         manager.Settings = settings;
+        manager.UrlOverride = urlOverride;
         holder.SetActive(true);
         return manager;
     }

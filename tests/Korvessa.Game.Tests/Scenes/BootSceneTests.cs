@@ -1,4 +1,5 @@
 using Korvessa.Engine;
+using Korvessa.Services;
 using Velgor.ServicesManagerNS;
 using Velgor.Utils;
 
@@ -56,7 +57,9 @@ public sealed class BootSceneTests : IDisposable
     public void The_shipped_boot_starts_every_service_and_loads_the_game_scene_beside_it()
     {
         using var log = Log.Capture();
-        BootScene.Load();
+        BootScene.Load(new StartOptions());
+        // The boot registers the real scene 1; here only its loading is watched (its contents are tested on their own).
+        SceneManager.Register(1, "Main", scene => loads.Add(scene.name));
         Assert.NotNull(ServicesManager.Instance);
         Assert.Empty(loads);
 
@@ -125,6 +128,26 @@ public sealed class BootSceneTests : IDisposable
         Assert.NotNull(splash);
         WaitForServicesManagerInit.Instance!.HideSplashScreen();
         Assert.False(splash.activeSelf);
+    }
+
+    [Fact]
+    public void The_region_answer_comes_from_the_options_of_each_boot()
+    {
+        Assert.Null(Environment.GetEnvironmentVariable(GeolocationBridgeStandIn.EnvironmentVariable));
+        try
+        {
+            BootScene.Load(new StartOptions { InEurope = true });
+            Assert.True(GeolocationBridgeStandIn.IsInEurope());
+
+            // A later boot without the choice defers to the environment and the shipped setting again.
+            BootScene.Load(new StartOptions());
+            Assert.Null(GeolocationBridgeStandIn.InEuropeOverride);
+            Assert.False(GeolocationBridgeStandIn.IsInEurope());
+        }
+        finally
+        {
+            GeolocationBridgeStandIn.InEuropeOverride = null;
+        }
     }
 
     [Theory]

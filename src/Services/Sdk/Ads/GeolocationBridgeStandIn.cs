@@ -4,7 +4,7 @@ namespace Korvessa.Services;
 
 /// <summary>
 /// Desktop stand-in of the native geolocation bridge. "Is in Europe" is a setting, so a
-/// European player can be simulated: the command line's choice, else the environment variable
+/// European player can be simulated: the start options' choice, else the environment variable
 /// KORVESSA_IN_EUROPE, else "GDPR/GeolocationStandIn", else outside Europe.
 /// </summary>
 public static class GeolocationBridgeStandIn
@@ -12,7 +12,7 @@ public static class GeolocationBridgeStandIn
     public const string EnvironmentVariable = "KORVESSA_IN_EUROPE";
     public const string ResourcePath = "GDPR/GeolocationStandIn";
 
-    /// <summary>Set by the program's option (or a test); null defers to the environment and the asset.</summary>
+    /// <summary>Set by the game's boot from its start options (or a test); null defers to the environment and the asset.</summary>
     public static bool? InEuropeOverride { get; set; }
 
     public static bool IsInEurope()
