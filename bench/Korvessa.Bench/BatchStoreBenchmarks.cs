@@ -45,8 +45,8 @@ public class BatchStoreBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        var size = new FileInfo(Path.Combine(folder, PreferenceStore.FileName)).Length;
-        Console.WriteLine($"// store at the cap: {Batches} batches, preference file {size / 1024} KiB");
+        var file = new FileInfo(Path.Combine(folder, PreferenceStore.FileName));
+        if (file.Exists) Console.WriteLine($"// store at the cap: {Batches} batches, preference file {file.Length / 1024} KiB");
         PreferenceStore.Unload();
         Directory.Delete(folder, recursive: true);
     }
