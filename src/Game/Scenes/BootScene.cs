@@ -41,6 +41,7 @@ public static class BootScene
 
     public static void Build(Scene scene, ServicesManagerSettings? settings)
     {
+        Korvessa.Services.ServiceCatalogue.Register();
         DateUtilities.TriggerSetInstallDate();
 
         var services = new SceneObject("ServicesManager");

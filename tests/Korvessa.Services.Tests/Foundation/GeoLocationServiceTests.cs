@@ -76,7 +76,7 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
     }
 
     [Fact]
-    public void An_old_record_and_no_network_give_the_default_record_and_an_error()
+    public void An_old_record_and_a_refused_connection_give_the_default_record_and_one_warning_line()
     {
         StoreRecord("Caen", TimeSpan.FromHours(25));
         geo.Settings.ipEchoUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
@@ -86,8 +86,29 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
         StepUntil(() => locator.IsInitialized);
 
         AssertDefault(geo.GeoLocationData!);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[DeviceLocationManager] Failed to fetch location data : ", StringComparison.Ordinal));
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith("[DeviceLocationManager]", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("[DeviceLocationManager] No location data, the service could not be reached: ", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.DoesNotContain(" at ", line.Message);
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
+    }
+
+    [Fact]
+    public void A_location_answer_that_is_not_json_is_an_error_with_its_stack_trace()
+    {
+        using var broken = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, "{\"geoplugin_city\": "));
+        geo.Settings.geoLocationUrl = broken.Url("/json.gp?ip=");
+        using var log = Log.Capture(global: true);
+
+        var locator = Start();
+        StepUntil(() => locator.IsInitialized);
+
+        AssertDefault(geo.GeoLocationData!);
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith("[DeviceLocationManager]", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("JsonException", line.Message);
+        Assert.Contains(" at ", line.Message);
     }
 
     [Theory]

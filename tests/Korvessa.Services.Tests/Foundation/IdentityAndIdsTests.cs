@@ -132,10 +132,9 @@ public sealed class IdfaManagerTests : FoundationTestBase
     [Fact]
     public void A_missing_native_class_counts_as_not_determined()
     {
-        NativeBridge.Unregister(AdvertisingIdRetriever.NativeClassName);
         var locator = StartLocator(false, Cache);
-        var idfa = new IdfaManager(); // registers the stand-in again when made
-        NativeBridge.Unregister(AdvertisingIdRetriever.NativeClassName);
+        var idfa = new IdfaManager();
+        NativeBridge.Unregister(IdfaAndroidBridge.NativeClassName);
         using var log = Log.Capture();
 
         ServiceStatus? reported = null;

@@ -78,7 +78,7 @@ public sealed partial class AdsManager : IServiceAsync, IServiceTimeoutOverride
     {
         _isInitializing = false;
         _isInitialized = false;
-        (_adsProvider as ApplovinProvider)?.Detach();
+        _adsProvider?.Detach();
         _adsConfigProvider = null;
         _adsProvider = null;
         ServicesManagerEvents.OnServicesInitialized -= OnGameStart;

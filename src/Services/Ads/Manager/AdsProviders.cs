@@ -1,11 +1,22 @@
 namespace Velgor.Services.Monetization.Ads;
 
-/// <summary>The provider bridges the program knows, in a stable order; the manager takes the first.</summary>
+/// <summary>
+/// The provider bridges the program knows, in a stable order; the manager takes the first. The
+/// program's bridges come from <c>Korvessa.Services.ServiceCatalogue</c>.
+/// </summary>
 public static class AdsProviders
 {
-    private static readonly List<Func<AbstractAdsProvider>> Factories = [() => new ApplovinProvider()];
+    private static readonly List<Func<AbstractAdsProvider>> Factories = [];
+    private static Func<AbstractAdsProvider>[] _defaults = [];
 
     public static IReadOnlyList<Func<AbstractAdsProvider>> All => Factories;
+
+    /// <summary>The program's own list, which <see cref="Restore"/> goes back to.</summary>
+    public static void SetDefaults(params Func<AbstractAdsProvider>[] factories)
+    {
+        _defaults = factories;
+        Set(factories);
+    }
 
     /// <summary>Replaces the list (tests script their own bridge or none).</summary>
     public static void Set(params Func<AbstractAdsProvider>[] factories)
@@ -14,5 +25,5 @@ public static class AdsProviders
         Factories.AddRange(factories);
     }
 
-    public static void Restore() => Set(() => new ApplovinProvider());
+    public static void Restore() => Set(_defaults);
 }

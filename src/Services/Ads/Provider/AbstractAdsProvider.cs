@@ -27,4 +27,9 @@ public abstract class AbstractAdsProvider
     public abstract Task<AD_STATUS> DisplayRewarded();
     public abstract Task<AD_STATUS> DisplayBanner();
     public abstract Task<AD_STATUS> HideBanner();
+
+    /// <summary>Unhooks the bridge from its SDK when the manager drops it.</summary>
+    public virtual void Detach()
+    {
+    }
 }

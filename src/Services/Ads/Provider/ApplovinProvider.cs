@@ -107,7 +107,7 @@ public sealed class ApplovinProvider : AbstractAdsProvider
     }
 
     /// <summary>Unhooks the mechanisms from the SDK when the manager drops this bridge.</summary>
-    public void Detach()
+    public override void Detach()
     {
         _sdk.OnSdkInitializedEvent -= OnInitCallback;
         _interstitialMechanism?.Detach();

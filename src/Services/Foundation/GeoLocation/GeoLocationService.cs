@@ -72,6 +72,12 @@ public sealed class GeoLocationService : IServiceAsync, ILogEmitter
                 record ??= await GetGeoDataFromInternet();
                 GeoLocationData = record;
             }
+            catch (Exception e) when (IsUnreachable(e))
+            {
+                // Offline is an expected state: one line, no stack trace. Straight to the engine log,
+                // since the library logger prints nothing below an error.
+                Log.Warning($"[{LogEmitterId}] No location data, the service could not be reached: {OneLine(e.Message)}");
+            }
             catch (Exception e)
             {
                 LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to fetch location data : {0}", e));
@@ -106,6 +112,12 @@ public sealed class GeoLocationService : IServiceAsync, ILogEmitter
         if (address.AddressFamily == AddressFamily.InterNetwork && trimmed.Count(c => c == '.') != 3) return null;
         return trimmed;
     }
+
+    /// <summary>No network, a refused or dropped connection, or no answer in time; not a bad answer or a bug.</summary>
+    private static bool IsUnreachable(Exception e) =>
+        e is HttpRequestException { StatusCode: null } or TaskCanceledException { InnerException: TimeoutException };
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private static string Shorten(string text) => text.Length <= 64 ? text : text[..64] + "…";
 

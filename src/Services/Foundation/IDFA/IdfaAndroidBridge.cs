@@ -1,4 +1,3 @@
-using Korvessa.Services;
 using Korvessa.Engine;
 using Velgor.DataCacheLocalNS;
 using Velgor.ServicesManagerNS;
@@ -9,6 +8,9 @@ namespace Velgor.IDFA;
 public class IdfaAndroidBridge : IdfaEditorBridge
 {
     public const string CONSENT_CACHE_KEY = "CONSENT_CACHE_KEY";
+
+    /// <summary>The native class the bridge calls; whatever stands in for it registers under this name.</summary>
+    public const string NativeClassName = "com.velgor.idfanative.IdfaRetriever";
     public const string ZeroIdfa = "00000000-0000-0000-0000-000000000000";
 
     private static string? _idfa;
@@ -46,7 +48,7 @@ public class IdfaAndroidBridge : IdfaEditorBridge
         try
         {
             // The desktop has no player activity to hand over.
-            _idfa = NativeBridge.CallStatic<string>(AdvertisingIdRetriever.NativeClassName, "getGaid", (object?)null);
+            _idfa = NativeBridge.CallStatic<string>(NativeClassName, "getGaid", (object?)null);
             if (!IsDefaultIdfa(_idfa)) DataCache.SetString(CONSENT_CACHE_KEY, _idfa);
             callback?.Invoke(IsDefaultIdfa(_idfa) ? USER_CONSENT.Denied : USER_CONSENT.Authorized);
         }

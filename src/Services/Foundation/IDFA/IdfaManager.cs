@@ -1,5 +1,4 @@
 using Korvessa.Engine;
-using Velgor.Analytics;
 using Velgor.DataCacheLocalNS;
 using Velgor.ServicesManagerNS;
 
@@ -15,20 +14,22 @@ public sealed class IdfaManager : IServiceAsync
     public const string CONSENT_KEY = "IDFA_CONSENT_ANSWERED";
 
     private readonly IdfaInternalManager _instanceIdfaManager;
-    private AnalyticsCenter? _analyticsCenter;
+    private IIdfaReporter? _reporter;
     private DataCacheLocal? _dataCacheLocal;
 
     public IdfaManager()
     {
-        Korvessa.Services.AdvertisingIdRetriever.EnsureRegistered();
         var holder = new SceneObject("~Velgor.IDFA.IdfaInternalManager");
         EngineObject.DontDestroyOnLoad(holder);
         _instanceIdfaManager = holder.AddComponent<IdfaInternalManager>();
     }
 
+    /// <summary>Finds where the exchange is reported (set by the catalogue); nothing is reported while it gives null.</summary>
+    public static Func<IIdfaReporter?> Reporter { get; set; } = static () => null;
+
     public event ServiceInitializedHandler? OnInitialized;
 
-    private AnalyticsCenter? Analytics => _analyticsCenter ??= ServicesManager.Instance?.GetService<AnalyticsCenter>(true);
+    private IIdfaReporter? Reports => _reporter ??= Reporter();
 
     private DataCacheLocal DataCache =>
         _dataCacheLocal ??= ServicesManager.Instance?.GetService<DataCacheLocal>() ?? throw new InvalidOperationException("The data cache is not available.");
@@ -41,12 +42,12 @@ public sealed class IdfaManager : IServiceAsync
             var idfa = _instanceIdfaManager.GetIdfa();
             if (_instanceIdfaManager.IsDefaultIdfa(idfa))
             {
-                Analytics?.SendEvent("idfa consent shown", 1f);
+                Reports?.SendEvent("idfa consent shown", 1f);
                 _instanceIdfaManager.AskUserConsent(OnConsentAnswered);
                 return ServiceStatus.IN_PROGRESS;
             }
 
-            Analytics?.SendEvent("idfa consent skipped", 1f, new Dictionary<string, object?> { ["consent"] = nameof(USER_CONSENT.NotSubmitted) });
+            Reports?.SendEvent("idfa consent skipped", 1f, new Dictionary<string, object?> { ["consent"] = nameof(USER_CONSENT.NotSubmitted) });
         }
 
         OnInitialized?.Invoke(this, ServiceStatus.SUCCESS);
@@ -70,7 +71,7 @@ public sealed class IdfaManager : IServiceAsync
         var consent = _instanceIdfaManager.GetUserConsent();
         if (consent == USER_CONSENT.NotDetermined || force)
         {
-            Analytics?.SendEvent("idfa consent show", 1f);
+            Reports?.SendEvent("idfa consent show", 1f);
             _instanceIdfaManager.AskUserConsent(callback);
             return;
         }
@@ -83,8 +84,8 @@ public sealed class IdfaManager : IServiceAsync
     private void OnConsentAnswered(USER_CONSENT consent)
     {
         DataCache.SetInt(CONSENT_KEY, (int)consent);
-        Analytics?.SendEvent("idfa consent response", 1f, new Dictionary<string, object?> { ["consent"] = consent.ToString() });
-        Analytics?.SetUserProperty("idfa consent", consent.ToString());
+        Reports?.SendEvent("idfa consent response", 1f, new Dictionary<string, object?> { ["consent"] = consent.ToString() });
+        Reports?.SetUserProperty("idfa consent", consent.ToString());
         OnInitialized?.Invoke(this, ServiceStatus.SUCCESS);
     }
 }

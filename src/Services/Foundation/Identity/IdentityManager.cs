@@ -1,4 +1,3 @@
-using Korvessa.Services;
 using Velgor.DataCacheLocalNS;
 using Velgor.DeviceIdentifier.DataConversion;
 using Velgor.ServicesManagerNS;
@@ -13,6 +12,7 @@ public sealed class IdentityManager : IService
     public const string VELGOR_USER_ID = "VelgorUserId";
 
     private static IdentityDelegate.OnDeviceIdRetrieved? _onDeviceIdRetrieved;
+    private static Func<string>? _deviceIdentifierSource;
     private static IdentityDelegate.OnUserIdRetrieved? _onUserIdRetrieved;
 
     private string? _velgorDeviceId;
@@ -29,6 +29,13 @@ public sealed class IdentityManager : IService
     {
         add => Swap(ref _onUserIdRetrieved, h => h + value);
         remove => Swap(ref _onUserIdRetrieved, h => h - value);
+    }
+
+    /// <summary>The platform's unique device identifier, set by the catalogue (the desktop has a stand-in).</summary>
+    public static Func<string> DeviceIdentifierSource
+    {
+        get => _deviceIdentifierSource ?? throw new InvalidOperationException("No device identifier source is set: the service catalogue was not registered.");
+        set => _deviceIdentifierSource = value;
     }
 
     public string? UserId => _userId;
@@ -54,7 +61,7 @@ public sealed class IdentityManager : IService
 
         _onUserIdRetrieved?.Invoke(_userId);
         _ = SharedData.CanShareData();
-        _velgorDeviceId = DeviceIdentifierSource.UniqueIdentifier;
+        _velgorDeviceId = DeviceIdentifierSource();
         _onDeviceIdRetrieved?.Invoke(_velgorDeviceId);
         return ServiceStatus.SUCCESS;
     }

@@ -199,21 +199,32 @@ public sealed class VelalyticsClientTests : PipelineFixture
     }
 
     [Fact]
-    public void Without_credentials_the_pipeline_says_once_that_it_is_off_and_keeps_its_batches()
+    public void Without_credentials_the_pipeline_says_once_that_it_is_off_and_stores_none_of_its_batches()
     {
         using var log = Log.Capture();
         var client = current = Client(null);
         var hub = currentHub = Hub(client);
         for (var i = 0; i < 3; i++)
         {
-            hub.SendEvent("kept", i);
+            hub.SendEvent("unsendable", i);
+            hub.SetUserProperty("unsendable_property", i);
             CloseWindow();
             StepFrames(3);
         }
 
+        // The session ends: focus goes, the store reaches disk.
+        Application.SetFocus(false);
+        StepFrames(70);
+        PreferenceStore.Save();
+
+        var stored = File.ReadAllText(Path.Combine(Folder, PreferenceStore.FileName));
+        // The hub's own records (event counts) stay; nothing of the pipeline's is written.
+        Assert.DoesNotContain(client.Name + "EventsBatches", stored);
+        Assert.DoesNotContain(client.UserPropsKey, stored);
         Assert.True(client.IsPipelineOff);
+        Assert.False(client.IsReady);
         Assert.Single(log.Entries, e => e.Message.Contains("pipeline is off"));
-        Assert.Equal(3, client.EventBatches!.FailedCount);
+        Assert.Equal((0, 0), (hub.PendingCount, client.PendingCount));
         Assert.Equal(0, server.Read(s => s.TokenRequests + s.PublishRequests));
     }
 

@@ -5,8 +5,8 @@ namespace Velgor.Services.Analytics;
 
 /// <summary>
 /// The service account of the pipeline, read at run time from a file outside the program
-/// ({"projectId", "clientEmail", "keyFile", "keyPassword"}), each field overridable from the
-/// environment. Its text form never shows the password.
+/// ({"projectId", "clientEmail", "keyFile", "keyPassword"}, described in resources/Analytics/README.md),
+/// each field overridable from the environment. Its text form never shows the password.
 /// </summary>
 public sealed class PipelineCredentials
 {

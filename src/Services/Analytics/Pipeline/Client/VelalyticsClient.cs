@@ -38,7 +38,7 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     private string _publishUserPropUrl = "";
     private bool _pipelineOff;
 
-    public override bool IsReady => true;
+    public override bool IsReady => !_pipelineOff;
     public override string Name => ProviderName;
     public override bool CanRunOnPlatform => true;
 
@@ -58,7 +58,7 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
 
     public VelalyticsDataCache? DataStore => _dataCache;
 
-    /// <summary>Whether Init found no usable credentials: nothing is published, batches are kept.</summary>
+    /// <summary>Whether Init found no usable credentials: nothing is published and nothing is kept.</summary>
     public bool IsPipelineOff => _pipelineOff;
 
     public string UserPropsKey => Name + "UserProps";
@@ -79,16 +79,22 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
         GoogleJsonWebToken.Credentials = credentials;
         if (credentials is null)
         {
+            // Without credentials no batch can ever be sent: keeping them only grew the stored
+            // preferences every session. The provider is not ready and drops what it is given;
+            // batches stored by an earlier run stay stored for a run that has credentials.
             _pipelineOff = true;
-            Log.Warning($"[{LogEmitterId}] The analytics pipeline is off: {reason ?? "no credentials"}. Events are kept in their batches.");
-        }
-        else
-        {
-            _publishEventUrl = settings.PublishUrl(credentials.projectId, USER_EVENT_TOPIC_ID);
-            _publishUserPropUrl = settings.PublishUrl(credentials.projectId, USER_PROP_TOPIC_ID);
-            StartTokenFetch();
+            Log.Warning($"[{LogEmitterId}] The analytics pipeline is off: {reason ?? "no credentials"}. Its events are not kept.");
+            configuration = config;
+            _isReady = true;
+            _initializing = false;
+            _queueManager.UnlockQueue();
+            return;
         }
 
+        _pipelineOff = false;
+        _publishEventUrl = settings.PublishUrl(credentials.projectId, USER_EVENT_TOPIC_ID);
+        _publishUserPropUrl = settings.PublishUrl(credentials.projectId, USER_PROP_TOPIC_ID);
+        StartTokenFetch();
         _dataCache = VelalyticsDataCache.GetDataCache(_dataCacheLocal, _services.ApplicationId);
         configuration = config;
         var options = config as GoogleVelalyticsConfig ?? new GoogleVelalyticsConfig();
@@ -116,6 +122,7 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     {
         try
         {
+            if (_pipelineOff) return;
             switch (item.Type)
             {
                 case AnalyticsItemType.TRANSACTION:
