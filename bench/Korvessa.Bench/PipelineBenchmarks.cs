@@ -55,7 +55,7 @@ public class PipelineBenchmarks
                 UserId = static () => "user-1", DeviceId = static () => "device-1", Idfa = static () => "idfa-1",
                 ServicesReady = static () => true, WhenServicesReady = static action => action(),
             },
-            Settings = new PipelineSettings(),
+            Settings = new PipelineSettings { publishBaseUrl = "http://127.0.0.1:9", authBaseUrl = "http://127.0.0.1:9" },
             Credentials = new PipelineCredentials { projectId = "bench", clientEmail = "bench@example", keyFile = "none", keyPassword = "none" },
             TokenSource = static () => Task.FromResult(Velgor.Cloud.Sdk.Google.GoogleJsonWebToken.EMPTY_TOKEN_META_DATA),
             RetryDelay = static _ => new TaskCompletionSource().Task,

@@ -25,7 +25,8 @@ public static class BootScene
     public static void Load(StartOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // The service catalogue is registered here, first: the locator that scene 0 builds looks its services up in it.
+        // First: the locator that scene 0 builds looks its services up in the catalogue.
+        ServiceCatalogue.Register();
 
         // Set on every boot, so no earlier choice outlives the options it came from.
         GeolocationBridgeStandIn.InEuropeOverride = options.InEurope ? true : null;
@@ -41,7 +42,6 @@ public static class BootScene
 
     public static void Build(Scene scene, ServicesManagerSettings? settings)
     {
-        Korvessa.Services.ServiceCatalogue.Register();
         DateUtilities.TriggerSetInstallDate();
 
         var services = new SceneObject("ServicesManager");
