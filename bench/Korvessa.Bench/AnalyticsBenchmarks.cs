@@ -11,41 +11,41 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class AnalyticsBenchmarks
 {
-    private readonly Dictionary<string, object?> parameters = new()
+    private readonly Dictionary<string, object?> _parameters = new()
     {
         ["LevelIdx"] = 12, ["SectionIdx"] = 3, ["LevelPlayTime"] = 55.5f, ["Panel"] = "PanelB", ["SessionIndex"] = 7,
     };
 
-    private readonly StepContext context = new();
-    private readonly DiscardingProvider provider = new();
-    private AnalyticsCenter hub = null!;
-    private string folder = null!;
+    private readonly StepContext _context = new();
+    private readonly DiscardingProvider _provider = new();
+    private AnalyticsCenter _hub = null!;
+    private string _folder = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("korvessa-bench-analytics-").FullName;
-        DataFolder.Set(folder);
-        SynchronizationContext.SetSynchronizationContext(context);
-        hub = new AnalyticsCenter([() => provider]);
-        hub.Init();
-        context.Drain();
+        _folder = Directory.CreateTempSubdirectory("korvessa-bench-analytics-").FullName;
+        DataFolder.Set(_folder);
+        SynchronizationContext.SetSynchronizationContext(_context);
+        _hub = new AnalyticsCenter([() => _provider]);
+        _hub.Init();
+        _context.Drain();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        hub.ResetService();
+        _hub.ResetService();
         SynchronizationContext.SetSynchronizationContext(null);
         PreferenceStore.Unload();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark]
     public void SendEventToOneProvider()
     {
-        hub.SendEvent("SectionCleared", 55.5f, parameters, DiscardingProvider.Names);
-        context.Drain();
+        _hub.SendEvent("SectionCleared", 55.5f, _parameters, DiscardingProvider.Names);
+        _context.Drain();
     }
 
     [Benchmark]
@@ -65,13 +65,13 @@ public class AnalyticsBenchmarks
     /// <summary>The main thread of the benchmark: queue steps run when drained.</summary>
     private sealed class StepContext : SynchronizationContext
     {
-        private readonly Queue<(SendOrPostCallback, object?)> posted = new();
+        private readonly Queue<(SendOrPostCallback, object?)> _posted = new();
 
-        public override void Post(SendOrPostCallback d, object? state) => posted.Enqueue((d, state));
+        public override void Post(SendOrPostCallback d, object? state) => _posted.Enqueue((d, state));
 
         public void Drain()
         {
-            while (posted.TryDequeue(out var next)) next.Item1(next.Item2);
+            while (_posted.TryDequeue(out var next)) next.Item1(next.Item2);
         }
     }
 }

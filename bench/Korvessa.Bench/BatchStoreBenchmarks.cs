@@ -26,38 +26,38 @@ public class BatchStoreBenchmarks
         "\"analytics_center_version\":\"4.2.2\",\"velalytics_version\":\"4.0.8\",\"name\":\"section_cleared\",\"value\":\"55.5\"," +
         "\"date\":\"2026-12-27T12:00:00Z\",\"client_ts\":\"1798372800000\",\"occurence\":\"7\"}}";
 
-    private readonly List<Batch<string>> batches = new(Batches);
-    private DataCacheLocal cache = null!;
-    private string folder = null!;
+    private readonly List<Batch<string>> _batches = new(Batches);
+    private DataCacheLocal _cache = null!;
+    private string _folder = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        folder = Directory.CreateDirectory(Path.Combine(root, "korvessa-bench-store-" + Guid.NewGuid().ToString("N"))).FullName;
-        PreferenceStore.Open(Path.Combine(folder, PreferenceStore.FileName));
-        cache = new DataCacheLocal();
-        cache.Init();
+        _folder = Directory.CreateDirectory(Path.Combine(root, "korvessa-bench-store-" + Guid.NewGuid().ToString("N"))).FullName;
+        PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.FileName));
+        _cache = new DataCacheLocal();
+        _cache.Init();
         for (var i = 0; i < Batches; i++)
-            batches.Add(new Batch<string>(1_798_372_800L + i, [Message], ownRetriesCount: 1, queueRetriesCount: 0, Guid.NewGuid().ToString("N")));
+            _batches.Add(new Batch<string>(1_798_372_800L + i, [Message], ownRetriesCount: 1, queueRetriesCount: 0, Guid.NewGuid().ToString("N")));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        var file = new FileInfo(Path.Combine(folder, PreferenceStore.FileName));
+        var file = new FileInfo(Path.Combine(_folder, PreferenceStore.FileName));
         if (file.Exists) Console.WriteLine($"// store at the cap: {Batches} batches, preference file {file.Length / 1024} KiB");
         PreferenceStore.Unload();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark]
-    public int SerialiseTheFailedListAtTheCap() => BatchListStore.Serialize(batches).Length;
+    public int SerialiseTheFailedListAtTheCap() => BatchListStore.Serialize(_batches).Length;
 
     [Benchmark]
     public void WriteTheFailedListAtTheCapAndFlushTheStore()
     {
-        BatchListStore.Save(cache, Key, batches);
-        cache.Save();
+        BatchListStore.Save(_cache, Key, _batches);
+        _cache.Save();
     }
 }

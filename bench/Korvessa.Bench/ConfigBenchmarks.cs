@@ -12,7 +12,7 @@ namespace Korvessa.Bench;
 public class ConfigBenchmarks
 {
     private const int Patches = 200;
-    private string text = "";
+    private string _text = "";
 
     public static float Value;
     public static HugeNumber Price;
@@ -28,14 +28,14 @@ public class ConfigBenchmarks
         builder.Append("panel A 50 minversion-1.0\nset Shared\n");
         for (int i = 0; i < Patches / 2; i++) builder.Append("cb").Append(i % 10).Append(".Value = ").Append(i).Append(".25\n");
         builder.Append("panel B 50\n/* nothing\n here */\n");
-        text = builder.ToString();
-        ConfigManager.ParseConfig(text);
+        _text = builder.ToString();
+        ConfigManager.ParseConfig(_text);
     }
 
     [Benchmark]
     public int Parse()
     {
-        ConfigManager.ParseConfig(text);
+        ConfigManager.ParseConfig(_text);
         return ConfigManager.Panels.Count;
     }
 

@@ -8,8 +8,8 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class EngineTweenBenchmarks
 {
-    private float sink;
-    private Color colour = Color.white;
+    private float _sink;
+    private Color _colour = Color.white;
 
     [GlobalSetup]
     public void Setup()
@@ -21,8 +21,8 @@ public class EngineTweenBenchmarks
             var t = new SceneObject($"t{i}").transform;
             Tweens.Move(t, new Vector3(i, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
             Tweens.Scale(t, 2f, 0.7f).SetLoops(-1).SetEase(Ease.OutBounce);
-            Tweens.Float(() => sink, v => sink = v, 5f, 0.9f).SetLoops(-1, LoopType.Incremental).SetLink(t.sceneObject);
-            Tweens.Colour(() => colour, c => colour = c, Color.red, 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic);
+            Tweens.Float(() => _sink, v => _sink = v, 5f, 0.9f).SetLoops(-1, LoopType.Incremental).SetLink(t.sceneObject);
+            Tweens.Colour(() => _colour, c => _colour = c, Color.red, 1.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic);
         }
 
         EngineLoop.StepFrames(2);

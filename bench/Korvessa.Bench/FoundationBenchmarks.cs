@@ -14,19 +14,19 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class FoundationBenchmarks
 {
-    private readonly ActionsExecutor executor = new();
-    private readonly Action noop = () => { };
-    private readonly char[] characters = new char[16];
-    private DataCacheLocal cache = null!;
-    private string folder = "";
+    private readonly ActionsExecutor _executor = new();
+    private readonly Action _noop = () => { };
+    private readonly char[] _characters = new char[16];
+    private DataCacheLocal _cache = null!;
+    private string _folder = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("korvessa-bench-").FullName;
-        PreferenceStore.Open(Path.Combine(folder, PreferenceStore.FileName));
-        cache = new DataCacheLocal();
-        cache.SetLong("held", 42);
+        _folder = Directory.CreateTempSubdirectory("korvessa-bench-").FullName;
+        PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.FileName));
+        _cache = new DataCacheLocal();
+        _cache.SetLong("held", 42);
         PreferenceStore.SetString("stored", "{\"value\":{\"name\":\"x\",\"count\":3}}");
     }
 
@@ -34,38 +34,38 @@ public class FoundationBenchmarks
     public void Cleanup()
     {
         PreferenceStore.Unload();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark]
-    public void ExecutorEmptyPass() => executor.Process();
+    public void ExecutorEmptyPass() => _executor.Process();
 
     [Benchmark]
     public void ExecutorPassOf100()
     {
-        for (var i = 0; i < 100; i++) executor.AddAction(noop, false);
-        executor.Process();
+        for (var i = 0; i < 100; i++) _executor.AddAction(_noop, false);
+        _executor.Process();
     }
 
     [Benchmark]
     public char FormatTimeShortNonAlloc()
     {
-        DateUtilities.FormatTimeShortNonAlloc(45_296, characters, ":", true);
-        return characters[0];
+        DateUtilities.FormatTimeShortNonAlloc(45_296, _characters, ":", true);
+        return _characters[0];
     }
 
     [Benchmark]
     public char FormatTimeNonAlloc()
     {
-        DateUtilities.FormatTimeNonAlloc(190_000, characters, "d", "h", "m", "s", false);
-        return characters[0];
+        DateUtilities.FormatTimeNonAlloc(190_000, _characters, "d", "h", "m", "s", false);
+        return _characters[0];
     }
 
     [Benchmark]
-    public long DataCacheLongFromMemory() => cache.GetLong("held");
+    public long DataCacheLongFromMemory() => _cache.GetLong("held");
 
     [Benchmark]
-    public object? DataCacheObjectFromStoredText() => cache.GetObject<StoredItem>("stored");
+    public object? DataCacheObjectFromStoredText() => _cache.GetObject<StoredItem>("stored");
 
     public sealed class StoredItem
     {

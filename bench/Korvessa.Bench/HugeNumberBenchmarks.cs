@@ -11,10 +11,10 @@ namespace Korvessa.Bench;
 public class HugeNumberBenchmarks
 {
     private const int N = 1024;
-    private readonly HugeNumber[] hugeA = new HugeNumber[N];
-    private readonly HugeNumber[] hugeB = new HugeNumber[N];
-    private readonly double[] doubleA = new double[N];
-    private readonly double[] doubleB = new double[N];
+    private readonly HugeNumber[] _hugeA = new HugeNumber[N];
+    private readonly HugeNumber[] _hugeB = new HugeNumber[N];
+    private readonly double[] _doubleA = new double[N];
+    private readonly double[] _doubleB = new double[N];
 
     [GlobalSetup]
     public void Setup()
@@ -25,8 +25,8 @@ public class HugeNumberBenchmarks
             // Amounts of the kind the game handles: from a few units to quadrillions.
             var a = Math.Pow(10, random.NextDouble() * 15) + 1;
             var b = Math.Pow(10, random.NextDouble() * 15) + 1;
-            (hugeA[i], hugeB[i]) = (a, b);
-            (doubleA[i], doubleB[i]) = (a, b);
+            (_hugeA[i], _hugeB[i]) = (a, b);
+            (_doubleA[i], _doubleB[i]) = (a, b);
         }
     }
 
@@ -34,7 +34,7 @@ public class HugeNumberBenchmarks
     public double DoubleAdd()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += doubleA[i] + doubleB[i];
+        for (var i = 0; i < N; i++) sum += _doubleA[i] + _doubleB[i];
         return sum;
     }
 
@@ -42,7 +42,7 @@ public class HugeNumberBenchmarks
     public double HugeAdd()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += (hugeA[i] + hugeB[i]).mantis;
+        for (var i = 0; i < N; i++) sum += (_hugeA[i] + _hugeB[i]).mantis;
         return sum;
     }
 
@@ -50,7 +50,7 @@ public class HugeNumberBenchmarks
     public double DoubleMultiply()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += doubleA[i] * doubleB[i];
+        for (var i = 0; i < N; i++) sum += _doubleA[i] * _doubleB[i];
         return sum;
     }
 
@@ -58,7 +58,7 @@ public class HugeNumberBenchmarks
     public double HugeMultiply()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += (hugeA[i] * hugeB[i]).mantis;
+        for (var i = 0; i < N; i++) sum += (_hugeA[i] * _hugeB[i]).mantis;
         return sum;
     }
 
@@ -66,7 +66,7 @@ public class HugeNumberBenchmarks
     public double DoubleDivide()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += doubleA[i] / doubleB[i];
+        for (var i = 0; i < N; i++) sum += _doubleA[i] / _doubleB[i];
         return sum;
     }
 
@@ -74,7 +74,7 @@ public class HugeNumberBenchmarks
     public double HugeDivide()
     {
         double sum = 0;
-        for (var i = 0; i < N; i++) sum += (hugeA[i] / hugeB[i]).mantis;
+        for (var i = 0; i < N; i++) sum += (_hugeA[i] / _hugeB[i]).mantis;
         return sum;
     }
 
@@ -82,7 +82,7 @@ public class HugeNumberBenchmarks
     public int DoubleCompareTo()
     {
         var sum = 0;
-        for (var i = 0; i < N; i++) sum += doubleA[i].CompareTo(doubleB[i]);
+        for (var i = 0; i < N; i++) sum += _doubleA[i].CompareTo(_doubleB[i]);
         return sum;
     }
 
@@ -90,7 +90,7 @@ public class HugeNumberBenchmarks
     public int HugeCompareTo()
     {
         var sum = 0;
-        for (var i = 0; i < N; i++) sum += hugeA[i].CompareTo(hugeB[i]);
+        for (var i = 0; i < N; i++) sum += _hugeA[i].CompareTo(_hugeB[i]);
         return sum;
     }
 }

@@ -21,37 +21,37 @@ public class PipelineBenchmarks
     public const int Events = 10_000;
     private const int EventsPerFrame = 10;
 
-    private readonly Dictionary<string, object?> parameters = new()
+    private readonly Dictionary<string, object?> _parameters = new()
     {
         ["LevelIdx"] = 12, ["SectionIdx"] = 3, ["LevelPlayTime"] = 55.5f, ["Panel"] = "PanelB", ["SessionIndex"] = 7,
     };
 
-    private readonly TimeProvider clock = TimeProvider.System;
-    private AnalyticsCenter hub = null!;
-    private VelalyticsClient client = null!;
-    private string folder = null!;
-    private int published;
-    private readonly StepContext context = new();
+    private readonly TimeProvider _clock = TimeProvider.System;
+    private AnalyticsCenter _hub = null!;
+    private VelalyticsClient _client = null!;
+    private string _folder = null!;
+    private int _published;
+    private readonly StepContext _context = new();
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLoop.Reset();
-        SynchronizationContext.SetSynchronizationContext(context);
+        SynchronizationContext.SetSynchronizationContext(_context);
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        folder = Directory.CreateDirectory(Path.Combine(root, "korvessa-bench-pipeline-" + Guid.NewGuid().ToString("N"))).FullName;
-        DataFolder.Set(folder);
-        PreferenceStore.Open(Path.Combine(folder, PreferenceStore.FileName));
+        _folder = Directory.CreateDirectory(Path.Combine(root, "korvessa-bench-pipeline-" + Guid.NewGuid().ToString("N"))).FullName;
+        DataFolder.Set(_folder);
+        PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.FileName));
         var executor = new SceneObject("MainThreadExecutor").AddComponent<MainThreadExecutor>();
         var dataCache = new DataCacheLocal();
         dataCache.Init();
-        var sessions = new SessionUtilities { Clock = clock, DataCache = dataCache, Executor = executor };
+        var sessions = new SessionUtilities { Clock = _clock, DataCache = dataCache, Executor = executor };
         sessions.Init();
-        client = new VelalyticsClient
+        _client = new VelalyticsClient
         {
             Services = new PipelineServices
             {
-                DataCache = dataCache, Executor = executor, Sessions = sessions, Clock = clock,
+                DataCache = dataCache, Executor = executor, Sessions = sessions, Clock = _clock,
                 UserId = static () => "user-1", DeviceId = static () => "device-1", Idfa = static () => "idfa-1",
                 ServicesReady = static () => true, WhenServicesReady = static action => action(),
             },
@@ -61,30 +61,30 @@ public class PipelineBenchmarks
             RetryDelay = static _ => new TaskCompletionSource().Task,
             PublishOverride = (_, _) =>
             {
-                published++;
+                _published++;
                 return Task.FromResult(true);
             },
         };
         AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [new GoogleVelalyticsConfig()] };
-        hub = new AnalyticsCenter([() => client]) { Clock = clock, Sessions = sessions };
-        hub.Init();
+        _hub = new AnalyticsCenter([() => _client]) { Clock = _clock, Sessions = sessions };
+        _hub.Init();
         EngineLoop.StepFrames(3);
-        context.Drain();
+        _context.Drain();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        var batches = client.EventBatches!;
+        var batches = _client.EventBatches!;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var retained = GC.GetTotalMemory(forceFullCollection: true);
-        Console.WriteLine($"// pipeline: {published} publishes; open batch {batches.OpenBatchCount} items, being sent {batches.BeingSentCount}, failed {batches.FailedCount}; managed heap after the runs {retained / 1024} KiB");
-        hub.ResetService();
+        Console.WriteLine($"// pipeline: {_published} publishes; open batch {batches.OpenBatchCount} items, being sent {batches.BeingSentCount}, failed {batches.FailedCount}; managed heap after the runs {retained / 1024} KiB");
+        _hub.ResetService();
         EngineLoop.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
         PreferenceStore.Unload();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     /// <summary>Divide the mean by 10,000 for the cost of one event.</summary>
@@ -93,8 +93,8 @@ public class PipelineBenchmarks
     {
         for (var sent = 0; sent < Events; sent += EventsPerFrame)
         {
-            for (var i = 0; i < EventsPerFrame; i++) hub.SendEvent("SectionCleared", 55.5f, parameters, null);
-            context.Drain();
+            for (var i = 0; i < EventsPerFrame; i++) _hub.SendEvent("SectionCleared", 55.5f, _parameters, null);
+            _context.Drain();
             EngineLoop.Step(1f / 60f);
         }
     }
@@ -102,13 +102,13 @@ public class PipelineBenchmarks
     /// <summary>The queues' thread between frames: everything posted runs when drained.</summary>
     private sealed class StepContext : SynchronizationContext
     {
-        private readonly Queue<(SendOrPostCallback, object?)> posted = new();
+        private readonly Queue<(SendOrPostCallback, object?)> _posted = new();
 
-        public override void Post(SendOrPostCallback d, object? state) => posted.Enqueue((d, state));
+        public override void Post(SendOrPostCallback d, object? state) => _posted.Enqueue((d, state));
 
         public void Drain()
         {
-            while (posted.TryDequeue(out var next)) next.Item1(next.Item2);
+            while (_posted.TryDequeue(out var next)) next.Item1(next.Item2);
         }
     }
 }

@@ -12,34 +12,34 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
-    private readonly KVSave save = new();
-    private string folder = "";
-    private string text = "";
+    private readonly KVSave _save = new();
+    private string _folder = "";
+    private string _text = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("korvessa-bench-save-").FullName;
-        DataFolder.Set(folder);
-        var level = save.CampaignLevel;
+        _folder = Directory.CreateTempSubdirectory("korvessa-bench-save-").FullName;
+        DataFolder.Set(_folder);
+        var level = _save.CampaignLevel;
         for (var i = 0; i < 70; i++) level.CreatePlayerUnit("Soldier", i % 12 + 1, i % 7, i / 7).DamageTaken = i * 3.5;
         for (var i = 0; i < 40; i++) level.EnemyUnits.Add(new EnemyUnitSave(i % 7, 10 + i / 7) { FireIndex = i % 3, AttackTime = 0.4f });
         for (var i = 0; i < 10; i++) level.CreateLoot(i % 7, i, new RewardDefinition(RewardDefinition.RewardType.SoftCurrency, HugeNumber.FromString("1.5#4")), Loot.BoxType.Classic);
         for (var i = 0; i < 6; i++) level.DropZones.Add(new DropZoneSave { Level = 30 + i, Liberated = true });
-        for (var i = 0; i < 16; i++) save.CampaignProgression.AddCard("Card" + i, i);
-        text = JsonSerializer.Serialize(save, SaveJsonOptions.File);
+        for (var i = 0; i < 16; i++) _save.CampaignProgression.AddCard("Card" + i, i);
+        _text = JsonSerializer.Serialize(_save, SaveJsonOptions.File);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
     [Benchmark]
-    public int Serialise() => JsonSerializer.SerializeToUtf8Bytes(save, SaveJsonOptions.File).Length;
+    public int Serialise() => JsonSerializer.SerializeToUtf8Bytes(_save, SaveJsonOptions.File).Length;
 
     /// <summary>The whole write: temporary file flushed to disk, then swapped in with the backup kept.</summary>
     [Benchmark]
-    public void WriteFile() => JSONUtils.SaveJson(save, "save.json");
+    public void WriteFile() => JSONUtils.SaveJson(_save, "save.json");
 
     [Benchmark]
-    public int Read() => JSONUtils.FromJson<KVSave>(text)!.CampaignLevel.PlayerUnits.Count;
+    public int Read() => JSONUtils.FromJson<KVSave>(_text)!.CampaignLevel.PlayerUnits.Count;
 }

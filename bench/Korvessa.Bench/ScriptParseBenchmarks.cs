@@ -10,21 +10,21 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class ScriptParseBenchmarks
 {
-    private static readonly CSharpParseOptions ScriptOptions = CSharpParseOptions.Default.WithKind(SourceCodeKind.Script);
-    private string text = "";
+    private static readonly CSharpParseOptions _scriptOptions = CSharpParseOptions.Default.WithKind(SourceCodeKind.Script);
+    private string _text = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        text = ScriptParseSample.Build();
+        _text = ScriptParseSample.Build();
         using var log = Log.Capture();
-        ScriptSyntax.Parse(text, ScriptStartRule.StatementList);
+        ScriptSyntax.Parse(_text, ScriptStartRule.StatementList);
         if (log.Entries.Count > 0) throw new InvalidOperationException("sample does not parse cleanly: " + log.Messages[0]);
     }
 
     [Benchmark]
-    public object ScriptSyntaxParse() => ScriptSyntax.Parse(text, ScriptStartRule.StatementList);
+    public object ScriptSyntaxParse() => ScriptSyntax.Parse(_text, ScriptStartRule.StatementList);
 
     [Benchmark(Baseline = true)]
-    public object RoslynParseText() => CSharpSyntaxTree.ParseText(text, ScriptOptions).GetRoot();
+    public object RoslynParseText() => CSharpSyntaxTree.ParseText(_text, _scriptOptions).GetRoot();
 }

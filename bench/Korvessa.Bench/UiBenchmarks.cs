@@ -12,8 +12,8 @@ namespace Korvessa.Bench;
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
-    private readonly List<Text> labels = [];
-    private readonly string[] values = new string[60];
+    private readonly List<Text> _labels = [];
+    private readonly string[] _values = new string[60];
 
     [GlobalSetup]
     public void Setup()
@@ -41,9 +41,9 @@ public class UiBenchmarks
             var label = UIObjects.Create("Label", panel.transform);
             ((RectTransform)label.transform).StretchToParent();
             var text = label.AddComponent<Text>();
-            values[row] = $"<sprite name=Coin> <color=#B5FF07>{row * 1250}</color> <size=20>gold</size>";
-            text.text = values[row];
-            labels.Add(text);
+            _values[row] = $"<sprite name=Coin> <color=#B5FF07>{row * 1250}</color> <size=20>gold</size>";
+            text.text = _values[row];
+            _labels.Add(text);
         }
 
         Canvas.ForceUpdateCanvases();
@@ -59,10 +59,10 @@ public class UiBenchmarks
     public int UnchangedLabels()
     {
         var glyphs = 0;
-        for (var i = 0; i < labels.Count; i++)
+        for (var i = 0; i < _labels.Count; i++)
         {
-            labels[i].text = values[i];
-            glyphs += labels[i].Glyphs.Count;
+            _labels[i].text = _values[i];
+            glyphs += _labels[i].Glyphs.Count;
         }
 
         return glyphs;

@@ -65,7 +65,7 @@ public static class EngineSampleScene
         return renderer;
     }
 
-    private static readonly RenderTexture PreviewTexture = new(256, 256) { name = "Preview" };
+    private static readonly RenderTexture _previewTexture = new(256, 256) { name = "Preview" };
 
     // A second camera drawing into a texture the UI shows, as preview booths do.
     private static void BuildPreviewCamera()
@@ -76,7 +76,7 @@ public static class EngineSampleScene
         var camera = preview.AddComponent<Camera>();
         camera.fieldOfView = 40f;
         camera.backgroundColor = new Color(0.2f, 0.24f, 0.32f);
-        camera.targetTexture = PreviewTexture;
+        camera.targetTexture = _previewTexture;
     }
 
     private static void BuildUi()
@@ -142,6 +142,6 @@ public static class EngineSampleScene
         viewRect.StretchToParent();
         viewRect.offsetMin = new Vector2(12f, 12f);
         viewRect.offsetMax = new Vector2(-12f, -12f);
-        view.AddComponent<RawImage>().texture = PreviewTexture;
+        view.AddComponent<RawImage>().texture = _previewTexture;
     }
 }

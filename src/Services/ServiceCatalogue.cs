@@ -20,13 +20,13 @@ namespace Korvessa.Services;
 /// </summary>
 public static class ServiceCatalogue
 {
-    private static readonly Lock Gate = new();
+    private static readonly Lock _gate = new();
     private static bool _registered;
 
     /// <summary>Registers everything once; later calls do nothing.</summary>
     public static void Register()
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (_registered) return;
             RegisterServices();

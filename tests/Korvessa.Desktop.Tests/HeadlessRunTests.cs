@@ -5,13 +5,13 @@ namespace Korvessa.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly Action<Korvessa.Game.StartOptions> originalScene = DesktopHost.StartScene;
+    private readonly Action<Korvessa.Game.StartOptions> _originalScene = DesktopHost.StartScene;
 
     public HeadlessRunTests() => EngineLoop.Reset();
 
     public void Dispose()
     {
-        DesktopHost.StartScene = originalScene;
+        DesktopHost.StartScene = _originalScene;
         EngineLoop.Reset();
     }
 

@@ -7,17 +7,17 @@ namespace Korvessa.TestSupport;
 /// <summary>A real HTTP server on 127.0.0.1 that answers with a test's handler and records requests.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
-    private readonly Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> handler;
-    private readonly Task loop;
+    private readonly HttpListener _listener = new();
+    private readonly Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> _handler;
+    private readonly Task _loop;
 
     public LoopbackServer(Func<HttpListenerRequest, byte[], HttpListenerResponse, Task> handler)
     {
-        this.handler = handler;
+        this._handler = handler;
         Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
-        loop = Task.Run(ServeAsync);
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _loop = Task.Run(ServeAsync);
     }
 
     public int Port { get; }
@@ -52,17 +52,17 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
-        try { loop.Wait(1000); } catch (AggregateException) { }
+        _listener.Stop();
+        _listener.Close();
+        try { _loop.Wait(1000); } catch (AggregateException) { }
     }
 
     private async Task ServeAsync()
     {
-        while (listener.IsListening)
+        while (_listener.IsListening)
         {
             HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
+            try { context = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
 
             _ = Task.Run(async () =>
@@ -73,7 +73,7 @@ public sealed class LoopbackServer : IDisposable
                 var headers = context.Request.Headers.AllKeys.Where(k => k is not null)
                     .ToDictionary(k => k!, k => context.Request.Headers[k!] ?? "", StringComparer.OrdinalIgnoreCase);
                 lock (Requests) Requests.Add(new Recorded(context.Request.HttpMethod, context.Request.RawUrl ?? "", headers, bytes));
-                try { await handler(context.Request, bytes, context.Response); }
+                try { await _handler(context.Request, bytes, context.Response); }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
             });
         }

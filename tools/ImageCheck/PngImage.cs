@@ -6,7 +6,7 @@ namespace Korvessa.Tools.ImageCheck;
 /// <summary>A decoded non-interlaced 8-bit PNG as RGBA pixels.</summary>
 public sealed class PngImage
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     public int Width { get; }
     public int Height { get; }
@@ -23,13 +23,13 @@ public sealed class PngImage
 
     public static PngImage Decode(byte[] file)
     {
-        if (file.Length < Signature.Length || !file.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        if (file.Length < _signature.Length || !file.AsSpan(0, _signature.Length).SequenceEqual(_signature))
             throw new InvalidDataException("not a PNG file");
 
         int width = 0, height = 0, colourType = -1;
         byte[]? palette = null;
         using var compressed = new MemoryStream();
-        var offset = Signature.Length;
+        var offset = _signature.Length;
         while (offset + 8 <= file.Length)
         {
             var length = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(offset));

@@ -9,36 +9,36 @@ namespace Korvessa.Desktop;
 /// </summary>
 public sealed class DesktopCommandLine
 {
-    private readonly Option<bool> headless = new("--headless") { Description = "Run the same loop without a window." };
-    private readonly Option<int?> frames = new("--frames")
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run the same loop without a window." };
+    private readonly Option<int?> _frames = new("--frames")
     {
         Description = "Quit after N frames.",
         CustomParser = r => ParseNumber<int>(r, int.TryParse, n => n > 0, "a positive whole number"),
     };
-    private readonly Option<double?> seconds = new("--seconds")
+    private readonly Option<double?> _seconds = new("--seconds")
     {
         Description = "Quit after S seconds (headless: of simulated 1/60 s frames).",
         CustomParser = r => ParseNumber<double>(r, TryParseDouble, s => s > 0 && double.IsFinite(s), "a positive number of seconds"),
     };
-    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE." };
-    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep saves, preferences and logs in DIR." };
-    private readonly Option<string[]> console = new("--console")
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE." };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Keep saves, preferences and logs in DIR." };
+    private readonly Option<string[]> _console = new("--console")
     {
         Description = "Run a console command at start (repeatable), e.g. --console \"help\".",
         AllowMultipleArgumentsPerToken = false,
     };
-    private readonly Option<int?> seed = new("--seed")
+    private readonly Option<int?> _seed = new("--seed")
     {
         Description = "Seed the shared random generator.",
         CustomParser = r => ParseNumber<int>(r, int.TryParse, _ => true, "a whole number"),
     };
 
-    private readonly Option<string?> configUrl = new("--config-url")
+    private readonly Option<string?> _configUrl = new("--config-url")
     {
         Description = "Fetch the remote configuration from URL (https://, or http://127.0.0.1).",
     };
 
-    private readonly Option<bool> europe = new("--europe")
+    private readonly Option<bool> _europe = new("--europe")
     {
         Description = "Play as a player in Europe: the consent popup is asked for when nothing is stored.",
     };
@@ -47,25 +47,25 @@ public sealed class DesktopCommandLine
 
     public DesktopCommandLine(Func<DesktopOptions, int> run)
     {
-        frames.HelpName = "N";
-        seconds.HelpName = "S";
-        screenshot.HelpName = "FILE";
-        dataDir.HelpName = "DIR";
-        console.HelpName = "COMMAND";
-        seed.HelpName = "N";
-        configUrl.HelpName = "URL";
+        _frames.HelpName = "N";
+        _seconds.HelpName = "S";
+        _screenshot.HelpName = "FILE";
+        _dataDir.HelpName = "DIR";
+        _console.HelpName = "COMMAND";
+        _seed.HelpName = "N";
+        _configUrl.HelpName = "URL";
 
-        screenshot.Validators.Add(r =>
+        _screenshot.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string?>();
             if (string.IsNullOrWhiteSpace(value)) r.AddError("--screenshot needs a file name.");
             else if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot must name a .png file.");
         });
-        dataDir.Validators.Add(r =>
+        _dataDir.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder.");
         });
-        configUrl.Validators.Add(r =>
+        _configUrl.Validators.Add(r =>
         {
             if (!Korvessa.Game.ConfigAddress.IsAllowed(r.GetValueOrDefault<string?>() ?? ""))
                 r.AddError("--config-url must be an https:// address (plain http only for 127.0.0.1).");
@@ -73,11 +73,11 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            headless, frames, seconds, screenshot, dataDir, console, seed, configUrl, europe,
+            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe,
         };
         Root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            if (r.GetValue(_headless) && r.GetValue(_screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
         });
         Root.SetAction(result => run(Read(result)));
@@ -106,17 +106,17 @@ public sealed class DesktopCommandLine
 
     private DesktopOptions Read(ParseResult result) => new()
     {
-        Headless = result.GetValue(headless),
-        Frames = result.GetValue(frames),
-        Seconds = result.GetValue(seconds),
-        Screenshot = result.GetValue(screenshot),
-        DataDir = result.GetValue(dataDir),
-        ConsoleCommands = result.GetValue(console) ?? [],
-        Seed = result.GetValue(seed),
+        Headless = result.GetValue(_headless),
+        Frames = result.GetValue(_frames),
+        Seconds = result.GetValue(_seconds),
+        Screenshot = result.GetValue(_screenshot),
+        DataDir = result.GetValue(_dataDir),
+        ConsoleCommands = result.GetValue(_console) ?? [],
+        Seed = result.GetValue(_seed),
         Start = new Korvessa.Game.StartOptions
         {
-            ConfigUrl = result.GetValue(configUrl),
-            InEurope = result.GetValue(europe),
+            ConfigUrl = result.GetValue(_configUrl),
+            InEurope = result.GetValue(_europe),
         },
     };
 

@@ -16,7 +16,7 @@ public static class HeadlessRunner
         DesktopHost.Start(options);
         var frames = 0;
         var seconds = 0.0;
-        while (!limit.Reached(frames, seconds) && !Application.quitRequested)
+        while (!limit.Reached(frames, seconds) && !Application.QuitRequested)
         {
             EngineLoop.Step(FrameTime);
             StartupCommands.AfterFrame();

@@ -44,7 +44,7 @@ public sealed class QuitSignals : IDisposable
         var signal = context.Signal;
         MainThread.Post(() =>
         {
-            if (Application.quitRequested) return;
+            if (Application.QuitRequested) return;
             Log.Info($"{signal} received: quitting.");
             Application.Quit();
         });

@@ -12,41 +12,41 @@ public static class StartupCommands
 {
     public const int MaxWaitFrames = 600;
 
-    private static readonly Queue<string> Pending = new();
-    private static int waitedFrames;
+    private static readonly Queue<string> _pending = new();
+    private static int _waitedFrames;
 
-    public static bool IsIdle => Pending.Count == 0;
+    public static bool IsIdle => _pending.Count == 0;
 
     /// <summary>Queues the lines and runs those whose commands exist already.</summary>
     public static void Start(IReadOnlyList<string> commandLines)
     {
-        Pending.Clear();
-        foreach (var line in commandLines) Pending.Enqueue(line);
-        waitedFrames = 0;
+        _pending.Clear();
+        foreach (var line in commandLines) _pending.Enqueue(line);
+        _waitedFrames = 0;
         Pump(force: false);
     }
 
     /// <summary>Called after each frame.</summary>
     public static void AfterFrame()
     {
-        if (Pending.Count == 0) return;
-        Pump(force: ++waitedFrames > MaxWaitFrames);
+        if (_pending.Count == 0) return;
+        Pump(force: ++_waitedFrames > MaxWaitFrames);
     }
 
     /// <summary>Called when the run ends: every line still waiting runs now, in order, and an unknown one reports itself.</summary>
     public static void Finish()
     {
-        while (Pending.TryDequeue(out var line)) Run(line);
+        while (_pending.TryDequeue(out var line)) Run(line);
     }
 
     // force: the first line runs whether its command exists or not (its wait is over).
     private static void Pump(bool force)
     {
-        while (Pending.TryPeek(out var line))
+        while (_pending.TryPeek(out var line))
         {
             if (!force && !DebugConsole.Exists(CommandName(line))) return;
-            Pending.Dequeue();
-            waitedFrames = 0;
+            _pending.Dequeue();
+            _waitedFrames = 0;
             force = false;
             Run(line);
         }

@@ -49,7 +49,7 @@ public static class WindowRunner
         var frames = 0;
         var seconds = 0.0;
         var delta = 1f / 60f;
-        while (!limit.Reached(frames, seconds) && !Application.quitRequested && !Raylib.WindowShouldClose())
+        while (!limit.Reached(frames, seconds) && !Application.QuitRequested && !Raylib.WindowShouldClose())
         {
             EngineLoop.Step(delta);
             StartupCommands.AfterFrame();
@@ -64,7 +64,7 @@ public static class WindowRunner
     /// <summary>Reads the mouse, window size and focus into the engine at each frame's input stage.</summary>
     private sealed class WindowInput(ConsoleOverlay console)
     {
-        private bool everFocused;
+        private bool _everFocused;
 
         public void Poll()
         {
@@ -80,8 +80,8 @@ public static class WindowRunner
 
             // A window that never had focus (a bare X server) has not lost it either.
             var focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            if (everFocused) Application.SetFocus(focused);
+            _everFocused |= focused;
+            if (_everFocused) Application.SetFocus(focused);
             Application.SetPaused(Raylib.IsWindowMinimized());
         }
 

@@ -6,7 +6,7 @@ namespace Korvessa.Desktop;
 /// <summary>The UI atlas on the GPU, uploaded again when sprites are added.</summary>
 public sealed class AtlasTexture : IDisposable
 {
-    private int uploadedVersion = -1;
+    private int _uploadedVersion = -1;
 
     public Texture2D Texture { get; }
 
@@ -21,9 +21,9 @@ public sealed class AtlasTexture : IDisposable
 
     public void Refresh()
     {
-        if (uploadedVersion == SpriteAtlas.Version) return;
+        if (_uploadedVersion == SpriteAtlas.Version) return;
         Raylib.UpdateTexture(Texture, SpriteAtlas.Pixels);
-        uploadedVersion = SpriteAtlas.Version;
+        _uploadedVersion = SpriteAtlas.Version;
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

@@ -14,18 +14,18 @@ public sealed class ConsoleOverlay
     private const float FontSize = 16f;
     private const float LineHeight = 19f;
 
-    private readonly FontSet fonts;
-    private readonly StringBuilder input = new();
-    private int historyIndex;
-    private string[] visibleLines = [];
-    private int shownVersion = -1;
+    private readonly FontSet _fonts;
+    private readonly StringBuilder _input = new();
+    private int _historyIndex;
+    private string[] _visibleLines = [];
+    private int _shownVersion = -1;
 
-    public ConsoleOverlay(FontSet fonts) => this.fonts = fonts;
+    public ConsoleOverlay(FontSet fonts) => this._fonts = fonts;
 
     public bool IsOpen
     {
-        get => DebugConsole.isOpen;
-        private set => DebugConsole.isOpen = value;
+        get => DebugConsole.IsOpen;
+        private set => DebugConsole.IsOpen = value;
     }
 
     /// <summary>Reads the keyboard; called at the input stage so typing never reaches the game.</summary>
@@ -47,11 +47,11 @@ public sealed class ConsoleOverlay
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c != '`' && c >= 32) input.Append(char.ConvertFromUtf32(c));
+            if (c != '`' && c >= 32) _input.Append(char.ConvertFromUtf32(c));
         }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && input.Length > 0)
-            input.Length--;
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
+            _input.Length--;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Submit();
         if (Raylib.IsKeyPressed(KeyboardKey.Up)) Recall(-1);
         if (Raylib.IsKeyPressed(KeyboardKey.Down)) Recall(+1);
@@ -64,20 +64,20 @@ public sealed class ConsoleOverlay
 
     private void Submit()
     {
-        var line = input.ToString().Trim();
-        input.Clear();
+        var line = _input.ToString().Trim();
+        _input.Clear();
         if (line.Length == 0) return;
         DebugConsoleBridge.Execute(line);
-        historyIndex = DebugConsole.History.Count;
+        _historyIndex = DebugConsole.History.Count;
     }
 
     private void Recall(int step)
     {
         var history = DebugConsole.History;
         if (history.Count == 0) return;
-        historyIndex = Math.Clamp(historyIndex + step, 0, history.Count);
-        input.Clear();
-        if (historyIndex < history.Count) input.Append(history[historyIndex]);
+        _historyIndex = Math.Clamp(_historyIndex + step, 0, history.Count);
+        _input.Clear();
+        if (_historyIndex < history.Count) _input.Append(history[_historyIndex]);
     }
 
     public void Draw()
@@ -88,17 +88,17 @@ public sealed class ConsoleOverlay
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
         Raylib.DrawRectangle(0, height - 28, width, 28, new Raylib_cs.Color(30, 34, 44, 240));
 
-        if (shownVersion != DebugConsole.outputVersion)
+        if (_shownVersion != DebugConsole.OutputVersion)
         {
-            visibleLines = [.. DebugConsole.Output];
-            shownVersion = DebugConsole.outputVersion;
+            _visibleLines = [.. DebugConsole.Output];
+            _shownVersion = DebugConsole.OutputVersion;
         }
 
         var y = height - 34f - LineHeight;
-        for (var i = visibleLines.Length - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
-            Raylib.DrawTextEx(fonts.Regular, visibleLines[i], new Vector2(8, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
+        for (var i = _visibleLines.Length - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
+            Raylib.DrawTextEx(_fonts.Regular, _visibleLines[i], new Vector2(8, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
 
         var caret = (int)(Raylib.GetTime() * 2) % 2 == 0 ? "_" : "";
-        Raylib.DrawTextEx(fonts.Regular, "> " + input + caret, new Vector2(8, height - 23), FontSize, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTextEx(_fonts.Regular, "> " + _input + caret, new Vector2(8, height - 23), FontSize, 0f, Raylib_cs.Color.White);
     }
 }

@@ -10,7 +10,7 @@ namespace Korvessa.Desktop;
 public sealed class FontSet : IFontMetrics, IDisposable
 {
     private const int BaseSize = 64;
-    private readonly bool ownsFonts;
+    private readonly bool _ownsFonts;
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -19,7 +19,7 @@ public sealed class FontSet : IFontMetrics, IDisposable
     {
         Regular = regular;
         Bold = bold;
-        this.ownsFonts = ownsFonts;
+        this._ownsFonts = ownsFonts;
     }
 
     public static FontSet Load()
@@ -71,7 +71,7 @@ public sealed class FontSet : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        if (!ownsFonts) return;
+        if (!_ownsFonts) return;
         Raylib.UnloadFont(Regular);
         if (Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
     }

@@ -6,20 +6,20 @@ namespace Korvessa.Desktop;
 /// <summary>One frame on screen: the 3D scene, the UI canvases, then the console overlay.</summary>
 public sealed class FrameRenderer : IDisposable
 {
-    private readonly FontSet fonts;
-    private readonly AtlasTexture atlas;
-    private readonly UiRenderer ui;
-    private readonly SceneRenderer scene;
-    private readonly RenderTargets targets = new();
+    private readonly FontSet _fonts;
+    private readonly AtlasTexture _atlas;
+    private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
+    private readonly RenderTargets _targets = new();
 
     public FrameRenderer()
     {
-        fonts = FontSet.Load();
-        FontMetrics.Current = fonts;
-        atlas = new AtlasTexture();
-        ui = new UiRenderer(atlas, fonts, targets);
-        scene = new SceneRenderer(targets);
-        Console = new ConsoleOverlay(fonts);
+        _fonts = FontSet.Load();
+        FontMetrics.Current = _fonts;
+        _atlas = new AtlasTexture();
+        _ui = new UiRenderer(_atlas, _fonts, _targets);
+        _scene = new SceneRenderer(_targets);
+        Console = new ConsoleOverlay(_fonts);
     }
 
     public ConsoleOverlay Console { get; }
@@ -39,8 +39,8 @@ public sealed class FrameRenderer : IDisposable
 
     private void DrawContents()
     {
-        scene.Draw();
-        ui.Draw();
+        _scene.Draw();
+        _ui.Draw();
         Console.Draw();
     }
 
@@ -68,10 +68,10 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
-        scene.Dispose();
-        targets.Dispose();
-        atlas.Dispose();
-        fonts.Dispose();
+        _scene.Dispose();
+        _targets.Dispose();
+        _atlas.Dispose();
+        _fonts.Dispose();
         FontMetrics.Reset();
     }
 }

@@ -7,7 +7,7 @@ namespace Korvessa.Desktop;
 /// <summary>Engine meshes uploaded to the GPU, uploaded again when a mesh's version changes.</summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
     private sealed class Entry
     {
@@ -19,17 +19,17 @@ public sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The GPU mesh, or false when the mesh is empty or too large for 16-bit indices.</summary>
     public bool TryGet(EngineMesh mesh, out RaylibMesh uploaded)
     {
-        if (!entries.TryGetValue(mesh, out var entry))
+        if (!_entries.TryGetValue(mesh, out var entry))
         {
             entry = new Entry { Version = -1 };
-            entries.Add(mesh, entry);
+            _entries.Add(mesh, entry);
         }
 
-        if (entry.Version != mesh.version)
+        if (entry.Version != mesh.Version)
         {
             if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
             entry.Valid = Upload(mesh, out entry.Mesh);
-            entry.Version = mesh.version;
+            entry.Version = mesh.Version;
         }
 
         uploaded = entry.Mesh;
@@ -79,11 +79,11 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values)
+        foreach (var entry in _entries.Values)
         {
             if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
         }
 
-        entries.Clear();
+        _entries.Clear();
     }
 }

@@ -38,39 +38,39 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int directionLocation;
-    private readonly int colorLocation;
-    private readonly int ambientLocation;
-    private readonly int unlitLocation;
-    private int unlitValue = -1;
+    private readonly int _directionLocation;
+    private readonly int _colorLocation;
+    private readonly int _ambientLocation;
+    private readonly int _unlitLocation;
+    private int _unlitValue = -1;
 
     public Shader Shader { get; }
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        directionLocation = Raylib.GetShaderLocation(Shader, "lightDirection");
-        colorLocation = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLocation = Raylib.GetShaderLocation(Shader, "ambientColor");
-        unlitLocation = Raylib.GetShaderLocation(Shader, "unlit");
+        _directionLocation = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _colorLocation = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientLocation = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _unlitLocation = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     /// <summary>Sets the light for this frame; the direction is already in the renderer's space.</summary>
     public void SetLight(Vector3 direction, Korvessa.Engine.Color light, Korvessa.Engine.Color ambient)
     {
-        Raylib.SetShaderValue(Shader, directionLocation, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, colorLocation, Rgb(light), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLocation, Rgb(ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _directionLocation, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _colorLocation, Rgb(light), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientLocation, Rgb(ambient), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Flat colour without light, for materials that ask for it; set only when it changes.</summary>
     public void SetUnlit(bool unlit)
     {
         var value = unlit ? 1 : 0;
-        if (value == unlitValue) return;
+        if (value == _unlitValue) return;
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(Shader, unlitLocation, value, ShaderUniformDataType.Int);
-        unlitValue = value;
+        Raylib.SetShaderValue(Shader, _unlitLocation, value, ShaderUniformDataType.Int);
+        _unlitValue = value;
     }
 
     private static Vector3 Rgb(Korvessa.Engine.Color c) => new(c.r, c.g, c.b);

@@ -6,7 +6,7 @@ namespace Korvessa.Desktop;
 /// <summary>GPU render targets for the engine's render textures, rebuilt when one is resized or released.</summary>
 public sealed class RenderTargets : IDisposable
 {
-    private readonly Dictionary<EngineRenderTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
     private sealed class Entry
     {
@@ -19,19 +19,19 @@ public sealed class RenderTargets : IDisposable
     {
         target = default;
         if (!texture.IsCreated) return false;
-        if (!entries.TryGetValue(texture, out var entry))
+        if (!_entries.TryGetValue(texture, out var entry))
         {
             entry = new Entry();
-            entries.Add(texture, entry);
+            _entries.Add(texture, entry);
         }
 
-        if (entry.Version != texture.version)
+        if (entry.Version != texture.Version)
         {
             if (entry.Loaded) Raylib.UnloadRenderTexture(entry.Target);
             entry.Target = Raylib.LoadRenderTexture(texture.width, texture.height);
             Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Bilinear);
             entry.Loaded = true;
-            entry.Version = texture.version;
+            entry.Version = texture.Version;
         }
 
         target = entry.Target;
@@ -40,11 +40,11 @@ public sealed class RenderTargets : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values)
+        foreach (var entry in _entries.Values)
         {
             if (entry.Loaded) Raylib.UnloadRenderTexture(entry.Target);
         }
 
-        entries.Clear();
+        _entries.Clear();
     }
 }

@@ -12,21 +12,21 @@ namespace Korvessa.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
 {
-    private static readonly Korvessa.Engine.Color NoCameraColour = new(0.11f, 0.13f, 0.17f);
+    private static readonly Korvessa.Engine.Color _noCameraColour = new(0.11f, 0.13f, 0.17f);
 
-    private readonly LitShader shader = new();
-    private readonly GpuMeshCache meshes = new();
-    private Raylib_cs.Material material;
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private Raylib_cs.Material _material;
 
-    private bool materialLoaded;
+    private bool _materialLoaded;
 
     public void Draw()
     {
-        if (!materialLoaded)
+        if (!_materialLoaded)
         {
-            material = Raylib.LoadMaterialDefault();
-            material.Shader = shader.Shader;
-            materialLoaded = true;
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader.Shader;
+            _materialLoaded = true;
         }
 
         var cameras = Camera.allCameras;
@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
             (order[b], order[b - 1]) = (order[b - 1], order[b]);
 
         if (order.Length == 0 || cameras[order[0]].clearFlags != CameraClearFlags.SolidColor)
-            Raylib.ClearBackground(UiRenderer.ToRaylib(NoCameraColour));
+            Raylib.ClearBackground(UiRenderer.ToRaylib(_noCameraColour));
         foreach (var index in order) DrawCamera(cameras[index]);
     }
 
@@ -72,10 +72,10 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
                 break;
         }
 
-        shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
+        _shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(RaylibView.From(camera));
-        var renderers = MeshRenderer.all;
+        var renderers = MeshRenderer.All;
         for (var transparentPass = 0; transparentPass < 2; transparentPass++)
         {
             for (var i = 0; i < renderers.Count; i++)
@@ -95,16 +95,16 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
     private void DrawRenderer(MeshRenderer renderer, Material? source)
     {
         var mesh = renderer.mesh;
-        if (mesh is null || !meshes.TryGet(mesh, out var gpuMesh)) return;
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpuMesh)) return;
         var colour = source?.color ?? Korvessa.Engine.Color.white;
-        shader.SetUnlit(source is not null && source.shaderName == "Unlit");
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(colour);
-        Raylib.DrawMesh(gpuMesh, material, RaylibView.Model(renderer.transform.localToWorldMatrix));
+        _shader.SetUnlit(source is not null && source.shaderName == "Unlit");
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(colour);
+        Raylib.DrawMesh(gpuMesh, _material, RaylibView.Model(renderer.transform.localToWorldMatrix));
     }
 
     public void Dispose()
     {
-        meshes.Dispose();
-        shader.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
     }
 }

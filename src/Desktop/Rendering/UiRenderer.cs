@@ -18,12 +18,12 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
     // Labels lay text out in lines 1.2 em tall; the font's own box is 1 em, so glyphs sit 0.1 em lower.
     private const float GlyphTopInset = 0.1f;
 
-    private int screenHeight;
+    private int _screenHeight;
 
     public void Draw()
     {
         atlas.Refresh();
-        screenHeight = Screen.height;
+        _screenHeight = Screen.height;
         Canvas.ForceUpdateCanvases();
         Rlgl.DisableBackfaceCulling();
         var canvases = Canvas.RootCanvases;
@@ -178,7 +178,7 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
     private void Vertex(Vector3 world, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(world.X, screenHeight - world.Y);
+        Rlgl.Vertex2f(world.X, _screenHeight - world.Y);
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

@@ -13,44 +13,44 @@ public sealed class Animator : Behaviour
         public float time, previousTime, fadeDuration, fadeElapsed, weight;
     }
 
-    private static readonly List<Animator> enabledAnimators = [];
+    private static readonly List<Animator> _enabledAnimators = [];
 
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private AnimatorController? controllerValue;
-    private LayerRun[] runs = [];
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private AnimatorController? _controllerValue;
+    private LayerRun[] _runs = [];
 
     public float speed { get; set; } = 1f;
 
     public AnimatorController? controller
     {
-        get => controllerValue;
+        get => _controllerValue;
         set
         {
-            controllerValue = value;
-            runs = value is null ? [] : [.. value.Layers.Select(l => new LayerRun { current = l.defaultState, weight = l.defaultWeight })];
+            _controllerValue = value;
+            _runs = value is null ? [] : [.. value.Layers.Select(l => new LayerRun { current = l.defaultState, weight = l.defaultWeight })];
         }
     }
 
-    public int layerCount => runs.Length;
+    public int layerCount => _runs.Length;
 
-    public float GetFloat(string parameter) => floats.GetValueOrDefault(parameter);
-    public void SetFloat(string parameter, float value) => floats[parameter] = value;
-    public int GetInteger(string parameter) => ints.GetValueOrDefault(parameter);
-    public void SetInteger(string parameter, int value) => ints[parameter] = value;
-    public bool GetBool(string parameter) => bools.GetValueOrDefault(parameter);
-    public void SetBool(string parameter, bool value) => bools[parameter] = value;
+    public float GetFloat(string parameter) => _floats.GetValueOrDefault(parameter);
+    public void SetFloat(string parameter, float value) => _floats[parameter] = value;
+    public int GetInteger(string parameter) => _ints.GetValueOrDefault(parameter);
+    public void SetInteger(string parameter, int value) => _ints[parameter] = value;
+    public bool GetBool(string parameter) => _bools.GetValueOrDefault(parameter);
+    public void SetBool(string parameter, bool value) => _bools[parameter] = value;
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or it is reset.</summary>
-    public void SetTrigger(string parameter) => triggers.Add(parameter);
-    public void ResetTrigger(string parameter) => triggers.Remove(parameter);
-    public bool IsTriggerSet(string parameter) => triggers.Contains(parameter);
+    public void SetTrigger(string parameter) => _triggers.Add(parameter);
+    public void ResetTrigger(string parameter) => _triggers.Remove(parameter);
+    public bool IsTriggerSet(string parameter) => _triggers.Contains(parameter);
 
     public int GetLayerIndex(string layerName)
     {
-        var layers = controllerValue?.Layers;
+        var layers = _controllerValue?.Layers;
         if (layers is null) return -1;
         for (int i = 0; i < layers.Count; i++)
         {
@@ -60,33 +60,33 @@ public sealed class Animator : Behaviour
         return -1;
     }
 
-    public float GetLayerWeight(int layer) => runs[layer].weight;
+    public float GetLayerWeight(int layer) => _runs[layer].weight;
 
     /// <summary>The base layer (0) always has weight 1.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (layer == 0) return;
-        runs[layer].weight = Mathf.Clamp01(weight);
+        _runs[layer].weight = Mathf.Clamp01(weight);
     }
 
-    public bool HasState(int layer, string stateName) => controllerValue is not null && layer >= 0 && layer < runs.Length && controllerValue.Layers[layer].Find(stateName) is not null;
+    public bool HasState(int layer, string stateName) => _controllerValue is not null && layer >= 0 && layer < _runs.Length && _controllerValue.Layers[layer].Find(stateName) is not null;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
-        var run = runs[layer];
+        var run = _runs[layer];
         var s = run.current;
         if (s is null) return new AnimatorStateInfo("", 0f, 0f, false);
         return new AnimatorStateInfo(s.name, s.length > 0f ? run.time / s.length : 1f, s.length, s.loop);
     }
 
-    public bool IsInTransition(int layer) => runs[layer].previous is not null;
+    public bool IsInTransition(int layer) => _runs[layer].previous is not null;
 
     /// <summary>Jumps to a state (on the first layer that has it when <paramref name="layer"/> is -1).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
         if (Resolve(stateName, layer) is not { } found) return;
         var (index, state) = found;
-        var run = runs[index];
+        var run = _runs[index];
         run.current = state;
         run.previous = null;
         run.time = normalizedTime * state.length;
@@ -97,7 +97,7 @@ public sealed class Animator : Behaviour
     {
         if (Resolve(stateName, layer) is not { } found) return;
         var (index, state) = found;
-        var run = runs[index];
+        var run = _runs[index];
         if (seconds <= 0f || run.current is null)
         {
             Play(stateName, index, normalizedTime);
@@ -114,19 +114,19 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable()
     {
-        if (!enabledAnimators.Contains(this)) enabledAnimators.Add(this);
+        if (!_enabledAnimators.Contains(this)) _enabledAnimators.Add(this);
     }
 
-    protected override void OnDisable() => enabledAnimators.Remove(this);
+    protected override void OnDisable() => _enabledAnimators.Remove(this);
 
     internal static void UpdateAll(float dt)
     {
-        for (int i = enabledAnimators.Count - 1; i >= 0; i--)
+        for (int i = _enabledAnimators.Count - 1; i >= 0; i--)
         {
-            if (i >= enabledAnimators.Count) continue;
+            if (i >= _enabledAnimators.Count) continue;
             try
             {
-                enabledAnimators[i].Evaluate(dt);
+                _enabledAnimators[i].Evaluate(dt);
             }
             catch (Exception e)
             {
@@ -135,17 +135,17 @@ public sealed class Animator : Behaviour
         }
     }
 
-    internal static void Reset() => enabledAnimators.Clear();
+    internal static void Reset() => _enabledAnimators.Clear();
 
     private (int, AnimatorState)? Resolve(string stateName, int layer)
     {
-        if (controllerValue is null)
+        if (_controllerValue is null)
         {
             Log.Warning($"Animator on \"{name}\" has no controller to play \"{stateName}\"");
             return null;
         }
 
-        var layers = controllerValue.Layers;
+        var layers = _controllerValue.Layers;
         for (int i = layer < 0 ? 0 : layer; i < (layer < 0 ? layers.Count : Math.Min(layer + 1, layers.Count)); i++)
         {
             if (layers[i].Find(stateName) is { } state) return (i, state);
@@ -157,12 +157,12 @@ public sealed class Animator : Behaviour
 
     private void Evaluate(float dt)
     {
-        if (controllerValue is null) return;
+        if (_controllerValue is null) return;
         float step = dt * speed;
-        var layers = controllerValue.Layers;
-        for (int i = 0; i < runs.Length && i < layers.Count; i++)
+        var layers = _controllerValue.Layers;
+        for (int i = 0; i < _runs.Length && i < layers.Count; i++)
         {
-            var run = runs[i];
+            var run = _runs[i];
             TakeTransition(i, layers[i], run);
             if (run.current is null) continue;
             run.time += step * run.current.speed;
@@ -201,9 +201,9 @@ public sealed class Animator : Behaviour
         {
             if (t.from is not null && t.from != run.current?.name) continue;
             if (t.from is null && t.to == run.current?.name) continue;
-            if (t.trigger is not null && !triggers.Contains(t.trigger)) continue;
+            if (t.trigger is not null && !_triggers.Contains(t.trigger)) continue;
             if (t.condition is not null && !t.condition(this)) continue;
-            if (t.trigger is not null) triggers.Remove(t.trigger);
+            if (t.trigger is not null) _triggers.Remove(t.trigger);
             CrossFade(t.to, t.durationSeconds, index);
             return;
         }

@@ -13,23 +13,23 @@ public static class DebugConsole
     public const int MaxOutputLines = 300;
     public const int MaxHistory = 50;
 
-    private static readonly Dictionary<string, List<ConsoleCommand>> commands = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly List<string> output = [];
-    private static readonly List<string> history = [];
+    private static readonly Dictionary<string, List<ConsoleCommand>> _commands = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly List<string> _output = [];
+    private static readonly List<string> _history = [];
 
     static DebugConsole() => RegisterBuiltIns();
 
     /// <summary>Whether the overlay is shown (the host toggles it with the backquote key).</summary>
-    public static bool isOpen { get; set; }
+    public static bool IsOpen { get; set; }
 
     /// <summary>Lines submitted, oldest first (for recall with the arrow keys).</summary>
-    public static IReadOnlyList<string> History => history;
+    public static IReadOnlyList<string> History => _history;
 
     /// <summary>What the overlay shows: echoed lines, results, errors and what commands logged.</summary>
-    public static IReadOnlyList<string> Output => output;
+    public static IReadOnlyList<string> Output => _output;
 
     /// <summary>Bumped whenever <see cref="Output"/> changes, so the overlay re-lays out only then.</summary>
-    public static int outputVersion { get; private set; }
+    public static int OutputVersion { get; private set; }
 
     /// <summary>Registers the marked instance and static methods of the object's type, bound to the object.</summary>
     public static int Register(object target)
@@ -46,11 +46,11 @@ public static class DebugConsole
 
     public static void Unregister(Type type) => RemoveWhere(c => c.Target is null && c.Method.DeclaringType == type);
 
-    public static bool Exists(string name) => commands.ContainsKey(name);
+    public static bool Exists(string name) => _commands.ContainsKey(name);
 
     /// <summary>Every command, sorted by name.</summary>
     public static IReadOnlyList<ConsoleCommand> Commands =>
-        [.. commands.Values.SelectMany(list => list).OrderBy(c => c.Name, StringComparer.OrdinalIgnoreCase).ThenBy(c => c.Parameters.Count)];
+        [.. _commands.Values.SelectMany(list => list).OrderBy(c => c.Name, StringComparer.OrdinalIgnoreCase).ThenBy(c => c.Parameters.Count)];
 
     /// <summary>Runs one line; the line, the result and anything logged meanwhile go to <see cref="Output"/>.</summary>
     public static ConsoleResult Run(string line)
@@ -72,18 +72,18 @@ public static class DebugConsole
 
     public static void ClearOutput()
     {
-        output.Clear();
-        outputVersion++;
+        _output.Clear();
+        OutputVersion++;
     }
 
     /// <summary>Forgets every command except the built-in ones, and the overlay's lines.</summary>
     public static void Reset()
     {
-        commands.Clear();
-        output.Clear();
-        history.Clear();
-        isOpen = false;
-        outputVersion++;
+        _commands.Clear();
+        _output.Clear();
+        _history.Clear();
+        IsOpen = false;
+        OutputVersion++;
         RegisterBuiltIns();
     }
 
@@ -100,7 +100,7 @@ public static class DebugConsole
         }
 
         if (words.Count == 0) return new ConsoleResult(false, "");
-        if (!commands.TryGetValue(words[0], out var candidates) || candidates.Count == 0)
+        if (!_commands.TryGetValue(words[0], out var candidates) || candidates.Count == 0)
             return new ConsoleResult(false, $"Unknown command: {words[0]} (type help for the list)");
 
         int given = words.Count - 1;
@@ -148,7 +148,7 @@ public static class DebugConsole
                 throw new InvalidOperationException($"Console command {type.Name}.{method.Name} cannot be generic");
             var name = mark.Name ?? method.Name;
             var command = new ConsoleCommand(name, mark.Description, method, method.IsStatic ? null : target);
-            if (!commands.TryGetValue(name, out var list)) commands[name] = list = [];
+            if (!_commands.TryGetValue(name, out var list)) _commands[name] = list = [];
             // A newer registration of the same signature replaces the older one (a reloaded scene's new instance).
             list.RemoveAll(c => c.Parameters.Count == command.Parameters.Count);
             list.Add(command);
@@ -160,25 +160,25 @@ public static class DebugConsole
 
     private static void RemoveWhere(Predicate<ConsoleCommand> match)
     {
-        foreach (var (name, list) in commands.ToArray())
+        foreach (var (name, list) in _commands.ToArray())
         {
             list.RemoveAll(match);
-            if (list.Count == 0) commands.Remove(name);
+            if (list.Count == 0) _commands.Remove(name);
         }
     }
 
     private static void AddOutput(string text)
     {
-        foreach (var l in text.Split('\n')) output.Add(l.TrimEnd('\r'));
-        if (output.Count > MaxOutputLines) output.RemoveRange(0, output.Count - MaxOutputLines);
-        outputVersion++;
+        foreach (var l in text.Split('\n')) _output.Add(l.TrimEnd('\r'));
+        if (_output.Count > MaxOutputLines) _output.RemoveRange(0, _output.Count - MaxOutputLines);
+        OutputVersion++;
     }
 
     private static void AddHistory(string line)
     {
-        if (history.Count > 0 && history[^1] == line) return;
-        history.Add(line);
-        if (history.Count > MaxHistory) history.RemoveAt(0);
+        if (_history.Count > 0 && _history[^1] == line) return;
+        _history.Add(line);
+        if (_history.Count > MaxHistory) _history.RemoveAt(0);
     }
 
     private static void RegisterBuiltIns() => Register(typeof(BuiltInCommands));

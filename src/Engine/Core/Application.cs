@@ -19,16 +19,16 @@ public static class Application
     public static int targetFrameRate { get; set; } = -1;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool QuitRequested { get; private set; }
 
     public static event Action<bool>? focusChanged;
     public static event Action<bool>? pauseChanged;
     public static event Action? quitting;
 
-    private static bool quitDispatched;
+    private static bool _quitDispatched;
 
     /// <summary>Asks the host to end the program after the current frame.</summary>
-    public static void Quit() => quitRequested = true;
+    public static void Quit() => QuitRequested = true;
 
     /// <summary>Host: the window gained or lost focus.</summary>
     public static void SetFocus(bool focused)
@@ -51,8 +51,8 @@ public static class Application
     /// <summary>Host: the program is about to end. Dispatched once per run.</summary>
     public static void NotifyQuitting()
     {
-        if (quitDispatched) return;
-        quitDispatched = true;
+        if (_quitDispatched) return;
+        _quitDispatched = true;
         BehaviourRegistry.DispatchQuit();
         // One by one, so a failing handler cannot keep a later one (such as the preference save) from running.
         EventInvoker.Each(quitting);
@@ -64,8 +64,8 @@ public static class Application
     {
         isFocused = true;
         isPaused = false;
-        quitRequested = false;
-        quitDispatched = false;
+        QuitRequested = false;
+        _quitDispatched = false;
         targetFrameRate = -1;
         focusChanged = null;
         pauseChanged = null;

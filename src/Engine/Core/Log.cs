@@ -18,10 +18,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// </summary>
 public static class Log
 {
-    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
-    private static readonly ConcurrentDictionary<LogCapture, byte> GlobalCaptures = new();
-    private static readonly Lock SinkLock = new();
-    private static Action<LogEntry>[] sinks = [];
+    private static readonly AsyncLocal<LogCapture?> _currentCapture = new();
+    private static readonly ConcurrentDictionary<LogCapture, byte> _globalCaptures = new();
+    private static readonly Lock _sinkLock = new();
+    private static Action<LogEntry>[] _sinks = [];
 
     /// <summary>Entries below this level are dropped before they reach a sink.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -37,25 +37,25 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        var local = CurrentCapture.Value;
+        var local = _currentCapture.Value;
         for (var c = local; c is not null; c = c.Parent) c.Add(entry);
-        foreach (var capture in GlobalCaptures.Keys)
+        foreach (var capture in _globalCaptures.Keys)
         {
             if (!InChain(local, capture)) capture.Add(entry);
         }
 
         if (level < MinimumLevel) return;
-        foreach (var sink in sinks) sink(entry);
+        foreach (var sink in _sinks) sink(entry);
     }
 
     public static void AddSink(Action<LogEntry> sink)
     {
-        lock (SinkLock) sinks = [.. sinks, sink];
+        lock (_sinkLock) _sinks = [.. _sinks, sink];
     }
 
     public static void RemoveSink(Action<LogEntry> sink)
     {
-        lock (SinkLock) sinks = [.. sinks.Where(s => s != sink)];
+        lock (_sinkLock) _sinks = [.. _sinks.Where(s => s != sink)];
     }
 
     /// <summary>
@@ -67,15 +67,15 @@ public static class Log
     {
         if (global)
         {
-            var everywhere = new LogCapture(c => GlobalCaptures.TryRemove(c, out _));
-            GlobalCaptures[everywhere] = 0;
+            var everywhere = new LogCapture(c => _globalCaptures.TryRemove(c, out _));
+            _globalCaptures[everywhere] = 0;
             return everywhere;
         }
 
         // Captures nest: an inner one (a console command's) also feeds the outer one (a test's) and restores it when closed.
-        var outer = CurrentCapture.Value;
-        var capture = new LogCapture(_ => CurrentCapture.Value = outer) { Parent = outer };
-        CurrentCapture.Value = capture;
+        var outer = _currentCapture.Value;
+        var capture = new LogCapture(_ => _currentCapture.Value = outer) { Parent = outer };
+        _currentCapture.Value = capture;
         return capture;
     }
 

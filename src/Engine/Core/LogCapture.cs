@@ -3,17 +3,17 @@ namespace Korvessa.Engine;
 /// <summary>Entries logged while the capture was open; see <see cref="Log.Capture"/>.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly List<LogEntry> entries = [];
-    private readonly Action<LogCapture> close;
+    private readonly List<LogEntry> _entries = [];
+    private readonly Action<LogCapture> _close;
 
-    internal LogCapture(Action<LogCapture> close) => this.close = close;
+    internal LogCapture(Action<LogCapture> close) => this._close = close;
 
     /// <summary>The capture that was open when this one opened; it sees this one's entries too.</summary>
     internal LogCapture? Parent { get; init; }
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (entries) return [.. entries]; }
+        get { lock (_entries) return [.. _entries]; }
     }
 
     public IReadOnlyList<string> Messages => [.. Entries.Select(e => e.Message)];
@@ -24,8 +24,8 @@ public sealed class LogCapture : IDisposable
 
     internal void Add(LogEntry entry)
     {
-        lock (entries) entries.Add(entry);
+        lock (_entries) _entries.Add(entry);
     }
 
-    public void Dispose() => close(this);
+    public void Dispose() => _close(this);
 }

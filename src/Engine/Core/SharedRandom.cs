@@ -8,7 +8,7 @@ namespace Korvessa.Engine;
 public static class SharedRandom
 {
     // xorshift128: small state that is cheap to save and restore.
-    private static uint x, y, z, w;
+    private static uint _x, _y, _z, _w;
 
     static SharedRandom() => InitState(Environment.TickCount);
 
@@ -16,18 +16,18 @@ public static class SharedRandom
 
     public static State CurrentState
     {
-        get => new(x, y, z, w);
-        set => (x, y, z, w) = (value.X, value.Y, value.Z, value.W);
+        get => new(_x, _y, _z, _w);
+        set => (_x, _y, _z, _w) = (value.X, value.Y, value.Z, value.W);
     }
 
     public static void InitState(int seed)
     {
         // Spread the seed over the whole state (splitmix-like) so nearby seeds differ at once.
         ulong s = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
-        x = Next32(ref s);
-        y = Next32(ref s);
-        z = Next32(ref s);
-        w = Next32(ref s) | 1;
+        _x = Next32(ref s);
+        _y = Next32(ref s);
+        _z = Next32(ref s);
+        _w = Next32(ref s) | 1;
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
@@ -52,10 +52,10 @@ public static class SharedRandom
 
     public static uint NextUInt()
     {
-        uint t = x ^ (x << 11);
-        (x, y, z) = (y, z, w);
-        w = w ^ (w >> 19) ^ t ^ (t >> 8);
-        return w;
+        uint t = _x ^ (_x << 11);
+        (_x, _y, _z) = (_y, _z, _w);
+        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
+        return _w;
     }
 
     private static uint Next32(ref ulong s)

@@ -9,17 +9,17 @@ public static class Time
 {
     internal const float DefaultFixedDeltaTime = 0.02f;
 
-    private static float scale = 1f;
-    private static float fixedDelta = DefaultFixedDeltaTime;
-    private static long startTimestamp = TimeProvider.System.GetTimestamp();
-    private static TimeProvider realClock = TimeProvider.System;
+    private static float _scale = 1f;
+    private static float _fixedDelta = DefaultFixedDeltaTime;
+    private static long _startTimestamp = TimeProvider.System.GetTimestamp();
+    private static TimeProvider _realClock = TimeProvider.System;
 
     internal static double frameTime, frameUnscaledTime, fixedTimeValue;
     internal static float frameDelta, frameUnscaledDelta;
     internal static bool inFixedStep;
 
-    public static float deltaTime => inFixedStep ? fixedDelta : frameDelta;
-    public static float unscaledDeltaTime => inFixedStep ? fixedDelta : frameUnscaledDelta;
+    public static float deltaTime => inFixedStep ? _fixedDelta : frameDelta;
+    public static float unscaledDeltaTime => inFixedStep ? _fixedDelta : frameUnscaledDelta;
     public static float smoothDeltaTime => deltaTime;
     public static float time => (float)timeAsDouble;
     public static double timeAsDouble => inFixedStep ? fixedTimeValue : frameTime;
@@ -32,8 +32,8 @@ public static class Time
     /// <summary>The fixed step length, 0.02 s unless changed.</summary>
     public static float fixedDeltaTime
     {
-        get => fixedDelta;
-        set => fixedDelta = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixedDeltaTime must be positive");
+        get => _fixedDelta;
+        set => _fixedDelta = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixedDeltaTime must be positive");
     }
 
     /// <summary>Upper bound of one frame's game-time advance, so a long hitch does not run hundreds of fixed steps.</summary>
@@ -41,8 +41,8 @@ public static class Time
 
     public static float timeScale
     {
-        get => scale;
-        set => scale = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "timeScale must not be negative");
+        get => _scale;
+        set => _scale = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "timeScale must not be negative");
     }
 
     /// <summary>Frames per second the host aims for; -1 means as fast as it can.</summary>
@@ -53,23 +53,23 @@ public static class Time
     }
 
     /// <summary>Wall-clock seconds since the engine was last reset, read from <see cref="RealClock"/>.</summary>
-    public static float realtimeSinceStartup => (float)realClock.GetElapsedTime(startTimestamp).TotalSeconds;
+    public static float realtimeSinceStartup => (float)_realClock.GetElapsedTime(_startTimestamp).TotalSeconds;
 
     /// <summary>The wall clock behind <see cref="realtimeSinceStartup"/>; tests put a fake one here.</summary>
     public static TimeProvider RealClock
     {
-        get => realClock;
+        get => _realClock;
         set
         {
-            realClock = value;
-            startTimestamp = value.GetTimestamp();
+            _realClock = value;
+            _startTimestamp = value.GetTimestamp();
         }
     }
 
     internal static void Reset()
     {
-        scale = 1f;
-        fixedDelta = DefaultFixedDeltaTime;
+        _scale = 1f;
+        _fixedDelta = DefaultFixedDeltaTime;
         maximumDeltaTime = 1f / 3f;
         frameTime = frameUnscaledTime = fixedTimeValue = 0;
         frameDelta = frameUnscaledDelta = 0f;
@@ -82,7 +82,7 @@ public static class Time
     {
         frameCount++;
         frameUnscaledDelta = realDelta;
-        frameDelta = MathF.Min(realDelta, maximumDeltaTime) * scale;
+        frameDelta = MathF.Min(realDelta, maximumDeltaTime) * _scale;
         frameUnscaledTime += realDelta;
         frameTime += frameDelta;
     }

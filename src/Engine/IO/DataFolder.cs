@@ -6,8 +6,8 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class DataFolder
 {
-    private static readonly Lock Gate = new();
-    private static string? path;
+    private static readonly Lock _gate = new();
+    private static string? _path;
 
     /// <summary>Raised after the folder changes (the preference store reopens its file).</summary>
     public static event Action? Changed;
@@ -16,11 +16,11 @@ public static class DataFolder
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
-                path ??= Resolve(null, Environment.GetEnvironmentVariable, HomeFolder());
-                Directory.CreateDirectory(path);
-                return path;
+                _path ??= Resolve(null, Environment.GetEnvironmentVariable, HomeFolder());
+                Directory.CreateDirectory(_path);
+                return _path;
             }
         }
     }
@@ -29,7 +29,7 @@ public static class DataFolder
     public static void Set(string folder)
     {
         if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("The data folder path is empty.", nameof(folder));
-        lock (Gate) path = System.IO.Path.GetFullPath(folder);
+        lock (_gate) _path = System.IO.Path.GetFullPath(folder);
         Changed?.Invoke();
     }
 

@@ -14,12 +14,12 @@ public static partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
-    private static string? filePath;
-    private static bool dirty;
+    private static readonly Lock _gate = new();
+    private static readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private static string? _filePath;
+    private static bool _dirty;
 
     static PreferenceStore()
     {
@@ -31,133 +31,133 @@ public static partial class PreferenceStore
     {
         get
         {
-            lock (Gate) return EnsureLoaded();
+            lock (_gate) return EnsureLoaded();
         }
     }
 
     /// <summary>Saves what is pending, then works on the given file from now on (tests, tools).</summary>
     public static void Open(string path)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (filePath is not null && dirty) Write();
+            if (_filePath is not null && _dirty) Write();
             Load(Path.GetFullPath(path));
         }
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            return Ints.TryGetValue(key, out var value) ? value : defaultValue;
+            return _ints.TryGetValue(key, out var value) ? value : defaultValue;
         }
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            return Floats.TryGetValue(key, out var value) ? value : defaultValue;
+            return _floats.TryGetValue(key, out var value) ? value : defaultValue;
         }
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            return Strings.TryGetValue(key, out var value) ? value : defaultValue;
+            return _strings.TryGetValue(key, out var value) ? value : defaultValue;
         }
     }
 
-    public static void SetInt(string key, int value) => Set(key, Ints, value);
+    public static void SetInt(string key, int value) => Set(key, _ints, value);
 
-    public static void SetFloat(string key, float value) => Set(key, Floats, value);
+    public static void SetFloat(string key, float value) => Set(key, _floats, value);
 
-    public static void SetString(string key, string value) => Set(key, Strings, value ?? "");
+    public static void SetString(string key, string value) => Set(key, _strings, value ?? "");
 
     public static bool HasKey(string key)
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            return Ints.ContainsKey(key) || Floats.ContainsKey(key) || Strings.ContainsKey(key);
+            return _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
         }
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            dirty |= RemoveEverywhere(key);
+            _dirty |= RemoveEverywhere(key);
         }
     }
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            Ints.Clear();
-            Floats.Clear();
-            Strings.Clear();
-            dirty = true;
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            _dirty = true;
         }
     }
 
     /// <summary>Writes the store to disk when something changed since the last write.</summary>
     public static void Save()
     {
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
-            if (dirty) Write();
+            if (_dirty) Write();
         }
     }
 
     /// <summary>Drops the memory state without saving; the next use reads the file again (tests).</summary>
     public static void Unload()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            filePath = null;
-            dirty = false;
-            Ints.Clear();
-            Floats.Clear();
-            Strings.Clear();
+            _filePath = null;
+            _dirty = false;
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
         }
     }
 
     private static void Set<T>(string key, Dictionary<string, T> target, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (_gate)
         {
             EnsureLoaded();
             // One kind per key, as the engine store has always behaved: a new kind replaces the old.
             RemoveEverywhere(key);
             target[key] = value;
-            dirty = true;
+            _dirty = true;
         }
     }
 
-    private static bool RemoveEverywhere(string key) => Ints.Remove(key) | Floats.Remove(key) | Strings.Remove(key);
+    private static bool RemoveEverywhere(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
 
     private static string EnsureLoaded()
     {
-        if (filePath is null) Load(DataFolder.File(FileName));
-        return filePath!;
+        if (_filePath is null) Load(DataFolder.File(FileName));
+        return _filePath!;
     }
 
     private static void OnDataFolderChanged()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (filePath is null) return;
-            if (dirty) Write();
+            if (_filePath is null) return;
+            if (_dirty) Write();
             Unload();
         }
     }
@@ -179,11 +179,11 @@ public static partial class PreferenceStore
     private static void Load(string path)
     {
         AttachToApplication();
-        Ints.Clear();
-        Floats.Clear();
-        Strings.Clear();
-        dirty = false;
-        filePath = path;
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        _dirty = false;
+        _filePath = path;
         RemoveStaleTempFiles(path);
         if (!File.Exists(path)) return;
         try
@@ -192,9 +192,9 @@ public static partial class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
-            Ints.Clear();
-            Floats.Clear();
-            Strings.Clear();
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
             var aside = MoveAside(path);
             Log.Error($"Preference file \"{path}\" is corrupt ({e.Message}); moved it to \"{aside}\" and started an empty store.");
         }
@@ -212,9 +212,9 @@ public static partial class PreferenceStore
             {
                 switch (section.Name)
                 {
-                    case "ints": Ints[entry.Name] = entry.Value.GetInt32(); break;
-                    case "floats": Floats[entry.Name] = ReadFloat(entry.Value); break;
-                    case "strings": Strings[entry.Name] = entry.Value.GetString() ?? throw new InvalidDataException($"\"{entry.Name}\" is null"); break;
+                    case "ints": _ints[entry.Name] = entry.Value.GetInt32(); break;
+                    case "floats": _floats[entry.Name] = ReadFloat(entry.Value); break;
+                    case "strings": _strings[entry.Name] = entry.Value.GetString() ?? throw new InvalidDataException($"\"{entry.Name}\" is null"); break;
                     default: throw new InvalidDataException($"unknown section \"{section.Name}\"");
                 }
             }
@@ -246,7 +246,7 @@ public static partial class PreferenceStore
 
     private static void Write()
     {
-        var path = filePath!;
+        var path = _filePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = TempFileOf(path, Environment.ProcessId);
         try
@@ -260,7 +260,7 @@ public static partial class PreferenceStore
             throw;
         }
 
-        dirty = false;
+        _dirty = false;
     }
 
     private static void WriteDocument(string temp)
@@ -269,9 +269,9 @@ public static partial class PreferenceStore
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            WriteSection(writer, "ints", Ints, (w, v) => w.WriteNumberValue(v));
-            WriteSection(writer, "floats", Floats, WriteFloat);
-            WriteSection(writer, "strings", Strings, (w, v) => w.WriteStringValue(v));
+            WriteSection(writer, "ints", _ints, (w, v) => w.WriteNumberValue(v));
+            WriteSection(writer, "floats", _floats, WriteFloat);
+            WriteSection(writer, "strings", _strings, (w, v) => w.WriteStringValue(v));
             writer.WriteEndObject();
         }
 

@@ -16,7 +16,7 @@ public sealed class ResourceNotFoundException(string path)
 /// </summary>
 public static class Resources
 {
-    private static string? root;
+    private static string? _root;
 
     /// <summary>Field-based JSON: designer types are plain classes with public fields.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -31,8 +31,8 @@ public static class Resources
     /// to the program, else the first resources/ folder found walking up from it.</summary>
     public static string Root
     {
-        get => root ??= FindRoot();
-        set => root = Path.GetFullPath(value);
+        get => _root ??= FindRoot();
+        set => _root = Path.GetFullPath(value);
     }
 
     public static T Load<T>(string path)

@@ -4,9 +4,9 @@ namespace Korvessa.Engine;
 
 public sealed partial class WebRequest
 {
-    private static readonly Lock ClientGate = new();
-    private static HttpClient? client;
-    private static CookieContainer cookies = new();
+    private static readonly Lock _clientGate = new();
+    private static HttpClient? _client;
+    private static CookieContainer _cookies = new();
 
     /// <summary>
     /// Replaces the message handler under every later request (tests inject their own). The engine
@@ -14,23 +14,23 @@ public sealed partial class WebRequest
     /// </summary>
     public static void SetHandler(HttpMessageHandler? handler)
     {
-        lock (ClientGate)
+        lock (_clientGate)
         {
-            client = handler is null ? null : new HttpClient(handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            _client = handler is null ? null : new HttpClient(handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         }
     }
 
     /// <summary>Forgets every stored cookie.</summary>
     public static void ClearCookieCache()
     {
-        lock (ClientGate) cookies = new CookieContainer();
+        lock (_clientGate) _cookies = new CookieContainer();
     }
 
     private static CookieContainer Cookies
     {
         get
         {
-            lock (ClientGate) return cookies;
+            lock (_clientGate) return _cookies;
         }
     }
 
@@ -38,9 +38,9 @@ public sealed partial class WebRequest
     {
         get
         {
-            lock (ClientGate)
+            lock (_clientGate)
             {
-                return client ??= new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true }, disposeHandler: true)
+                return _client ??= new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true }, disposeHandler: true)
                 {
                     Timeout = System.Threading.Timeout.InfiniteTimeSpan,
                 };

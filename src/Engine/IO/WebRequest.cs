@@ -15,12 +15,12 @@ public sealed partial class WebRequest : IDisposable
     public const string MethodHead = "HEAD";
     public const string MethodPost = "POST";
 
-    private readonly List<KeyValuePair<string, string>> requestHeaders = [];
-    private readonly Lock gate = new();
-    private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
-    private CancellationTokenSource? abort;
-    private WebRequestOperation? operation;
-    private volatile bool aborted;
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
+    private readonly Lock _gate = new();
+    private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private CancellationTokenSource? _abort;
+    private WebRequestOperation? _operation;
+    private volatile bool _aborted;
 
     public WebRequest(string url, string method)
     {
@@ -57,7 +57,7 @@ public sealed partial class WebRequest : IDisposable
 
     public string? UploadContentType { get; private set; }
 
-    public bool IsDone => operation?.IsDone ?? false;
+    public bool IsDone => _operation?.IsDone ?? false;
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
@@ -72,9 +72,9 @@ public sealed partial class WebRequest : IDisposable
 
     public string Text => System.Text.Encoding.UTF8.GetString(Data);
 
-    public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
 
-    public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => requestHeaders;
+    public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _requestHeaders;
 
     public void SetUpload(byte[]? data, string? contentType)
     {
@@ -87,39 +87,39 @@ public sealed partial class WebRequest : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         EnsureNotSent();
-        requestHeaders.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        requestHeaders.Add(new(name, value ?? ""));
+        _requestHeaders.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _requestHeaders.Add(new(name, value ?? ""));
     }
 
     public string? GetRequestHeader(string name) =>
-        requestHeaders.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+        _requestHeaders.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
 
-    public string? GetResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
+    public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);
 
     /// <summary>Starts the request; completion is raised on the caller's synchronization context.</summary>
     public WebRequestOperation SendWebRequest()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (operation is not null) throw new InvalidOperationException("A web request can be sent only once.");
-            operation = new WebRequestOperation(this);
-            abort = new CancellationTokenSource();
+            if (_operation is not null) throw new InvalidOperationException("A web request can be sent only once.");
+            _operation = new WebRequestOperation(this);
+            _abort = new CancellationTokenSource();
         }
 
         var context = SynchronizationContext.Current;
-        var started = operation;
-        var cancel = abort;
+        var started = _operation;
+        var cancel = _abort;
         _ = System.Threading.Tasks.Task.Run(() => RunAsync(started, cancel, context));
-        return operation;
+        return _operation;
     }
 
     /// <summary>Stops a running request; it ends with a connection error "Request aborted". Does nothing once it has ended.</summary>
     public void Abort()
     {
-        lock (gate)
+        lock (_gate)
         {
-            aborted = true;
-            abort?.Cancel();
+            _aborted = true;
+            _abort?.Cancel();
         }
     }
 
@@ -132,9 +132,9 @@ public sealed partial class WebRequest : IDisposable
     // Abort or Dispose finds it gone instead of cancelling a disposed source.
     private void ReleaseAbortSource(CancellationTokenSource cancel)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (ReferenceEquals(abort, cancel)) abort = null;
+            if (ReferenceEquals(_abort, cancel)) _abort = null;
         }
 
         cancel.Dispose();
@@ -142,7 +142,7 @@ public sealed partial class WebRequest : IDisposable
 
     private void EnsureNotSent()
     {
-        if (operation is not null) throw new InvalidOperationException("The web request was already sent.");
+        if (_operation is not null) throw new InvalidOperationException("The web request was already sent.");
     }
 
     private async Task RunAsync(WebRequestOperation op, CancellationTokenSource cancel, SynchronizationContext? context)
@@ -152,7 +152,7 @@ public sealed partial class WebRequest : IDisposable
         {
             try
             {
-                if (aborted) throw new OperationCanceledException(cancel.Token);
+                if (_aborted) throw new OperationCanceledException(cancel.Token);
                 await ExchangeAsync(linked.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -188,7 +188,7 @@ public sealed partial class WebRequest : IDisposable
             if (UploadContentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(UploadContentType);
         }
 
-        foreach (var (name, value) in requestHeaders)
+        foreach (var (name, value) in _requestHeaders)
         {
             if (!message.Headers.TryAddWithoutValidation(name, value))
             {
@@ -206,7 +206,7 @@ public sealed partial class WebRequest : IDisposable
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, values) in response.Headers) headers[name] = string.Join(", ", values);
         foreach (var (name, values) in response.Content.Headers) headers[name] = string.Join(", ", values);
-        responseHeaders = headers;
+        _responseHeaders = headers;
         if (response.Headers.TryGetValues("Set-Cookie", out var setCookies))
         {
             foreach (var cookie in setCookies) TryStoreCookie(uri, cookie);

@@ -7,50 +7,50 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class WebRequestOperation
 {
-    private readonly Lock gate = new();
-    private readonly TaskCompletionSource<WebRequest> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private Action<WebRequestOperation>? completed;
-    private volatile bool isDone;
+    private readonly Lock _gate = new();
+    private readonly TaskCompletionSource<WebRequest> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Action<WebRequestOperation>? _completed;
+    private volatile bool _isDone;
 
     internal WebRequestOperation(WebRequest request) => Request = request;
 
     public WebRequest Request { get; }
 
-    public bool IsDone => isDone;
+    public bool IsDone => _isDone;
 
     /// <summary>Completes with the request once it has finished, whatever its result.</summary>
-    public Task<WebRequest> Task => completion.Task;
+    public Task<WebRequest> Task => _completion.Task;
 
     public event Action<WebRequestOperation> Completed
     {
         add
         {
             bool runNow;
-            lock (gate)
+            lock (_gate)
             {
-                runNow = isDone;
-                if (!runNow) completed += value;
+                runNow = _isDone;
+                if (!runNow) _completed += value;
             }
 
             if (runNow) value(this);
         }
         remove
         {
-            lock (gate) completed -= value;
+            lock (_gate) _completed -= value;
         }
     }
 
     internal void Finish()
     {
         Action<WebRequestOperation>? handlers;
-        lock (gate)
+        lock (_gate)
         {
-            isDone = true;
-            handlers = completed;
-            completed = null;
+            _isDone = true;
+            handlers = _completed;
+            _completed = null;
         }
 
-        completion.TrySetResult(Request);
+        _completion.TrySetResult(Request);
         EventInvoker.Each(handlers, this);
     }
 }

@@ -10,8 +10,8 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class Input
 {
-    private static Vector2 pendingPosition;
-    private static bool pendingHeld, pendingPressed, pendingReleased;
+    private static Vector2 _pendingPosition;
+    private static bool _pendingHeld, _pendingPressed, _pendingReleased;
 
     public static Vector2 pointerPosition { get; private set; }
     public static bool pointerDown { get; private set; }
@@ -31,25 +31,25 @@ public static class Input
     /// <summary>Host or test: where the pointer is and whether it is pressed.</summary>
     public static void SetPointer(Vector2 position, bool held)
     {
-        pendingPosition = position;
-        if (held && !pendingHeld) pendingPressed = true;
-        if (!held && pendingHeld) pendingReleased = true;
-        pendingHeld = held;
+        _pendingPosition = position;
+        if (held && !_pendingHeld) _pendingPressed = true;
+        if (!held && _pendingHeld) _pendingReleased = true;
+        _pendingHeld = held;
     }
 
     internal static void BeginFrame()
     {
-        pointerPosition = pendingPosition;
-        pointerDown = pendingPressed;
-        pointerUp = pendingReleased;
-        pointerHeld = pendingHeld;
-        pendingPressed = pendingReleased = false;
+        pointerPosition = _pendingPosition;
+        pointerDown = _pendingPressed;
+        pointerUp = _pendingReleased;
+        pointerHeld = _pendingHeld;
+        _pendingPressed = _pendingReleased = false;
     }
 
     internal static void Reset()
     {
-        pendingPosition = pointerPosition = Vector2.Zero;
-        pendingHeld = pendingPressed = pendingReleased = false;
+        _pendingPosition = pointerPosition = Vector2.Zero;
+        _pendingHeld = _pendingPressed = _pendingReleased = false;
         pointerDown = pointerUp = pointerHeld = false;
     }
 }

@@ -18,12 +18,12 @@ internal static class BehaviourRegistry
         Application = 8,
     }
 
-    private static readonly Dictionary<Type, Callbacks> overrides = [];
-    private static readonly CallbackList updates = new(static b => ref b.updateSlot);
-    private static readonly CallbackList fixedUpdates = new(static b => ref b.fixedSlot);
-    private static readonly CallbackList lateUpdates = new(static b => ref b.lateSlot);
-    private static readonly CallbackList applicationListeners = new(static b => ref b.appSlot);
-    private static readonly List<Behaviour> startQueue = [];
+    private static readonly Dictionary<Type, Callbacks> _overrides = [];
+    private static readonly CallbackList _updates = new(static b => ref b.updateSlot);
+    private static readonly CallbackList _fixedUpdates = new(static b => ref b.fixedSlot);
+    private static readonly CallbackList _lateUpdates = new(static b => ref b.lateSlot);
+    private static readonly CallbackList _applicationListeners = new(static b => ref b.appSlot);
+    private static readonly List<Behaviour> _startQueue = [];
 
     /// <summary>Runs Awake if the behaviour's object is active in the hierarchy and Awake has not run.</summary>
     public static void AwakeIfActive(Behaviour b)
@@ -54,7 +54,7 @@ internal static class BehaviourRegistry
             if (!b.started && !b.startQueued)
             {
                 b.startQueued = true;
-                startQueue.Add(b);
+                _startQueue.Add(b);
             }
 
             try
@@ -122,9 +122,9 @@ internal static class BehaviourRegistry
     public static void RunStarts()
     {
         // Start may enable further behaviours; they start in the same pass.
-        for (int i = 0; i < startQueue.Count; i++)
+        for (int i = 0; i < _startQueue.Count; i++)
         {
-            var b = startQueue[i];
+            var b = _startQueue[i];
             b.startQueued = false;
             if (b.started || b.destroyed || !b.enableDispatched) continue;
             b.started = true;
@@ -138,14 +138,14 @@ internal static class BehaviourRegistry
             }
         }
 
-        startQueue.Clear();
+        _startQueue.Clear();
     }
 
     public static void RunFixedUpdate()
     {
-        for (int i = 0, n = fixedUpdates.Count; i < n; i++)
+        for (int i = 0, n = _fixedUpdates.Count; i < n; i++)
         {
-            var b = fixedUpdates[i];
+            var b = _fixedUpdates[i];
             if (b is null || !b.started) continue;
             try
             {
@@ -160,9 +160,9 @@ internal static class BehaviourRegistry
 
     public static void RunUpdate()
     {
-        for (int i = 0, n = updates.Count; i < n; i++)
+        for (int i = 0, n = _updates.Count; i < n; i++)
         {
-            var b = updates[i];
+            var b = _updates[i];
             if (b is null || !b.started) continue;
             try
             {
@@ -177,9 +177,9 @@ internal static class BehaviourRegistry
 
     public static void RunLateUpdate()
     {
-        for (int i = 0, n = lateUpdates.Count; i < n; i++)
+        for (int i = 0, n = _lateUpdates.Count; i < n; i++)
         {
-            var b = lateUpdates[i];
+            var b = _lateUpdates[i];
             if (b is null || !b.started) continue;
             try
             {
@@ -194,9 +194,9 @@ internal static class BehaviourRegistry
 
     public static void DispatchPause(bool paused)
     {
-        for (int i = 0, n = applicationListeners.Count; i < n; i++)
+        for (int i = 0, n = _applicationListeners.Count; i < n; i++)
         {
-            var b = applicationListeners[i];
+            var b = _applicationListeners[i];
             if (b is null) continue;
             try
             {
@@ -211,9 +211,9 @@ internal static class BehaviourRegistry
 
     public static void DispatchFocus(bool focused)
     {
-        for (int i = 0, n = applicationListeners.Count; i < n; i++)
+        for (int i = 0, n = _applicationListeners.Count; i < n; i++)
         {
-            var b = applicationListeners[i];
+            var b = _applicationListeners[i];
             if (b is null) continue;
             try
             {
@@ -228,9 +228,9 @@ internal static class BehaviourRegistry
 
     public static void DispatchQuit()
     {
-        for (int i = 0, n = applicationListeners.Count; i < n; i++)
+        for (int i = 0, n = _applicationListeners.Count; i < n; i++)
         {
-            var b = applicationListeners[i];
+            var b = _applicationListeners[i];
             if (b is null) continue;
             try
             {
@@ -245,41 +245,41 @@ internal static class BehaviourRegistry
 
     public static void Compact()
     {
-        updates.Compact();
-        fixedUpdates.Compact();
-        lateUpdates.Compact();
-        applicationListeners.Compact();
+        _updates.Compact();
+        _fixedUpdates.Compact();
+        _lateUpdates.Compact();
+        _applicationListeners.Compact();
     }
 
     public static void Reset()
     {
-        updates.Clear();
-        fixedUpdates.Clear();
-        lateUpdates.Clear();
-        applicationListeners.Clear();
-        startQueue.Clear();
+        _updates.Clear();
+        _fixedUpdates.Clear();
+        _lateUpdates.Clear();
+        _applicationListeners.Clear();
+        _startQueue.Clear();
     }
 
     private static void Register(Behaviour b)
     {
         var callbacks = OverridesOf(b.GetType());
-        if ((callbacks & Callbacks.Update) != 0) updates.Add(b);
-        if ((callbacks & Callbacks.FixedUpdate) != 0) fixedUpdates.Add(b);
-        if ((callbacks & Callbacks.LateUpdate) != 0) lateUpdates.Add(b);
-        if ((callbacks & Callbacks.Application) != 0) applicationListeners.Add(b);
+        if ((callbacks & Callbacks.Update) != 0) _updates.Add(b);
+        if ((callbacks & Callbacks.FixedUpdate) != 0) _fixedUpdates.Add(b);
+        if ((callbacks & Callbacks.LateUpdate) != 0) _lateUpdates.Add(b);
+        if ((callbacks & Callbacks.Application) != 0) _applicationListeners.Add(b);
     }
 
     private static void Unregister(Behaviour b)
     {
-        updates.Remove(b);
-        fixedUpdates.Remove(b);
-        lateUpdates.Remove(b);
-        applicationListeners.Remove(b);
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
+        _applicationListeners.Remove(b);
     }
 
     private static Callbacks OverridesOf(Type type)
     {
-        if (overrides.TryGetValue(type, out var found)) return found;
+        if (_overrides.TryGetValue(type, out var found)) return found;
         var result = Callbacks.None;
         if (Overrides(type, "Update", Type.EmptyTypes)) result |= Callbacks.Update;
         if (Overrides(type, "FixedUpdate", Type.EmptyTypes)) result |= Callbacks.FixedUpdate;
@@ -290,7 +290,7 @@ internal static class BehaviourRegistry
             result |= Callbacks.Application;
         }
 
-        overrides[type] = result;
+        _overrides[type] = result;
         return result;
     }
 

@@ -8,57 +8,57 @@ internal sealed class CallbackList(CallbackList.SlotAccessor slot)
 {
     public delegate ref int SlotAccessor(Behaviour behaviour);
 
-    private Behaviour?[] items = new Behaviour?[64];
-    private int holes;
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _holes;
 
     public int Count { get; private set; }
 
-    public Behaviour? this[int index] => items[index];
+    public Behaviour? this[int index] => _items[index];
 
     public void Add(Behaviour b)
     {
         ref int s = ref slot(b);
         if (s >= 0) return;
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         s = Count;
-        items[Count++] = b;
+        _items[Count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
         ref int s = ref slot(b);
         if (s < 0) return;
-        items[s] = null;
+        _items[s] = null;
         s = -1;
-        holes++;
+        _holes++;
     }
 
     public void Compact()
     {
-        if (holes == 0) return;
+        if (_holes == 0) return;
         int write = 0;
         for (int read = 0; read < Count; read++)
         {
-            var b = items[read];
+            var b = _items[read];
             if (b is null) continue;
             slot(b) = write;
-            items[write++] = b;
+            _items[write++] = b;
         }
 
-        Array.Clear(items, write, Count - write);
+        Array.Clear(_items, write, Count - write);
         Count = write;
-        holes = 0;
+        _holes = 0;
     }
 
     public void Clear()
     {
         for (int i = 0; i < Count; i++)
         {
-            if (items[i] is { } b) slot(b) = -1;
+            if (_items[i] is { } b) slot(b) = -1;
         }
 
-        Array.Clear(items, 0, Count);
+        Array.Clear(_items, 0, Count);
         Count = 0;
-        holes = 0;
+        _holes = 0;
     }
 }

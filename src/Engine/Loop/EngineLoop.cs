@@ -7,8 +7,8 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class EngineLoop
 {
-    private static readonly List<Action> resetHandlers = [];
-    private static bool stepping;
+    private static readonly List<Action> _resetHandlers = [];
+    private static bool _stepping;
 
     /// <summary>Called at the input stage, before the frame's Input state is taken; the host reads its devices here.</summary>
     public static Action? PollInput { get; set; }
@@ -16,7 +16,7 @@ public static class EngineLoop
     /// <summary>Called at the render stage, after end-of-frame routines.</summary>
     public static Action? Render { get; set; }
 
-    public static bool IsStepping => stepping;
+    public static bool IsStepping => _stepping;
 
     /// <summary>True from the start of a step until its input has been taken (host input and console commands run here).</summary>
     internal static bool InInputStage { get; private set; }
@@ -24,10 +24,10 @@ public static class EngineLoop
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Step(float realDelta)
     {
-        if (stepping) throw new InvalidOperationException("EngineLoop.Step called from inside a frame");
+        if (_stepping) throw new InvalidOperationException("EngineLoop.Step called from inside a frame");
         if (!(realDelta >= 0f) || float.IsInfinity(realDelta))
             throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "A frame's real time must be zero or more");
-        stepping = true;
+        _stepping = true;
         var previousContext = SynchronizationContext.Current;
         MainThread.Claim();
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
@@ -40,7 +40,7 @@ public static class EngineLoop
             Time.inFixedStep = false;
             InInputStage = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
-            stepping = false;
+            _stepping = false;
         }
     }
 
@@ -61,7 +61,7 @@ public static class EngineLoop
     /// </summary>
     public static void Reset()
     {
-        if (stepping) throw new InvalidOperationException("EngineLoop.Reset called from inside a frame");
+        if (_stepping) throw new InvalidOperationException("EngineLoop.Reset called from inside a frame");
         SceneBuild.Reset();
         SceneManager.Reset();
         BehaviourRegistry.Reset();
@@ -85,13 +85,13 @@ public static class EngineLoop
         Application.Reset();
         PollInput = null;
         Render = null;
-        foreach (var handler in resetHandlers.ToArray()) handler();
+        foreach (var handler in _resetHandlers.ToArray()) handler();
     }
 
     /// <summary>Registers state that <see cref="Reset"/> must also clear (engine areas outside the core).</summary>
     public static void AddResetHandler(Action handler)
     {
-        if (!resetHandlers.Contains(handler)) resetHandlers.Add(handler);
+        if (!_resetHandlers.Contains(handler)) _resetHandlers.Add(handler);
     }
 
     private static void RunFrame(float realDelta)

@@ -7,42 +7,42 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class MainThread
 {
-    private static readonly MainThreadContext context = new();
-    private static int threadId = Environment.CurrentManagedThreadId;
+    private static readonly MainThreadContext _context = new();
+    private static int _threadId = Environment.CurrentManagedThreadId;
 
-    public static SynchronizationContext Context => context;
+    public static SynchronizationContext Context => _context;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == threadId;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
 
     /// <summary>Runs the action on the main thread in the next frame (from any thread).</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        context.Post(static state => ((Action)state!)(), action);
+        _context.Post(static state => ((Action)state!)(), action);
     }
 
     /// <summary>Makes the context current on the calling thread for good (the program's main thread).</summary>
     public static void Install()
     {
-        threadId = Environment.CurrentManagedThreadId;
-        SynchronizationContext.SetSynchronizationContext(context);
+        _threadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(_context);
     }
 
-    internal static void Claim() => threadId = Environment.CurrentManagedThreadId;
+    internal static void Claim() => _threadId = Environment.CurrentManagedThreadId;
 
-    internal static void Pump() => context.Pump();
+    internal static void Pump() => _context.Pump();
 
-    internal static void Reset() => context.Clear();
+    internal static void Reset() => _context.Clear();
 
     private sealed class MainThreadContext : SynchronizationContext
     {
-        private readonly Lock gate = new();
-        private List<(SendOrPostCallback callback, object? state)> queue = [];
-        private List<(SendOrPostCallback callback, object? state)> running = [];
+        private readonly Lock _gate = new();
+        private List<(SendOrPostCallback callback, object? state)> _queue = [];
+        private List<(SendOrPostCallback callback, object? state)> _running = [];
 
         public override void Post(SendOrPostCallback d, object? state)
         {
-            lock (gate) queue.Add((d, state));
+            lock (_gate) _queue.Add((d, state));
         }
 
         public override void Send(SendOrPostCallback d, object? state)
@@ -79,15 +79,15 @@ public static class MainThread
         /// <summary>Runs what was posted before this pass; what the callbacks post waits for the next frame.</summary>
         public void Pump()
         {
-            lock (gate)
+            lock (_gate)
             {
-                if (queue.Count == 0) return;
-                (queue, running) = (running, queue);
+                if (_queue.Count == 0) return;
+                (_queue, _running) = (_running, _queue);
             }
 
-            for (int i = 0; i < running.Count; i++)
+            for (int i = 0; i < _running.Count; i++)
             {
-                var (callback, state) = running[i];
+                var (callback, state) = _running[i];
                 try
                 {
                     callback(state);
@@ -98,13 +98,13 @@ public static class MainThread
                 }
             }
 
-            running.Clear();
+            _running.Clear();
         }
 
         public void Clear()
         {
-            lock (gate) queue.Clear();
-            running.Clear();
+            lock (_gate) _queue.Clear();
+            _running.Clear();
         }
     }
 }

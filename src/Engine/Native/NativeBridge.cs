@@ -10,24 +10,24 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class NativeBridge
 {
-    private static readonly Dictionary<string, object> classes = new(StringComparer.Ordinal);
-    private static readonly Lock gate = new();
+    private static readonly Dictionary<string, object> _classes = new(StringComparer.Ordinal);
+    private static readonly Lock _gate = new();
 
     public static void Register(string className, object implementation)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
         ArgumentNullException.ThrowIfNull(implementation);
-        lock (gate) classes[className] = implementation;
+        lock (_gate) _classes[className] = implementation;
     }
 
     public static bool Unregister(string className)
     {
-        lock (gate) return classes.Remove(className);
+        lock (_gate) return _classes.Remove(className);
     }
 
     public static bool IsRegistered(string className)
     {
-        lock (gate) return classes.ContainsKey(className);
+        lock (_gate) return _classes.ContainsKey(className);
     }
 
     public static void CallStatic(string className, string method, params object?[] args) => Invoke(className, method, args);
@@ -57,9 +57,9 @@ public static class NativeBridge
     {
         args ??= [null];
         object implementation;
-        lock (gate)
+        lock (_gate)
         {
-            if (!classes.TryGetValue(className, out implementation!)) throw new NativeBridgeException($"No native class {className} is registered");
+            if (!_classes.TryGetValue(className, out implementation!)) throw new NativeBridgeException($"No native class {className} is registered");
         }
 
         var candidates = implementation.GetType()

@@ -3,7 +3,7 @@ namespace Korvessa.Engine;
 /// <summary>Layer names and bit masks of layers (bit n = layer n).</summary>
 public struct LayerMask
 {
-    private static readonly string[] names = new string[32];
+    private static readonly string[] _names = new string[32];
 
     static LayerMask() => ResetNames();
 
@@ -28,24 +28,24 @@ public struct LayerMask
     }
 
     /// <summary>The layer index of a name, or -1.</summary>
-    public static int NameToLayer(string layerName) => Array.IndexOf(names, layerName);
+    public static int NameToLayer(string layerName) => Array.IndexOf(_names, layerName);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] : "";
 
     /// <summary>Names a user layer (8 to 31; the lower ones are the engine's).</summary>
     public static void SetLayerName(int layer, string layerName)
     {
         if (layer is < 8 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "User layers are 8 to 31");
-        names[layer] = layerName;
+        _names[layer] = layerName;
     }
 
     internal static void ResetNames()
     {
-        Array.Fill(names, "");
-        names[0] = "Default";
-        names[1] = "TransparentFX";
-        names[2] = "Ignore Raycast";
-        names[4] = "Water";
-        names[5] = "UI";
+        Array.Fill(_names, "");
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
     }
 }

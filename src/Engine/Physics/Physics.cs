@@ -11,18 +11,18 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    private static readonly List<Collider> colliders = [];
-    private static RaycastHit[] scratch = new RaycastHit[64];
+    private static readonly List<Collider> _colliders = [];
+    private static RaycastHit[] _scratch = new RaycastHit[64];
 
     public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
     public static bool queriesHitTriggers { get; set; } = true;
 
     /// <summary>Height of the ground plane rigid bodies rest on.</summary>
-    public static float groundHeight { get; set; }
+    public static float GroundHeight { get; set; }
 
     /// <summary>Whether rigid bodies stop at the ground plane.</summary>
-    public static bool groundEnabled { get; set; } = true;
+    public static bool GroundEnabled { get; set; } = true;
 
     /// <summary>Advances every rigid body by one fixed step (called by the frame loop after FixedUpdate).</summary>
     internal static void Simulate(float dt)
@@ -47,7 +47,7 @@ public static class Physics
     {
         hit = default;
         bool found = false;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!Eligible(c, layerMask) || !c.Intersect(ray, out float d, out var n) || d > maxDistance) continue;
             if (found && d >= hit.distance) continue;
@@ -68,16 +68,16 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         int count;
-        while ((count = RaycastNonAlloc(ray, scratch, maxDistance, layerMask)) == scratch.Length && scratch.Length < colliders.Count)
-            scratch = new RaycastHit[scratch.Length * 2];
-        return scratch.AsSpan(0, count).ToArray();
+        while ((count = RaycastNonAlloc(ray, _scratch, maxDistance, layerMask)) == _scratch.Length && _scratch.Length < _colliders.Count)
+            _scratch = new RaycastHit[_scratch.Length * 2];
+        return _scratch.AsSpan(0, count).ToArray();
     }
 
     /// <summary>Fills <paramref name="results"/> with hits nearest first (as many as fit) and returns how many.</summary>
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         int count = 0;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!Eligible(c, layerMask) || !c.Intersect(ray, out float d, out var n) || d > maxDistance) continue;
             var hit = new RaycastHit { collider = c, distance = d, normal = n, point = ray.GetPoint(d) };
@@ -98,7 +98,7 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
     {
         var found = new List<Collider>();
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (Eligible(c, layerMask) && Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius) found.Add(c);
         }
@@ -108,18 +108,18 @@ public static class Physics
 
     internal static void Register(Collider collider)
     {
-        if (!colliders.Contains(collider)) colliders.Add(collider);
+        if (!_colliders.Contains(collider)) _colliders.Add(collider);
     }
 
-    internal static void Unregister(Collider collider) => colliders.Remove(collider);
+    internal static void Unregister(Collider collider) => _colliders.Remove(collider);
 
     internal static void Reset()
     {
-        colliders.Clear();
+        _colliders.Clear();
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
-        groundHeight = 0f;
-        groundEnabled = true;
+        GroundHeight = 0f;
+        GroundEnabled = true;
         LayerMask.ResetNames();
         Rigidbody.Reset();
     }

@@ -25,11 +25,11 @@ public enum ForceMode
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    private static readonly List<Rigidbody> bodies = [];
+    private static readonly List<Rigidbody> _bodies = [];
 
-    private Vector3 pendingAcceleration, pendingAngularAcceleration;
-    private Vector3? pendingPosition;
-    private Quaternion? pendingRotation;
+    private Vector3 _pendingAcceleration, _pendingAngularAcceleration;
+    private Vector3? _pendingPosition;
+    private Quaternion? _pendingRotation;
 
     public float mass { get; set; } = 1f;
     public float drag { get; set; }
@@ -53,15 +53,15 @@ public sealed class Rigidbody : Behaviour
 
     public Vector3 position => transform.position;
 
-    internal static IReadOnlyList<Rigidbody> All => bodies;
+    internal static IReadOnlyList<Rigidbody> All => _bodies;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: pendingAcceleration += force / Mass; break;
-            case ForceMode.Acceleration: pendingAcceleration += force; break;
+            case ForceMode.Force: _pendingAcceleration += force / Mass; break;
+            case ForceMode.Acceleration: _pendingAcceleration += force; break;
             case ForceMode.Impulse: velocity += force / Mass; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
@@ -73,8 +73,8 @@ public sealed class Rigidbody : Behaviour
         if (isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: pendingAngularAcceleration += torque / Mass; break;
-            case ForceMode.Acceleration: pendingAngularAcceleration += torque; break;
+            case ForceMode.Force: _pendingAngularAcceleration += torque / Mass; break;
+            case ForceMode.Acceleration: _pendingAngularAcceleration += torque; break;
             case ForceMode.Impulse: angularVelocity += torque / Mass; break;
             case ForceMode.VelocityChange: angularVelocity += torque; break;
         }
@@ -100,40 +100,40 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Kinematic move to a world position at the next fixed step.</summary>
-    public void MovePosition(Vector3 target) => pendingPosition = target;
+    public void MovePosition(Vector3 target) => _pendingPosition = target;
 
-    public void MoveRotation(Quaternion target) => pendingRotation = target;
+    public void MoveRotation(Quaternion target) => _pendingRotation = target;
 
     private float Mass => mass > 1e-6f ? mass : 1e-6f;
 
     internal void Step(float dt)
     {
-        if (pendingPosition is { } p) transform.position = p;
-        if (pendingRotation is { } r) transform.rotation = r;
-        pendingPosition = null;
-        pendingRotation = null;
+        if (_pendingPosition is { } p) transform.position = p;
+        if (_pendingRotation is { } r) transform.rotation = r;
+        _pendingPosition = null;
+        _pendingRotation = null;
         if (isKinematic)
         {
-            pendingAcceleration = pendingAngularAcceleration = Vector3.Zero;
+            _pendingAcceleration = _pendingAngularAcceleration = Vector3.Zero;
             return;
         }
 
-        var v = velocity + (pendingAcceleration + (useGravity ? Physics.gravity : Vector3.Zero)) * dt;
+        var v = velocity + (_pendingAcceleration + (useGravity ? Physics.gravity : Vector3.Zero)) * dt;
         v /= 1f + drag * dt;
-        var w = (angularVelocity + pendingAngularAcceleration * dt) / (1f + angularDrag * dt);
-        pendingAcceleration = pendingAngularAcceleration = Vector3.Zero;
+        var w = (angularVelocity + _pendingAngularAcceleration * dt) / (1f + angularDrag * dt);
+        _pendingAcceleration = _pendingAngularAcceleration = Vector3.Zero;
 
         var pos = transform.position + v * dt;
         float spin = w.Length();
         if (spin > 1e-6f) transform.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / spin, spin * dt) * transform.rotation);
 
         isGrounded = false;
-        if (Physics.groundEnabled)
+        if (Physics.GroundEnabled)
         {
             float bottom = Bottom(pos);
-            if (bottom < Physics.groundHeight)
+            if (bottom < Physics.GroundHeight)
             {
-                pos.Y += Physics.groundHeight - bottom;
+                pos.Y += Physics.GroundHeight - bottom;
                 isGrounded = true;
                 if (v.Y < 0f) v.Y = -v.Y * bounciness;
                 if (MathF.Abs(v.Y) < 0.5f) v.Y = 0f;
@@ -162,10 +162,10 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnEnable()
     {
-        if (!bodies.Contains(this)) bodies.Add(this);
+        if (!_bodies.Contains(this)) _bodies.Add(this);
     }
 
-    protected override void OnDisable() => bodies.Remove(this);
+    protected override void OnDisable() => _bodies.Remove(this);
 
-    internal static void Reset() => bodies.Clear();
+    internal static void Reset() => _bodies.Clear();
 }

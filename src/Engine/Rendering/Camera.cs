@@ -18,7 +18,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> enabledCameras = [];
+    private static readonly List<Camera> _enabledCameras = [];
 
     public bool orthographic { get; set; }
     public float fieldOfView { get; set; } = 60f;
@@ -46,7 +46,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in enabledCameras)
+            foreach (var c in _enabledCameras)
             {
                 if (c.CompareTag(MainCameraTag)) return c;
             }
@@ -72,7 +72,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Enabled cameras in enabling order.</summary>
-    public static IReadOnlyList<Camera> allCameras => enabledCameras;
+    public static IReadOnlyList<Camera> allCameras => _enabledCameras;
 
     public int targetWidth => targetTexture?.width ?? Screen.width;
     public int targetHeight => targetTexture?.height ?? Screen.height;
@@ -163,14 +163,14 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable()
     {
-        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+        if (!_enabledCameras.Contains(this)) _enabledCameras.Add(this);
     }
 
-    protected override void OnDisable() => enabledCameras.Remove(this);
+    protected override void OnDisable() => _enabledCameras.Remove(this);
 
     internal static void Reset()
     {
-        enabledCameras.Clear();
+        _enabledCameras.Clear();
         onPreRender = null;
     }
 }

@@ -8,13 +8,13 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
 
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> colours = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colours = new(StringComparer.Ordinal);
 
     public Material(string name = "Default")
     {
         this.name = name;
-        colours[ColorProperty] = Color.white;
+        _colours[ColorProperty] = Color.white;
     }
 
     /// <summary>A copy with the same properties.</summary>
@@ -23,8 +23,8 @@ public sealed class Material
         name = source.name;
         shaderName = source.shaderName;
         renderQueue = source.renderQueue;
-        foreach (var (k, v) in source.floats) floats[k] = v;
-        foreach (var (k, v) in source.colours) colours[k] = v;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._colours) _colours[k] = v;
     }
 
     public string name { get; set; }
@@ -35,7 +35,7 @@ public sealed class Material
     /// <summary>Draw order; transparent materials (alpha below 1) draw after opaque ones either way.</summary>
     public int renderQueue { get; set; } = 2000;
 
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public Color color
     {
@@ -43,41 +43,41 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
-    public bool HasProperty(string property) => floats.ContainsKey(property) || colours.ContainsKey(property);
+    public bool HasProperty(string property) => _floats.ContainsKey(property) || _colours.ContainsKey(property);
 
-    public float GetFloat(string property) => floats.GetValueOrDefault(property);
+    public float GetFloat(string property) => _floats.GetValueOrDefault(property);
 
     public void SetFloat(string property, float value)
     {
-        if (floats.TryGetValue(property, out var old) && old == value) return;
-        floats[property] = value;
-        version++;
+        if (_floats.TryGetValue(property, out var old) && old == value) return;
+        _floats[property] = value;
+        Version++;
     }
 
-    public Color GetColor(string property) => colours.GetValueOrDefault(property);
+    public Color GetColor(string property) => _colours.GetValueOrDefault(property);
 
     public void SetColor(string property, Color value)
     {
-        if (colours.TryGetValue(property, out var old) && old == value) return;
-        colours[property] = value;
-        version++;
+        if (_colours.TryGetValue(property, out var old) && old == value) return;
+        _colours[property] = value;
+        Version++;
     }
 
     /// <summary>Takes every property of <paramref name="other"/> (a material swap that keeps this instance).</summary>
     public void CopyPropertiesFrom(Material other)
     {
-        floats.Clear();
-        colours.Clear();
-        foreach (var (k, v) in other.floats) floats[k] = v;
-        foreach (var (k, v) in other.colours) colours[k] = v;
+        _floats.Clear();
+        _colours.Clear();
+        foreach (var (k, v) in other._floats) _floats[k] = v;
+        foreach (var (k, v) in other._colours) _colours[k] = v;
         shaderName = other.shaderName;
         renderQueue = other.renderQueue;
-        version++;
+        Version++;
     }
 
-    public IReadOnlyDictionary<string, float> Floats => floats;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
 
-    public IReadOnlyDictionary<string, Color> Colors => colours;
+    public IReadOnlyDictionary<string, Color> Colors => _colours;
 
     public override string ToString() => name;
 }

@@ -28,7 +28,7 @@ public sealed class Mesh
     public Vector2[] uv { get; private set; } = [];
     public int[] triangles { get; private set; } = [];
     public Bounds bounds { get; private set; }
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public int vertexCount => vertices.Length;
 
@@ -48,7 +48,7 @@ public sealed class Mesh
         uv = newUv ?? new Vector2[newVertices.Length];
         normals = newNormals ?? ComputeNormals(newVertices, newTriangles);
         RecalculateBounds();
-        version++;
+        Version++;
     }
 
     public void RecalculateBounds()

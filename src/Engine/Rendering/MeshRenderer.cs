@@ -7,21 +7,21 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private static readonly List<MeshRenderer> enabledRenderers = [];
+    private static readonly List<MeshRenderer> _enabledRenderers = [];
 
-    private Material? shared;
-    private bool ownsMaterial;
+    private Material? _shared;
+    private bool _ownsMaterial;
 
     /// <summary>Enabled renderers on active objects, for the host to draw.</summary>
-    public static IReadOnlyList<MeshRenderer> all => enabledRenderers;
+    public static IReadOnlyList<MeshRenderer> All => _enabledRenderers;
 
     public Material? sharedMaterial
     {
-        get => shared;
+        get => _shared;
         set
         {
-            shared = value;
-            ownsMaterial = false;
+            _shared = value;
+            _ownsMaterial = false;
         }
     }
 
@@ -30,18 +30,18 @@ public sealed class MeshRenderer : Behaviour
     {
         get
         {
-            if (!ownsMaterial)
+            if (!_ownsMaterial)
             {
-                shared = shared is null ? new Material() : new Material(shared);
-                ownsMaterial = true;
+                _shared = _shared is null ? new Material() : new Material(_shared);
+                _ownsMaterial = true;
             }
 
-            return shared!;
+            return _shared!;
         }
         set
         {
-            shared = value;
-            ownsMaterial = true;
+            _shared = value;
+            _ownsMaterial = true;
         }
     }
 
@@ -73,10 +73,10 @@ public sealed class MeshRenderer : Behaviour
 
     protected override void OnEnable()
     {
-        if (!enabledRenderers.Contains(this)) enabledRenderers.Add(this);
+        if (!_enabledRenderers.Contains(this)) _enabledRenderers.Add(this);
     }
 
-    protected override void OnDisable() => enabledRenderers.Remove(this);
+    protected override void OnDisable() => _enabledRenderers.Remove(this);
 
-    internal static void Reset() => enabledRenderers.Clear();
+    internal static void Reset() => _enabledRenderers.Clear();
 }

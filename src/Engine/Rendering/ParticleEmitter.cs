@@ -12,12 +12,12 @@ public sealed class ParticleEmitter : Behaviour
 {
     public readonly record struct Burst(float time, int count);
 
-    private static readonly List<ParticleEmitter> enabledEmitters = [];
+    private static readonly List<ParticleEmitter> _enabledEmitters = [];
 
-    private Particle[] particles = new Particle[16];
-    private float playTime;
-    private float emissionCarry;
-    private uint randomState = 0x9E3779B9u;
+    private Particle[] _particles = new Particle[16];
+    private float _playTime;
+    private float _emissionCarry;
+    private uint _randomState = 0x9E3779B9u;
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float duration { get; set; } = 1f;
@@ -52,21 +52,21 @@ public sealed class ParticleEmitter : Behaviour
     public bool isPlaying { get; private set; }
 
     /// <summary>True while playing and inside its emission time (not only running out old particles).</summary>
-    public bool isEmitting => isPlaying && (loop || playTime < duration);
+    public bool isEmitting => isPlaying && (loop || _playTime < duration);
 
     public int particleCount { get; private set; }
 
     /// <summary>The live particles (positions in world space, or local when not <see cref="worldSpace"/>).</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, particleCount);
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, particleCount);
 
-    public static IReadOnlyList<ParticleEmitter> all => enabledEmitters;
+    public static IReadOnlyList<ParticleEmitter> All => _enabledEmitters;
 
     public void Play()
     {
         if (isPlaying) return;
         isPlaying = true;
-        playTime = 0f;
-        emissionCarry = 0f;
+        _playTime = 0f;
+        _emissionCarry = 0f;
     }
 
     /// <summary>Stops emitting; live particles run out unless <paramref name="clear"/>.</summary>
@@ -90,25 +90,25 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void OnEnable()
     {
-        if (!enabledEmitters.Contains(this)) enabledEmitters.Add(this);
-        randomState ^= (uint)GetInstanceID() * 2654435761u;
+        if (!_enabledEmitters.Contains(this)) _enabledEmitters.Add(this);
+        _randomState ^= (uint)GetInstanceID() * 2654435761u;
         if (playOnAwake && !isPlaying) Play();
     }
 
     protected override void OnDisable()
     {
-        enabledEmitters.Remove(this);
+        _enabledEmitters.Remove(this);
         Stop(clear: true);
     }
 
     internal static void UpdateAll(float dt)
     {
-        for (int i = enabledEmitters.Count - 1; i >= 0; i--)
+        for (int i = _enabledEmitters.Count - 1; i >= 0; i--)
         {
-            if (i >= enabledEmitters.Count) continue;
+            if (i >= _enabledEmitters.Count) continue;
             try
             {
-                enabledEmitters[i].Simulate(dt);
+                _enabledEmitters[i].Simulate(dt);
             }
             catch (Exception e)
             {
@@ -117,7 +117,7 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    internal static void Reset() => enabledEmitters.Clear();
+    internal static void Reset() => _enabledEmitters.Clear();
 
     private void Simulate(float dt)
     {
@@ -125,11 +125,11 @@ public sealed class ParticleEmitter : Behaviour
         var gravity = Physics.gravity * gravityModifier;
         for (int i = particleCount - 1; i >= 0; i--)
         {
-            ref var p = ref particles[i];
+            ref var p = ref _particles[i];
             p.age += dt;
             if (p.age >= p.lifetime)
             {
-                particles[i] = particles[--particleCount];
+                _particles[i] = _particles[--particleCount];
                 continue;
             }
 
@@ -140,30 +140,30 @@ public sealed class ParticleEmitter : Behaviour
             p.size = p.startSize * Mathf.LerpUnclamped(1f, endSizeFactor, t);
         }
 
-        if (isPlaying && !loop && playTime >= duration && particleCount == 0) isPlaying = false;
+        if (isPlaying && !loop && _playTime >= duration && particleCount == 0) isPlaying = false;
     }
 
     private void RunEmission(float dt)
     {
-        float before = playTime;
+        float before = _playTime;
         if (!loop && before >= duration) return;
-        playTime += dt;
+        _playTime += dt;
         float emitting = dt;
-        if (loop && playTime >= duration)
+        if (loop && _playTime >= duration)
         {
             FireBursts(before, duration);
-            playTime -= duration;
-            FireBursts(0f, playTime);
+            _playTime -= duration;
+            FireBursts(0f, _playTime);
         }
         else
         {
             if (!loop) emitting = MathF.Min(dt, duration - before);
-            FireBursts(before, loop ? playTime : MathF.Min(playTime, duration + 1e-6f));
+            FireBursts(before, loop ? _playTime : MathF.Min(_playTime, duration + 1e-6f));
         }
 
-        emissionCarry += rateOverTime * emitting;
-        int whole = (int)emissionCarry;
-        emissionCarry -= whole;
+        _emissionCarry += rateOverTime * emitting;
+        int whole = (int)_emissionCarry;
+        _emissionCarry -= whole;
         Emit(whole);
     }
 
@@ -179,11 +179,11 @@ public sealed class ParticleEmitter : Behaviour
     private void Spawn(EmitParams o)
     {
         if (particleCount >= maxParticles) return;
-        if (particleCount == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
+        if (particleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(maxParticles, _particles.Length * 2));
         var rotation = transform.rotation;
         var direction = Vector3.Transform(ConeDirection(), rotation);
         var origin = worldSpace ? transform.position : Vector3.Zero;
-        ref var p = ref particles[particleCount++];
+        ref var p = ref _particles[particleCount++];
         p.position = o.position ?? origin;
         p.velocity = o.velocity ?? (worldSpace ? direction : ConeDirection()) * startSpeed;
         p.startColor = p.color = o.startColor ?? startColor;
@@ -201,9 +201,9 @@ public sealed class ParticleEmitter : Behaviour
 
     private float NextFloat()
     {
-        randomState ^= randomState << 13;
-        randomState ^= randomState >> 17;
-        randomState ^= randomState << 5;
-        return (randomState & 0xFFFFFF) / (float)0x1000000;
+        _randomState ^= _randomState << 13;
+        _randomState ^= _randomState >> 17;
+        _randomState ^= _randomState << 5;
+        return (_randomState & 0xFFFFFF) / (float)0x1000000;
     }
 }

@@ -11,18 +11,18 @@ public static class Primitives
     private const int Slices = 24;
     private const int Stacks = 16;
 
-    private static readonly Dictionary<PrimitiveType, Mesh> shared = [];
+    private static readonly Dictionary<PrimitiveType, Mesh> _shared = [];
 
     /// <summary>The shared mesh of a primitive (do not modify it; use <see cref="Create"/> for an own copy).</summary>
     public static Mesh Get(PrimitiveType type)
     {
-        lock (shared)
+        lock (_shared)
         {
-            if (!shared.TryGetValue(type, out var mesh))
+            if (!_shared.TryGetValue(type, out var mesh))
             {
                 mesh = Create(type);
                 mesh.primitive = type;
-                shared[type] = mesh;
+                _shared[type] = mesh;
             }
 
             return mesh;

@@ -20,7 +20,7 @@ public sealed class RenderTexture
     public int depth { get; }
 
     /// <summary>Bumped by every size change and release, so the host knows to rebuild.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>False after <see cref="Release"/>; drawing into it or showing it creates it again.</summary>
     public bool IsCreated { get; private set; } = true;
@@ -30,19 +30,19 @@ public sealed class RenderTexture
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), $"A render texture needs a positive size, got {newWidth}x{newHeight}");
         width = newWidth;
         height = newHeight;
-        version++;
+        Version++;
     }
 
     public void Create()
     {
         if (IsCreated) return;
         IsCreated = true;
-        version++;
+        Version++;
     }
 
     public void Release()
     {
         IsCreated = false;
-        version++;
+        Version++;
     }
 }

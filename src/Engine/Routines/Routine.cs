@@ -28,21 +28,21 @@ public sealed class Routine
     }
 
     internal readonly Behaviour? owner;
-    private IEnumerator?[] stack = new IEnumerator?[2];
-    private int depth;
-    private WaitKind wait;
-    private double waitTarget;
-    private object? waitObject;
-    private int yieldFrame;
-    private bool running;
+    private IEnumerator?[] _stack = new IEnumerator?[2];
+    private int _depth;
+    private WaitKind _wait;
+    private double _waitTarget;
+    private object? _waitObject;
+    private int _yieldFrame;
+    private bool _running;
 
     internal Stage stage;
 
     internal Routine(Behaviour? owner, IEnumerator body)
     {
         this.owner = owner;
-        stack[0] = body;
-        depth = 1;
+        _stack[0] = body;
+        _depth = 1;
     }
 
     public bool isDone => stage == Stage.Done;
@@ -54,17 +54,17 @@ public sealed class Routine
     {
         if (stage == Stage.Done) return;
         stage = Stage.Done;
-        waitObject = null;
+        _waitObject = null;
         owner?.routines?.Remove(this);
-        if (!running) DisposeStack();
+        if (!_running) DisposeStack();
     }
 
     private void DisposeStack()
     {
-        while (depth > 0)
+        while (_depth > 0)
         {
-            var e = stack[--depth];
-            stack[depth] = null;
+            var e = _stack[--_depth];
+            _stack[_depth] = null;
             try
             {
                 (e as IDisposable)?.Dispose();
@@ -88,19 +88,19 @@ public sealed class Routine
     internal bool Ready()
     {
         if (OwnerGone()) return false;
-        if (Time.frameCount <= yieldFrame) return false;
-        switch (wait)
+        if (Time.frameCount <= _yieldFrame) return false;
+        switch (_wait)
         {
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.GameTime:
-                return Time.frameTime >= waitTarget - 1e-6;
+                return Time.frameTime >= _waitTarget - 1e-6;
             case WaitKind.RealTime:
-                return Time.frameUnscaledTime >= waitTarget - 1e-6;
+                return Time.frameUnscaledTime >= _waitTarget - 1e-6;
             case WaitKind.Custom:
                 try
                 {
-                    return !((CustomYieldInstruction)waitObject!).keepWaiting;
+                    return !((CustomYieldInstruction)_waitObject!).keepWaiting;
                 }
                 catch (Exception e)
                 {
@@ -109,9 +109,9 @@ public sealed class Routine
                     return false;
                 }
             case WaitKind.Routine:
-                return ((Routine)waitObject!).isDone;
+                return ((Routine)_waitObject!).isDone;
             case WaitKind.Task:
-                return ((Task)waitObject!).IsCompleted;
+                return ((Task)_waitObject!).IsCompleted;
             default:
                 return true;
         }
@@ -122,22 +122,22 @@ public sealed class Routine
     {
         while (stage != Stage.Done)
         {
-            var e = stack[depth - 1]!;
+            var e = _stack[_depth - 1]!;
             bool moved;
-            running = true;
+            _running = true;
             try
             {
                 moved = e.MoveNext();
             }
             catch (Exception ex)
             {
-                running = false;
+                _running = false;
                 Log.Exception(ex);
                 Stop();
                 return;
             }
 
-            running = false;
+            _running = false;
             if (stage == Stage.Done)
             {
                 // Stopped from inside its own step: its finally blocks run now that the step is over.
@@ -146,8 +146,8 @@ public sealed class Routine
             }
             if (!moved)
             {
-                stack[--depth] = null;
-                if (depth == 0)
+                _stack[--_depth] = null;
+                if (_depth == 0)
                 {
                     Stop();
                     return;
@@ -158,8 +158,8 @@ public sealed class Routine
 
             if (e.Current is IEnumerator nested)
             {
-                if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
-                stack[depth++] = nested;
+                if (_depth == _stack.Length) Array.Resize(ref _stack, _depth * 2);
+                _stack[_depth++] = nested;
                 continue;
             }
 
@@ -170,37 +170,37 @@ public sealed class Routine
 
     private void SetWait(object? yielded)
     {
-        yieldFrame = Time.frameCount;
-        waitObject = null;
+        _yieldFrame = Time.frameCount;
+        _waitObject = null;
         stage = Stage.Frame;
         switch (yielded)
         {
             case WaitForEndOfFrame:
                 stage = Stage.EndOfFrame;
-                wait = WaitKind.NextFrame;
+                _wait = WaitKind.NextFrame;
                 break;
             case WaitForSeconds w:
-                wait = WaitKind.GameTime;
-                waitTarget = Time.frameTime + w.seconds;
+                _wait = WaitKind.GameTime;
+                _waitTarget = Time.frameTime + w.seconds;
                 break;
             case WaitForSecondsRealtime w:
-                wait = WaitKind.RealTime;
-                waitTarget = Time.frameUnscaledTime + w.seconds;
+                _wait = WaitKind.RealTime;
+                _waitTarget = Time.frameUnscaledTime + w.seconds;
                 break;
             case CustomYieldInstruction c:
-                wait = WaitKind.Custom;
-                waitObject = c;
+                _wait = WaitKind.Custom;
+                _waitObject = c;
                 break;
             case Routine r:
-                wait = WaitKind.Routine;
-                waitObject = r;
+                _wait = WaitKind.Routine;
+                _waitObject = r;
                 break;
             case Task t:
-                wait = WaitKind.Task;
-                waitObject = t;
+                _wait = WaitKind.Task;
+                _waitObject = t;
                 break;
             default:
-                wait = WaitKind.NextFrame;
+                _wait = WaitKind.NextFrame;
                 break;
         }
     }

@@ -3,8 +3,8 @@ namespace Korvessa.Engine;
 /// <summary>Steps the running routines: the frame stage after Update, the end-of-frame stage after LateUpdate.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> frameRoutines = [];
-    private static readonly List<Routine> endOfFrameRoutines = [];
+    private static readonly List<Routine> _frameRoutines = [];
+    private static readonly List<Routine> _endOfFrameRoutines = [];
 
     public static void Start(Routine routine)
     {
@@ -12,20 +12,20 @@ internal static class RoutineScheduler
         Place(routine);
     }
 
-    public static void RunFrameStage() => Run(frameRoutines, Routine.Stage.Frame);
+    public static void RunFrameStage() => Run(_frameRoutines, Routine.Stage.Frame);
 
-    public static void RunEndOfFrameStage() => Run(endOfFrameRoutines, Routine.Stage.EndOfFrame);
+    public static void RunEndOfFrameStage() => Run(_endOfFrameRoutines, Routine.Stage.EndOfFrame);
 
     public static void Reset()
     {
-        frameRoutines.Clear();
-        endOfFrameRoutines.Clear();
+        _frameRoutines.Clear();
+        _endOfFrameRoutines.Clear();
     }
 
     private static void Place(Routine routine)
     {
-        if (routine.stage == Routine.Stage.Frame) frameRoutines.Add(routine);
-        else if (routine.stage == Routine.Stage.EndOfFrame) endOfFrameRoutines.Add(routine);
+        if (routine.stage == Routine.Stage.Frame) _frameRoutines.Add(routine);
+        else if (routine.stage == Routine.Stage.EndOfFrame) _endOfFrameRoutines.Add(routine);
     }
 
     private static void Run(List<Routine> list, Routine.Stage stage)
@@ -37,7 +37,7 @@ internal static class RoutineScheduler
             var r = list[i];
             if (r.stage == stage && (stage == Routine.Stage.EndOfFrame ? !r.OwnerGone() : r.Ready())) r.Advance();
             if (r.stage == stage) list[write++] = r;
-            else if (r.stage != Routine.Stage.Done) (stage == Routine.Stage.Frame ? endOfFrameRoutines : frameRoutines).Add(r);
+            else if (r.stage != Routine.Stage.Done) (stage == Routine.Stage.Frame ? _endOfFrameRoutines : _frameRoutines).Add(r);
         }
 
         for (int i = count; i < list.Count; i++) list[write++] = list[i];

@@ -10,7 +10,7 @@ namespace Korvessa.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabledSelf = true;
+    private bool _enabledSelf = true;
 
     internal bool awakened;
     internal bool enableDispatched;
@@ -23,11 +23,11 @@ public abstract class Behaviour : Component
     /// <summary>Whether this behaviour wants to run; it runs only while its object is also active in the hierarchy.</summary>
     public bool enabled
     {
-        get => enabledSelf;
+        get => _enabledSelf;
         set
         {
-            if (enabledSelf == value) return;
-            enabledSelf = value;
+            if (_enabledSelf == value) return;
+            _enabledSelf = value;
             if (owner is null) return;
             if (SceneBuild.IsSuspended) SceneBuild.Record(this);
             else BehaviourRegistry.Refresh(this);

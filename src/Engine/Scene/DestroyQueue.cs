@@ -3,46 +3,46 @@ namespace Korvessa.Engine;
 /// <summary>Destroys requested during a frame, carried out after rendering.</summary>
 internal static class DestroyQueue
 {
-    private static readonly List<EngineObject> pending = [];
-    private static readonly List<(EngineObject target, double time)> delayed = [];
+    private static readonly List<EngineObject> _pending = [];
+    private static readonly List<(EngineObject target, double time)> _delayed = [];
 
     public static void Enqueue(EngineObject? obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
         if (delay > 0f)
         {
-            delayed.Add((obj, Time.timeAsDouble + delay));
+            _delayed.Add((obj, Time.timeAsDouble + delay));
             return;
         }
 
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
-        pending.Add(obj);
+        _pending.Add(obj);
     }
 
     /// <summary>End of frame: delayed destroys that are due join the queue, then the queue runs (including destroys that OnDestroy asks for).</summary>
     public static void Flush()
     {
-        if (delayed.Count > 0)
+        if (_delayed.Count > 0)
         {
             double now = Time.timeAsDouble;
-            for (int i = delayed.Count - 1; i >= 0; i--)
+            for (int i = _delayed.Count - 1; i >= 0; i--)
             {
-                if (delayed[i].time > now + 1e-6) continue;
-                var target = delayed[i].target;
-                delayed.RemoveAt(i);
+                if (_delayed[i].time > now + 1e-6) continue;
+                var target = _delayed[i].target;
+                _delayed.RemoveAt(i);
                 Enqueue(target, 0f);
             }
         }
 
-        for (int i = 0; i < pending.Count; i++)
+        for (int i = 0; i < _pending.Count; i++)
         {
-            var obj = pending[i];
+            var obj = _pending[i];
             obj.destroyQueued = false;
             DestroyNow(obj);
         }
 
-        pending.Clear();
+        _pending.Clear();
     }
 
     public static void DestroyNow(EngineObject? obj)
@@ -67,7 +67,7 @@ internal static class DestroyQueue
 
     public static void Reset()
     {
-        pending.Clear();
-        delayed.Clear();
+        _pending.Clear();
+        _delayed.Clear();
     }
 }

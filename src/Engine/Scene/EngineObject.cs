@@ -10,8 +10,8 @@ namespace Korvessa.Engine;
 /// </summary>
 public abstract partial class EngineObject
 {
-    private static int lastInstanceId;
-    private readonly int instanceId = Interlocked.Increment(ref lastInstanceId);
+    private static int _lastInstanceId;
+    private readonly int _instanceId = Interlocked.Increment(ref _lastInstanceId);
 
     internal bool destroyed;
     internal bool destroyQueued;
@@ -24,7 +24,7 @@ public abstract partial class EngineObject
     /// <summary>False once the object has been destroyed.</summary>
     public bool IsAlive => !destroyed;
 
-    public int GetInstanceID() => instanceId;
+    public int GetInstanceID() => _instanceId;
 
     /// <summary>True when the reference is set and the object is not destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.destroyed;
@@ -42,7 +42,7 @@ public abstract partial class EngineObject
 
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
-    public override int GetHashCode() => instanceId;
+    public override int GetHashCode() => _instanceId;
 
     public override string ToString() => destroyed ? $"{name} (destroyed)" : name;
 

@@ -6,21 +6,21 @@ namespace Korvessa.Engine;
 /// </summary>
 internal static class SceneBuild
 {
-    private static int depth;
-    private static List<Component> added = [];
+    private static int _depth;
+    private static List<Component> _added = [];
 
-    public static bool IsSuspended => depth > 0;
+    public static bool IsSuspended => _depth > 0;
 
-    public static void Begin() => depth++;
+    public static void Begin() => _depth++;
 
-    public static void Record(Component component) => added.Add(component);
+    public static void Record(Component component) => _added.Add(component);
 
     public static void End()
     {
-        if (depth == 0) throw new InvalidOperationException("SceneBuild.End without Begin");
-        if (--depth > 0) return;
-        var built = added;
-        added = [];
+        if (_depth == 0) throw new InvalidOperationException("SceneBuild.End without Begin");
+        if (--_depth > 0) return;
+        var built = _added;
+        _added = [];
         for (int i = 0; i < built.Count; i++)
         {
             if (built[i] is Behaviour b) BehaviourRegistry.AwakeIfActive(b);
@@ -36,7 +36,7 @@ internal static class SceneBuild
 
     public static void Reset()
     {
-        depth = 0;
-        added = [];
+        _depth = 0;
+        _added = [];
     }
 }

@@ -9,7 +9,7 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class SceneLoadOperation : CustomYieldInstruction
 {
-    private readonly TaskCompletionSource<Scene> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<Scene> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal SceneLoadOperation(int buildIndex, LoadSceneMode mode, int loadAtFrame)
     {
@@ -35,9 +35,9 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
 
     public override bool keepWaiting => !isDone;
 
-    public Task<Scene> Task => completion.Task;
+    public Task<Scene> Task => _completion.Task;
 
-    public TaskAwaiter<Scene> GetAwaiter() => completion.Task.GetAwaiter();
+    public TaskAwaiter<Scene> GetAwaiter() => _completion.Task.GetAwaiter();
 
     internal void Complete(Scene loaded)
     {
@@ -45,8 +45,8 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
         isDone = true;
         EventInvoker.Each(completed, this);
 
-        completion.TrySetResult(loaded);
+        _completion.TrySetResult(loaded);
     }
 
-    internal void Fail(Exception error) => completion.TrySetException(error);
+    internal void Fail(Exception error) => _completion.TrySetException(error);
 }

@@ -9,12 +9,12 @@ public static class SceneManager
 {
     private sealed record Registration(string Name, Action<Scene>? Build);
 
-    private static readonly SortedDictionary<int, Registration> registered = [];
-    private static readonly List<Scene> loaded = [];
-    private static readonly List<SceneLoadOperation> pendingLoads = [];
-    private static Scene active = null!;
-    private static Scene? keepAlive;
-    private static Scene? building;
+    private static readonly SortedDictionary<int, Registration> _registered = [];
+    private static readonly List<Scene> _loaded = [];
+    private static readonly List<SceneLoadOperation> _pendingLoads = [];
+    private static Scene _active = null!;
+    private static Scene? _keepAlive;
+    private static Scene? _building;
 
     static SceneManager() => Reset();
 
@@ -23,39 +23,39 @@ public static class SceneManager
     public static event Action<Scene, Scene>? activeSceneChanged;
 
     /// <summary>Loaded scenes, the keep-alive one excluded.</summary>
-    public static int sceneCount => loaded.Count;
+    public static int sceneCount => _loaded.Count;
 
-    public static int sceneCountInBuildSettings => registered.Count;
+    public static int sceneCountInBuildSettings => _registered.Count;
 
-    internal static Scene SceneForNewObjects => building ?? active;
+    internal static Scene SceneForNewObjects => _building ?? _active;
 
     /// <summary>Registers (or replaces) the scene at <paramref name="buildIndex"/> with the builder that fills it.</summary>
     public static void Register(int buildIndex, string name, Action<Scene>? build)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
         ArgumentException.ThrowIfNullOrEmpty(name);
-        registered[buildIndex] = new Registration(name, build);
+        _registered[buildIndex] = new Registration(name, build);
     }
 
-    public static Scene GetActiveScene() => active;
+    public static Scene GetActiveScene() => _active;
 
     /// <summary>Makes a loaded scene the active one; false when it is not loaded.</summary>
     public static bool SetActiveScene(Scene scene)
     {
-        if (!scene.isLoaded || !loaded.Contains(scene)) return false;
-        if (ReferenceEquals(scene, active)) return true;
-        var previous = active;
-        active = scene;
+        if (!scene.isLoaded || !_loaded.Contains(scene)) return false;
+        if (ReferenceEquals(scene, _active)) return true;
+        var previous = _active;
+        _active = scene;
         EventInvoker.Each(activeSceneChanged, previous, scene);
 
         return true;
     }
 
-    public static Scene GetSceneAt(int index) => loaded[index];
+    public static Scene GetSceneAt(int index) => _loaded[index];
 
     public static Scene? GetSceneByName(string name)
     {
-        foreach (var s in loaded)
+        foreach (var s in _loaded)
         {
             if (s.name == name) return s;
         }
@@ -65,7 +65,7 @@ public static class SceneManager
 
     public static Scene? GetSceneByBuildIndex(int buildIndex)
     {
-        foreach (var s in loaded)
+        foreach (var s in _loaded)
         {
             if (s.buildIndex == buildIndex) return s;
         }
@@ -76,18 +76,18 @@ public static class SceneManager
     /// <summary>Loads a registered scene now. Single mode unloads the loaded scenes first and makes the new one active.</summary>
     public static Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (!registered.TryGetValue(buildIndex, out var registration))
+        if (!_registered.TryGetValue(buildIndex, out var registration))
             throw new ArgumentException($"No scene is registered with build index {buildIndex}", nameof(buildIndex));
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            foreach (var s in _loaded.ToArray()) Unload(s);
         }
 
         var scene = new Scene(registration.Name, buildIndex) { isLoaded = true };
-        loaded.Add(scene);
-        if (mode == LoadSceneMode.Single || loaded.Count == 1) active = scene;
-        var previousBuilding = building;
-        building = scene;
+        _loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || _loaded.Count == 1) _active = scene;
+        var previousBuilding = _building;
+        _building = scene;
         SceneBuild.Begin();
         try
         {
@@ -95,7 +95,7 @@ public static class SceneManager
         }
         finally
         {
-            building = previousBuilding;
+            _building = previousBuilding;
             SceneBuild.End();
         }
 
@@ -112,12 +112,12 @@ public static class SceneManager
     /// </summary>
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (!registered.ContainsKey(buildIndex))
+        if (!_registered.ContainsKey(buildIndex))
             throw new ArgumentException($"No scene is registered with build index {buildIndex}", nameof(buildIndex));
         // Whatever asked for the load finishes its frame (LateUpdate included) before the scene changes.
         bool midFrame = EngineLoop.IsStepping && !EngineLoop.InInputStage;
         var operation = new SceneLoadOperation(buildIndex, mode, Time.frameCount + (midFrame ? 1 : 2));
-        pendingLoads.Add(operation);
+        _pendingLoads.Add(operation);
         return operation;
     }
 
@@ -127,18 +127,18 @@ public static class SceneManager
     /// <summary>Destroys every object of a loaded scene now and removes it. The last loaded scene cannot be unloaded.</summary>
     public static bool UnloadScene(Scene scene)
     {
-        if (!loaded.Contains(scene) || loaded.Count == 1) return false;
+        if (!_loaded.Contains(scene) || _loaded.Count == 1) return false;
         Unload(scene);
-        if (ReferenceEquals(active, scene)) active = loaded[0];
+        if (ReferenceEquals(_active, scene)) _active = _loaded[0];
         return true;
     }
 
     internal static void RunPendingLoads()
     {
-        if (pendingLoads.Count == 0) return;
-        var operations = pendingLoads.Where(o => o.LoadAtFrame <= Time.frameCount).ToArray();
+        if (_pendingLoads.Count == 0) return;
+        var operations = _pendingLoads.Where(o => o.LoadAtFrame <= Time.frameCount).ToArray();
         if (operations.Length == 0) return;
-        pendingLoads.RemoveAll(o => o.LoadAtFrame <= Time.frameCount);
+        _pendingLoads.RemoveAll(o => o.LoadAtFrame <= Time.frameCount);
         foreach (var operation in operations)
         {
             try
@@ -155,8 +155,8 @@ public static class SceneManager
 
     internal static void MoveToDontDestroyOnLoad(SceneObject root)
     {
-        keepAlive ??= new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
-        if (!ReferenceEquals(root.sceneValue, keepAlive)) root.transform.MoveToScene(keepAlive);
+        _keepAlive ??= new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+        if (!ReferenceEquals(root.sceneValue, _keepAlive)) root.transform.MoveToScene(_keepAlive);
     }
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
@@ -186,8 +186,8 @@ public static class SceneManager
     /// <summary>The loaded scenes followed by the keep-alive scene.</summary>
     internal static IEnumerable<Scene> AllScenes()
     {
-        foreach (var s in loaded) yield return s;
-        if (keepAlive is not null) yield return keepAlive;
+        foreach (var s in _loaded) yield return s;
+        if (_keepAlive is not null) yield return _keepAlive;
     }
 
     /// <summary>Drops every scene without calling back into objects, and registers the default scene list.</summary>
@@ -199,15 +199,15 @@ public static class SceneManager
             scene.isLoaded = false;
         }
 
-        loaded.Clear();
-        pendingLoads.Clear();
-        keepAlive = null;
-        building = null;
-        registered.Clear();
-        registered[0] = new Registration("Boot", null);
-        registered[1] = new Registration("Main", null);
-        active = new Scene("Untitled", -1) { isLoaded = true };
-        loaded.Add(active);
+        _loaded.Clear();
+        _pendingLoads.Clear();
+        _keepAlive = null;
+        _building = null;
+        _registered.Clear();
+        _registered[0] = new Registration("Boot", null);
+        _registered[1] = new Registration("Main", null);
+        _active = new Scene("Untitled", -1) { isLoaded = true };
+        _loaded.Add(_active);
         sceneLoaded = null;
         sceneUnloaded = null;
         activeSceneChanged = null;
@@ -230,13 +230,13 @@ public static class SceneManager
         }
 
         scene.isLoaded = false;
-        loaded.Remove(scene);
+        _loaded.Remove(scene);
         EventInvoker.Each(sceneUnloaded, scene);
     }
 
     private static int IndexOf(string name)
     {
-        foreach (var (index, registration) in registered)
+        foreach (var (index, registration) in _registered)
         {
             if (registration.Name == name) return index;
         }

@@ -31,7 +31,7 @@ public sealed partial class SceneObject
     private static SceneObject? FindInTree(SceneObject node, string[] parts, bool anchored)
     {
         if (!node.activeInHierarchyValue) return null;
-        if (node.objectName == parts[^1] && PathMatches(node, parts, anchored)) return node;
+        if (node._objectName == parts[^1] && PathMatches(node, parts, anchored)) return node;
         foreach (var child in node.transformValue.children)
         {
             if (FindInTree(child.owner, parts, anchored) is { } found) return found;
@@ -45,7 +45,7 @@ public sealed partial class SceneObject
         var t = node.transformValue;
         for (int i = parts.Length - 1; i >= 0; i--)
         {
-            if (t is null || t.owner.objectName != parts[i]) return false;
+            if (t is null || t.owner._objectName != parts[i]) return false;
             if (i > 0) t = t.parentValue;
         }
 

@@ -9,8 +9,8 @@ public sealed partial class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private string objectName;
-    private int layerValue;
+    private string _objectName;
+    private int _layerValue;
     internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
     internal Transform transformValue;
@@ -19,7 +19,7 @@ public sealed partial class SceneObject : EngineObject
 
     public SceneObject(string name = "SceneObject", Transform? parent = null)
     {
-        objectName = name ?? throw new ArgumentNullException(nameof(name));
+        _objectName = name ?? throw new ArgumentNullException(nameof(name));
         transformValue = new Transform();
         transformValue.owner = this;
         components.Add(transformValue);
@@ -31,8 +31,8 @@ public sealed partial class SceneObject : EngineObject
 
     public override string name
     {
-        get => objectName;
-        set => objectName = value ?? throw new ArgumentNullException(nameof(value));
+        get => _objectName;
+        set => _objectName = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public string tag { get; set; } = Untagged;
@@ -40,8 +40,8 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>The physics layer, 0 to 31.</summary>
     public int layer
     {
-        get => layerValue;
-        set => layerValue = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0 to 31");
+        get => _layerValue;
+        set => _layerValue = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0 to 31");
     }
 
     public Transform transform => transformValue;

@@ -9,13 +9,13 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class Template
 {
-    private readonly Func<SceneObject> build;
+    private readonly Func<SceneObject> _build;
 
     public Template(string name, Func<SceneObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         this.name = name;
-        this.build = build ?? throw new ArgumentNullException(nameof(build));
+        this._build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
     public string name { get; }
@@ -42,7 +42,7 @@ public sealed class Template
         SceneBuild.Begin();
         try
         {
-            var root = build() ?? throw new InvalidOperationException($"Template \"{name}\" built nothing");
+            var root = _build() ?? throw new InvalidOperationException($"Template \"{name}\" built nothing");
             place(root);
             return root;
         }

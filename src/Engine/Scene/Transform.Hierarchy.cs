@@ -59,7 +59,7 @@ public partial class Transform
         var siblings = parentValue.children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        version++;
+        Version++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -78,9 +78,9 @@ public partial class Transform
     /// <summary>Takes over parent, children, placement and sibling position of the transform being replaced.</summary>
     internal void TakePlaceOf(Transform old)
     {
-        localPositionValue = old.localPositionValue;
-        localRotationValue = old.localRotationValue;
-        localScaleValue = old.localScaleValue;
+        _localPositionValue = old._localPositionValue;
+        _localRotationValue = old._localRotationValue;
+        _localScaleValue = old._localScaleValue;
         parentValue = old.parentValue;
         if (parentValue is not null) parentValue.children[parentValue.children.IndexOf(old)] = this;
         foreach (var child in old.children)

@@ -12,15 +12,15 @@ public partial class Transform : Component, IEnumerable<Transform>
     internal Transform? parentValue;
     internal readonly List<Transform> children = [];
 
-    private Vector3 localPositionValue;
-    private Quaternion localRotationValue = Quaternion.Identity;
-    private Vector3 localScaleValue = Vector3.One;
-    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private bool worldDirty = true;
+    private Vector3 _localPositionValue;
+    private Quaternion _localRotationValue = Quaternion.Identity;
+    private Vector3 _localScaleValue = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
 
     /// <summary>Bumped on every change of this transform's world placement; renderers compare it to skip work.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public Transform? parent
     {
@@ -50,37 +50,37 @@ public partial class Transform : Component, IEnumerable<Transform>
 
     public Vector3 localPosition
     {
-        get => localPositionValue;
+        get => _localPositionValue;
         set
         {
-            localPositionValue = value;
+            _localPositionValue = value;
             MarkDirty();
         }
     }
 
     public Quaternion localRotation
     {
-        get => localRotationValue;
+        get => _localRotationValue;
         set
         {
-            localRotationValue = Quaternion.Normalize(value);
+            _localRotationValue = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
     public Vector3 localScale
     {
-        get => localScaleValue;
+        get => _localScaleValue;
         set
         {
-            localScaleValue = value;
+            _localScaleValue = value;
             MarkDirty();
         }
     }
 
     public Vector3 localEulerAngles
     {
-        get => localRotationValue.eulerAngles;
+        get => _localRotationValue.eulerAngles;
         set => localRotation = Quaternion.Euler(value);
     }
 
@@ -95,7 +95,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         get
         {
             UpdateWorld();
-            return worldRotation;
+            return _worldRotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
     }
@@ -107,14 +107,14 @@ public partial class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentValue is null ? localScaleValue : parentValue.lossyScale * localScaleValue;
+    public Vector3 lossyScale => parentValue is null ? _localScaleValue : parentValue.lossyScale * _localScaleValue;
 
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
             UpdateWorld();
-            return worldMatrix;
+            return _worldMatrix;
         }
     }
 
@@ -156,7 +156,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
         var delta = Quaternion.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = localRotationValue * delta;
+        if (relativeTo == Space.Self) localRotation = _localRotationValue * delta;
         else rotation = delta * rotation;
     }
 
@@ -208,35 +208,35 @@ public partial class Transform : Component, IEnumerable<Transform>
 
     private void MarkDirty()
     {
-        version++;
-        if (worldDirty) return;
-        worldDirty = true;
+        Version++;
+        if (_worldDirty) return;
+        _worldDirty = true;
         foreach (var child in children) child.MarkDirty();
     }
 
     internal void MarkDirtyForced()
     {
-        worldDirty = true;
-        version++;
+        _worldDirty = true;
+        Version++;
         foreach (var child in children) child.MarkDirtyForced();
     }
 
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) *
-                    Matrix4x4.CreateTranslation(localPositionValue);
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScaleValue) * Matrix4x4.CreateFromQuaternion(_localRotationValue) *
+                    Matrix4x4.CreateTranslation(_localPositionValue);
         if (parentValue is null)
         {
-            worldMatrix = local;
-            worldRotation = localRotationValue;
+            _worldMatrix = local;
+            _worldRotation = _localRotationValue;
         }
         else
         {
-            worldMatrix = local * parentValue.localToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parentValue.rotation * localRotationValue);
+            _worldMatrix = local * parentValue.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(parentValue.rotation * _localRotationValue);
         }
 
-        worldDirty = false;
+        _worldDirty = false;
     }
 }

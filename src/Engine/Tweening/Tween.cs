@@ -8,16 +8,16 @@ namespace Korvessa.Engine;
 /// </summary>
 public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly TweenCore? core;
-    private readonly int version;
+    private readonly TweenCore? _core;
+    private readonly int _version;
 
     internal Tween(TweenCore core)
     {
-        this.core = core;
-        version = core.version;
+        this._core = core;
+        _version = core.version;
     }
 
-    private TweenCore? Live => core is not null && core.version == version && !core.killed ? core : null;
+    private TweenCore? Live => _core is not null && _core.version == _version && !_core.killed ? _core : null;
 
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive => Live is not null;
@@ -194,7 +194,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Sequence();
         var call = Tweens.Call(callback);
-        c.AddChild(call.core!, c.duration);
+        c.AddChild(call._core!, c.duration);
         return this;
     }
 
@@ -203,7 +203,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Sequence();
         var call = Tweens.Call(callback);
-        c.AddChild(call.core!, MathF.Max(0f, atSeconds));
+        c.AddChild(call._core!, MathF.Max(0f, atSeconds));
         return this;
     }
 
@@ -237,9 +237,9 @@ public readonly struct Tween : IEquatable<Tween>
         return c.kind == TweenCore.Kind.Sequence ? c : throw new InvalidOperationException("Only a sequence can hold other tweens");
     }
 
-    public bool Equals(Tween other) => ReferenceEquals(core, other.core) && version == other.version;
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
-    public override int GetHashCode() => HashCode.Combine(core, version);
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
     public static bool operator ==(Tween left, Tween right) => left.Equals(right);
     public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 

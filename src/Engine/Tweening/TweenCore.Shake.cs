@@ -4,7 +4,7 @@ namespace Korvessa.Engine;
 
 internal sealed partial class TweenCore
 {
-    private static uint shakeSeed = 0x2545F491u;
+    private static uint _shakeSeed = 0x2545F491u;
 
     /// <summary>
     /// A shake is a path through random points, each pointing roughly away from the previous one (within
@@ -15,7 +15,7 @@ internal sealed partial class TweenCore
     {
         shakeSegments = Math.Max(2, (int)MathF.Round(vibrato * MathF.Max(duration, 0.01f)));
         if (shakePoints.Length < shakeSegments + 1) shakePoints = new Vector3[Math.Max(shakeSegments + 1, shakePoints.Length * 2)];
-        uint state = shakeSeed = shakeSeed * 747796405u + 2891336453u;
+        uint state = _shakeSeed = _shakeSeed * 747796405u + 2891336453u;
         if (state == 0) state = 1;
         float spread = Math.Clamp(randomness, 0f, 180f) / 180f;
         var previous = RandomUnit(ref state);

@@ -9,29 +9,29 @@ internal static class TweenEngine
     private const int DefaultTweenCapacity = 200;
     private const int DefaultSequenceCapacity = 50;
 
-    private static readonly Stack<TweenCore> freeTweens = new();
-    private static readonly Stack<TweenCore> freeSequences = new();
-    private static TweenCore?[] active = new TweenCore?[DefaultTweenCapacity + DefaultSequenceCapacity];
-    private static int activeCount;
-    private static int tweenCapacity = DefaultTweenCapacity, sequenceCapacity = DefaultSequenceCapacity;
-    private static int liveTweens, liveSequences;
-    private static bool needsCompaction;
+    private static readonly Stack<TweenCore> _freeTweens = new();
+    private static readonly Stack<TweenCore> _freeSequences = new();
+    private static TweenCore?[] _active = new TweenCore?[DefaultTweenCapacity + DefaultSequenceCapacity];
+    private static int _activeCount;
+    private static int _tweenCapacity = DefaultTweenCapacity, _sequenceCapacity = DefaultSequenceCapacity;
+    private static int _liveTweens, _liveSequences;
+    private static bool _needsCompaction;
 
-    public static int TweenCapacity => tweenCapacity;
-    public static int SequenceCapacity => sequenceCapacity;
+    public static int TweenCapacity => _tweenCapacity;
+    public static int SequenceCapacity => _sequenceCapacity;
 
     /// <summary>Tweens and sequences that are running or waiting for their delay, nested ones included.</summary>
-    public static int LiveCount => liveTweens + liveSequences;
+    public static int LiveCount => _liveTweens + _liveSequences;
 
     public static void SetCapacity(int tweens, int sequences)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(tweens);
         ArgumentOutOfRangeException.ThrowIfNegative(sequences);
-        tweenCapacity = tweens;
-        sequenceCapacity = sequences;
-        while (freeTweens.Count + liveTweens < tweens) freeTweens.Push(new TweenCore());
-        while (freeSequences.Count + liveSequences < sequences) freeSequences.Push(new TweenCore { isSequencePooled = true, children = new List<TweenCore>(8) });
-        if (active.Length < tweens + sequences) Array.Resize(ref active, tweens + sequences);
+        _tweenCapacity = tweens;
+        _sequenceCapacity = sequences;
+        while (_freeTweens.Count + _liveTweens < tweens) _freeTweens.Push(new TweenCore());
+        while (_freeSequences.Count + _liveSequences < sequences) _freeSequences.Push(new TweenCore { isSequencePooled = true, children = new List<TweenCore>(8) });
+        if (_active.Length < tweens + sequences) Array.Resize(ref _active, tweens + sequences);
     }
 
     public static TweenCore Spawn(TweenCore.Kind kind)
@@ -40,21 +40,21 @@ internal static class TweenEngine
         TweenCore core;
         if (sequence)
         {
-            if (++liveSequences > sequenceCapacity) Grow(ref sequenceCapacity, "sequences");
-            core = freeSequences.Count > 0 ? freeSequences.Pop() : new TweenCore { isSequencePooled = true, children = new List<TweenCore>(8) };
+            if (++_liveSequences > _sequenceCapacity) Grow(ref _sequenceCapacity, "sequences");
+            core = _freeSequences.Count > 0 ? _freeSequences.Pop() : new TweenCore { isSequencePooled = true, children = new List<TweenCore>(8) };
         }
         else
         {
-            if (++liveTweens > tweenCapacity) Grow(ref tweenCapacity, "tweens");
-            core = freeTweens.Count > 0 ? freeTweens.Pop() : new TweenCore();
+            if (++_liveTweens > _tweenCapacity) Grow(ref _tweenCapacity, "tweens");
+            core = _freeTweens.Count > 0 ? _freeTweens.Pop() : new TweenCore();
         }
 
         core.kind = kind;
         core.ResetState();
         core.counted = true;
-        if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
-        core.activeIndex = activeCount;
-        active[activeCount++] = core;
+        if (_activeCount == _active.Length) Array.Resize(ref _active, _active.Length * 2);
+        core.activeIndex = _activeCount;
+        _active[_activeCount++] = core;
         return core;
     }
 
@@ -62,14 +62,14 @@ internal static class TweenEngine
     public static void Adopt(TweenCore child)
     {
         if (child.activeIndex < 0) return;
-        active[child.activeIndex] = null;
+        _active[child.activeIndex] = null;
         child.activeIndex = -1;
-        needsCompaction = true;
+        _needsCompaction = true;
     }
 
     public static void NoteKilled(TweenCore core)
     {
-        needsCompaction = true;
+        _needsCompaction = true;
         Uncount(core);
     }
 
@@ -78,16 +78,16 @@ internal static class TweenEngine
     {
         if (!core.counted) return;
         core.counted = false;
-        if (core.isSequencePooled) liveSequences--;
-        else liveTweens--;
+        if (core.isSequencePooled) _liveSequences--;
+        else _liveTweens--;
     }
 
     public static void Update()
     {
         float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        for (int i = 0, n = activeCount; i < n; i++)
+        for (int i = 0, n = _activeCount; i < n; i++)
         {
-            var core = active[i];
+            var core = _active[i];
             if (core is null || core.killed) continue;
             try
             {
@@ -100,16 +100,16 @@ internal static class TweenEngine
             }
         }
 
-        if (needsCompaction) Compact();
+        if (_needsCompaction) Compact();
     }
 
     /// <summary>Kills (or completes) the top-level tweens whose target is <paramref name="target"/> (a transform, its scene object, or what SetTarget named).</summary>
     public static int KillByTarget(object target, bool complete)
     {
         int count = 0;
-        for (int i = 0, n = activeCount; i < n; i++)
+        for (int i = 0, n = _activeCount; i < n; i++)
         {
-            var core = active[i];
+            var core = _active[i];
             if (core is null || core.killed || !Matches(core, target)) continue;
             if (complete) core.Complete();
             else core.Kill();
@@ -121,9 +121,9 @@ internal static class TweenEngine
 
     public static bool IsTweening(object target)
     {
-        for (int i = 0; i < activeCount; i++)
+        for (int i = 0; i < _activeCount; i++)
         {
-            var core = active[i];
+            var core = _active[i];
             if (core is not null && !core.killed && Matches(core, target)) return true;
         }
 
@@ -133,9 +133,9 @@ internal static class TweenEngine
     public static int KillAll(bool complete)
     {
         int count = 0;
-        for (int i = 0, n = activeCount; i < n; i++)
+        for (int i = 0, n = _activeCount; i < n; i++)
         {
-            var core = active[i];
+            var core = _active[i];
             if (core is null || core.killed) continue;
             if (complete) core.Complete();
             else core.Kill();
@@ -147,17 +147,17 @@ internal static class TweenEngine
 
     public static void Reset()
     {
-        for (int i = 0; i < activeCount; i++)
+        for (int i = 0; i < _activeCount; i++)
         {
-            if (active[i] is { } core) Recycle(core);
+            if (_active[i] is { } core) Recycle(core);
         }
 
-        Array.Clear(active, 0, activeCount);
-        activeCount = 0;
-        liveTweens = liveSequences = 0;
-        needsCompaction = false;
-        tweenCapacity = DefaultTweenCapacity;
-        sequenceCapacity = DefaultSequenceCapacity;
+        Array.Clear(_active, 0, _activeCount);
+        _activeCount = 0;
+        _liveTweens = _liveSequences = 0;
+        _needsCompaction = false;
+        _tweenCapacity = DefaultTweenCapacity;
+        _sequenceCapacity = DefaultSequenceCapacity;
     }
 
     private static bool Matches(TweenCore core, object target) =>
@@ -165,11 +165,11 @@ internal static class TweenEngine
 
     private static void Compact()
     {
-        needsCompaction = false;
+        _needsCompaction = false;
         int write = 0;
-        for (int read = 0; read < activeCount; read++)
+        for (int read = 0; read < _activeCount; read++)
         {
-            var core = active[read];
+            var core = _active[read];
             if (core is null) continue;
             if (core.killed)
             {
@@ -178,11 +178,11 @@ internal static class TweenEngine
             }
 
             core.activeIndex = write;
-            active[write++] = core;
+            _active[write++] = core;
         }
 
-        Array.Clear(active, write, activeCount - write);
-        activeCount = write;
+        Array.Clear(_active, write, _activeCount - write);
+        _activeCount = write;
     }
 
     private static void Recycle(TweenCore core)
@@ -201,8 +201,8 @@ internal static class TweenEngine
         core.ResetState();
         core.killed = true;
         Uncount(core);
-        if (core.isSequencePooled) freeSequences.Push(core);
-        else freeTweens.Push(core);
+        if (core.isSequencePooled) _freeSequences.Push(core);
+        else _freeTweens.Push(core);
     }
 
     private static void Grow(ref int capacity, string what)

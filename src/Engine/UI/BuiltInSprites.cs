@@ -7,34 +7,34 @@ internal static class BuiltInSprites
 {
     public const string WhiteName = "White";
 
-    private static readonly Rgba32 White = SpritePainter.White;
+    private static readonly Rgba32 _white = SpritePainter.White;
 
     public static void AddAll()
     {
-        SpriteAtlas.Add(WhiteName, 8, 8, p => p.Fill(White));
-        SpriteAtlas.Add("Circle", 64, 64, p => p.Circle(32, 32, 31, White));
-        SpriteAtlas.Add("Ring", 64, 64, p => p.Ring(32, 32, 31, 6, White));
-        var rounded = SpriteAtlas.Add("RoundedRect", 64, 64, p => p.RoundedRect(0, 0, 64, 64, 16, White));
+        SpriteAtlas.Add(WhiteName, 8, 8, p => p.Fill(_white));
+        SpriteAtlas.Add("Circle", 64, 64, p => p.Circle(32, 32, 31, _white));
+        SpriteAtlas.Add("Ring", 64, 64, p => p.Ring(32, 32, 31, 6, _white));
+        var rounded = SpriteAtlas.Add("RoundedRect", 64, 64, p => p.RoundedRect(0, 0, 64, 64, 16, _white));
         SpriteAtlas.SetBorder(rounded, new Vector4(20));
-        SpriteAtlas.Add("GradientVertical", 8, 64, p => p.VerticalGradient(White, new Rgba32(255, 255, 255, 0)));
+        SpriteAtlas.Add("GradientVertical", 8, 64, p => p.VerticalGradient(_white, new Rgba32(255, 255, 255, 0)));
         SpriteAtlas.Add("Arrow", 64, 64, p => p.Polygon(
-            [new(6, 24), new(36, 24), new(36, 8), new(60, 32), new(36, 56), new(36, 40), new(6, 40)], White));
-        SpriteAtlas.Add("Triangle", 64, 64, p => p.Polygon([new(32, 4), new(60, 58), new(4, 58)], White));
-        SpriteAtlas.Add("Star", 64, 64, p => p.Polygon(StarPoints(32, 33, 30, 12), White));
+            [new(6, 24), new(36, 24), new(36, 8), new(60, 32), new(36, 56), new(36, 40), new(6, 40)], _white));
+        SpriteAtlas.Add("Triangle", 64, 64, p => p.Polygon([new(32, 4), new(60, 58), new(4, 58)], _white));
+        SpriteAtlas.Add("Star", 64, 64, p => p.Polygon(StarPoints(32, 33, 30, 12), _white));
         SpriteAtlas.Add("Check", 64, 64, p =>
         {
-            p.Line(new(10, 34), new(26, 50), 9, White);
-            p.Line(new(26, 50), new(54, 16), 9, White);
+            p.Line(new(10, 34), new(26, 50), 9, _white);
+            p.Line(new(26, 50), new(54, 16), 9, _white);
         });
         SpriteAtlas.Add("Cross", 64, 64, p =>
         {
-            p.Line(new(14, 14), new(50, 50), 9, White);
-            p.Line(new(50, 14), new(14, 50), 9, White);
+            p.Line(new(14, 14), new(50, 50), 9, _white);
+            p.Line(new(50, 14), new(14, 50), 9, _white);
         });
         SpriteAtlas.Add("Lock", 64, 64, p =>
         {
-            p.Ring(32, 26, 16, 6, White);
-            p.RoundedRect(10, 28, 44, 32, 6, White);
+            p.Ring(32, 26, 16, 6, _white);
+            p.RoundedRect(10, 28, 44, 32, 6, _white);
         });
         SpriteAtlas.Add("Coin", 64, 64, p =>
         {
@@ -49,12 +49,12 @@ internal static class BuiltInSprites
         });
         SpriteAtlas.Add("Card", 48, 64, p =>
         {
-            p.RoundedRect(0, 0, 48, 64, 8, White);
+            p.RoundedRect(0, 0, 48, 64, 8, _white);
             p.RoundedRect(5, 5, 38, 54, 5, new Rgba32(200, 200, 200));
         });
         SpriteAtlas.Add("Play", 64, 64, p =>
         {
-            p.RoundedRect(0, 8, 64, 48, 12, White);
+            p.RoundedRect(0, 8, 64, 48, 12, _white);
             p.Polygon([new(24, 18), new(44, 32), new(24, 46)], new Rgba32(60, 60, 60));
         });
     }

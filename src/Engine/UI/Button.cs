@@ -6,7 +6,7 @@ namespace Korvessa.Engine;
 /// </summary>
 public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    private bool pressed;
+    private bool _pressed;
 
     public bool interactable { get; set; } = true;
 
@@ -21,13 +21,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public bool IsInteractable() => interactable && isActiveAndEnabled && UIObjects.GroupsAllow(transform, raycast: false);
 
-    public bool IsPressed => pressed;
+    public bool IsPressed => _pressed;
 
     protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
     protected override void OnDisable()
     {
-        pressed = false;
+        _pressed = false;
         ApplyTint();
     }
 
@@ -35,13 +35,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        pressed = IsInteractable();
+        _pressed = IsInteractable();
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        pressed = false;
+        _pressed = false;
         ApplyTint();
     }
 
@@ -55,6 +55,6 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         var graphic = targetGraphic ?? GetComponent<Graphic>();
         if (graphic is null) return;
-        graphic.tint = !IsInteractable() ? disabledColor : pressed ? pressedColor : normalColor;
+        graphic.tint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : normalColor;
     }
 }

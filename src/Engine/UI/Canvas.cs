@@ -10,23 +10,23 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> enabledCanvases = [];
-    private static readonly List<Canvas> sorted = [];
-    private static bool sortDirty;
-    private static int enableCounter;
+    private static readonly List<Canvas> _enabledCanvases = [];
+    private static readonly List<Canvas> _sorted = [];
+    private static bool _sortDirty;
+    private static int _enableCounter;
 
     static Canvas() => EngineLoop.AddResetHandler(EventSystem.Reset);
 
-    private int sortingOrderValue;
-    private int enableStamp;
+    private int _sortingOrderValue;
+    private int _enableStamp;
 
     public int sortingOrder
     {
-        get => sortingOrderValue;
+        get => _sortingOrderValue;
         set
         {
-            sortingOrderValue = value;
-            sortDirty = true;
+            _sortingOrderValue = value;
+            _sortDirty = true;
         }
     }
 
@@ -43,21 +43,21 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            if (sortDirty)
+            if (_sortDirty)
             {
-                sorted.Clear();
-                foreach (var canvas in enabledCanvases)
+                _sorted.Clear();
+                foreach (var canvas in _enabledCanvases)
                 {
-                    if (canvas.isRootCanvas) sorted.Add(canvas);
+                    if (canvas.isRootCanvas) _sorted.Add(canvas);
                 }
 
-                sorted.Sort(static (a, b) => a.sortingOrderValue != b.sortingOrderValue
-                    ? a.sortingOrderValue.CompareTo(b.sortingOrderValue)
-                    : a.enableStamp.CompareTo(b.enableStamp));
-                sortDirty = false;
+                _sorted.Sort(static (a, b) => a._sortingOrderValue != b._sortingOrderValue
+                    ? a._sortingOrderValue.CompareTo(b._sortingOrderValue)
+                    : a._enableStamp.CompareTo(b._enableStamp));
+                _sortDirty = false;
             }
 
-            return sorted;
+            return _sorted;
         }
     }
 
@@ -67,15 +67,15 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        enableStamp = ++enableCounter;
-        enabledCanvases.Add(this);
-        sortDirty = true;
+        _enableStamp = ++_enableCounter;
+        _enabledCanvases.Add(this);
+        _sortDirty = true;
     }
 
     protected override void OnDisable()
     {
-        enabledCanvases.Remove(this);
-        sortDirty = true;
+        _enabledCanvases.Remove(this);
+        _sortDirty = true;
     }
 
     /// <summary>Places the canvas over the screen and brings every rectangle under it up to date.</summary>
@@ -114,8 +114,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Forgets every registration (tests).</summary>
     internal static void ResetRegistry()
     {
-        enabledCanvases.Clear();
-        sorted.Clear();
-        sortDirty = false;
+        _enabledCanvases.Clear();
+        _sorted.Clear();
+        _sortDirty = false;
     }
 }

@@ -10,14 +10,14 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly PointerEventData eventData = new();
-    private static SceneObject? pressTarget;
-    private static SceneObject? clickCandidate;
-    private static int hitFrame = -1;
-    private static Graphic? hitCache;
+    private static readonly PointerEventData _eventData = new();
+    private static SceneObject? _pressTarget;
+    private static SceneObject? _clickCandidate;
+    private static int _hitFrame = -1;
+    private static Graphic? _hitCache;
 
     /// <summary>The object that took the current press, if the pointer is held.</summary>
-    public static SceneObject? currentPress => pressTarget;
+    public static SceneObject? currentPress => _pressTarget;
 
     /// <summary>True when a graphic that takes pointer hits is under the pointer.</summary>
     public static bool IsPointerOverUI() => GraphicUnderPointer() is not null;
@@ -25,13 +25,13 @@ public static class EventSystem
     /// <summary>The topmost pointer-hit graphic under the current pointer position (cached for the frame).</summary>
     public static Graphic? GraphicUnderPointer()
     {
-        if (hitFrame != Time.frameCount)
+        if (_hitFrame != Time.frameCount)
         {
-            hitCache = Raycast(Input.pointerPosition);
-            hitFrame = Time.frameCount;
+            _hitCache = Raycast(Input.pointerPosition);
+            _hitFrame = Time.frameCount;
         }
 
-        return hitCache;
+        return _hitCache;
     }
 
     /// <summary>The topmost graphic at a screen point that takes pointer hits, or none.</summary>
@@ -64,12 +64,12 @@ public static class EventSystem
         return null;
     }
 
-    private static int processedFrame = -1;
+    private static int _processedFrame = -1;
 
     internal static void ProcessOncePerFrame()
     {
-        if (processedFrame == Time.frameCount) return;
-        processedFrame = Time.frameCount;
+        if (_processedFrame == Time.frameCount) return;
+        _processedFrame = Time.frameCount;
         Process();
     }
 
@@ -77,35 +77,35 @@ public static class EventSystem
     public static void Process()
     {
         if (!Input.pointerDown && !Input.pointerUp) return;
-        hitFrame = -1;
+        _hitFrame = -1;
         var hit = GraphicUnderPointer()?.sceneObject;
-        eventData.position = Input.pointerPosition;
-        eventData.pointerCurrentRaycast = hit;
+        _eventData.position = Input.pointerPosition;
+        _eventData.pointerCurrentRaycast = hit;
 
         if (Input.pointerDown)
         {
-            eventData.pressPosition = Input.pointerPosition;
-            eventData.used = false;
-            pressTarget = Find<IPointerDownHandler>(hit, out var down) ?? Find<IPointerClickHandler>(hit, out _);
-            clickCandidate = Find<IPointerClickHandler>(hit, out _);
-            eventData.pointerPress = pressTarget;
-            down?.OnPointerDown(eventData);
+            _eventData.pressPosition = Input.pointerPosition;
+            _eventData.used = false;
+            _pressTarget = Find<IPointerDownHandler>(hit, out var down) ?? Find<IPointerClickHandler>(hit, out _);
+            _clickCandidate = Find<IPointerClickHandler>(hit, out _);
+            _eventData.pointerPress = _pressTarget;
+            down?.OnPointerDown(_eventData);
         }
 
         if (Input.pointerUp)
         {
-            if (EngineObject.Exists(pressTarget) && pressTarget.GetComponent<IPointerUpHandler>() is { } up)
-                up.OnPointerUp(eventData);
+            if (EngineObject.Exists(_pressTarget) && _pressTarget.GetComponent<IPointerUpHandler>() is { } up)
+                up.OnPointerUp(_eventData);
 
-            if (EngineObject.Exists(clickCandidate) &&
-                ReferenceEquals(Find<IPointerClickHandler>(hit, out var click), clickCandidate))
+            if (EngineObject.Exists(_clickCandidate) &&
+                ReferenceEquals(Find<IPointerClickHandler>(hit, out var click), _clickCandidate))
             {
-                click!.OnPointerClick(eventData);
+                click!.OnPointerClick(_eventData);
             }
 
-            pressTarget = null;
-            clickCandidate = null;
-            eventData.pointerPress = null;
+            _pressTarget = null;
+            _clickCandidate = null;
+            _eventData.pointerPress = null;
         }
     }
 
@@ -129,11 +129,11 @@ public static class EventSystem
     /// <summary>Forgets any press in progress (tests, scene changes).</summary>
     public static void Reset()
     {
-        pressTarget = null;
-        clickCandidate = null;
-        hitFrame = -1;
-        hitCache = null;
-        processedFrame = -1;
+        _pressTarget = null;
+        _clickCandidate = null;
+        _hitFrame = -1;
+        _hitCache = null;
+        _processedFrame = -1;
         Canvas.ResetRegistry();
     }
 }

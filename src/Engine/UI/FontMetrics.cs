@@ -3,14 +3,14 @@ namespace Korvessa.Engine;
 /// <summary>The font metrics labels lay out with; the host installs the real font's.</summary>
 public static class FontMetrics
 {
-    private static IFontMetrics current = new EstimatedFontMetrics();
+    private static IFontMetrics _current = new EstimatedFontMetrics();
 
     public static IFontMetrics Current
     {
-        get => current;
+        get => _current;
         set
         {
-            current = value ?? new EstimatedFontMetrics();
+            _current = value ?? new EstimatedFontMetrics();
             Version++;
         }
     }

@@ -3,12 +3,12 @@ namespace Korvessa.Engine;
 /// <summary>Something drawn on a canvas: a rectangle with a colour that the pointer can hit.</summary>
 public abstract class Graphic : Behaviour
 {
-    private Color colorValue = Color.white;
+    private Color _colorValue = Color.white;
 
     public virtual Color color
     {
-        get => colorValue;
-        set => colorValue = value;
+        get => _colorValue;
+        set => _colorValue = value;
     }
 
     /// <summary>Whether the pointer stops here (also when fully transparent, like an invisible blocker).</summary>

@@ -11,40 +11,40 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
-    private static readonly Vector2 Half = new(0.5f);
+    private static readonly Vector2 _half = new(0.5f);
 
-    private Vector2 anchorMinValue = Half;
-    private Vector2 anchorMaxValue = Half;
-    private Vector2 pivotValue = Half;
-    private Vector2 sizeDeltaValue = new(100f, 100f);
-    private Vector2 anchoredPositionValue;
-    private Vector2 lastWrittenLocal;
-    private Vector2 lastReference;
-    private Transform? lastParent;
-    private bool synced;
+    private Vector2 _anchorMinValue = _half;
+    private Vector2 _anchorMaxValue = _half;
+    private Vector2 _pivotValue = _half;
+    private Vector2 _sizeDeltaValue = new(100f, 100f);
+    private Vector2 _anchoredPositionValue;
+    private Vector2 _lastWrittenLocal;
+    private Vector2 _lastReference;
+    private Transform? _lastParent;
+    private bool _synced;
 
     public Vector2 anchorMin
     {
-        get => anchorMinValue;
-        set => Change(ref anchorMinValue, value);
+        get => _anchorMinValue;
+        set => Change(ref _anchorMinValue, value);
     }
 
     public Vector2 anchorMax
     {
-        get => anchorMaxValue;
-        set => Change(ref anchorMaxValue, value);
+        get => _anchorMaxValue;
+        set => Change(ref _anchorMaxValue, value);
     }
 
     public Vector2 pivot
     {
-        get => pivotValue;
-        set => Change(ref pivotValue, value);
+        get => _pivotValue;
+        set => Change(ref _pivotValue, value);
     }
 
     public Vector2 sizeDelta
     {
-        get => sizeDeltaValue;
-        set => Change(ref sizeDeltaValue, value);
+        get => _sizeDeltaValue;
+        set => Change(ref _sizeDeltaValue, value);
     }
 
     public Vector2 anchoredPosition
@@ -52,12 +52,12 @@ public sealed class RectTransform : Transform
         get
         {
             Sync();
-            return anchoredPositionValue;
+            return _anchoredPositionValue;
         }
         set
         {
             Sync();
-            anchoredPositionValue = value;
+            _anchoredPositionValue = value;
             Sync();
         }
     }
@@ -92,7 +92,7 @@ public sealed class RectTransform : Transform
         get
         {
             var size = Size();
-            return new Rect(-pivotValue * size, size);
+            return new Rect(-_pivotValue * size, size);
         }
     }
 
@@ -106,11 +106,11 @@ public sealed class RectTransform : Transform
     /// <summary>Stretches over the whole parent (anchors 0..1, no offsets).</summary>
     public void StretchToParent()
     {
-        anchorMinValue = Vector2.Zero;
-        anchorMaxValue = Vector2.One;
-        sizeDeltaValue = Vector2.Zero;
-        anchoredPositionValue = Vector2.Zero;
-        synced = false;
+        _anchorMinValue = Vector2.Zero;
+        _anchorMaxValue = Vector2.One;
+        _sizeDeltaValue = Vector2.Zero;
+        _anchoredPositionValue = Vector2.Zero;
+        _synced = false;
         Sync();
     }
 
@@ -118,9 +118,9 @@ public sealed class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parentSize = ParentSize();
-        var delta = sizeDeltaValue;
-        if (axis == 0) delta.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
-        else delta.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        var delta = _sizeDeltaValue;
+        if (axis == 0) delta.X = size - parentSize.X * (_anchorMaxValue.X - _anchorMinValue.X);
+        else delta.Y = size - parentSize.Y * (_anchorMaxValue.Y - _anchorMinValue.Y);
         sizeDelta = delta;
     }
 
@@ -136,7 +136,7 @@ public sealed class RectTransform : Transform
         corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
     }
 
-    internal Vector2 Size() => ParentSize() * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+    internal Vector2 Size() => ParentSize() * (_anchorMaxValue - _anchorMinValue) + _sizeDeltaValue;
 
     private Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
 
@@ -145,7 +145,7 @@ public sealed class RectTransform : Transform
     {
         if (parent is not RectTransform p) return Vector2.Zero;
         var parentRect = p.rect;
-        var anchor = Vector2.Lerp(anchorMinValue, anchorMaxValue, pivotValue);
+        var anchor = Vector2.Lerp(_anchorMinValue, _anchorMaxValue, _pivotValue);
         return parentRect.position + parentRect.size * anchor;
     }
 
@@ -174,16 +174,16 @@ public sealed class RectTransform : Transform
     {
         var local = localPosition;
         var reference = AnchorReference();
-        var moved = new Vector2(local.X, local.Y) != lastWrittenLocal;
-        if (!synced || moved)
-            anchoredPositionValue = new Vector2(local.X, local.Y) - (synced && ReferenceEquals(lastParent, parent) ? lastReference : reference);
+        var moved = new Vector2(local.X, local.Y) != _lastWrittenLocal;
+        if (!_synced || moved)
+            _anchoredPositionValue = new Vector2(local.X, local.Y) - (_synced && ReferenceEquals(_lastParent, parent) ? _lastReference : reference);
 
-        var target = reference + anchoredPositionValue;
+        var target = reference + _anchoredPositionValue;
         if (target.X != local.X || target.Y != local.Y) localPosition = new Vector3(target, local.Z);
-        lastWrittenLocal = target;
-        lastReference = reference;
-        lastParent = parent;
-        synced = true;
+        _lastWrittenLocal = target;
+        _lastReference = reference;
+        _lastParent = parent;
+        _synced = true;
     }
 
     /// <summary>Syncs the children below after this rectangle changed.</summary>

@@ -11,7 +11,7 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class RichTextParser
 {
-    private static readonly Dictionary<string, Color> NamedColors = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> _namedColors = new(StringComparer.OrdinalIgnoreCase)
     {
         ["black"] = new(0f, 0f, 0f),
         ["blue"] = new(0f, 0f, 1f),
@@ -122,7 +122,7 @@ public static class RichTextParser
         color = default;
         if (value.IsEmpty) return false;
         if (value[0] == '#') return Color.TryParseHtml(value.ToString(), out color);
-        return NamedColors.TryGetValue(value.ToString(), out color);
+        return _namedColors.TryGetValue(value.ToString(), out color);
     }
 
     private static bool TryParseSize(ReadOnlySpan<char> value, float baseSize, float current, out float size)
@@ -183,15 +183,15 @@ public static class RichTextParser
     // A closing tag with nothing open is dropped silently, like a stray end tag in a label.
     private sealed class TagStack<T>(T bottom)
     {
-        private readonly List<T> items = [bottom];
+        private readonly List<T> _items = [bottom];
 
-        public T Top => items[^1];
+        public T Top => _items[^1];
 
-        public void Push(T value) => items.Add(value);
+        public void Push(T value) => _items.Add(value);
 
         public bool Pop()
         {
-            if (items.Count > 1) items.RemoveAt(items.Count - 1);
+            if (_items.Count > 1) _items.RemoveAt(_items.Count - 1);
             return true;
         }
     }

@@ -12,11 +12,11 @@ public static class SpriteAtlas
     public const int Size = 1024;
     private const int Padding = 2;
 
-    private static readonly List<Sprite> sprites = [];
-    private static readonly Dictionary<string, Sprite> byName = new(StringComparer.Ordinal);
-    private static int shelfX;
-    private static int shelfY;
-    private static int shelfHeight;
+    private static readonly List<Sprite> _sprites = [];
+    private static readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    private static int _shelfX;
+    private static int _shelfY;
+    private static int _shelfHeight;
 
     static SpriteAtlas() => Reset();
 
@@ -25,38 +25,38 @@ public static class SpriteAtlas
 
     public static int Version { get; private set; }
 
-    public static IReadOnlyList<Sprite> Sprites => sprites;
+    public static IReadOnlyList<Sprite> Sprites => _sprites;
 
     /// <summary>A solid white square; images without a sprite draw with it.</summary>
     public static Sprite White { get; private set; } = null!;
 
-    public static Sprite? Find(string name) => byName.GetValueOrDefault(name);
+    public static Sprite? Find(string name) => _byName.GetValueOrDefault(name);
 
-    public static Sprite? Get(int index) => index >= 0 && index < sprites.Count ? sprites[index] : null;
+    public static Sprite? Get(int index) => index >= 0 && index < _sprites.Count ? _sprites[index] : null;
 
     /// <summary>Adds a sprite painted by <paramref name="paint"/>; a name already taken fails.</summary>
     public static Sprite Add(string name, int width, int height, Action<SpritePainter> paint)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (byName.ContainsKey(name)) throw new ArgumentException($"The atlas already holds a sprite named \"{name}\".", nameof(name));
+        if (_byName.ContainsKey(name)) throw new ArgumentException($"The atlas already holds a sprite named \"{name}\".", nameof(name));
         if (width <= 0 || height <= 0 || width > Size - 2 * Padding || height > Size - 2 * Padding)
             throw new ArgumentOutOfRangeException(nameof(width), $"Sprite \"{name}\" of {width}x{height} does not fit the atlas.");
 
-        if (shelfX + width + Padding > Size)
+        if (_shelfX + width + Padding > Size)
         {
-            shelfX = Padding;
-            shelfY += shelfHeight + Padding;
-            shelfHeight = 0;
+            _shelfX = Padding;
+            _shelfY += _shelfHeight + Padding;
+            _shelfHeight = 0;
         }
 
-        if (shelfY + height + Padding > Size) throw new InvalidOperationException($"The atlas is full; sprite \"{name}\" does not fit.");
+        if (_shelfY + height + Padding > Size) throw new InvalidOperationException($"The atlas is full; sprite \"{name}\" does not fit.");
 
-        var sprite = new Sprite(name, sprites.Count, shelfX, shelfY, width, height);
+        var sprite = new Sprite(name, _sprites.Count, _shelfX, _shelfY, width, height);
         paint(new SpritePainter(Pixels, Size, sprite.X, sprite.Y, width, height));
-        shelfX += width + Padding;
-        shelfHeight = Math.Max(shelfHeight, height);
-        sprites.Add(sprite);
-        byName.Add(name, sprite);
+        _shelfX += width + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        _sprites.Add(sprite);
+        _byName.Add(name, sprite);
         Version++;
         return sprite;
     }
@@ -67,13 +67,13 @@ public static class SpriteAtlas
     /// <summary>Empties the atlas and paints the built-in shapes again.</summary>
     public static void Reset()
     {
-        sprites.Clear();
-        byName.Clear();
+        _sprites.Clear();
+        _byName.Clear();
         Pixels = new byte[Size * Size * 4];
         for (var i = 0; i < Pixels.Length; i += 4) Pixels[i] = Pixels[i + 1] = Pixels[i + 2] = 255;
-        shelfX = Padding;
-        shelfY = Padding;
-        shelfHeight = 0;
+        _shelfX = Padding;
+        _shelfY = Padding;
+        _shelfHeight = 0;
         Version++;
         BuiltInSprites.AddAll();
         White = Find(BuiltInSprites.WhiteName)!;

@@ -9,17 +9,17 @@ namespace Korvessa.Engine;
 /// </summary>
 public sealed class SpritePainter
 {
-    private readonly byte[] pixels;
-    private readonly int stride;
-    private readonly int originX;
-    private readonly int originY;
+    private readonly byte[] _pixels;
+    private readonly int _stride;
+    private readonly int _originX;
+    private readonly int _originY;
 
     internal SpritePainter(byte[] pixels, int stride, int originX, int originY, int width, int height)
     {
-        this.pixels = pixels;
-        this.stride = stride;
-        this.originX = originX;
-        this.originY = originY;
+        this._pixels = pixels;
+        this._stride = stride;
+        this._originX = originX;
+        this._originY = originY;
         Width = width;
         Height = height;
     }
@@ -117,28 +117,28 @@ public sealed class SpritePainter
 
     private void Set(int x, int y, Rgba32 colour)
     {
-        var o = ((originY + y) * stride + originX + x) * 4;
-        pixels[o] = colour.R;
-        pixels[o + 1] = colour.G;
-        pixels[o + 2] = colour.B;
-        pixels[o + 3] = colour.A;
+        var o = ((_originY + y) * _stride + _originX + x) * 4;
+        _pixels[o] = colour.R;
+        _pixels[o + 1] = colour.G;
+        _pixels[o + 2] = colour.B;
+        _pixels[o + 3] = colour.A;
     }
 
     // "Over" with straight alpha; a transparent destination takes the source colour so edges never darken.
     private void Blend(int x, int y, Rgba32 colour, float coverage)
     {
-        var o = ((originY + y) * stride + originX + x) * 4;
+        var o = ((_originY + y) * _stride + _originX + x) * 4;
         var srcA = colour.A / 255f * coverage;
-        var dstA = pixels[o + 3] / 255f;
+        var dstA = _pixels[o + 3] / 255f;
         var outA = srcA + dstA * (1f - srcA);
         if (outA <= 0f) return;
         for (var i = 0; i < 3; i++)
         {
             var src = i == 0 ? colour.R : i == 1 ? colour.G : colour.B;
-            var value = (src * srcA + pixels[o + i] * dstA * (1f - srcA)) / outA;
-            pixels[o + i] = (byte)MathF.Round(value);
+            var value = (src * srcA + _pixels[o + i] * dstA * (1f - srcA)) / outA;
+            _pixels[o + i] = (byte)MathF.Round(value);
         }
 
-        pixels[o + 3] = (byte)MathF.Round(outA * 255f);
+        _pixels[o + 3] = (byte)MathF.Round(outA * 255f);
     }
 }

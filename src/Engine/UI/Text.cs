@@ -10,33 +10,33 @@ namespace Korvessa.Engine;
 /// </summary>
 public class Text : Graphic
 {
-    private readonly StringBuilder visible = new();
-    private readonly List<TextRun> runs = [];
-    private readonly TextLayout layout = new();
+    private readonly StringBuilder _visible = new();
+    private readonly List<TextRun> _runs = [];
+    private readonly TextLayout _layout = new();
 
-    private string textValue = "";
-    private float fontSizeValue = 36f;
-    private bool boldValue;
-    private bool richTextValue = true;
-    private bool wordWrapValue = true;
-    private TextAnchor alignmentValue = TextAnchor.UpperLeft;
-    private bool parseDirty = true;
-    private bool layoutDirty = true;
-    private Rect laidOutRect;
-    private int laidOutMetricsVersion = -1;
+    private string _textValue = "";
+    private float _fontSizeValue = 36f;
+    private bool _boldValue;
+    private bool _richTextValue = true;
+    private bool _wordWrapValue = true;
+    private TextAnchor _alignmentValue = TextAnchor.UpperLeft;
+    private bool _parseDirty = true;
+    private bool _layoutDirty = true;
+    private Rect _laidOutRect;
+    private int _laidOutMetricsVersion = -1;
 
     /// <summary>How many times the label has parsed its text (to see that unchanged values are free).</summary>
     public int ParseCount { get; private set; }
 
     public string text
     {
-        get => textValue;
+        get => _textValue;
         set
         {
             value ??= "";
-            if (string.Equals(textValue, value, StringComparison.Ordinal)) return;
-            textValue = value;
-            parseDirty = true;
+            if (string.Equals(_textValue, value, StringComparison.Ordinal)) return;
+            _textValue = value;
+            _parseDirty = true;
         }
     }
 
@@ -47,47 +47,47 @@ public class Text : Graphic
         {
             if (base.color == value) return;
             base.color = value;
-            parseDirty = true;
+            _parseDirty = true;
         }
     }
 
     public float fontSize
     {
-        get => fontSizeValue;
-        set => SetStyle(ref fontSizeValue, value);
+        get => _fontSizeValue;
+        set => SetStyle(ref _fontSizeValue, value);
     }
 
     public bool bold
     {
-        get => boldValue;
-        set => SetStyle(ref boldValue, value);
+        get => _boldValue;
+        set => SetStyle(ref _boldValue, value);
     }
 
     public bool richText
     {
-        get => richTextValue;
-        set => SetStyle(ref richTextValue, value);
+        get => _richTextValue;
+        set => SetStyle(ref _richTextValue, value);
     }
 
     public bool wordWrap
     {
-        get => wordWrapValue;
+        get => _wordWrapValue;
         set
         {
-            if (wordWrapValue == value) return;
-            wordWrapValue = value;
-            layoutDirty = true;
+            if (_wordWrapValue == value) return;
+            _wordWrapValue = value;
+            _layoutDirty = true;
         }
     }
 
     public TextAnchor alignment
     {
-        get => alignmentValue;
+        get => _alignmentValue;
         set
         {
-            if (alignmentValue == value) return;
-            alignmentValue = value;
-            layoutDirty = true;
+            if (_alignmentValue == value) return;
+            _alignmentValue = value;
+            _layoutDirty = true;
         }
     }
 
@@ -97,7 +97,7 @@ public class Text : Graphic
         get
         {
             EnsureParsed();
-            return visible.ToString();
+            return _visible.ToString();
         }
     }
 
@@ -106,7 +106,7 @@ public class Text : Graphic
         get
         {
             EnsureParsed();
-            return runs;
+            return _runs;
         }
     }
 
@@ -116,7 +116,7 @@ public class Text : Graphic
         get
         {
             EnsureLayout();
-            return layout.Glyphs;
+            return _layout.Glyphs;
         }
     }
 
@@ -127,23 +127,23 @@ public class Text : Graphic
     private Vector2 Extent()
     {
         EnsureLayout();
-        return layout.Extent;
+        return _layout.Extent;
     }
 
     private void SetStyle<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        parseDirty = true;
+        _parseDirty = true;
     }
 
     private void EnsureParsed()
     {
-        if (!parseDirty) return;
-        RichTextParser.Parse(textValue, base.color, fontSizeValue, boldValue, richTextValue, visible, runs);
+        if (!_parseDirty) return;
+        RichTextParser.Parse(_textValue, base.color, _fontSizeValue, _boldValue, _richTextValue, _visible, _runs);
         ParseCount++;
-        parseDirty = false;
-        layoutDirty = true;
+        _parseDirty = false;
+        _layoutDirty = true;
     }
 
     private void EnsureLayout()
@@ -151,10 +151,10 @@ public class Text : Graphic
         EnsureParsed();
         var rect = rectTransform.rect;
         var metrics = FontMetrics.Current;
-        if (!layoutDirty && rect == laidOutRect && laidOutMetricsVersion == FontMetrics.Version) return;
-        layout.Build(visible, runs, rect, alignmentValue, wordWrapValue, metrics);
-        laidOutRect = rect;
-        laidOutMetricsVersion = FontMetrics.Version;
-        layoutDirty = false;
+        if (!_layoutDirty && rect == _laidOutRect && _laidOutMetricsVersion == FontMetrics.Version) return;
+        _layout.Build(_visible, _runs, rect, _alignmentValue, _wordWrapValue, metrics);
+        _laidOutRect = rect;
+        _laidOutMetricsVersion = FontMetrics.Version;
+        _layoutDirty = false;
     }
 }

@@ -12,15 +12,15 @@ public sealed class TextLayout
 {
     private const float SpriteGap = 0.05f;
 
-    private readonly List<Item> items = [];
-    private readonly List<Line> lines = [];
+    private readonly List<Item> _items = [];
+    private readonly List<Line> _lines = [];
 
     public List<TextGlyph> Glyphs { get; } = [];
 
     /// <summary>Width of the widest line and height of all lines, in canvas units.</summary>
     public Vector2 Extent { get; private set; }
 
-    public int LineCount => lines.Count;
+    public int LineCount => _lines.Count;
 
     public void Build(StringBuilder visible, List<TextRun> runs, Rect rect, TextAnchor alignment, bool wrap, IFontMetrics metrics)
     {
@@ -31,13 +31,13 @@ public sealed class TextLayout
 
     private void CollectItems(StringBuilder visible, List<TextRun> runs, IFontMetrics metrics)
     {
-        items.Clear();
+        _items.Clear();
         foreach (var run in runs)
         {
             if (run.Sprite is { } sprite)
             {
                 var width = run.Size * sprite.Width / Math.Max(1, sprite.Height);
-                items.Add(new Item(-1, width + run.Size * SpriteGap, run, sprite));
+                _items.Add(new Item(-1, width + run.Size * SpriteGap, run, sprite));
                 continue;
             }
 
@@ -56,20 +56,20 @@ public sealed class TextLayout
                     '\t' => 0f, // resolved against the line position when breaking
                     _ => run.Monospace > 0f ? run.Monospace : metrics.Advance(codepoint, run.Size, run.Bold),
                 };
-                items.Add(new Item(codepoint, advance, run, null));
+                _items.Add(new Item(codepoint, advance, run, null));
             }
         }
     }
 
     private void BreakLines(float maxWidth, IFontMetrics metrics)
     {
-        lines.Clear();
+        _lines.Clear();
         var start = 0;
         var x = 0f;
         var lastSpace = -1;
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            var item = items[i];
+            var item = _items[i];
             if (item.Codepoint == '\r') continue;
             if (item.Codepoint == '\n')
             {
@@ -84,7 +84,7 @@ public sealed class TextLayout
             {
                 var stop = 4f * metrics.Advance(' ', item.Run.Size, item.Run.Bold);
                 item = item with { Advance = stop <= 0 ? 0 : (MathF.Floor(x / stop) + 1) * stop - x };
-                items[i] = item;
+                _items[i] = item;
             }
 
             if (item.Codepoint == ' ') lastSpace = i;
@@ -96,11 +96,11 @@ public sealed class TextLayout
                 start = lastSpace + 1;
                 lastSpace = -1;
                 x = 0f;
-                for (var j = start; j <= i; j++) x += items[j].Advance;
+                for (var j = start; j <= i; j++) x += _items[j].Advance;
             }
         }
 
-        AddLine(start, items.Count, metrics);
+        AddLine(start, _items.Count, metrics);
     }
 
     private void AddLine(int start, int end, IFontMetrics metrics)
@@ -110,15 +110,15 @@ public sealed class TextLayout
         var height = 0f;
         for (var i = start; i < end; i++)
         {
-            var item = items[i];
+            var item = _items[i];
             if (item.Codepoint is '\n' or '\r') continue;
             width += item.Advance;
             if (item.Codepoint != ' ') trimmed = width;
             height = MathF.Max(height, metrics.LineHeight(item.Run.Size));
         }
 
-        if (height == 0f && start > 0) height = metrics.LineHeight(items[start - 1].Run.Size);
-        lines.Add(new Line(start, end, trimmed, height));
+        if (height == 0f && start > 0) height = metrics.LineHeight(_items[start - 1].Run.Size);
+        _lines.Add(new Line(start, end, trimmed, height));
     }
 
     private void Place(Rect rect, TextAnchor alignment, IFontMetrics metrics)
@@ -126,7 +126,7 @@ public sealed class TextLayout
         Glyphs.Clear();
         var total = 0f;
         var widest = 0f;
-        foreach (var line in lines)
+        foreach (var line in _lines)
         {
             total += line.Height;
             widest = MathF.Max(widest, line.Width);
@@ -142,7 +142,7 @@ public sealed class TextLayout
             _ => rect.yMin + total,
         };
 
-        foreach (var line in lines)
+        foreach (var line in _lines)
         {
             var x = horizontal switch
             {
@@ -153,7 +153,7 @@ public sealed class TextLayout
 
             for (var i = line.Start; i < line.End; i++)
             {
-                var item = items[i];
+                var item = _items[i];
                 if (item.Codepoint is '\n' or '\r') continue;
                 if (item.Codepoint is not (' ' or '\t'))
                 {

@@ -3,40 +3,40 @@ namespace Korvessa.Engine;
 /// <summary>A list of listeners, run in order; one that throws is logged and the rest still run.</summary>
 public class UIEvent
 {
-    private readonly List<Action> listeners = [];
-    private Action[] snapshot = [];
-    private bool snapshotDirty;
+    private readonly List<Action> _listeners = [];
+    private Action[] _snapshot = [];
+    private bool _snapshotDirty;
 
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        snapshotDirty = true;
+        _listeners.Add(listener);
+        _snapshotDirty = true;
     }
 
     public void RemoveListener(Action listener)
     {
-        if (listeners.Remove(listener)) snapshotDirty = true;
+        if (_listeners.Remove(listener)) _snapshotDirty = true;
     }
 
     public void RemoveAllListeners()
     {
-        listeners.Clear();
-        snapshotDirty = true;
+        _listeners.Clear();
+        _snapshotDirty = true;
     }
 
     public void Invoke()
     {
-        if (snapshotDirty)
+        if (_snapshotDirty)
         {
-            snapshot = [.. listeners];
-            snapshotDirty = false;
+            _snapshot = [.. _listeners];
+            _snapshotDirty = false;
         }
 
         // A copy, so listeners may add or remove listeners while it runs.
-        foreach (var listener in snapshot)
+        foreach (var listener in _snapshot)
         {
             try
             {

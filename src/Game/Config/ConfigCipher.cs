@@ -6,12 +6,12 @@ namespace Korvessa.Game;
 /// <summary>AES-128-CBC with PKCS7 padding, no header: the form of the cache and of ".bin" downloads.</summary>
 public static class ConfigCipher
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public static byte[] Encrypt(string text, byte[] key, byte[] iv)
     {
         using var aes = Create(key);
-        return aes.EncryptCbc(Utf8NoBom.GetBytes(text), iv, PaddingMode.PKCS7);
+        return aes.EncryptCbc(_utf8NoBom.GetBytes(text), iv, PaddingMode.PKCS7);
     }
 
     /// <summary>Throws a <see cref="CryptographicException"/> for a wrong length or padding.</summary>

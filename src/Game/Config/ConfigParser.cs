@@ -13,18 +13,18 @@ internal sealed class ConfigParser
     private const string MinVersionPrefix = "minversion-";
     private const string MaxVersionPrefix = "maxversion-";
 
-    private readonly List<ConfigPanel> panels = [];
-    private readonly Dictionary<string, ConfigSet> sets = new(StringComparer.Ordinal);
-    private readonly ConfigSet globalSet = new(ConfigManager.GlobalSetName);
-    private readonly Func<string> applicationVersion;
-    private decimal? appVersionValue;
+    private readonly List<ConfigPanel> _panels = [];
+    private readonly Dictionary<string, ConfigSet> _sets = new(StringComparer.Ordinal);
+    private readonly ConfigSet _globalSet = new(ConfigManager.GlobalSetName);
+    private readonly Func<string> _applicationVersion;
+    private decimal? _appVersionValue;
 
-    private ConfigPanel? currentPanel;
-    private ConfigSet? currentSet;
-    private StringBuilder? scriptBlock;
-    private string? scriptName;
+    private ConfigPanel? _currentPanel;
+    private ConfigSet? _currentSet;
+    private StringBuilder? _scriptBlock;
+    private string? _scriptName;
 
-    private ConfigParser(Func<string> applicationVersion) => this.applicationVersion = applicationVersion;
+    private ConfigParser(Func<string> applicationVersion) => this._applicationVersion = applicationVersion;
 
     public sealed record Result(List<ConfigPanel> Panels, Dictionary<string, ConfigSet> Sets, ConfigSet GlobalSet);
 
@@ -34,10 +34,10 @@ internal sealed class ConfigParser
         var parser = new ConfigParser(applicationVersion);
         var lines = ConfigText.RemoveComments(config).Replace("\r", "").Split(ConfigText.NewLine);
         for (int i = 0; i < lines.Length; i++) parser.ParseLine(lines[i], i + 1);
-        return new Result(parser.panels, parser.sets, parser.globalSet);
+        return new Result(parser._panels, parser._sets, parser._globalSet);
     }
 
-    private List<ConfigItem> Target => currentPanel?.Patches ?? currentSet?.Patches ?? globalSet.Patches;
+    private List<ConfigItem> Target => _currentPanel?.Patches ?? _currentSet?.Patches ?? _globalSet.Patches;
 
     private void ParseLine(string rawLine, int lineNumber)
     {
@@ -45,10 +45,10 @@ internal sealed class ConfigParser
         if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) return;
         var keyword = ConfigText.Keyword(line);
 
-        if (scriptBlock != null)
+        if (_scriptBlock != null)
         {
             if (keyword == "#endscript") CloseScript();
-            else scriptBlock.Append(rawLine).Append('\n');
+            else _scriptBlock.Append(rawLine).Append('\n');
             return;
         }
 
@@ -56,8 +56,8 @@ internal sealed class ConfigParser
         switch (keyword)
         {
             case "#script":
-                scriptBlock = new StringBuilder();
-                scriptName = tokens.Length > 1 ? tokens[1] : null;
+                _scriptBlock = new StringBuilder();
+                _scriptName = tokens.Length > 1 ? tokens[1] : null;
                 break;
             case "run":
                 if (tokens.Length < 2) Error("Missing script name", lineNumber, rawLine);
@@ -87,10 +87,10 @@ internal sealed class ConfigParser
 
     private void CloseScript()
     {
-        var text = ReflectionPatcher.SubstitutesAliases(scriptBlock!.ToString(), true);
-        Target.Add(new ConfigScript(text, scriptName));
-        scriptBlock = null;
-        scriptName = null;
+        var text = ReflectionPatcher.SubstitutesAliases(_scriptBlock!.ToString(), true);
+        Target.Add(new ConfigScript(text, _scriptName));
+        _scriptBlock = null;
+        _scriptName = null;
     }
 
     private void AddSet(string[] tokens, int lineNumber, string rawLine)
@@ -101,14 +101,14 @@ internal sealed class ConfigParser
             return;
         }
 
-        if (!sets.TryGetValue(tokens[1], out var set))
+        if (!_sets.TryGetValue(tokens[1], out var set))
         {
             Error("Invalid Config Set [" + tokens[1] + "]", lineNumber, rawLine);
             return;
         }
 
         // Applying such a set would never end.
-        if (currentPanel == null && ReferenceEquals(set, currentSet))
+        if (_currentPanel == null && ReferenceEquals(set, _currentSet))
         {
             Error("Config Set [" + tokens[1] + "] includes itself", lineNumber, rawLine);
             return;
@@ -134,9 +134,9 @@ internal sealed class ConfigParser
         }
 
         if (!platformOk || !versionOk) panel.Odds = 0f;
-        panels.Add(panel);
-        currentPanel = panel;
-        currentSet = null;
+        _panels.Add(panel);
+        _currentPanel = panel;
+        _currentSet = null;
     }
 
     private void OpenSet(string[] tokens)
@@ -149,15 +149,15 @@ internal sealed class ConfigParser
             else UnknownTag(token);
         }
 
-        currentSet = set;
-        currentPanel = null;
+        _currentSet = set;
+        _currentPanel = null;
         // A set for another platform still collects its lines, which are then dropped with it.
         if (!platformOk) return;
-        if (sets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + set.Name);
-        sets[set.Name] = set;
+        if (_sets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + set.Name);
+        _sets[set.Name] = set;
     }
 
-    private decimal AppVersion() => appVersionValue ??= ConfigText.ParseVersion(applicationVersion());
+    private decimal AppVersion() => _appVersionValue ??= ConfigText.ParseVersion(_applicationVersion());
 
     private static void UnknownTag(string token) => Log.Warning("CFG> Unknown tag " + token);
 

@@ -16,14 +16,14 @@ public static class ConfigText
     public static readonly char[] EmptiesAndColumn = [' ', '\t', ':', ';'];
 
     // Downloaded text: the scan is bounded in time like every other pattern run on it.
-    private static readonly Regex Comments = new(
+    private static readonly Regex _comments = new(
         blockComments + "|" + lineComments + "|" + strings + "|" + verbatimStrings,
         RegexOptions.Singleline | RegexOptions.CultureInvariant,
         TimeSpan.FromSeconds(1));
 
     /// <summary>Drops block and line comments; string literals keep any comment markers inside them.</summary>
     public static string RemoveComments(string text) =>
-        Comments.Replace(text, match =>
+        _comments.Replace(text, match =>
         {
             if (match.Value.StartsWith("/*", StringComparison.Ordinal)) return "";
             if (match.Value.StartsWith("//", StringComparison.Ordinal)) return "\n";

@@ -4,9 +4,9 @@ namespace Korvessa.Game;
 
 public sealed partial class GameController
 {
-    private static readonly long[] HapticTimings = [13, 4, 13, 4, 13];
-    private static readonly int[] SuccessAmplitudes = [20, 0, 50, 0, 80];
-    private static readonly int[] FailureAmplitudes = [80, 0, 50, 0, 20];
+    private static readonly long[] _hapticTimings = [13, 4, 13, 4, 13];
+    private static readonly int[] _successAmplitudes = [20, 0, 50, 0, 80];
+    private static readonly int[] _failureAmplitudes = [80, 0, 50, 0, 20];
 
     public void TriggerHaptics(HapticFeedbackType hapticType)
     {
@@ -29,13 +29,13 @@ public sealed partial class GameController
                 AndroidTriggerHaptics.CreateOneShot(13, 80);
                 break;
             case HapticFeedbackType.Success:
-                AndroidTriggerHaptics.CreateWaveform(HapticTimings, SuccessAmplitudes, -1);
+                AndroidTriggerHaptics.CreateWaveform(_hapticTimings, _successAmplitudes, -1);
                 break;
             case HapticFeedbackType.Warning:
                 AndroidTriggerHaptics.CreateOneShot(13, 100);
                 break;
             case HapticFeedbackType.Failure:
-                AndroidTriggerHaptics.CreateWaveform(HapticTimings, FailureAmplitudes, -1);
+                AndroidTriggerHaptics.CreateWaveform(_hapticTimings, _failureAmplitudes, -1);
                 break;
             case HapticFeedbackType.None:
                 break;

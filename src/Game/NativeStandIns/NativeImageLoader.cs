@@ -9,7 +9,7 @@ namespace Korvessa.Game;
 /// </summary>
 public static class NativeImageLoader
 {
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] _pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The picture at the path framed in width × height with its pivot at (0, 0); none when it is missing or not an image.</summary>
     public static NativePicture? LoadImage(string path, int width, int height)
@@ -40,7 +40,7 @@ public static class NativeImageLoader
 
     private static NativePicture.Encoding? FormatOf(byte[] bytes)
     {
-        if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(PngSignature)) return NativePicture.Encoding.Png;
+        if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(_pngSignature)) return NativePicture.Encoding.Png;
         if (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) return NativePicture.Encoding.Jpeg;
         return null;
     }

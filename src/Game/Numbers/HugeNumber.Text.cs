@@ -11,7 +11,7 @@ public partial struct HugeNumber
     // Display text follows the player's culture but never shows more than 15 significant digits.
     private const string DisplayFormat = "G15";
 
-    private static readonly string?[] ExponentStrings = new string?[1024];
+    private static readonly string?[] _exponentStrings = new string?[1024];
 
     public override readonly string ToString() => ToString(1, true);
 
@@ -54,8 +54,8 @@ public partial struct HugeNumber
     /// <summary>k, m, b, t, q, then letters A..Z as base-26 digits: A, B, …, Z, BA, BB, … (no AA).</summary>
     public static string ExponentString(ulong exp)
     {
-        if (exp < (ulong)ExponentStrings.Length)
-            return ExponentStrings[exp] ??= BuildExponentString(exp);
+        if (exp < (ulong)_exponentStrings.Length)
+            return _exponentStrings[exp] ??= BuildExponentString(exp);
         return BuildExponentString(exp);
     }
 

@@ -217,7 +217,7 @@ public partial struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumbe
         return value >= int.MaxValue ? int.MaxValue : (int)value;
     }
 
-    private static readonly double[] Powers = BuildPowers();
+    private static readonly double[] _powers = BuildPowers();
 
     private static double[] BuildPowers()
     {
@@ -228,5 +228,5 @@ public partial struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumbe
     }
 
     /// <summary>1000^n as a double; infinity once it no longer fits.</summary>
-    internal static double PowerOf1000(ulong n) => n < (ulong)Powers.Length ? Powers[n] : double.PositiveInfinity;
+    internal static double PowerOf1000(ulong n) => n < (ulong)_powers.Length ? _powers[n] : double.PositiveInfinity;
 }

@@ -14,8 +14,8 @@ public static class BootScene
 {
     public const int BuildIndex = 0;
     public const string SceneName = "Boot";
-    private static readonly Color Background = new(0.09f, 0.11f, 0.16f, 1f);
-    private static readonly Color Accent = new(0.95f, 0.71f, 0.18f, 1f);
+    private static readonly Color _background = new(0.09f, 0.11f, 0.16f, 1f);
+    private static readonly Color _accent = new(0.95f, 0.71f, 0.18f, 1f);
 
     /// <summary>
     /// The whole start of the game, in order: the services' wiring, the start options handed to the
@@ -55,7 +55,7 @@ public static class BootScene
 
         var splash = UIObjects.Create("Splash", canvasObject.transform);
         UIObjects.RectTransformOf(splash).StretchToParent();
-        splash.AddComponent<Image>().color = Background;
+        splash.AddComponent<Image>().color = _background;
 
         var title = UIObjects.Create("Title", splash.transform);
         var titleRect = UIObjects.RectTransformOf(title);
@@ -66,7 +66,7 @@ public static class BootScene
         var titleText = title.AddComponent<Text>();
         titleText.text = "<b>KORVESSA</b>";
         titleText.fontSize = 120f;
-        titleText.color = Accent;
+        titleText.color = _accent;
         titleText.alignment = TextAnchor.MiddleCenter;
 
         var status = UIObjects.Create("Status", splash.transform);

@@ -13,8 +13,8 @@ public static class MainScene
     public const string SceneName = "Main";
 
     private const int GroundRows = 60;
-    private static readonly Color GroundColor = new(0.42f, 0.5f, 0.33f, 1f);
-    private static readonly Color RowColor = new(0.47f, 0.56f, 0.37f, 1f);
+    private static readonly Color _groundColor = new(0.42f, 0.5f, 0.33f, 1f);
+    private static readonly Color _rowColor = new(0.47f, 0.56f, 0.37f, 1f);
 
     /// <summary>Registers scene 1 built with the given start options, so the boot scene loads the game (called by the boot).</summary>
     public static void Register(StartOptions options) =>
@@ -95,14 +95,14 @@ public static class MainScene
         var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
         ground.transform.position = new Vector3(3f, -0.02f, GroundRows / 2f - 1.5f);
         ground.transform.localScale = new Vector3(0.8f, 1f, (GroundRows + 2) / 10f);
-        ground.GetComponent<MeshRenderer>()!.material.color = GroundColor;
+        ground.GetComponent<MeshRenderer>()!.material.color = _groundColor;
         for (var row = 0; row < GroundRows; row += 2)
         {
             var stripe = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Row" + row);
             stripe.transform.SetParent(ground.transform, worldPositionStays: false);
             stripe.transform.localScale = new Vector3(0.875f, 1f, 1f / (GroundRows + 2));
             stripe.transform.position = new Vector3(3f, -0.01f, row);
-            stripe.GetComponent<MeshRenderer>()!.material.color = RowColor;
+            stripe.GetComponent<MeshRenderer>()!.material.color = _rowColor;
         }
     }
 

@@ -12,15 +12,15 @@ public static partial class ExtensionMethods
         public float Side;
     }
 
-    public static RotationAngleData GetRotationAngle(Vector3 ForwardDirection, Vector3 NormalDirection, Vector3 TargetDirection) => new()
+    public static RotationAngleData GetRotationAngle(Vector3 forwardDirection, Vector3 normalDirection, Vector3 targetDirection) => new()
     {
-        Angle = NotNaN(MathF.Acos(Vector3.Dot(ForwardDirection, TargetDirection))),
-        Side = NotNaN(Vector3.Dot(NormalDirection, TargetDirection)),
+        Angle = NotNaN(MathF.Acos(Vector3.Dot(forwardDirection, targetDirection))),
+        Side = NotNaN(Vector3.Dot(normalDirection, targetDirection)),
     };
 
-    public static RotationAngleData GetRotationAngle(Vector3 ForwardDirection, Vector3 TargetDirection) => new()
+    public static RotationAngleData GetRotationAngle(Vector3 forwardDirection, Vector3 targetDirection) => new()
     {
-        Angle = NotNaN(MathF.Acos(Vector3.Dot(ForwardDirection, TargetDirection))),
+        Angle = NotNaN(MathF.Acos(Vector3.Dot(forwardDirection, targetDirection))),
     };
 
     private static float NotNaN(float value) => float.IsNaN(value) ? 0 : value;
@@ -29,13 +29,13 @@ public static partial class ExtensionMethods
     // matrix is M(c+1)(r+1) here.
 
     /// <summary>A rotation in the ground plane by <paramref name="Angle"/> radians.</summary>
-    public static Matrix4x4 CreateRotMatrixXZPlane(float Angle)
+    public static Matrix4x4 CreateRotMatrixXZPlane(float angle)
     {
         var m = Matrix4x4.Identity;
-        m.M11 = MathF.Cos(Angle);
-        m.M31 = -MathF.Sin(Angle);
-        m.M13 = MathF.Sin(Angle);
-        m.M33 = MathF.Cos(Angle);
+        m.M11 = MathF.Cos(angle);
+        m.M31 = -MathF.Sin(angle);
+        m.M13 = MathF.Sin(angle);
+        m.M33 = MathF.Cos(angle);
         return m;
     }
 

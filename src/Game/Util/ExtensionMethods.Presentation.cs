@@ -20,14 +20,14 @@ public static partial class ExtensionMethods
         MathF.Round(ratio * 100, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + "%";
 
     /// <summary>Fades every graphic under <paramref name="t"/> in from transparent to its own alpha.</summary>
-    public static void DOMakeAllChildrenAppear(this Transform t, float duration, Ease ease, Action? OnCompleteCallback)
+    public static void DOMakeAllChildrenAppear(this Transform t, float duration, Ease ease, Action? onCompleteCallback)
     {
         foreach (var graphic in t.GetComponentsInChildren<Graphic>(true))
         {
             var alpha = graphic.color.a;
             graphic.color = graphic.color.WithAlpha(0);
             var fade = Tweens.Alpha(() => graphic.color, c => graphic.color = c, alpha, duration).SetEase(ease).SetLink(graphic);
-            if (OnCompleteCallback is not null) fade.OnComplete(OnCompleteCallback);
+            if (onCompleteCallback is not null) fade.OnComplete(onCompleteCallback);
         }
     }
 

@@ -80,19 +80,19 @@ public static partial class ExtensionMethods
     }
 
     // Editor debug circles: drawn only in an editor's scene view, which this build does not have.
-    public static void DrawDiscXZ(Vector3 Position, float Radius)
+    public static void DrawDiscXZ(Vector3 position, float radius)
     {
     }
 
-    public static void DrawDiscXY(Vector3 Position, float Radius)
+    public static void DrawDiscXY(Vector3 position, float radius)
     {
     }
 
-    public static void DrawDisc(Matrix4x4 mat, float Radius)
+    public static void DrawDisc(Matrix4x4 mat, float radius)
     {
     }
 
-    public static void DrawDiscDashes(Vector3 Position, float Radius)
+    public static void DrawDiscDashes(Vector3 position, float radius)
     {
     }
 

@@ -25,11 +25,11 @@ public sealed class Pool<T> where T : class
     {
     }
 
-    public Pool(TConstructor constructor, PoolEvent? GrabEvent, PoolEvent? DropEvent, int startSize, string name, int maxCapacity = int.MaxValue)
+    public Pool(TConstructor constructor, PoolEvent? grabEvent, PoolEvent? dropEvent, int startSize, string name, int maxCapacity = int.MaxValue)
     {
         _constructor = constructor;
-        onGrabEvent = GrabEvent;
-        onDropEvent = DropEvent;
+        onGrabEvent = grabEvent;
+        onDropEvent = dropEvent;
         _name = name;
         MaxCapacity = maxCapacity;
         Fill(startSize);

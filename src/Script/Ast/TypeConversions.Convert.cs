@@ -41,14 +41,14 @@ public static partial class TypeConversions
         t.IsEnum || t == typeof(bool) || t == typeof(decimal) || t == typeof(string) || t == typeof(DateTime)
         || IsIntegerType(t) || IsRealType(t);
 
-    public static bool CanConvertCast(Type StartType, Type EndType) => GetCast(StartType, EndType) != null;
+    public static bool CanConvertCast(Type startType, Type endType) => GetCast(startType, endType) != null;
 
-    public static object? ConvertCast(object? StartObject, Type EndType)
+    public static object? ConvertCast(object? startObject, Type endType)
     {
-        if (StartObject == null) return null;
-        var cast = GetCast(StartObject.GetType(), EndType);
+        if (startObject == null) return null;
+        var cast = GetCast(startObject.GetType(), endType);
         if (cast == null) return null;
-        var arg = ConvertType(StartObject, cast.GetParameters()[0].ParameterType);
+        var arg = ConvertType(startObject, cast.GetParameters()[0].ParameterType);
         return cast.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [arg], null);
     }
 
@@ -57,9 +57,9 @@ public static partial class TypeConversions
     /// same pair again (two structs converting into each other); a pair already being searched
     /// counts as not convertible, so the search always ends.
     /// </summary>
-    public static MethodInfo? GetCast(Type StartType, Type EndType)
+    public static MethodInfo? GetCast(Type startType, Type endType)
     {
-        var key = (StartType, EndType);
+        var key = (startType, endType);
         if (_castCache.TryGetValue(key, out var cached)) return cached;
 
         var inProgress = _castsInProgress ??= [];
@@ -67,9 +67,9 @@ public static partial class TypeConversions
         bool outermost = inProgress.Count == 1;
         try
         {
-            var found = FindOperator(EndType, "op_Explicit", StartType, EndType)
-                ?? FindOperator(EndType, "op_Implicit", StartType, EndType)
-                ?? ResolveMethod(StartType, "op_Implicit").resolveMethod([StartType], null, EndType);
+            var found = FindOperator(endType, "op_Explicit", startType, endType)
+                ?? FindOperator(endType, "op_Implicit", startType, endType)
+                ?? ResolveMethod(startType, "op_Implicit").resolveMethod([startType], null, endType);
             if (outermost) _castCache[key] = found;
             return found;
         }

@@ -12,9 +12,9 @@ namespace Tamber.Tamber.csharp_grammar;
 /// </summary>
 public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 {
-    private IParseTree? firstChild;
-    private IParseTree[]? otherChildren;
-    private int childCount;
+    private IParseTree? _firstChild;
+    private IParseTree[]? _otherChildren;
+    private int _childCount;
 
     public ScriptRuleContext()
     {
@@ -30,7 +30,7 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     public override void AddChild(RuleContext ruleInvocation) => (children ??= this).Add(ruleInvocation);
 
-    int ICollection<IParseTree>.Count => childCount;
+    int ICollection<IParseTree>.Count => _childCount;
 
     bool ICollection<IParseTree>.IsReadOnly => false;
 
@@ -42,35 +42,35 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     void ICollection<IParseTree>.Add(IParseTree item)
     {
-        if (childCount == 0)
+        if (_childCount == 0)
         {
-            firstChild = item;
+            _firstChild = item;
         }
         else
         {
-            otherChildren ??= new IParseTree[2];
-            if (childCount - 1 == otherChildren.Length) Array.Resize(ref otherChildren, otherChildren.Length * 2);
-            otherChildren[childCount - 1] = item;
+            _otherChildren ??= new IParseTree[2];
+            if (_childCount - 1 == _otherChildren.Length) Array.Resize(ref _otherChildren, _otherChildren.Length * 2);
+            _otherChildren[_childCount - 1] = item;
         }
 
-        childCount++;
+        _childCount++;
     }
 
     void IList<IParseTree>.Insert(int index, IParseTree item)
     {
-        if ((uint)index > (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if ((uint)index > (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
         ((ICollection<IParseTree>)this).Add(item);
-        for (int i = childCount - 1; i > index; i--) SetChildAt(i, ChildAt(i - 1));
+        for (int i = _childCount - 1; i > index; i--) SetChildAt(i, ChildAt(i - 1));
         SetChildAt(index, item);
     }
 
     void IList<IParseTree>.RemoveAt(int index)
     {
-        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        for (int i = index; i < childCount - 1; i++) SetChildAt(i, ChildAt(i + 1));
-        childCount--;
-        if (childCount == 0) firstChild = null;
-        else otherChildren![childCount - 1] = null!;
+        if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        for (int i = index; i < _childCount - 1; i++) SetChildAt(i, ChildAt(i + 1));
+        _childCount--;
+        if (_childCount == 0) _firstChild = null;
+        else _otherChildren![_childCount - 1] = null!;
     }
 
     bool ICollection<IParseTree>.Remove(IParseTree item)
@@ -83,7 +83,7 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     int IList<IParseTree>.IndexOf(IParseTree item)
     {
-        for (int i = 0; i < childCount; i++)
+        for (int i = 0; i < _childCount; i++)
         {
             if (Equals(ChildAt(i), item)) return i;
         }
@@ -95,33 +95,33 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     void ICollection<IParseTree>.Clear()
     {
-        firstChild = null;
-        otherChildren = null;
-        childCount = 0;
+        _firstChild = null;
+        _otherChildren = null;
+        _childCount = 0;
     }
 
     void ICollection<IParseTree>.CopyTo(IParseTree[] array, int arrayIndex)
     {
-        for (int i = 0; i < childCount; i++) array[arrayIndex + i] = ChildAt(i);
+        for (int i = 0; i < _childCount; i++) array[arrayIndex + i] = ChildAt(i);
     }
 
     IEnumerator<IParseTree> IEnumerable<IParseTree>.GetEnumerator()
     {
-        for (int i = 0; i < childCount; i++) yield return ChildAt(i);
+        for (int i = 0; i < _childCount; i++) yield return ChildAt(i);
     }
 
     IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<IParseTree>)this).GetEnumerator();
 
     private IParseTree ChildAt(int index)
     {
-        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return index == 0 ? firstChild! : otherChildren![index - 1];
+        if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return index == 0 ? _firstChild! : _otherChildren![index - 1];
     }
 
     private void SetChildAt(int index, IParseTree value)
     {
-        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        if (index == 0) firstChild = value;
-        else otherChildren![index - 1] = value;
+        if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if (index == 0) _firstChild = value;
+        else _otherChildren![index - 1] = value;
     }
 }

@@ -96,7 +96,7 @@ public static class ScriptSyntax
         return writer.ToString();
     }
 
-    private static int tablesPrepared;
+    private static int _tablesPrepared;
 
     /// <summary>
     /// Starts building the lexer's and the parser's grammar tables on threads of their own, once
@@ -106,7 +106,7 @@ public static class ScriptSyntax
     /// </summary>
     internal static void PrepareTablesAside()
     {
-        if (Volatile.Read(ref tablesPrepared) != 0 || Interlocked.Exchange(ref tablesPrepared, 1) != 0) return;
+        if (Volatile.Read(ref _tablesPrepared) != 0 || Interlocked.Exchange(ref _tablesPrepared, 1) != 0) return;
         StartInitialising(typeof(CSharpLexer));
         StartInitialising(typeof(CSharpParser));
     }

@@ -14,18 +14,18 @@ namespace Korvessa.Services;
 public sealed class CallRecorder(string fileName, string logTag)
 {
     // Letters of every script stay readable in the file; markup characters are still escaped.
-    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    private static readonly JsonSerializerOptions _lineOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
-    private readonly Lock gate = new();
-    private string? folder;
+    private readonly Lock _gate = new();
+    private string? _folder;
 
     /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public string Folder
     {
-        get => folder ?? DataFolder.File("analytics");
-        set => folder = value;
+        get => _folder ?? DataFolder.File("analytics");
+        set => _folder = value;
     }
 
     public string File => Path.Combine(Folder, fileName);
@@ -33,14 +33,14 @@ public sealed class CallRecorder(string fileName, string logTag)
     /// <summary>Back to the system clock and the data folder.</summary>
     public void Reset()
     {
-        folder = null;
+        _folder = null;
         Clock = TimeProvider.System;
     }
 
     /// <summary>The recorded lines, oldest first; empty when nothing was recorded.</summary>
     public IReadOnlyList<JsonObject> ReadAll()
     {
-        lock (gate)
+        lock (_gate)
         {
             var file = File;
             if (!System.IO.File.Exists(file)) return [];
@@ -62,12 +62,12 @@ public sealed class CallRecorder(string fileName, string logTag)
             line[key] = value;
         }
 
-        lock (gate)
+        lock (_gate)
         {
             try
             {
                 Directory.CreateDirectory(Folder);
-                System.IO.File.AppendAllText(File, line.ToJsonString(LineOptions) + "\n");
+                System.IO.File.AppendAllText(File, line.ToJsonString(_lineOptions) + "\n");
             }
             catch (IOException e)
             {

@@ -11,9 +11,9 @@ namespace Korvessa.Services;
 public static class DeviceIdentifierSource
 {
     private const string StoredKey = "KorvessaDeviceIdentifier";
-    private static string? identifier;
+    private static string? _identifier;
 
-    public static string UniqueIdentifier => identifier ??= FromMachineId() ?? Stored();
+    public static string UniqueIdentifier => _identifier ??= FromMachineId() ?? Stored();
 
     private static string? FromMachineId()
     {

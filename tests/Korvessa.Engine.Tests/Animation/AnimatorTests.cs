@@ -4,9 +4,9 @@ namespace Korvessa.Engine.Tests;
 
 public sealed class AnimatorTests : EngineTestBase
 {
-    private readonly List<(string clip, float time, float weight)> samples = [];
+    private readonly List<(string clip, float time, float weight)> _samples = [];
 
-    private AnimationClip Clip(string name, float length, bool loop) => new(name, length, loop, (_, t, w) => samples.Add((name, t, w)));
+    private AnimationClip Clip(string name, float length, bool loop) => new(name, length, loop, (_, t, w) => _samples.Add((name, t, w)));
 
     private Animator NewAnimator(Action<AnimatorController> build)
     {
@@ -17,7 +17,7 @@ public sealed class AnimatorTests : EngineTestBase
         return animator;
     }
 
-    private (string, float, float) Last(string clip) => samples.Last(s => s.clip == clip);
+    private (string, float, float) Last(string clip) => _samples.Last(s => s.clip == clip);
 
     [Fact]
     public void Starts_in_the_default_state_and_loops_its_clip()
@@ -84,7 +84,7 @@ public sealed class AnimatorTests : EngineTestBase
             c.AddLayer("Aim", 0f).AddState("Aim", Clip("aim", 1f, true));
         });
         EngineLoop.StepFrames(1);
-        Assert.DoesNotContain(samples, s => s.clip == "aim");
+        Assert.DoesNotContain(_samples, s => s.clip == "aim");
         animator.SetLayerWeight(animator.GetLayerIndex("Aim"), 0.25f);
         EngineLoop.StepFrames(1);
         Assert.Equal(0.25f, Last("aim").Item3);
@@ -95,8 +95,8 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
 
         animator.enabled = false; // a disabled animator leaves the pose alone
-        int count = samples.Count;
+        int count = _samples.Count;
         EngineLoop.StepFrames(5);
-        Assert.Equal(count, samples.Count);
+        Assert.Equal(count, _samples.Count);
     }
 }

@@ -5,7 +5,7 @@ namespace Korvessa.Engine.Tests;
 public class SharedRandomTests
 {
     [Fact]
-    public void IntRangeExcludesUpperBoundAndFloatRangeIncludesBoth()
+    public void Int_range_excludes_upper_bound_and_float_range_includes_both()
     {
         SharedRandom.InitState(7);
         var ints = Enumerable.Range(0, 5000).Select(_ => SharedRandom.Range(0, 3)).ToHashSet();
@@ -19,7 +19,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void SavedStateReplaysTheSameDraws()
+    public void Saved_state_replays_the_same_draws()
     {
         SharedRandom.InitState(42);
         var state = SharedRandom.CurrentState;
@@ -31,7 +31,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void ReversedIntBoundsNeverThrow()
+    public void Reversed_int_bounds_never_throw()
     {
         SharedRandom.InitState(1);
         for (var i = 0; i < 1000; i++) Assert.InRange(SharedRandom.Range(10, 5), 6, 10);

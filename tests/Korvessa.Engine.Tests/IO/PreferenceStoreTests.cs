@@ -4,16 +4,16 @@ namespace Korvessa.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("korvessa-prefs-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("korvessa-prefs-").FullName;
 
-    private string PrefsFile => Path.Combine(dir, PreferenceStore.FileName);
+    private string PrefsFile => Path.Combine(_dir, PreferenceStore.FileName);
 
     public PreferenceStoreTests() => PreferenceStore.Open(PrefsFile);
 
     public void Dispose()
     {
         PreferenceStore.Unload();
-        Directory.Delete(dir, recursive: true);
+        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.Unload();
         string Temp(string id) => $"{PrefsFile}.{id}.tmp";
         string[] stale = [Temp("5000000"), Temp(int.MaxValue.ToString()), Temp(Environment.ProcessId.ToString())];
-        string[] kept = [Temp("1"), Temp("notapid"), Path.Combine(dir, "other.json.5000000.tmp")];
+        string[] kept = [Temp("1"), Temp("notapid"), Path.Combine(_dir, "other.json.5000000.tmp")];
         foreach (var file in stale.Concat(kept)) File.WriteAllText(file, "{\"ints\":{\"half\":");
 
         PreferenceStore.Open(PrefsFile);
@@ -147,7 +147,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.ThrowsAny<IOException>(PreferenceStore.Save);
 
-        Assert.Empty(Directory.EnumerateFiles(dir, "*.tmp"));
+        Assert.Empty(Directory.EnumerateFiles(_dir, "*.tmp"));
         Directory.Delete(PrefsFile);
         PreferenceStore.Save(); // still pending: the next save writes it
         Assert.Contains("\"a\"", File.ReadAllText(PrefsFile));

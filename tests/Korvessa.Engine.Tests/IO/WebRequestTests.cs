@@ -226,10 +226,10 @@ public sealed class WebRequestTests : IDisposable
 
     private sealed class QueueContext : SynchronizationContext
     {
-        private readonly TaskCompletionSource<Action> next = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<Action> _next = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public Task<Action> Next => next.Task;
+        public Task<Action> Next => _next.Task;
 
-        public override void Post(SendOrPostCallback d, object? state) => next.TrySetResult(() => d(state));
+        public override void Post(SendOrPostCallback d, object? state) => _next.TrySetResult(() => d(state));
     }
 }

@@ -23,7 +23,7 @@ public sealed class RaycastTests : EngineTestBase
         return go;
     }
 
-    private static readonly Ray Forward = new(Vector3.Zero, Vector3.UnitZ);
+    private static readonly Ray _forward = new(Vector3.Zero, Vector3.UnitZ);
 
     [Fact]
     public void Nearest_hit_first_with_point_normal_and_owner()
@@ -32,16 +32,16 @@ public sealed class RaycastTests : EngineTestBase
         var near = Ball("near", new Vector3(0, 0, 5), UnitLayer);
         Box("middle", new Vector3(0, 0, 7), UnitLayer);
 
-        Assert.True(Korvessa.Engine.Physics.Raycast(Forward, out var hit));
+        Assert.True(Korvessa.Engine.Physics.Raycast(_forward, out var hit));
         Assert.Same(near, hit.sceneObject);
         Assert.Equal(4.5f, hit.distance, 4);
         Assert.Equal(new Vector3(0, 0, 4.5f), hit.point);
         Assert.Equal(-Vector3.UnitZ, hit.normal);
 
-        var all = Korvessa.Engine.Physics.RaycastAll(Forward);
+        var all = Korvessa.Engine.Physics.RaycastAll(_forward);
         Assert.Equal(["near", "middle", "far"], all.Select(h => h.sceneObject.name));
         var two = new RaycastHit[2];
-        Assert.Equal(2, Korvessa.Engine.Physics.RaycastNonAlloc(Forward, two));
+        Assert.Equal(2, Korvessa.Engine.Physics.RaycastNonAlloc(_forward, two));
         Assert.Equal(["near", "middle"], two.Select(h => h.sceneObject.name));
     }
 
@@ -51,17 +51,17 @@ public sealed class RaycastTests : EngineTestBase
         Ball("unit", new Vector3(0, 0, 5), UnitLayer);
         var ground = Box("ground", new Vector3(0, 0, 10), GroundLayer);
 
-        Assert.True(Korvessa.Engine.Physics.Raycast(Forward, out var hit, 100f, 1 << GroundLayer));
+        Assert.True(Korvessa.Engine.Physics.Raycast(_forward, out var hit, 100f, 1 << GroundLayer));
         Assert.Same(ground, hit.sceneObject);
-        Assert.False(Korvessa.Engine.Physics.Raycast(Forward, out _, 4f));
-        Assert.False(Korvessa.Engine.Physics.Raycast(Forward, out _, 100f, 1 << 3));
+        Assert.False(Korvessa.Engine.Physics.Raycast(_forward, out _, 4f));
+        Assert.False(Korvessa.Engine.Physics.Raycast(_forward, out _, 100f, 1 << 3));
 
         LayerMask.SetLayerName(GroundLayer, "Ground");
         Assert.Equal(1 << GroundLayer, LayerMask.GetMask("Ground", "Nope"));
         Assert.Equal(GroundLayer, LayerMask.NameToLayer("Ground"));
 
         Ball("ignored", new Vector3(0, 0, 2), Korvessa.Engine.Physics.IgnoreRaycastLayer);
-        Assert.True(Korvessa.Engine.Physics.Raycast(Forward, out hit));
+        Assert.True(Korvessa.Engine.Physics.Raycast(_forward, out hit));
         Assert.Equal("unit", hit.sceneObject.name);
     }
 
@@ -71,16 +71,16 @@ public sealed class RaycastTests : EngineTestBase
         var turned = Box("turned", new Vector3(0, 0, 10), 0);
         turned.transform.rotation = Quaternion.Euler(0, 45, 0);
         turned.transform.localScale = new Vector3(2, 2, 2);
-        Assert.True(Korvessa.Engine.Physics.Raycast(Forward, out var hit));
+        Assert.True(Korvessa.Engine.Physics.Raycast(_forward, out var hit));
         Assert.Equal(10f - MathF.Sqrt(2f), hit.distance, 3); // a corner of the 2-wide box points at the ray
         turned.SetActive(false);
-        Assert.False(Korvessa.Engine.Physics.Raycast(Forward, out _));
+        Assert.False(Korvessa.Engine.Physics.Raycast(_forward, out _));
 
         var trigger = Ball("trigger", new Vector3(0, 0, 3), 0);
         trigger.GetComponent<SphereCollider>()!.isTrigger = true;
-        Assert.True(Korvessa.Engine.Physics.Raycast(Forward, out _));
+        Assert.True(Korvessa.Engine.Physics.Raycast(_forward, out _));
         Korvessa.Engine.Physics.queriesHitTriggers = false;
-        Assert.False(Korvessa.Engine.Physics.Raycast(Forward, out _));
+        Assert.False(Korvessa.Engine.Physics.Raycast(_forward, out _));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class RaycastTests : EngineTestBase
     {
         Box("around", Vector3.Zero, 0, new Vector3(4, 4, 4));
         Ball("ball", Vector3.Zero, 0, 3f);
-        Assert.False(Korvessa.Engine.Physics.Raycast(Forward, out _));
+        Assert.False(Korvessa.Engine.Physics.Raycast(_forward, out _));
     }
 
     [Fact]

@@ -80,9 +80,9 @@ public sealed class CameraTests : EngineTestBase
         Assert.Equal(128, cam.pixelWidth);
         Assert.Equal(1f, cam.aspect);
         Near(new Vector3(192, 64, 4), cam.WorldToScreenPoint(new Vector3(0, 0, 4)));
-        int before = cam.targetTexture.version;
+        int before = cam.targetTexture.Version;
         cam.targetTexture.Resize(512, 256);
-        Assert.NotEqual(before, cam.targetTexture.version);
+        Assert.NotEqual(before, cam.targetTexture.Version);
         Assert.Throws<ArgumentOutOfRangeException>(() => cam.targetTexture.Resize(0, 1));
     }
 

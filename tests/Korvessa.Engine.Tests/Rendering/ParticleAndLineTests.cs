@@ -79,10 +79,10 @@ public sealed class ParticleAndLineTests : EngineTestBase
         Assert.Equal(2, line.positionCount);
         line.useWorldSpace = false;
         Assert.Equal(new Vector3(10, 1, 0), line.GetWorldPosition(1));
-        int v = line.version;
+        int v = line.Version;
         line.positionCount = 3;
         Assert.Equal(Vector3.UnitY, line.GetPosition(1));
-        Assert.True(line.version > v);
-        Assert.Contains(line, LineRenderer.all);
+        Assert.True(line.Version > v);
+        Assert.Contains(line, LineRenderer.All);
     }
 }

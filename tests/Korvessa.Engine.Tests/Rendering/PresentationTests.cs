@@ -37,7 +37,7 @@ public sealed class PresentationTests : EngineTestBase
         Assert.Contains("\"bad\"", e.Message);
         Assert.Throws<ArgumentException>(() => mesh.SetData([Vector3.Zero], [0, 0]));
         mesh.SetData([Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]);
-        Assert.Equal(1, mesh.version);
+        Assert.Equal(1, mesh.Version);
         Assert.Equal(-Vector3.UnitZ, mesh.normals[0]); // clockwise seen from -z faces -z
     }
 
@@ -57,11 +57,11 @@ public sealed class PresentationTests : EngineTestBase
         Assert.Equal(2f, a.material.GetFloat("_Glow"));
         Assert.False(b.material.HasProperty("_Glow"));
 
-        int v = shared.version;
+        int v = shared.Version;
         shared.color = Color.red; // unchanged value, no new version
-        Assert.Equal(v, shared.version);
+        Assert.Equal(v, shared.Version);
         shared.SetColor("_Emission", Color.white);
-        Assert.Equal(v + 1, shared.version);
+        Assert.Equal(v + 1, shared.Version);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public sealed class PresentationTests : EngineTestBase
     {
         var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
         var renderer = cube.GetComponent<MeshRenderer>()!;
-        Assert.Contains(renderer, MeshRenderer.all);
+        Assert.Contains(renderer, MeshRenderer.All);
         cube.SetActive(false);
-        Assert.DoesNotContain(renderer, MeshRenderer.all);
+        Assert.DoesNotContain(renderer, MeshRenderer.All);
         cube.SetActive(true);
         EngineObject.DestroyImmediate(cube);
-        Assert.Empty(MeshRenderer.all);
+        Assert.Empty(MeshRenderer.All);
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class PresentationTests : EngineTestBase
         Assert.Equal(id, ShaderGlobals.PropertyToID("_LightDir"));
         ShaderGlobals.SetGlobalVector(id, new Vector4(0, -1, 0, 0));
         ShaderGlobals.SetGlobalFloat("_Ambient", 0.3f);
-        int v = ShaderGlobals.version;
+        int v = ShaderGlobals.Version;
         ShaderGlobals.SetGlobalFloat("_Ambient", 0.3f);
-        Assert.Equal(v, ShaderGlobals.version);
+        Assert.Equal(v, ShaderGlobals.Version);
         Assert.Equal(new Vector4(0, -1, 0, 0), ShaderGlobals.GetGlobalVector("_LightDir"));
         Assert.Equal(0.3f, ShaderGlobals.GetGlobalFloat(ShaderGlobals.PropertyToID("_Ambient")));
         Assert.Equal(0f, ShaderGlobals.GetGlobalFloat("_Unknown"));

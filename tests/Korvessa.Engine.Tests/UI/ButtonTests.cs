@@ -5,8 +5,8 @@ namespace Korvessa.Engine.Tests;
 
 public class ButtonTests : UiScene
 {
-    private static readonly Vector2 OnButton = new(270, 480);
-    private static readonly Vector2 OffButton = new(270, 100);
+    private static readonly Vector2 _onButton = new(270, 480);
+    private static readonly Vector2 _offButton = new(270, 100);
 
     private (Button Button, List<string> Clicks) MakeButton()
     {
@@ -29,10 +29,10 @@ public class ButtonTests : UiScene
     {
         var (_, clicks) = MakeButton();
 
-        Tap(OnButton, OnButton + new Vector2(5, 0));
+        Tap(_onButton, _onButton + new Vector2(5, 0));
         Assert.Equal(["click"], clicks);
 
-        Pointer(OnButton, held: false); // no new press, no click
+        Pointer(_onButton, held: false); // no new press, no click
         Assert.Single(clicks);
     }
 
@@ -41,8 +41,8 @@ public class ButtonTests : UiScene
     {
         var (_, clicks) = MakeButton();
 
-        Input.SetPointer(OnButton, true);
-        Input.SetPointer(OnButton, false);
+        Input.SetPointer(_onButton, true);
+        Input.SetPointer(_onButton, false);
         EngineLoop.Step(1f / 60f);
 
         Assert.Single(clicks);
@@ -57,12 +57,12 @@ public class ButtonTests : UiScene
     public void No_click_when(string situation)
     {
         var (button, clicks) = MakeButton();
-        var down = OnButton;
-        var up = OnButton;
+        var down = _onButton;
+        var up = _onButton;
         switch (situation)
         {
-            case "released elsewhere": up = OffButton; break;
-            case "pressed elsewhere": down = OffButton; break;
+            case "released elsewhere": up = _offButton; break;
+            case "pressed elsewhere": down = _offButton; break;
             case "not interactable": button.interactable = false; break;
             case "group not interactable": Canvas.sceneObject.AddComponent<CanvasGroup>().interactable = false; break;
             case "covered": AddImage("popup", Canvas.transform, new(540, 960)); break;
@@ -81,7 +81,7 @@ public class ButtonTests : UiScene
         button.onClick.AddListener(() => clicks.Add("after"));
         using var log = Log.Capture();
 
-        Tap(OnButton, OnButton);
+        Tap(_onButton, _onButton);
 
         Assert.Equal(["click", "after"], clicks);
         Assert.True(log.Contains("boom"));
@@ -93,9 +93,9 @@ public class ButtonTests : UiScene
         var (button, _) = MakeButton();
         var graphic = button.GetComponent<Image>()!;
 
-        Pointer(OnButton, held: true);
+        Pointer(_onButton, held: true);
         Assert.Equal(button.pressedColor, graphic.tint);
-        Pointer(OnButton, held: false);
+        Pointer(_onButton, held: false);
         Assert.Equal(button.normalColor, graphic.tint);
         button.interactable = false;
         EngineLoop.Step(1f / 60f);
@@ -108,10 +108,10 @@ public class ButtonTests : UiScene
         var (button, clicks) = MakeButton();
         using var log = Log.Capture();
 
-        Pointer(OnButton, held: true);
+        Pointer(_onButton, held: true);
         EngineObject.Destroy(button.sceneObject);
         EngineLoop.Step(1f / 60f);
-        Pointer(OnButton, held: false);
+        Pointer(_onButton, held: false);
 
         Assert.Empty(clicks);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);

@@ -5,7 +5,7 @@ namespace Korvessa.Engine.Tests;
 
 public class HitTestTests : UiScene
 {
-    private static readonly Vector2 Centre = new(270, 480);
+    private static readonly Vector2 _centre = new(270, 480);
 
     [Fact]
     public void The_topmost_graphic_is_hit_first_later_siblings_and_children_over_parents()
@@ -14,14 +14,14 @@ public class HitTestTests : UiScene
         var front = AddImage("front", Canvas.transform, new(100, 100));
         var badge = AddImage("badge", front.transform, new(20, 20));
 
-        Assert.Same(badge, EventSystem.Raycast(Centre));
-        Assert.Same(front, EventSystem.Raycast(Centre + new Vector2(40, 0)));
-        Assert.Same(back, EventSystem.Raycast(Centre + new Vector2(100, 0)));
-        Assert.Null(EventSystem.Raycast(Centre + new Vector2(200, 0)));
+        Assert.Same(badge, EventSystem.Raycast(_centre));
+        Assert.Same(front, EventSystem.Raycast(_centre + new Vector2(40, 0)));
+        Assert.Same(back, EventSystem.Raycast(_centre + new Vector2(100, 0)));
+        Assert.Null(EventSystem.Raycast(_centre + new Vector2(200, 0)));
 
         front.transform.SetAsFirstSibling(); // now the backdrop covers it, badge and all
-        Assert.Same(back, EventSystem.Raycast(Centre));
-        Assert.Same(back, EventSystem.Raycast(Centre + new Vector2(40, 0)));
+        Assert.Same(back, EventSystem.Raycast(_centre));
+        Assert.Same(back, EventSystem.Raycast(_centre + new Vector2(40, 0)));
     }
 
     [Fact]
@@ -34,9 +34,9 @@ public class HitTestTests : UiScene
         var hud = AddImage("hud", Canvas.transform, new(100, 100));
 
         popup.sortingOrder = 10;
-        Assert.Same(dialog, EventSystem.Raycast(Centre));
+        Assert.Same(dialog, EventSystem.Raycast(_centre));
         popup.sortingOrder = -1;
-        Assert.Same(hud, EventSystem.Raycast(Centre));
+        Assert.Same(hud, EventSystem.Raycast(_centre));
     }
 
     [Fact]
@@ -52,9 +52,9 @@ public class HitTestTests : UiScene
         hidden.sceneObject.SetActive(false);
         groupObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
 
-        Assert.Same(back, EventSystem.Raycast(Centre));
+        Assert.Same(back, EventSystem.Raycast(_centre));
         groupObject.GetComponent<CanvasGroup>()!.blocksRaycasts = true;
-        Assert.Same(grouped, EventSystem.Raycast(Centre));
+        Assert.Same(grouped, EventSystem.Raycast(_centre));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class HitTestTests : UiScene
         var shield = AddImage("shield", Canvas.transform, new(540, 960));
         shield.color = Color.clear;
 
-        Assert.Same(shield, EventSystem.Raycast(Centre));
+        Assert.Same(shield, EventSystem.Raycast(_centre));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class HitTestTests : UiScene
     {
         AddImage("button", Canvas.transform, new(100, 100));
 
-        Pointer(Centre, held: false);
+        Pointer(_centre, held: false);
         Assert.True(EventSystem.IsPointerOverUI());
         Pointer(new Vector2(10, 10), held: false);
         Assert.False(EventSystem.IsPointerOverUI());

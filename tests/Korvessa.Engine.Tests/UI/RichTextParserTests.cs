@@ -5,13 +5,13 @@ namespace Korvessa.Engine.Tests;
 
 public class RichTextParserTests
 {
-    private static readonly Color Base = Color.white;
+    private static readonly Color _base = Color.white;
 
     private static (string Visible, List<TextRun> Runs) Parse(string source, bool rich = true)
     {
         var visible = new StringBuilder();
         var runs = new List<TextRun>();
-        RichTextParser.Parse(source, Base, 40f, false, rich, visible, runs);
+        RichTextParser.Parse(source, _base, 40f, false, rich, visible, runs);
         return (visible.ToString(), runs);
     }
 
@@ -24,7 +24,7 @@ public class RichTextParserTests
 
         Assert.Equal("Lvl Up (+3)", visible);
         var run = Assert.Single(runs);
-        Assert.Equal(new TextRun(0, 11, Base, 40f, false, 0f), run);
+        Assert.Equal(new TextRun(0, 11, _base, 40f, false, 0f), run);
     }
 
     [Theory]
@@ -53,13 +53,13 @@ public class RichTextParserTests
 
         Assert.Equal("abcdefg", visible);
         Assert.Equal(7, runs.Count);
-        Assert.Equal((Base, 40f, false), (runs[0].Color, runs[0].Size, runs[0].Bold));
+        Assert.Equal((_base, 40f, false), (runs[0].Color, runs[0].Size, runs[0].Bold));
         Assert.Equal((Color.red, 40f, false), (runs[1].Color, runs[1].Size, runs[1].Bold));
         Assert.Equal((Color.red, 40f, true), (runs[2].Color, runs[2].Size, runs[2].Bold));
         Assert.Equal((Color.red, 20f, true), (runs[3].Color, runs[3].Size, runs[3].Bold));
         Assert.Equal((Color.red, 40f, true), (runs[4].Color, runs[4].Size, runs[4].Bold));
         Assert.Equal((Color.red, 40f, false), (runs[5].Color, runs[5].Size, runs[5].Bold));
-        Assert.Equal((Base, 40f, false), (runs[6].Color, runs[6].Size, runs[6].Bold));
+        Assert.Equal((_base, 40f, false), (runs[6].Color, runs[6].Size, runs[6].Bold));
     }
 
     [Theory]
@@ -131,6 +131,6 @@ public class RichTextParserTests
         var (visible, runs) = Parse("</color>ok</b>");
 
         Assert.Equal("ok", visible);
-        Assert.Equal(Base, Assert.Single(runs).Color);
+        Assert.Equal(_base, Assert.Single(runs).Color);
     }
 }

@@ -12,9 +12,9 @@ namespace Korvessa.Game.Tests;
 /// <summary>Scene 0 with the executor, data cache, consent and ads services over the scripted stand-in SDK.</summary>
 public sealed class AdsGameFixture : IDisposable
 {
-    private readonly TimeProvider previousTime = AdsClock.Time;
-    private readonly Func<float> previousGameTime = AdsClock.GameTime;
-    private readonly DateTimeOffset start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private readonly TimeProvider _previousTime = AdsClock.Time;
+    private readonly Func<float> _previousGameTime = AdsClock.GameTime;
+    private readonly DateTimeOffset _start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public AdsGameFixture(bool inEurope, Action<MediationSdkSettings>? sdk = null)
     {
@@ -22,9 +22,9 @@ public sealed class AdsGameFixture : IDisposable
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         PreferenceStore.Open(Path.Combine(Directory.CreateTempSubdirectory("korvessa-ads-game-").FullName, "prefs.json"));
-        Time = new FakeTimeProvider(start);
+        Time = new FakeTimeProvider(_start);
         AdsClock.Time = Time;
-        AdsClock.GameTime = () => (float)(Time.GetUtcNow() - start).TotalSeconds;
+        AdsClock.GameTime = () => (float)(Time.GetUtcNow() - _start).TotalSeconds;
         GeolocationBridgeStandIn.InEuropeOverride = inEurope;
         GDPRBridge.ResetForTests();
         GDPRConfig.Instance = new GDPRConfig { PopUpPrefab = "GDPRPopUp" };
@@ -91,8 +91,8 @@ public sealed class AdsGameFixture : IDisposable
         GDPRBridge.ResetForTests();
         GDPRConfig.Instance = null!;
         VelgorGDPRProvider.ViewFactory = new CanvasGDPRViewFactory();
-        AdsClock.Time = previousTime;
-        AdsClock.GameTime = previousGameTime;
+        AdsClock.Time = _previousTime;
+        AdsClock.GameTime = _previousGameTime;
         AdsAnalytics.Sink = null;
         GeolocationBridgeStandIn.InEuropeOverride = null;
         AdsConfigProvider.SetInstance(null);

@@ -5,8 +5,8 @@ namespace Korvessa.Game.Tests;
 
 public sealed class CameraRigTests : IDisposable
 {
-    private readonly CameraRig rig;
-    private readonly Transform target;
+    private readonly CameraRig _rig;
+    private readonly Transform _target;
 
     public CameraRigTests()
     {
@@ -17,13 +17,13 @@ public sealed class CameraRigTests : IDisposable
         var yRotation = new SceneObject("YRotation", offset).transform;
         var xRotation = new SceneObject("XRotation", yRotation).transform;
         var camera = new SceneObject("Camera", xRotation).AddComponent<Korvessa.Engine.Camera>();
-        rig = root.AddComponent<CameraRig>();
-        rig.Offset = offset;
-        rig.YRotation = yRotation;
-        rig.xRotation = xRotation;
-        rig.Camera = camera;
+        _rig = root.AddComponent<CameraRig>();
+        _rig.Offset = offset;
+        _rig.YRotation = yRotation;
+        _rig.xRotation = xRotation;
+        _rig.Camera = camera;
         root.SetActive(true);
-        target = new SceneObject("Target").transform;
+        _target = new SceneObject("Target").transform;
     }
 
     public void Dispose() => EngineLoop.Reset();
@@ -41,14 +41,14 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void The_rig_glides_to_its_target_no_faster_than_the_speed_limit()
     {
-        rig.Init(target);
-        Assert.Equal(150f, rig.SpeedLimit);
-        target.position = new Vector3(0, 0, 10);
+        _rig.Init(_target);
+        Assert.Equal(150f, _rig.SpeedLimit);
+        _target.position = new Vector3(0, 0, 10);
         var steps = new List<float>();
         for (var i = 0; i < 5; i++)
         {
             EngineLoop.Step(1f / 60f);
-            steps.Add(rig.transform.position.Z);
+            steps.Add(_rig.transform.position.Z);
         }
 
         Assert.Equal([2.5f, 5f, 7.5f, 10f, 10f], steps.Select(z => MathF.Round(z, 3)));
@@ -57,105 +57,105 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void The_follow_step_uses_unscaled_time()
     {
-        rig.Init(target);
+        _rig.Init(_target);
         Time.timeScale = 0.1f;
-        target.position = new Vector3(0, 0, 10);
+        _target.position = new Vector3(0, 0, 10);
         EngineLoop.Step(1f / 60f);
-        Assert.Equal(2.5f, rig.transform.position.Z, 3);
+        Assert.Equal(2.5f, _rig.transform.position.Z, 3);
     }
 
     [Fact]
     public void Init_jumps_to_the_target_and_makes_the_cinematic_target_once()
     {
-        target.position = new Vector3(3, 0, 7);
-        Assert.Equal(CameraRig.InitialSpeedLimit, rig.SpeedLimit);
-        rig.Init(target);
-        var cinematic = rig.CinematicTarget;
-        rig.Init(target);
+        _target.position = new Vector3(3, 0, 7);
+        Assert.Equal(CameraRig.InitialSpeedLimit, _rig.SpeedLimit);
+        _rig.Init(_target);
+        var cinematic = _rig.CinematicTarget;
+        _rig.Init(_target);
 
-        Assert.Equal(target.position, rig.transform.position);
+        Assert.Equal(_target.position, _rig.transform.position);
         Assert.NotNull(cinematic);
-        Assert.Same(cinematic, rig.CinematicTarget);
+        Assert.Same(cinematic, _rig.CinematicTarget);
         Assert.Equal(CameraRig.CinematicTargetName, cinematic!.name);
     }
 
     [Fact]
     public void A_preset_places_every_framing_value_and_a_zero_fov_keeps_the_field_of_view()
     {
-        rig.FieldOfView = 30f;
-        rig.SetCameraPreset(Preset(40, 15, 2, 20, new Vector3(0, 1, 5), 0, 0));
+        _rig.FieldOfView = 30f;
+        _rig.SetCameraPreset(Preset(40, 15, 2, 20, new Vector3(0, 1, 5), 0, 0));
 
-        Assert.Equal(40f, rig.xRotation!.localEulerAngles.X, 3);
-        Assert.Equal(15f, rig.YRotation!.localEulerAngles.Y, 3);
-        Assert.Equal(2f, rig.YRotation.localPosition.Y, 3);
-        Assert.Equal(-20f, rig.Camera!.transform.localPosition.Z, 3);
-        Assert.Equal(new Vector3(0, 1, 5), rig.Offset!.localPosition);
-        Assert.Equal(30f, rig.FieldOfView);
+        Assert.Equal(40f, _rig.xRotation!.localEulerAngles.X, 3);
+        Assert.Equal(15f, _rig.YRotation!.localEulerAngles.Y, 3);
+        Assert.Equal(2f, _rig.YRotation.localPosition.Y, 3);
+        Assert.Equal(-20f, _rig.Camera!.transform.localPosition.Z, 3);
+        Assert.Equal(new Vector3(0, 1, 5), _rig.Offset!.localPosition);
+        Assert.Equal(30f, _rig.FieldOfView);
     }
 
     [Fact]
     public void A_tweened_preset_arrives_after_its_duration_times_the_multiplier()
     {
-        rig.SetCameraPreset(Preset(40, 0, 0, 20, Vector3.Zero, 35, 1), durationMultiplier: 2f);
+        _rig.SetCameraPreset(Preset(40, 0, 0, 20, Vector3.Zero, 35, 1), durationMultiplier: 2f);
         EngineLoop.StepSeconds(1f);
-        Assert.InRange(rig.xRotation!.localEulerAngles.X, 1f, 39f);
+        Assert.InRange(_rig.xRotation!.localEulerAngles.X, 1f, 39f);
         EngineLoop.StepSeconds(1.1f);
-        Assert.Equal(40f, rig.xRotation.localEulerAngles.X, 2);
-        Assert.Equal(-20f, rig.Camera!.transform.localPosition.Z, 2);
-        Assert.Equal(35f, rig.FieldOfView, 2);
+        Assert.Equal(40f, _rig.xRotation.localEulerAngles.X, 2);
+        Assert.Equal(-20f, _rig.Camera!.transform.localPosition.Z, 2);
+        Assert.Equal(35f, _rig.FieldOfView, 2);
     }
 
     [Fact]
     public void A_second_preset_replaces_the_first_value_by_value()
     {
-        rig.SetCameraPreset(Preset(60, 90, 5, 40, new Vector3(0, 0, 9), 50, 1));
+        _rig.SetCameraPreset(Preset(60, 90, 5, 40, new Vector3(0, 0, 9), 50, 1));
         EngineLoop.StepSeconds(0.3f);
         var second = Preset(20, 0, 0, 10, Vector3.Zero, 0, 0.5f);
         second.HorrizontalRotation = new CameraMovementFloat(45, 0); // this one jumps at once
-        rig.SetCameraPreset(second);
+        _rig.SetCameraPreset(second);
         EngineLoop.StepSeconds(1.5f);
 
-        Assert.Equal(20f, rig.xRotation!.localEulerAngles.X, 2);
-        Assert.Equal(45f, rig.YRotation!.localEulerAngles.Y, 2);
-        Assert.Equal(0f, rig.YRotation.localPosition.Y, 2);
-        Assert.Equal(-10f, rig.Camera!.transform.localPosition.Z, 2);
-        Assert.Equal(Vector3.Zero, rig.Offset!.localPosition);
+        Assert.Equal(20f, _rig.xRotation!.localEulerAngles.X, 2);
+        Assert.Equal(45f, _rig.YRotation!.localEulerAngles.Y, 2);
+        Assert.Equal(0f, _rig.YRotation.localPosition.Y, 2);
+        Assert.Equal(-10f, _rig.Camera!.transform.localPosition.Z, 2);
+        Assert.Equal(Vector3.Zero, _rig.Offset!.localPosition);
         // The second preset left the field of view alone, so the first one's tween went on.
-        Assert.Equal(50f, rig.FieldOfView, 2);
+        Assert.Equal(50f, _rig.FieldOfView, 2);
     }
 
     [Fact]
     public void Frozen_stops_following_and_new_presets()
     {
-        rig.Init(target);
-        rig.Frozen = true;
-        target.position = new Vector3(0, 0, 10);
-        rig.SetCameraPreset(Preset(40, 0, 0, 20, Vector3.Zero, 30, 0));
+        _rig.Init(_target);
+        _rig.Frozen = true;
+        _target.position = new Vector3(0, 0, 10);
+        _rig.SetCameraPreset(Preset(40, 0, 0, 20, Vector3.Zero, 30, 0));
         EngineLoop.StepFrames(10);
 
-        Assert.Equal(Vector3.Zero, rig.transform.position);
-        Assert.Equal(0f, rig.xRotation!.localEulerAngles.X, 3);
+        Assert.Equal(Vector3.Zero, _rig.transform.position);
+        Assert.Equal(0f, _rig.xRotation!.localEulerAngles.X, 3);
 
-        rig.Frozen = false;
-        rig.Overriden = true;
+        _rig.Frozen = false;
+        _rig.Overriden = true;
         EngineLoop.StepFrames(10);
-        Assert.Equal(Vector3.Zero, rig.transform.position);
+        Assert.Equal(Vector3.Zero, _rig.transform.position);
     }
 
     [Fact]
     public void The_creative_camera_stops_the_follow()
     {
-        rig.Init(target);
+        _rig.Init(_target);
         CameraRig.CreativeCameraEnabled = () => true;
-        target.position = new Vector3(0, 0, 10);
+        _target.position = new Vector3(0, 0, 10);
         EngineLoop.StepFrames(5);
-        Assert.Equal(Vector3.Zero, rig.transform.position);
+        Assert.Equal(Vector3.Zero, _rig.transform.position);
     }
 
     [Fact]
     public void A_shot_that_overrides_the_target_moves_the_cinematic_target_there()
     {
-        rig.Init(target);
+        _rig.Init(_target);
         var shot = new CameraShot
         {
             OverrideTarget = true,
@@ -163,23 +163,23 @@ public sealed class CameraRigTests : IDisposable
             VerticalRotation = new CameraMovementFloat(25, 0),
             CameraDistance = new CameraMovementFloat(12, 0),
         };
-        rig.SetCameraPreset(shot);
+        _rig.SetCameraPreset(shot);
         EngineLoop.StepSeconds(0.5f);
 
-        Assert.Same(rig.CinematicTarget, rig.Target);
-        Assert.Equal(new Vector3(1, 0, 30), rig.transform.position);
-        Assert.Equal(25f, rig.xRotation!.localEulerAngles.X, 3);
+        Assert.Same(_rig.CinematicTarget, _rig.Target);
+        Assert.Equal(new Vector3(1, 0, 30), _rig.transform.position);
+        Assert.Equal(25f, _rig.xRotation!.localEulerAngles.X, 3);
     }
 
     [Fact]
     public void The_field_of_view_multiplier_applies_at_the_next_setting()
     {
-        rig.FieldOfView = 25f;
-        rig.SetFOVMultiplier(1.2f);
-        Assert.Equal(25f, rig.Camera!.fieldOfView, 3);
-        rig.FieldOfView = 25f;
-        Assert.Equal(30f, rig.Camera.fieldOfView, 3);
-        Assert.Equal(25f, rig.FieldOfView);
+        _rig.FieldOfView = 25f;
+        _rig.SetFOVMultiplier(1.2f);
+        Assert.Equal(25f, _rig.Camera!.fieldOfView, 3);
+        _rig.FieldOfView = 25f;
+        Assert.Equal(30f, _rig.Camera.fieldOfView, 3);
+        Assert.Equal(25f, _rig.FieldOfView);
     }
 
     [Theory]
@@ -189,23 +189,23 @@ public sealed class CameraRigTests : IDisposable
     [InlineData(0f, 30f, 20f, 0.5f, 10f)]
     public void Steering_turns_along_the_shorter_arc_at_the_given_speed(float from, float to, float speed, float seconds, float expected)
     {
-        rig.SetYRotation(from);
+        _rig.SetYRotation(from);
         for (var t = 0f; t < seconds - 1e-4f; t += 0.1f)
         {
             EngineLoop.Step(0.1f);
-            rig.MoveYRotation(to, speed, relative: false);
+            _rig.MoveYRotation(to, speed, relative: false);
         }
 
-        Assert.Equal(expected, Mathf.Repeat(rig.YRotation!.localEulerAngles.Y, 360f), 1);
+        Assert.Equal(expected, Mathf.Repeat(_rig.YRotation!.localEulerAngles.Y, 360f), 1);
     }
 
     [Fact]
     public void Relative_steering_adds_the_angle_per_second()
     {
-        rig.SetXRotation(10f);
+        _rig.SetXRotation(10f);
         EngineLoop.Step(0.25f);
-        rig.MoveXRotation(20f, 0f, relative: true);
-        Assert.Equal(15f, rig.xRotation!.localEulerAngles.X, 2);
+        _rig.MoveXRotation(20f, 0f, relative: true);
+        Assert.Equal(15f, _rig.xRotation!.localEulerAngles.X, 2);
     }
 
     [Fact]

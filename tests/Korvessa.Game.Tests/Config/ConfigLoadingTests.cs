@@ -7,7 +7,7 @@ namespace Korvessa.Game.Tests;
 /// <summary>Fetching from a loopback server, the enciphered cache and every fallback between them.</summary>
 public sealed class ConfigLoadingTests : ConfigTestBase
 {
-    private static readonly string FixtureText = File.ReadAllText(FixturePath("remote.cfg"));
+    private static readonly string _fixtureText = File.ReadAllText(FixturePath("remote.cfg"));
 
     private static void AssertFixtureParsed()
     {
@@ -28,7 +28,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
         Assert.Empty(Errors);
         Assert.Matches(@"^" + path.Replace(".", @"\.") + @"\?cb=\d{1,5}$", Assert.Single(server.Paths));
         // The cache holds the clear text enciphered the standard way, nothing else.
-        Assert.Equal(FixtureText, ConfigCipher.Decrypt(File.ReadAllBytes(CachePath()), Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Salt)));
+        Assert.Equal(_fixtureText, ConfigCipher.Decrypt(File.ReadAllBytes(CachePath()), Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Salt)));
         Assert.Equal(File.ReadAllBytes(FixturePath("remote.bin")), File.ReadAllBytes(CachePath()));
 
         manager.ApplyPanel(manager.DecidePanel("B"));
@@ -44,7 +44,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     [Fact]
     public void The_cache_is_read_when_there_is_no_address_or_no_network()
     {
-        WriteCache(CachePath(), FixtureText);
+        WriteCache(CachePath(), _fixtureText);
         StartManager(Settings());
         AssertFixtureParsed();
         Assert.Contains("Loading config from cyphered cache", LogCapture.Messages);
@@ -73,7 +73,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     [InlineData(500, "Error loading config : HTTP/1.1 500 Internal Server Error")]
     public void A_failed_download_falls_back_to_the_cache(int status, string error)
     {
-        WriteCache(CachePath(), FixtureText);
+        WriteCache(CachePath(), _fixtureText);
         using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel FromServer"), status);
         StartManager(Settings(server.Url("/c.txt")));
 
@@ -84,7 +84,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     [Fact]
     public void An_unreachable_server_logs_the_request_error_and_uses_the_cache()
     {
-        WriteCache(CachePath(), FixtureText);
+        WriteCache(CachePath(), _fixtureText);
         int closedPort;
         using (var server = ConfigServer.Serving([])) closedPort = server.Port;
         StartManager(Settings($"http://127.0.0.1:{closedPort}/c.txt"));
@@ -144,7 +144,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     [InlineData("/broken.txt", "panel P minversion-1.x")] // a version that is no number
     public void A_body_that_cannot_be_read_is_not_cached_and_the_cache_is_used(string path, string body)
     {
-        WriteCache(CachePath(), FixtureText);
+        WriteCache(CachePath(), _fixtureText);
         var cacheBefore = File.ReadAllBytes(CachePath());
         using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes(body));
         StartManager(Settings(server.Url(path)));
@@ -181,7 +181,7 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     [InlineData("ftp://127.0.0.1/config.txt")]
     public void A_plain_address_other_than_127_0_0_1_is_refused_and_the_cache_used(string url)
     {
-        WriteCache(CachePath(), FixtureText);
+        WriteCache(CachePath(), _fixtureText);
         StartManager(Settings(url));
 
         Assert.Equal("CFG> Refused configuration address " + url + " : only https:// (plain http only for 127.0.0.1)", Assert.Single(Errors));

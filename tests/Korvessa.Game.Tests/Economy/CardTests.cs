@@ -4,9 +4,9 @@ namespace Korvessa.Game.Tests;
 
 public sealed class CardTests : IDisposable
 {
-    private readonly FakeEconomyHost host = new();
+    private readonly FakeEconomyHost _host = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("Multiplier", new[] { 2, 3 }, 0, "x1")]
@@ -18,14 +18,14 @@ public sealed class CardTests : IDisposable
     [InlineData("Cardinal", new[] { 1, -2 }, 2, "-2")]
     [InlineData("Percentage", new[] { 15, 25 }, 0, "+0%")]
     [InlineData("Percentage", new[] { 15, 25 }, 2, "+25%")]
-    public void UpgradeStrings(string kind, int[] values, int level, string expected)
+    public void Upgrade_strings(string kind, int[] values, int level, string expected)
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         Assert.Equal(expected, TestData.Card(kind, "c", designed: values).GetUpgradeString(level));
     }
 
     [Fact]
-    public void PolynomialValueIsRoundedHalfToEven()
+    public void Polynomial_value_is_rounded_half_to_even()
     {
         var card = TestData.Card("Multiplier", "c", polynomial: (0, 0.5f, 1.5f));
         using var _ = new CultureScope(new CultureInfo("fr-FR"));
@@ -38,7 +38,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void ValueByCurveType()
+    public void Value_by_curve_type()
     {
         Assert.Equal([10, 30, 90], new[] { 1, 2, 3 }.Select(TestData.Card("Multiplier", "e", exponential: (10, 3)).GetValue));
         Assert.Equal([3, 4, 4], new[] { 1, 2, 9 }.Select(TestData.Card("Multiplier", "d", designed: [3, 4]).GetValue));
@@ -46,7 +46,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void ModulatorsFoldOverOwnedCardsInListOrder()
+    public void Modulators_fold_over_owned_cards_in_list_order()
     {
         var deck = TestData.Deck([
             TestData.Card("Multiplier", "m1", modulator: "dps", designed: [15]),
@@ -80,7 +80,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void DropZoneCardFeedsTheModulatorOfItsSource()
+    public void Drop_zone_card_feeds_the_modulator_of_its_source()
     {
         var card = TestData.Parse<CardDefinition>(new Dictionary<string, object>
         {
@@ -92,7 +92,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void UpgradeCostsFollowTheShiftedSchemes()
+    public void Upgrade_costs_follow_the_shifted_schemes()
     {
         var deck = TestData.Deck([]);
         Assert.Equal(2, deck.GetCardDuplicatesRequired(CardDefinition.RarityLevel.Common, 1));
@@ -110,7 +110,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void CardUpgradeTakesDuplicatesFromTheCurrentDeckAndCurrencyFromThisOne()
+    public void Card_upgrade_takes_duplicates_from_the_current_deck_and_currency_from_this_one()
     {
         var card = TestData.Card("Multiplier", "m", designed: [2, 3]);
         var other = TestData.Deck([card]);
@@ -119,7 +119,7 @@ public sealed class CardTests : IDisposable
         {
             DuplicatesRequired = new DesignedProgression(9), UCCost = new DesignedProgression(99),
         };
-        host.CurrentCampaign = TestData.Campaign(current);
+        _host.CurrentCampaign = TestData.Campaign(current);
 
         var upgrade = other.GetCardUpgrade(card, 1);
         Assert.Equal(9, upgrade.DuplicatesRequired);
@@ -128,12 +128,12 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void UpgradeCardLevelsUpSavesTracksAndRaisesTheEvent()
+    public void Upgrade_card_levels_up_saves_tracks_and_raises_the_event()
     {
         var card = TestData.Card("Multiplier", "m", designed: [2, 3, 4]);
-        host.CurrentCampaign = TestData.Campaign(TestData.Deck([card]));
-        host.CurrentProgressionSave!.CurrentLevel = 4;
-        host.CurrentLevelSave!.PlayTime = 12.5f;
+        _host.CurrentCampaign = TestData.Campaign(TestData.Deck([card]));
+        _host.CurrentProgressionSave!.CurrentLevel = 4;
+        _host.CurrentLevelSave!.PlayTime = 12.5f;
         var owned = new CardUpgrade("m", 5) { Level = 2 };
         var raised = new List<string>();
         CardUtility.CardEvent handler = raised.Add;
@@ -150,9 +150,9 @@ public sealed class CardTests : IDisposable
         Assert.Equal(3, owned.Level);
         Assert.Equal(1, owned.Duplicates);
         Assert.Equal(["m"], raised);
-        Assert.Equal([true], host.SaveRequests);
-        Assert.Equal([("m", 3)], host.TutorialUpgrades);
-        var (name, parameters) = Assert.Single(host.Events);
+        Assert.Equal([true], _host.SaveRequests);
+        Assert.Equal([("m", 3)], _host.TutorialUpgrades);
+        var (name, parameters) = Assert.Single(_host.Events);
         Assert.Equal("CardUpgrade:ID:Level:From", name);
         Assert.Equal("m", parameters["ID"]);
         Assert.Equal(3, parameters["Level"]);
@@ -168,13 +168,13 @@ public sealed class CardTests : IDisposable
         CardUtility.OnCardUpdated += updated.Add;
         try
         {
-            var progression = host.CurrentProgressionSave!;
+            var progression = _host.CurrentProgressionSave!;
             CardUtility.GainCard(progression, "FalconEye", 3);
             CardUtility.GainCard(progression, "FalconEye", 2);
             CardUtility.GainCard(progression, "WolfPack", 1);
 
             Assert.Equal(5, progression.GetCardUpgrade("FalconEye")!.Duplicates);
-            Assert.Equal(["FalconEye", "WolfPack"], host.TutorialNewCards);
+            Assert.Equal(["FalconEye", "WolfPack"], _host.TutorialNewCards);
             Assert.Equal(["FalconEye", "FalconEye", "WolfPack"], updated);
         }
         finally
@@ -184,11 +184,11 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void MaxedDesignedCardIsNotUpgradedAndOtherCurvesNeverMax()
+    public void Maxed_designed_card_is_not_upgraded_and_other_curves_never_max()
     {
         var designed = TestData.Card("Multiplier", "d", designed: [1, 2, 3, 4, 5]);
         var polynomial = TestData.Card("Percentage", "p", polynomial: (0, 1, 1));
-        host.CurrentCampaign = TestData.Campaign(TestData.Deck([designed, polynomial]));
+        _host.CurrentCampaign = TestData.Campaign(TestData.Deck([designed, polynomial]));
         var maxed = new CardUpgrade("d", 50) { Level = 5 };
         var raised = 0;
         CardUtility.CardEvent handler = _ => raised++;
@@ -208,12 +208,12 @@ public sealed class CardTests : IDisposable
         Assert.Equal(5, maxed.Level);
         Assert.Equal(50, maxed.Duplicates);
         Assert.Equal(0, raised);
-        Assert.Empty(host.SaveRequests);
-        Assert.Empty(host.Events);
+        Assert.Empty(_host.SaveRequests);
+        Assert.Empty(_host.Events);
     }
 
     [Fact]
-    public void UnlockingNeedsBothTheCampaignLevelAndTheSection()
+    public void Unlocking_needs_both_the_campaign_level_and_the_section()
     {
         var cards = new[]
         {
@@ -227,21 +227,21 @@ public sealed class CardTests : IDisposable
         Assert.Equal(["a", "b", "c", "d"], deck.GetUnlockedCardsAtSectionAndLevel(5, 2).Select(c => c.ID));
         Assert.Equal(["c", "d"], deck.GetUnlockedCardsForNewLevel(3).Select(c => c.ID));
 
-        host.CurrentProgressionSave!.CurrentLevel = 1;
-        host.CurrentLevelSave!.CurrentSection = 2;
+        _host.CurrentProgressionSave!.CurrentLevel = 1;
+        _host.CurrentLevelSave!.CurrentSection = 2;
         Assert.Equal(["a", "b"], deck.GetUnlockedCards().Select(c => c.ID));
-        Assert.True(CardUtility.IsUnlocked(cards[1], host.CurrentLevelSave, host.CurrentProgressionSave));
-        Assert.False(CardUtility.IsUnlocked(cards[3], host.CurrentLevelSave, host.CurrentProgressionSave));
+        Assert.True(CardUtility.IsUnlocked(cards[1], _host.CurrentLevelSave, _host.CurrentProgressionSave));
+        Assert.False(CardUtility.IsUnlocked(cards[3], _host.CurrentLevelSave, _host.CurrentProgressionSave));
     }
 
     [Fact]
-    public void CountsOwnedCardsWhoseNextUpgradeIsCovered()
+    public void Counts_owned_cards_whose_next_upgrade_is_covered()
     {
         var deck = TestData.Deck([
             TestData.Card("Percentage", "a"), TestData.Card("Percentage", "b"), TestData.Card("Percentage", "c", "Rare"),
             TestData.Card("Percentage", "d"),
         ]);
-        var progression = host.CurrentProgressionSave!;
+        var progression = _host.CurrentProgressionSave!;
         progression.UpgradeCurrencyBalance = 20;
         progression.CardsUpgrades.AddRange([
             new CardUpgrade("a", 2), // level 1: 2 copies, 10 currency: covered
@@ -255,7 +255,7 @@ public sealed class CardTests : IDisposable
     }
 
     [Fact]
-    public void CardLookupIsExactAndRandomPickStaysInTheRarity()
+    public void Card_lookup_is_exact_and_random_pick_stays_in_the_rarity()
     {
         var deck = TestData.Deck([TestData.Card("Percentage", "a"), TestData.Card("Percentage", "b", "Epic"), TestData.Card("Percentage", "c", "Epic")]);
         Assert.Same(deck.Deck[1], deck.GetCardByID("b"));

@@ -19,7 +19,7 @@ public sealed class ChestModelTests : IDisposable
     }
 
     [Fact]
-    public void EveryChestKindOfTheCampaignGetsAModel()
+    public void Every_chest_kind_of_the_campaign_gets_a_model()
     {
         var deck = DesignerData.Load<CampaignDefinition>("Campaigns/MainCampaign").Deck;
         ChestModels.Register(deck);
@@ -32,7 +32,7 @@ public sealed class ChestModelTests : IDisposable
     }
 
     [Fact]
-    public void ChestPlacesItselfForABoothOpensAndPlaysItsEffect()
+    public void Chest_places_itself_for_a_booth_opens_and_plays_its_effect()
     {
         var deck = TestData.Deck([], new Dictionary<string, object>
         {
@@ -60,7 +60,7 @@ public sealed class ChestModelTests : IDisposable
     }
 
     [Fact]
-    public void BareChestStillReportsItsEffect()
+    public void Bare_chest_still_reports_its_effect()
     {
         var chest = new SceneObject("bare").AddComponent<Chest>();
         var spawned = 0;
@@ -72,7 +72,7 @@ public sealed class ChestModelTests : IDisposable
     }
 
     [Fact]
-    public void ExistingTemplateIsKept()
+    public void Existing_template_is_kept()
     {
         var own = new Template("own", () => new SceneObject("mine"));
         Templates.Register("Chests/WoodenChest", own);

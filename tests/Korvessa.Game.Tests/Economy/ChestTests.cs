@@ -4,9 +4,9 @@ namespace Korvessa.Game.Tests;
 
 public sealed class ChestTests : IDisposable
 {
-    private readonly FakeEconomyHost host = new();
+    private readonly FakeEconomyHost _host = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static List<CardDefinition> Cards(string rarity, int count, string prefix) =>
         [.. Enumerable.Range(0, count).Select(i => TestData.Card("Percentage", prefix + i, rarity))];
@@ -33,7 +33,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void OnlyCommonCardsSpreadOverAsManyClustersAsSplittingAllows()
+    public void Only_common_cards_spread_over_as_many_clusters_as_splitting_allows()
     {
         var unlocked = Cards("Common", 3, "c");
         for (var seed = 0; seed < 40; seed++)
@@ -47,7 +47,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void GuaranteeOfARarityWithoutUnlockedCardsIsIgnored()
+    public void Guarantee_of_a_rarity_without_unlocked_cards_is_ignored()
     {
         var unlocked = Cards("Common", 4, "c");
         for (var seed = 0; seed < 20; seed++)
@@ -58,7 +58,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void GuaranteesBeyondTheCardAmountAreAllGivenWithoutOdds()
+    public void Guarantees_beyond_the_card_amount_are_all_given_without_odds()
     {
         var unlocked = Cards("Common", 3, "c").Concat(Cards("Rare", 3, "r")).Concat(Cards("Epic", 3, "e")).ToList();
         for (var seed = 0; seed < 20; seed++)
@@ -71,7 +71,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void LegendaryCardsComeOnlyFromGuarantees()
+    public void Legendary_cards_come_only_from_guarantees()
     {
         var unlocked = Cards("Common", 2, "c").Concat(Cards("Legendary", 2, "l")).ToList();
         var cards = CardRewards(Roll(Chest(30), unlocked, 3), unlocked);
@@ -82,7 +82,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void OddsFavourCommonOverRareOverEpic()
+    public void Odds_favour_common_over_rare_over_epic()
     {
         var unlocked = Cards("Common", 1, "c").Concat(Cards("Rare", 1, "r")).Concat(Cards("Epic", 1, "e")).ToList();
         var chest = Chest(1, 1, 1);
@@ -100,7 +100,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void ClusterOfOneIsNeverSplitAndOfTwoSplitsInHalves()
+    public void Cluster_of_one_is_never_split_and_of_two_splits_in_halves()
     {
         var unlocked = Cards("Common", 5, "c");
         var single = CardRewards(Roll(Chest(1), unlocked, 5), unlocked);
@@ -114,7 +114,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void TwoUnlockedCardsMakeAtMostTwoClusters()
+    public void Two_unlocked_cards_make_at_most_two_clusters()
     {
         var unlocked = Cards("Common", 2, "c");
         for (var seed = 0; seed < 20; seed++)
@@ -122,7 +122,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void ClusterCountStaysWithinItsBoundsWhenCardsAllow()
+    public void Cluster_count_stays_within_its_bounds_when_cards_allow()
     {
         var unlocked = Cards("Common", 6, "c").Concat(Cards("Rare", 6, "r")).ToList();
         var seen = new HashSet<int>();
@@ -138,7 +138,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void SeededRollIsReproducible()
+    public void Seeded_roll_is_reproducible()
     {
         var unlocked = Cards("Common", 5, "c").Concat(Cards("Rare", 4, "r")).Concat(Cards("Epic", 3, "e")).ToList();
         var chest = Chest(15, 3, 5, 10, 50, ("Rare", 2), ("Epic", 1));
@@ -148,7 +148,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void ContentsGrowWithTheCampaignLevel()
+    public void Contents_grow_with_the_campaign_level()
     {
         var unlocked = Cards("Common", 4, "c");
         var chest = TestData.Parse<ChestDefinition>(new
@@ -156,14 +156,14 @@ public sealed class ChestTests : IDisposable
             ID = "g", CardAmount = new { A = 0f, B = 2f, C = 3f },
             MinUpgradeCurrency = new { A = 1f, B = 0f, C = 0f }, MaxUpgradeCurrency = new { A = 1f, B = 0f, C = 1f },
         });
-        host.CurrentProgressionSave!.CurrentLevel = 4;
+        _host.CurrentProgressionSave!.CurrentLevel = 4;
         var rewards = Roll(chest, unlocked, 1);
         Assert.Equal(9, rewards[0].Amount.ToLossyInt()); // 3² drawn from [9, 10)
         Assert.Equal(9, CardRewards(rewards, unlocked).Sum(c => c.Copies)); // 3 + 2 × 3
     }
 
     [Fact]
-    public void RollEndsWhenNoRarityTheOddsCanPickHasACard()
+    public void Roll_ends_when_no_rarity_the_odds_can_pick_has_a_card()
     {
         Assert.Single(Roll(Chest(5), [], 1));
         var legendary = Cards("Legendary", 2, "l");
@@ -171,7 +171,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void ReversedBoundsNeverThrow()
+    public void Reversed_bounds_never_throw()
     {
         var unlocked = Cards("Common", 5, "c");
         var chest = new ChestDefinition
@@ -189,7 +189,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void ExpectationAddsAverageCurrencyAndCopiesPerCard()
+    public void Expectation_adds_average_currency_and_copies_per_card()
     {
         var unlocked = Cards("Common", 2, "c").Concat(Cards("Rare", 1, "r")).ToList();
         var meta = new MetaExpectation();
@@ -208,7 +208,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void MaximumGuaranteeAndChestLookup()
+    public void Maximum_guarantee_and_chest_lookup()
     {
         Assert.Null(Chest(3).GetMaximumGuarantee());
         Assert.Equal(CardDefinition.RarityLevel.Common, Chest(3).GetMaximumRarity());
@@ -222,7 +222,7 @@ public sealed class ChestTests : IDisposable
     }
 
     [Fact]
-    public void DumpsChestsAsConfigurationPatches()
+    public void Dumps_chests_as_configuration_patches()
     {
         var deck = TestData.Deck([], new
         {

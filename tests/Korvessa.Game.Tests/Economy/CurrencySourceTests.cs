@@ -4,11 +4,11 @@ namespace Korvessa.Game.Tests;
 
 public sealed class CurrencySourceTests : IDisposable
 {
-    private readonly FakeEconomyHost host = new();
+    private readonly FakeEconomyHost _host = new();
 
-    public CurrencySourceTests() => host.CurrentCampaign = TestData.Campaign(TestData.Deck([]), [1.4f, 2f]);
+    public CurrencySourceTests() => _host.CurrentCampaign = TestData.Campaign(TestData.Deck([]), [1.4f, 2f]);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static UpgradableCurrencySource Source(int[]? steps = null, double baseCost = 70) =>
         new() { Type = UpgradableCurrencySource.CurrencySourceType.Jeep, BaseGainsPerSecond = [3, 5], BaseCost = baseCost, StepMultipliers = steps ?? [] };
@@ -19,11 +19,11 @@ public sealed class CurrencySourceTests : IDisposable
     [InlineData(10, 0, 10 * 3 * 20)]
     [InlineData(20, 0, 20 * 3 * 40)]
     [InlineData(9, 1, 45)]
-    public void GainPerSecondWithoutAStepTable(int level, int rank, double expected) =>
+    public void Gain_per_second_without_a_step_table(int level, int rank, double expected) =>
         Assert.Equal(expected, Source().ComputeGainPerSecond(level, rank).ToLossyDouble(), 9);
 
     [Fact]
-    public void StepMultipliersCycleAndScaleTheGain()
+    public void Step_multipliers_cycle_and_scale_the_gain()
     {
         var source = Source([1, 3]);
         Assert.Equal([1, 3, 1, 3], Enumerable.Range(0, 4).Select(source.GetMultiplierForStep));
@@ -38,11 +38,11 @@ public sealed class CurrencySourceTests : IDisposable
     [InlineData(2, 98)]
     [InlineData(3, 137)]
     [InlineData(11, 2000)]
-    public void CostGrowsByTheCampaignMultiplicator(int level, double expected) =>
+    public void Cost_grows_by_the_campaign_multiplicator(int level, double expected) =>
         Assert.Equal(expected, Source().GetCostAtLevel(level, 0).ToLossyDouble());
 
     [Fact]
-    public void CostUsesTheMultiplicatorOfTheSourcePlaceInTheLevel()
+    public void Cost_uses_the_multiplicator_of_the_source_place_in_the_level()
     {
         Assert.Equal(280, Source().GetCostAtLevel(3, 1).ToLossyDouble());
         // Past the table the last multiplicator repeats.
@@ -52,7 +52,7 @@ public sealed class CurrencySourceTests : IDisposable
     }
 
     [Fact]
-    public void CostOfARange()
+    public void Cost_of_a_range()
     {
         var source = Source();
         Assert.Equal(98, source.GetCostForRange(2, 2, 0).ToLossyDouble());
@@ -69,11 +69,11 @@ public sealed class CurrencySourceTests : IDisposable
     [InlineData(8, 1e12, true, 2)]
     [InlineData(10, 1e30, true, 10)]
     [InlineData(1, 305.5, false, 3)]
-    public void LevelsAnAmountBuys(int level, double amount, bool clamp, int expected) =>
+    public void Levels_an_amount_buys(int level, double amount, bool clamp, int expected) =>
         Assert.Equal(expected, Source().GetNbLevelBuyableForSoftCurrency(level, amount, clamp, 0));
 
     [Fact]
-    public void UnclampedBuyingGoesPastTheStep() =>
+    public void Unclamped_buying_goes_past_the_step() =>
         Assert.True(Source().GetNbLevelBuyableForSoftCurrency(8, 1e12, false, 0) > 10);
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class CurrencySourceTests : IDisposable
     [InlineData(9, 0, 10, 0.9f)]
     [InlineData(10, 10, 20, 0f)]
     [InlineData(25, 20, 30, 0.5f)]
-    public void Steps(int level, int current, int next, float ratio)
+    public void A_level_lies_between_its_current_and_next_step_at_its_progression_ratio(int level, int current, int next, float ratio)
     {
         var source = Source();
         Assert.Equal(current, source.CurrentStep(level));
@@ -92,7 +92,7 @@ public sealed class CurrencySourceTests : IDisposable
     }
 
     [Fact]
-    public void CampaignLookupsAndPrices()
+    public void Campaign_lookups_and_prices()
     {
         var jeep = Source();
         var wolf = new UpgradableCurrencySource { Type = UpgradableCurrencySource.CurrencySourceType.Wolf };
@@ -115,7 +115,7 @@ public sealed class CurrencySourceTests : IDisposable
     }
 
     [Fact]
-    public void DumpValuesLogsFortyLevelsOfTheFirstSource()
+    public void Dump_values_logs_forty_levels_of_the_first_source()
     {
         var campaign = new CampaignDefinition { CurrencySources = [Source()] };
         using var cap = Log.Capture();

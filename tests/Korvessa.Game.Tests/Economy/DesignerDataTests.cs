@@ -8,7 +8,7 @@ public sealed class DesignerDataTests : IDisposable
 {
     private const string Campaign = "Campaigns/MainCampaign";
 
-    private static readonly Dictionary<string, Func<string, object>> Folders = new()
+    private static readonly Dictionary<string, Func<string, object>> _folders = new()
     {
         ["Campaigns"] = p => DesignerData.Load<CampaignDefinition>(p),
         ["Cards"] = p => p.EndsWith("Deck", StringComparison.Ordinal) ? DesignerData.Load<CardsDeck>(p) : DesignerData.Load<CardDefinition>(p),
@@ -23,7 +23,7 @@ public sealed class DesignerDataTests : IDisposable
     public void Dispose() => DesignerData.ClearCache();
 
     [Fact]
-    public void EveryDesignerFileLoadsAndIsReachable()
+    public void Every_designer_file_loads_and_is_reachable()
     {
         var campaign = DesignerData.Load<CampaignDefinition>(Campaign);
         var reachable = new HashSet<object>(ReferenceEqualityComparer.Instance)
@@ -34,7 +34,7 @@ public sealed class DesignerDataTests : IDisposable
         reachable.UnionWith(campaign.Deck.Chests);
         reachable.UnionWith(campaign.CurrencySources);
 
-        foreach (var (folder, load) in Folders)
+        foreach (var (folder, load) in _folders)
         {
             var files = Resources.List(folder);
             Assert.NotEmpty(files);
@@ -49,7 +49,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void DeckHasEveryRarityKindAndCurveAndKnownModulators()
+    public void Deck_has_every_rarity_kind_and_curve_and_known_modulators()
     {
         var deck = DesignerData.Load<CampaignDefinition>(Campaign).Deck;
         Assert.Equal(Enum.GetValues<CardDefinition.RarityLevel>(), deck.Deck.Select(c => c.Rarity).Distinct().Order());
@@ -74,7 +74,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void CampaignCrossReferencesHold()
+    public void Campaign_cross_references_hold()
     {
         var campaign = DesignerData.Load<CampaignDefinition>(Campaign);
         var deck = campaign.Deck;
@@ -115,7 +115,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void FirstLevelCanRollEveryChestAndPricesGrowGently()
+    public void First_level_can_roll_every_chest_and_prices_grow_gently()
     {
         var campaign = DesignerData.Load<CampaignDefinition>(Campaign);
         var unlocked = campaign.Deck.GetUnlockedCardsAtSectionAndLevel(1, 0);
@@ -166,7 +166,7 @@ public sealed class DesignerDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileFailsNamingItsFileAndField(string file, string key, string value, string field)
+    public void Broken_file_fails_naming_its_file_and_field(string file, string key, string value, string field)
     {
         using var copy = new ResourcesCopy();
         copy.Edit(file, key, value);
@@ -178,7 +178,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateCardIdIsReportedOnTheDeck()
+    public void Duplicate_card_id_is_reported_on_the_deck()
     {
         using var copy = new ResourcesCopy();
         copy.Edit("Cards/Main/FieldMedic", "ID", "\"rifle_drills\"");
@@ -189,7 +189,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void FileReferringToItselfFailsInsteadOfLooping()
+    public void File_referring_to_itself_fails_instead_of_looping()
     {
         using var copy = new ResourcesCopy();
         copy.Write("Campaigns/Loop", "{\"Deck\": \"Campaigns/Loop\"}");
@@ -198,7 +198,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileIsNamed()
+    public void Missing_file_is_named()
     {
         var e = Assert.Throws<DesignerDataException>(() => DesignerData.Load<CampaignDefinition>("Campaigns/Nope"));
         Assert.Equal("Campaigns/Nope", e.File);
@@ -207,25 +207,25 @@ public sealed class DesignerDataTests : IDisposable
     /// <summary>A copy of resources/ to damage, in force until disposed.</summary>
     private sealed class ResourcesCopy : IDisposable
     {
-        private readonly string previousRoot = Resources.Root;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "korvessa-designer-" + Guid.NewGuid().ToString("N"));
+        private readonly string _previousRoot = Resources.Root;
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "korvessa-designer-" + Guid.NewGuid().ToString("N"));
 
         public ResourcesCopy()
         {
-            foreach (var file in Directory.EnumerateFiles(previousRoot, "*.json", SearchOption.AllDirectories))
+            foreach (var file in Directory.EnumerateFiles(_previousRoot, "*.json", SearchOption.AllDirectories))
             {
-                var target = Path.Combine(dir, Path.GetRelativePath(previousRoot, file));
+                var target = Path.Combine(_dir, Path.GetRelativePath(_previousRoot, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
 
-            Resources.Root = dir;
+            Resources.Root = _dir;
             DesignerData.ClearCache();
         }
 
         public void Edit(string file, string key, string value)
         {
-            var path = Path.Combine(dir, file + ".json");
+            var path = Path.Combine(_dir, file + ".json");
             var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
             json[key] = JsonNode.Parse(value);
             File.WriteAllText(path, json.ToJsonString());
@@ -233,16 +233,16 @@ public sealed class DesignerDataTests : IDisposable
 
         public void Write(string file, string text)
         {
-            var path = Path.Combine(dir, file + ".json");
+            var path = Path.Combine(_dir, file + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
         }
 
         public void Dispose()
         {
-            Resources.Root = previousRoot;
+            Resources.Root = _previousRoot;
             DesignerData.ClearCache();
-            Directory.Delete(dir, true);
+            Directory.Delete(_dir, true);
         }
     }
 }

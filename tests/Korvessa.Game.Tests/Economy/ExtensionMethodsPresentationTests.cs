@@ -11,7 +11,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     public void Dispose() => EngineLoop.Reset();
 
     [Fact]
-    public void SafeKillStopsOnlyARunningTween()
+    public void Safe_kill_stops_only_a_running_tween()
     {
         var value = 0f;
         var running = Tweens.Float(0, 1, 1, v => value = v);
@@ -26,7 +26,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     }
 
     [Fact]
-    public void PercentageTextShowsTheRoundedRatioAndDiesWithTheText()
+    public void Percentage_text_shows_the_rounded_ratio_and_dies_with_the_text()
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         var text = new SceneObject("label").AddComponent<Text>();
@@ -43,7 +43,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenFadeBackToTheirOwnAlpha()
+    public void Children_fade_back_to_their_own_alpha()
     {
         var root = new SceneObject("root");
         var a = new SceneObject("a", root.transform).AddComponent<Image>();
@@ -62,7 +62,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     }
 
     [Fact]
-    public void SharedMaterialsAreResolvedAndCopiedOncePerMaterial()
+    public void Shared_materials_are_resolved_and_copied_once_per_material()
     {
         var red = new Material("red");
         var blue = new Material("blue");
@@ -91,7 +91,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     }
 
     [Fact]
-    public void AxisSizeSpansTheRenderersUnderTheTransform()
+    public void Axis_size_spans_the_renderers_under_the_transform()
     {
         var root = new SceneObject("root");
         var left = SceneObject.CreatePrimitive(PrimitiveType.Cube, "left");
@@ -107,7 +107,7 @@ public sealed class ExtensionMethodsPresentationTests : IDisposable
     }
 
     [Fact]
-    public void PathLookAtTurnsAlongTheNextSegment()
+    public void Path_look_at_turns_along_the_next_segment()
     {
         Vector3[] path = [Vector3.Zero, new(0, 0, 5), new(5, 0, 5), new(5, 0, 5)];
         var van = new SceneObject("van").AddComponent<Rigidbody>();

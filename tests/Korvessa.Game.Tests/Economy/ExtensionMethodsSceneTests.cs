@@ -13,7 +13,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
         new(name, parent) { tag = tag };
 
     [Fact]
-    public void TagAndLayerReachEveryDescendant()
+    public void Tag_and_layer_reach_every_descendant()
     {
         var root = Node("root");
         var child = Node("child", root.transform);
@@ -24,7 +24,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void TaggedTransformsAreFoundDepthFirstParentBeforeChildren()
+    public void Tagged_transforms_are_found_depth_first_parent_before_children()
     {
         var root = Node("root", tag: "T");
         var a = Node("a", root.transform);
@@ -39,7 +39,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void GroundPlaneVectorConversionsAreInverse()
+    public void Ground_plane_vector_conversions_are_inverse()
     {
         var v = new Vector2(3, -2);
         Assert.Equal(new Vector3(-2, 0, 3), ExtensionMethods.Vector2ToVector3(v));
@@ -48,7 +48,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void MatrixPartsComeBackOut()
+    public void Matrix_parts_come_back_out()
     {
         var rotation = Quaternion.Euler(10, 70, -20);
         var matrix = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(5, 6, 7);
@@ -61,14 +61,14 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void GroundRotationMatrixTurnsXTowardsZ()
+    public void Ground_rotation_matrix_turns_x_towards_z()
     {
         var turned = Vector3.Transform(Vector3.UnitX, ExtensionMethods.CreateRotMatrixXZPlane(MathF.PI / 2));
         Assert.True(Vector3.Distance(Vector3.UnitZ, turned) < 1e-5f);
     }
 
     [Fact]
-    public void RotationAngleIsZeroInsteadOfNotANumber()
+    public void Rotation_angle_is_zero_instead_of_not_a_number()
     {
         var data = ExtensionMethods.GetRotationAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.Normalize(new Vector3(1, 0, 1)));
         Assert.Equal(MathF.PI / 4, data.Angle, 4);
@@ -94,7 +94,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void RateLimitersMoveAtMostTheirSpeedTimesTheFrame()
+    public void Rate_limiters_move_at_most_their_speed_times_the_frame()
     {
         Assert.Equal(1f, DuringFrame(() => ExtensionMethods.RemoveJitters(0f, 5f, 10f)));
         Assert.Equal(0.5f, DuringFrame(() => ExtensionMethods.RemoveJitters(0f, 0.5f, 10f)));
@@ -111,7 +111,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void RectangleInsetsAndPivotMoves()
+    public void Rectangle_insets_and_pivot_moves()
     {
         var canvas = new SceneObject("canvas").AddComponent<RectTransform>();
         canvas.sizeDelta = new Vector2(400, 300);
@@ -136,7 +136,7 @@ public sealed class ExtensionMethodsSceneTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingRectanglesPutsCentreOverCentre()
+    public void Switching_rectangles_puts_centre_over_centre()
     {
         var canvas = new SceneObject("canvas").AddComponent<RectTransform>();
         canvas.sizeDelta = new Vector2(400, 300);

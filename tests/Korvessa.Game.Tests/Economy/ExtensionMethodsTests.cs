@@ -16,11 +16,11 @@ public class ExtensionMethodsTests
     [InlineData(1, "5s")]
     [InlineData(0.5, "")]
     [InlineData(0, "")]
-    public void FormatTimeShowsTheLargestUnit(double seconds, string expected) =>
+    public void Format_time_shows_the_largest_unit(double seconds, string expected) =>
         Assert.Equal(expected, ExtensionMethods.FormatTime(seconds));
 
     [Fact]
-    public void AddOnceAddsOnlyMissingItems()
+    public void Add_once_adds_only_missing_items()
     {
         var list = new List<string> { "a" };
         Assert.False(list.AddOnce("a"));
@@ -29,7 +29,7 @@ public class ExtensionMethodsTests
     }
 
     [Fact]
-    public void RandomItemOfOneDrawsNothingAndOfNoneIsDefault()
+    public void Random_item_of_one_draws_nothing_and_of_none_is_default()
     {
         SharedRandom.InitState(3);
         var before = SharedRandom.CurrentState;
@@ -44,7 +44,7 @@ public class ExtensionMethodsTests
     }
 
     [Fact]
-    public void ShufflesKeepTheElementsAndTheRangeBounds()
+    public void Shuffles_keep_the_elements_and_the_range_bounds()
     {
         SharedRandom.InitState(9);
         var list = Enumerable.Range(0, 20).ToList();
@@ -66,7 +66,7 @@ public class ExtensionMethodsTests
     }
 
     [Fact]
-    public void SeededShuffleIsReproducible()
+    public void Seeded_shuffle_is_reproducible()
     {
         SharedRandom.InitState(21);
         var a = Enumerable.Range(0, 8).ToList();
@@ -78,7 +78,7 @@ public class ExtensionMethodsTests
     }
 
     [Fact]
-    public void RandomEnumItemCoversTheEnumeration()
+    public void Random_enum_item_covers_the_enumeration()
     {
         var seen = new HashSet<ExtensionMethods.Axis>();
         for (var i = 0; i < 100; i++) seen.Add(ExtensionMethods.RandomEnumItem<ExtensionMethods.Axis>());
@@ -86,7 +86,7 @@ public class ExtensionMethodsTests
     }
 
     [Fact]
-    public void RemapAndLogs()
+    public void Remap_and_logs()
     {
         Assert.Equal(75f, 0.5f.Remap(0, 1, 50, 100));
         Assert.Equal(-1f, 3f.Remap(1, 3, 1, -1));

@@ -10,7 +10,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void FiniteCapacityHandsOutItsObjectsThenNone()
+    public void Finite_capacity_hands_out_its_objects_then_none()
     {
         var built = 0;
         var pool = new Pool<Widget>(() => new Widget(built++), 2, "Arrows", 2);
@@ -29,7 +29,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void HandsOutTheLastDroppedFirst()
+    public void Hands_out_the_last_dropped_first()
     {
         var pool = new Pool<Widget>(() => new Widget(0), 0, "p");
         Widget x = new(1), y = new(2), z = new(3);
@@ -40,7 +40,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void GrowingPastTheStartSizeWarnsEachTime()
+    public void Growing_past_the_start_size_warns_each_time()
     {
         using var cap = Log.Capture();
         var pool = new Pool<Widget>(() => new Widget(0), 1, "Bullets");
@@ -52,7 +52,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void EventsRunOnGrabAndDropAndNullIsIgnored()
+    public void Events_run_on_grab_and_drop_and_null_is_ignored()
     {
         var log = new List<string>();
         var pool = new Pool<Widget>(() => new Widget(7), w => log.Add("grab " + w.Id), w => log.Add("drop " + w.Id), 1, "p", 5);
@@ -65,7 +65,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void SingleResourceLoaderHoldsOnlyTheLastResource()
+    public void Single_resource_loader_holds_only_the_last_resource()
     {
         var previous = Resources.Root;
         var dir = Directory.CreateTempSubdirectory("korvessa-loader").FullName;
@@ -94,7 +94,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void CreatingASecondLoaderOfATypeLogsAnError()
+    public void Creating_a_second_loader_of_a_type_logs_an_error()
     {
         using var cap = Log.Capture();
         ResourcesLoader.CreateSingleResourceLoader(typeof(DuplicateTemplate));

@@ -32,7 +32,7 @@ public sealed class ServiceGettersTests : IDisposable
     }
 
     [Fact]
-    public void GettersAnswerNoneUntilTheLocatorHasTheServiceThenKeepIt()
+    public void Getters_answer_none_until_the_locator_has_the_service_then_keep_it()
     {
         Assert.Null(ServicesManagerGettersGenerated.GetVelLogger());
         var locator = StartLocator("Velgor.Logging.VelLogger, VelLogger", "Velgor.MainThreadExecutor, MainThreadExecutor");
@@ -46,7 +46,7 @@ public sealed class ServiceGettersTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedExecutorCountsAsNone()
+    public void Destroyed_executor_counts_as_none()
     {
         var locator = StartLocator("Velgor.MainThreadExecutor, MainThreadExecutor");
         var executor = ServicesManagerGettersGenerated.GetMainThreadExecutor();
@@ -57,7 +57,7 @@ public sealed class ServiceGettersTests : IDisposable
     }
 
     [Fact]
-    public void ServiceMissingFromTheListIsNoneWithTheLocatorError()
+    public void Service_missing_from_the_list_is_none_with_the_locator_error()
     {
         StartLocator("Velgor.Logging.VelLogger, VelLogger");
         using var cap = Log.Capture();
@@ -66,7 +66,7 @@ public sealed class ServiceGettersTests : IDisposable
     }
 
     [Fact]
-    public void EngineResetForgetsCachedServices()
+    public void Engine_reset_forgets_cached_services()
     {
         StartLocator("Velgor.Logging.VelLogger, VelLogger");
         Assert.NotNull(ServicesManagerGettersGenerated.GetVelLogger());

@@ -5,7 +5,7 @@ namespace Korvessa.Game.Tests;
 public class ShopTests
 {
     [Fact]
-    public void AmountStringShowsWholeHoursWhenFormatted()
+    public void Amount_string_shows_whole_hours_when_formatted()
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         var item = new ShopDefinition.ItemDefinition { Amount = 3600, OptionalAmountFormat = "{0}h" };
@@ -16,7 +16,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void CategoryLookupFallsBackToTheFirst()
+    public void Category_lookup_falls_back_to_the_first()
     {
         var shop = new ShopDefinition
         {

@@ -5,24 +5,24 @@ namespace Korvessa.Game.Tests;
 
 public sealed class NativeImageTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Resources.Root, "NativeImageTests-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Resources.Root, "NativeImageTests-" + Guid.NewGuid().ToString("N"));
 
     public NativeImageTests()
     {
         EngineLoop.Reset();
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(_folder);
     }
 
     public void Dispose()
     {
         EngineLoop.Reset();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     private string Picture(string file, byte[] bytes)
     {
-        File.WriteAllBytes(Path.Combine(folder, file), bytes);
-        return Path.GetFileName(folder) + "/" + file;
+        File.WriteAllBytes(Path.Combine(_folder, file), bytes);
+        return Path.GetFileName(_folder) + "/" + file;
     }
 
     // The signature and the header chunk are all the loader reads of a PNG.

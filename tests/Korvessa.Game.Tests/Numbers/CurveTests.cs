@@ -5,7 +5,7 @@ namespace Korvessa.Game.Tests;
 public class CurveTests
 {
     [Fact]
-    public void PolynomialFloatAndFlooredInt()
+    public void Polynomial_float_and_floored_int()
     {
         var p = new Polynomial(0.5f, 0, 1);
         Assert.Equal(5, p.Evaluate(3));
@@ -19,7 +19,7 @@ public class CurveTests
     [InlineData(1, 30)]
     [InlineData(2, 90)]
     [InlineData(5, 2430)]
-    public void ExponentialByLevel(int x, double expected) =>
+    public void Exponential_by_level(int x, double expected) =>
         Assert.Equal(expected, new Exponential { Value = 10, Multiplier = 3 }.Evaluate(x));
 
     [Theory]
@@ -28,11 +28,11 @@ public class CurveTests
     [InlineData(2, 8)]
     [InlineData(3, 8)]
     [InlineData(100, 8)]
-    public void DesignedTableRepeatsItsLastEntry(int x, int expected) =>
+    public void Designed_table_repeats_its_last_entry(int x, int expected) =>
         Assert.Equal(expected, new DesignedProgression(2, 4, 8).Evaluate(x));
 
     [Fact]
-    public void RangeFloatIsReproducibleAndWithinBounds()
+    public void Range_float_is_reproducible_and_within_bounds()
     {
         var range = new RangeFloat(2, 3);
         SharedRandom.InitState(7);
@@ -45,7 +45,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void HugeSequenceStepsAndGoesBack()
+    public void Huge_sequence_steps_and_goes_back()
     {
         var seq = new HugeSequence(10, 2, 1, 0);
         var values = new List<double> { seq.CurrentValue.ToLossyDouble() };
@@ -64,7 +64,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void HugeSequenceRoundsItsValueButNotItsState()
+    public void Huge_sequence_rounds_its_value_but_not_its_state()
     {
         var seq = new HugeSequence(1.25, 1.5, 0, 0.2);
         Assert.Equal(new HugeNumber(1), seq.CurrentValue);
@@ -74,7 +74,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void HugeSequencePolynomialValuesAndSums()
+    public void Huge_sequence_polynomial_values_and_sums()
     {
         var seq = new HugeSequencePolynomial(2, 3, 1.5);
         Assert.Equal(new HugeNumber(2), seq.CurrentValue);

@@ -15,7 +15,7 @@ public class HugeNumberAgainstDoubleTests
     /// </summary>
     private const double Tolerance = 1e-12;
 
-    private static readonly Dictionary<string, double[]> Tables = new()
+    private static readonly Dictionary<string, double[]> _tables = new()
     {
         ["small"] = [1, 2, 7, 42, 999],
         ["fractional"] = [0.5, 0.1, 0.001, 2.75, 123.456, 999.5],
@@ -35,7 +35,7 @@ public class HugeNumberAgainstDoubleTests
         return [.. Enumerable.Range(0, 40).Select(_ => Math.Pow(10, random.NextDouble() * 200 - 3))];
     }
 
-    private static readonly (string Name, Func<HugeNumber, HugeNumber, HugeNumber> Huge, Func<double, double, double> Double)[] Arithmetic =
+    private static readonly (string Name, Func<HugeNumber, HugeNumber, HugeNumber> Huge, Func<double, double, double> Double)[] _arithmetic =
     [
         ("+", (a, b) => a + b, (a, b) => a + b),
         ("-", (a, b) => a - b, (a, b) => a - b),
@@ -47,7 +47,7 @@ public class HugeNumberAgainstDoubleTests
         ("Divivde", (a, b) => a.Divivde(b), (a, b) => a / b),
     ];
 
-    private static readonly (string Name, Func<HugeNumber, HugeNumber, object> Huge, Func<double, double, object> Double)[] Comparisons =
+    private static readonly (string Name, Func<HugeNumber, HugeNumber, object> Huge, Func<double, double, object> Double)[] _comparisons =
     [
         ("<", (a, b) => a < b, (a, b) => a < b),
         (">", (a, b) => a > b, (a, b) => a > b),
@@ -62,14 +62,14 @@ public class HugeNumberAgainstDoubleTests
     public static TheoryData<string, string> TablePairs()
     {
         var rows = new TheoryData<string, string>();
-        foreach (var a in Tables.Keys)
-        foreach (var b in Tables.Keys)
+        foreach (var a in _tables.Keys)
+        foreach (var b in _tables.Keys)
             rows.Add(a, b);
         return rows;
     }
 
     private static IEnumerable<(double A, double B)> Pairs(string tableA, string tableB) =>
-        from a in Tables[tableA] from b in Tables[tableB] select (a, b);
+        from a in _tables[tableA] from b in _tables[tableB] select (a, b);
 
     /// <summary>What the type holds for a double: itself, or 0 for a negative one.</summary>
     private static double InDomain(double value) => value > 0 ? value : 0;
@@ -84,7 +84,7 @@ public class HugeNumberAgainstDoubleTests
         foreach (var (a, b) in Pairs(tableA, tableB))
         {
             var (da, db) = (InDomain(a), InDomain(b));
-            foreach (var (name, huge, plain) in Arithmetic)
+            foreach (var (name, huge, plain) in _arithmetic)
             {
                 if (name is "/" or "Divivde" && db == 0) continue; // outside the type's domain
                 using var log = Log.Capture();
@@ -121,7 +121,7 @@ public class HugeNumberAgainstDoubleTests
             // within the tolerance the type may hold the two as one value
             if (TooClose(da, db)) continue;
             HugeNumber ha = a, hb = b;
-            foreach (var (name, huge, plain) in Comparisons)
+            foreach (var (name, huge, plain) in _comparisons)
                 Assert.True(Equals(plain(da, db), huge(ha, hb)), $"{a:R} {name} {b:R}: expected {plain(da, db)}");
         }
     }

@@ -27,7 +27,7 @@ public class HugeNumberTests
     [InlineData(0.002, 2, 2, 1)]
     [InlineData(999.999, 0, 999.999, 0)]
     [InlineData(1e18, 0, 1, 6)]
-    public void Normalises(double mantis, ulong exponent, double expectedMantis, ulong expectedExponent) =>
+    public void A_value_is_normalised_to_a_mantissa_below_a_thousand(double mantis, ulong exponent, double expectedMantis, ulong expectedExponent) =>
         AssertFields(H(mantis, exponent), expectedMantis, expectedExponent);
 
     [Theory]
@@ -44,14 +44,14 @@ public class HugeNumberTests
     [InlineData(1, 2, "1m")]
     [InlineData(999.99, 1, "999.9k")]
     [InlineData(0, 0, "0")]
-    public void DisplayText(double mantis, ulong exponent, string expected)
+    public void Display_text(double mantis, ulong exponent, string expected)
     {
         using var _ = new CultureScope(CultureInfo.InvariantCulture);
         Assert.Equal(expected, H(mantis, exponent).ToString());
     }
 
     [Fact]
-    public void DisplayTextUsesTheCultureAndFifteenDigitsAtMost()
+    public void Display_text_uses_the_culture_and_fifteen_digits_at_most()
     {
         using (new CultureScope(new CultureInfo("fr-FR")))
         {
@@ -87,7 +87,7 @@ public class HugeNumberTests
     [InlineData(681UL, "ZZ")]
     [InlineData(682UL, "BAA")]
     [InlineData(5000UL, "HKC")]
-    public void ExponentSuffixes(ulong exponent, string expected) => Assert.Equal(expected, HugeNumber.ExponentString(exponent));
+    public void Exponent_suffixes(ulong exponent, string expected) => Assert.Equal(expected, HugeNumber.ExponentString(exponent));
 
     [Theory]
     [InlineData(12.345, 2UL, 1, "12,345k")]
@@ -95,7 +95,7 @@ public class HugeNumberTests
     [InlineData(1.5, 1UL, 5, "1,500")]
     [InlineData(1, 3UL, 3, "1,000,000,000")]
     [InlineData(999, 0UL, 2, "999")]
-    public void LongString(double mantis, ulong exponent, int powers, string expected) =>
+    public void Long_string(double mantis, ulong exponent, int powers, string expected) =>
         Assert.Equal(expected, H(mantis, exponent).ToLongString(powers));
 
     public static TheoryData<HugeNumber, HugeNumber, HugeNumber> Sums => new()
@@ -110,7 +110,7 @@ public class HugeNumberTests
 
     [Theory]
     [MemberData(nameof(Sums))]
-    public void Add(HugeNumber a, HugeNumber b, HugeNumber expected)
+    public void Sums_match_the_table(HugeNumber a, HugeNumber b, HugeNumber expected)
     {
         AssertFields(a + b, expected.mantis, expected.exponent);
         AssertFields(a.Add(b), expected.mantis, expected.exponent);
@@ -125,7 +125,7 @@ public class HugeNumberTests
 
     [Theory]
     [MemberData(nameof(Products))]
-    public void Multiply(HugeNumber a, HugeNumber b, HugeNumber expected) =>
+    public void Products_match_the_table(HugeNumber a, HugeNumber b, HugeNumber expected) =>
         AssertFields(a.Multiply(b), expected.mantis, expected.exponent);
 
     public static TheoryData<HugeNumber, HugeNumber, HugeNumber> Quotients => new()
@@ -139,7 +139,7 @@ public class HugeNumberTests
 
     [Theory]
     [MemberData(nameof(Quotients))]
-    public void Divide(HugeNumber a, HugeNumber b, HugeNumber expected)
+    public void Quotients_match_the_table(HugeNumber a, HugeNumber b, HugeNumber expected)
     {
         var q = a.Divivde(b);
         Assert.Equal(expected.exponent, q.exponent);
@@ -147,7 +147,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void SubtractsAndNeverGoesBelowZero()
+    public void Subtracts_and_never_goes_below_zero()
     {
         AssertFields(H(1, 1) - H(1), 999, 0);
         AssertFields(H(5, 2) - H(5, 2), 0, 0);
@@ -160,7 +160,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void NegativeValueBecomesZeroWithAnError()
+    public void Negative_value_becomes_zero_with_an_error()
     {
         using var cap = Log.Capture();
         AssertFields(new HugeNumber(-3), 0, 0);
@@ -171,7 +171,7 @@ public class HugeNumberTests
     [InlineData(double.PositiveInfinity)]
     [InlineData(double.NegativeInfinity)]
     [InlineData(double.NaN)]
-    public void NonFiniteMantissaBecomesZeroWithAnError(double value)
+    public void Non_finite_mantissa_becomes_zero_with_an_error(double value)
     {
         using var cap = Log.Capture();
         AssertFields(new HugeNumber(value), 0, 0);
@@ -179,7 +179,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void DivisionByZeroAndOverflowingLiteralGiveZero()
+    public void Division_by_zero_and_overflowing_literal_give_zero()
     {
         using var cap = Log.Capture();
         AssertFields(H(5, 3) / HugeNumber.Zero, 0, 0);
@@ -189,11 +189,11 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void ZeroWithTheLargestExponentNormalisesAtOnce() =>
+    public void Zero_with_the_largest_exponent_normalises_at_once() =>
         AssertFields(HugeNumber.FromString("0#18446744073709551615"), 0, 0);
 
     [Fact]
-    public void ComparisonsAreLexicographicOnExponentThenMantissa()
+    public void Comparisons_are_lexicographic_on_exponent_then_mantissa()
     {
         HugeNumber[] ascending = [H(0), H(0.5), H(999), H(1, 1), H(999.9, 1), H(1, 2), H(2, 2), H(1, 40)];
         for (var i = 0; i < ascending.Length; i++)
@@ -219,7 +219,7 @@ public class HugeNumberTests
     [InlineData(2.35, 2UL, 2.4, 2UL)]
     [InlineData(999.96, 1UL, 1, 2UL)]
     [InlineData(999.5, 0UL, 1, 1UL)]
-    public void RoundHalfToEven(double mantis, ulong exponent, double expectedMantis, ulong expectedExponent)
+    public void Round_half_to_even(double mantis, ulong exponent, double expectedMantis, ulong expectedExponent)
     {
         var n = H(mantis, exponent);
         var copy = n.Rounded;
@@ -230,7 +230,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void RoundNoDecimalRoundsTheMantissaWhateverTheExponent()
+    public void Round_no_decimal_rounds_the_mantissa_whatever_the_exponent()
     {
         var n = H(2.5, 3);
         n.RoundNoDecimal();
@@ -238,7 +238,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void RatioAndLossyConversions()
+    public void Ratio_and_lossy_conversions()
     {
         Assert.Equal(0.5, H(500).Ratio(H(1, 1)), 12);
         Assert.Equal(2000, H(2, 2).Ratio(H(1, 1)), 9);
@@ -253,7 +253,7 @@ public class HugeNumberTests
     [InlineData("1500#2", 1.5, 3UL, "1.5#3")]
     [InlineData("0.25#0", 0.25, 0UL, "0.25#0")]
     [InlineData("1e6#0", 1, 2UL, "1#2")]
-    public void TextFormParsesAndPrints(string text, double mantis, ulong exponent, string printed)
+    public void Text_form_parses_and_prints(string text, double mantis, ulong exponent, string printed)
     {
         var n = HugeNumber.FromString(text);
         AssertFields(n, mantis, exponent);
@@ -261,7 +261,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void TextFormRoundTripsExactlyInAnyCulture()
+    public void Text_form_round_trips_exactly_in_any_culture()
     {
         using var _ = new CultureScope(new CultureInfo("de-DE"));
         foreach (var n in new[] { H(1.0 / 3, 7), H(123.456789012345678, 2), H(0.001), H(999.999999, 900) })
@@ -278,10 +278,10 @@ public class HugeNumberTests
     [InlineData("abc#1")]
     [InlineData("1#-1")]
     [InlineData("")]
-    public void MalformedTextFormThrows(string text) => Assert.ThrowsAny<FormatException>(() => HugeNumber.FromString(text));
+    public void Malformed_text_form_throws(string text) => Assert.ThrowsAny<FormatException>(() => HugeNumber.FromString(text));
 
     [Fact]
-    public void JsonWritesShortKeysAndReadsNormalised()
+    public void Json_writes_short_keys_and_reads_normalised()
     {
         var omit = new JsonSerializerOptions { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingDefault };
         Assert.Equal("{\"m\":30}", JsonSerializer.Serialize(H(30), omit));
@@ -301,7 +301,7 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void DamagedJsonValueIsNormalisedWithAnError()
+    public void Damaged_json_value_is_normalised_with_an_error()
     {
         using var cap = Log.Capture();
         Assert.Equal(HugeNumber.Zero, JsonSerializer.Deserialize<HugeNumber>("{\"m\":-4,\"e\":2}"));

@@ -7,18 +7,18 @@ namespace Korvessa.Game.Tests;
 
 public sealed class BootSceneTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("korvessa-boot-").FullName;
-    private readonly List<string> loads = [];
-    private readonly SlowService slow = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("korvessa-boot-").FullName;
+    private readonly List<string> _loads = [];
+    private readonly SlowService _slow = new();
 
     public BootSceneTests()
     {
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         Velgor.Date.Utilities.DateUtilities.ResetForTests();
-        PreferenceStore.Open(Path.Combine(folder, PreferenceStore.FileName));
-        SceneManager.Register(1, "Main", scene => loads.Add(scene.name));
-        ServiceRegistry.Register("test.Slow", () => slow);
+        PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.FileName));
+        SceneManager.Register(1, "Main", scene => _loads.Add(scene.name));
+        ServiceRegistry.Register("test.Slow", () => _slow);
         Reachability.Override = NetworkReachability.NotReachable;
     }
 
@@ -29,7 +29,7 @@ public sealed class BootSceneTests : IDisposable
         ServicesManagerEvents.ClearHandlers();
         DeviceClock.Provider = TimeProvider.System;
         PreferenceStore.Unload();
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(_folder, recursive: true);
     }
 
     private static void LoadBoot(params string[] services)
@@ -59,19 +59,19 @@ public sealed class BootSceneTests : IDisposable
         using var log = Log.Capture();
         BootScene.Load(new StartOptions());
         // The boot registers the real scene 1; here only its loading is watched (its contents are tested on their own).
-        SceneManager.Register(1, "Main", scene => loads.Add(scene.name));
+        SceneManager.Register(1, "Main", scene => _loads.Add(scene.name));
         Assert.NotNull(ServicesManager.Instance);
-        Assert.Empty(loads);
+        Assert.Empty(_loads);
 
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!(loads.Count > 0 && ServicesManager.Instance!.IsInitialized) && DateTime.UtcNow < deadline)
+        while (!(_loads.Count > 0 && ServicesManager.Instance!.IsInitialized) && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);
             EngineLoop.Step(1f / 60f); // the ads start runs in the background
         }
 
         Assert.True(ServicesManager.Instance!.IsInitialized, $"progress {ServicesManager.InitProgress}: " + string.Join("\n", log.Messages));
-        Assert.Equal(["Main"], loads);
+        Assert.Equal(["Main"], _loads);
         Assert.NotNull(SceneManager.GetSceneByBuildIndex(0));
         Assert.NotNull(SceneManager.GetSceneByBuildIndex(1));
         Assert.Equal("Boot", SceneManager.GetActiveScene().name);
@@ -84,13 +84,13 @@ public sealed class BootSceneTests : IDisposable
     {
         LoadBoot("test.Slow");
         EngineLoop.StepFrames(30);
-        Assert.Empty(loads);
+        Assert.Empty(_loads);
 
-        slow.Report(); // the locator's event
+        _slow.Report(); // the locator's event
         WaitForServicesManagerInit.Instance!.OnReadySignal(); // and a consent signal
         EngineLoop.StepFrames(3);
 
-        Assert.Equal(["Main"], loads);
+        Assert.Equal(["Main"], _loads);
     }
 
     [Fact]
@@ -99,13 +99,13 @@ public sealed class BootSceneTests : IDisposable
         LoadBoot("test.Slow");
         EngineLoop.StepFrames(2);
 
-        slow.Report();
+        _slow.Report();
         WaitForServicesManagerInit.Instance!.Init(); // same frame: both waits end together
         EngineLoop.StepFrames(3);
         WaitForServicesManagerInit.Instance!.Init(); // after the load: nothing more
         EngineLoop.StepFrames(3);
 
-        Assert.Equal(["Main"], loads);
+        Assert.Equal(["Main"], _loads);
     }
 
     [Fact]
@@ -114,9 +114,9 @@ public sealed class BootSceneTests : IDisposable
         LoadBoot();
         Assert.True(ServicesManager.Instance!.IsInitialized);
         EngineLoop.Step(1f / 60f); // Start, then the end of this frame asks for the load
-        Assert.Empty(loads);
+        Assert.Empty(_loads);
         EngineLoop.Step(1f / 60f); // loaded at the start of the next frame
-        Assert.Equal(["Main"], loads);
+        Assert.Equal(["Main"], _loads);
     }
 
     [Fact]

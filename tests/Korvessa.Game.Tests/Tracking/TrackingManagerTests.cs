@@ -5,24 +5,24 @@ namespace Korvessa.Game.Tests;
 
 public sealed class TrackingManagerTests : IDisposable
 {
-    private readonly RecordingSender hub = new();
-    private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+    private readonly RecordingSender _hub = new();
+    private readonly CultureInfo _previousCulture = CultureInfo.CurrentCulture;
 
     public TrackingManagerTests()
     {
         EngineLoop.Reset();
         TrackingManager.SaveContext = () => new TrackingSaveContext("PanelB", 7);
-        TrackingManager.Instance.Hub = hub;
+        TrackingManager.Instance.Hub = _hub;
     }
 
     public void Dispose()
     {
         TrackingManager.SaveContext = null;
-        CultureInfo.CurrentCulture = previousCulture;
+        CultureInfo.CurrentCulture = _previousCulture;
         EngineLoop.Reset();
     }
 
-    private static readonly RewardDefinition.RewardType Chest = RewardDefinition.RewardType.Chest;
+    private static readonly RewardDefinition.RewardType _chest = RewardDefinition.RewardType.Chest;
 
     /// <summary>Each game event: the name the game-analytics provider sees, the pipeline's name, value and parameters.</summary>
     public static TheoryData<string, Action, string, string, float, string> GameEvents => new()
@@ -38,7 +38,7 @@ public sealed class TrackingManagerTests : IDisposable
         { "card upgrade", () => TrackingEvents.CardUpgrade("card_saw", 3, "PopUpUpgrade", 9, 12.5f), "CardUpgrade:card_saw:3:PopUpUpgrade", "CardUpgrade", 1f, "CampaignLevel=9;From=PopUpUpgrade;GlobalPlaytime=12.5;ID=card_saw;Level=3" },
         { "chest open", () => TrackingEvents.ChestOpen("gold", "HC"), "ChestOpen:gold:HC", "ChestOpen", 1f, "ID=gold;Type=HC" },
         { "free chest", () => TrackingEvents.ChestChestOpen("wood", "RV"), "ChestChestOpen:wood:RV", "ChestChestOpen", 1f, "ID=wood;Type=RV" },
-        { "box clicked", () => TrackingEvents.BoxClicked(false, Chest, 1f), "BoxClicked:Classic:Chest", "BoxClicked", 1f, "ID=Chest;Type=Classic" },
+        { "box clicked", () => TrackingEvents.BoxClicked(false, _chest, 1f), "BoxClicked:Classic:Chest", "BoxClicked", 1f, "ID=Chest;Type=Classic" },
         { "box taken", () => TrackingEvents.BoxTaken(RewardDefinition.RewardType.HardCurrency, 25f), "BoxTaken:RV:HardCurrency", "BoxTaken", 25f, "ID=HardCurrency;Type=RV" },
         { "wheel", () => TrackingEvents.Wheel("Free"), "Wheel:Free", "Wheel", 1f, "Type=Free" },
         { "shop", TrackingEvents.HCShopClicked, "HCShopClicked", "HCShopClicked", 1f, "" },
@@ -64,8 +64,8 @@ public sealed class TrackingManagerTests : IDisposable
 
         send();
 
-        Assert.True(hub.Sent.Count == 2, label);
-        var (design, pipeline) = (hub.Sent[0], hub.Sent[1]);
+        Assert.True(_hub.Sent.Count == 2, label);
+        var (design, pipeline) = (_hub.Sent[0], _hub.Sent[1]);
         Assert.Equal(designName, design.Key);
         Assert.Null(design.Parameters);
         Assert.Equal(["GameAnalytics"], design.Providers);
@@ -86,10 +86,10 @@ public sealed class TrackingManagerTests : IDisposable
     {
         TrackingEvents.LevelComplete(12, 400f, 75f, 9, 6);
 
-        Assert.Equal(["LevelComplete:12", "LevelComplete", "LevelPlayTime:12", "LevelPlayTime"], hub.Sent.Select(s => s.Key));
-        Assert.Equal([400f, 400f, 75f, 75f], hub.Sent.Select(s => s.Value));
-        Assert.Equal(9, hub.Sent[1].Parameters!["UnitCount"]);
-        Assert.Equal(6, hub.Sent[1].Parameters!["UnitMaxLevel"]);
+        Assert.Equal(["LevelComplete:12", "LevelComplete", "LevelPlayTime:12", "LevelPlayTime"], _hub.Sent.Select(s => s.Key));
+        Assert.Equal([400f, 400f, 75f, 75f], _hub.Sent.Select(s => s.Value));
+        Assert.Equal(9, _hub.Sent[1].Parameters!["UnitCount"]);
+        Assert.Equal(6, _hub.Sent[1].Parameters!["UnitMaxLevel"]);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class TrackingManagerTests : IDisposable
 
         TrackingManager.Instance.LogAppEvent("Speed:Factor", null, new() { ["Factor"] = 1.5f });
 
-        Assert.Equal("Speed:1,5", hub.Sent[0].Key);
+        Assert.Equal("Speed:1,5", _hub.Sent[0].Key);
     }
 
     public static TheoryData<string, Dictionary<string, object?>?, string, string> Splits => new()
@@ -132,7 +132,7 @@ public sealed class TrackingManagerTests : IDisposable
 
         TrackingManager.Instance.LogAppEvent("CardUpgrade:ID:Level:From", null, new() { ["ID"] = "saw", ["From"] = "DropZone" });
 
-        Assert.Equal("CardUpgrade:saw:null:DropZone", hub.Sent[0].Key);
+        Assert.Equal("CardUpgrade:saw:null:DropZone", _hub.Sent[0].Key);
         Assert.Contains("No parametter 'Level' in path for event 'CardUpgrade', sending 'null'", log.Messages);
     }
 
@@ -154,7 +154,7 @@ public sealed class TrackingManagerTests : IDisposable
 
         TrackingEvents.HCShopClicked();
 
-        Assert.Equal("NotSet", hub.Sent[1].Parameters!["Panel"]);
-        Assert.Equal(0, hub.Sent[1].Parameters!["SessionIndex"]);
+        Assert.Equal("NotSet", _hub.Sent[1].Parameters!["Panel"]);
+        Assert.Equal(0, _hub.Sent[1].Parameters!["SessionIndex"]);
     }
 }

@@ -10,14 +10,14 @@ namespace Korvessa.Game.Tests;
 /// <summary>The facade with the real locator and hub: what it logs before the services are up goes out after.</summary>
 public sealed class TrackingStartupTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("korvessa-tracking-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("korvessa-tracking-").FullName;
 
     public TrackingStartupTests()
     {
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         DateUtilities.ResetForTests();
-        DataFolder.Set(folder);
+        DataFolder.Set(_folder);
         PreferenceStore.Unload();
         GameAnalyticsSdk.Reset();
         AnalyticsConsent.IsGranted = null!;
@@ -33,7 +33,7 @@ public sealed class TrackingStartupTests : IDisposable
         PreferenceStore.Unload();
         try
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
         catch (IOException)
         {

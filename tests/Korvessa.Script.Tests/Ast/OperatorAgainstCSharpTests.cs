@@ -82,14 +82,14 @@ public class OperatorAgainstCSharpTests
     }
 
     /// <summary>Operands and their script text; negative ones read as a unary minus, as in C#.</summary>
-    private static readonly (long Value, string Text)[] Integers =
+    private static readonly (long Value, string Text)[] _integers =
         [(7, "7"), (-7, "-7"), (3, "3"), (long.MaxValue, "9223372036854775807")];
 
-    private static readonly (double Value, string Text)[] Reals = [(2.5, "2.5"), (-0.5, "-0.5"), (0.0, "0.0")];
+    private static readonly (double Value, string Text)[] _reals = [(2.5, "2.5"), (-0.5, "-0.5"), (0.0, "0.0")];
 
-    private static readonly (char Value, string Text)[] Characters = [('a', "'a'"), ('\n', "'\\n'")];
+    private static readonly (char Value, string Text)[] _characters = [('a', "'a'"), ('\n', "'\\n'")];
 
-    private static readonly (string Text, Func<long, long, object> Integer, Func<double, double, object>? Real)[] Binary =
+    private static readonly (string Text, Func<long, long, object> Integer, Func<double, double, object>? Real)[] _binary =
     [
         ("+", (a, b) => unchecked(a + b), (a, b) => a + b),
         ("-", (a, b) => unchecked(a - b), (a, b) => a - b),
@@ -117,29 +117,29 @@ public class OperatorAgainstCSharpTests
     public static TheoryData<string, object?> Generated()
     {
         var rows = new TheoryData<string, object?>();
-        foreach (var (op, integer, real) in Binary)
+        foreach (var (op, integer, real) in _binary)
         {
-            foreach (var a in Integers)
-            foreach (var b in Integers)
+            foreach (var a in _integers)
+            foreach (var b in _integers)
                 rows.Add($"{a.Text} {op} {b.Text}", integer(a.Value, b.Value));
 
-            foreach (var c in Characters)
-            foreach (var n in Integers)
+            foreach (var c in _characters)
+            foreach (var n in _integers)
             {
                 rows.Add($"{c.Text} {op} {n.Text}", integer(c.Value, n.Value));
                 rows.Add($"{n.Text} {op} {c.Text}", integer(n.Value, c.Value));
             }
 
             if (real is null) continue;
-            foreach (var x in Reals)
+            foreach (var x in _reals)
             {
-                foreach (var n in Integers)
+                foreach (var n in _integers)
                 {
                     rows.Add($"{x.Text} {op} {n.Text}", real(x.Value, n.Value));
                     rows.Add($"{n.Text} {op} {x.Text}", real(n.Value, x.Value));
                 }
 
-                foreach (var y in Reals) rows.Add($"{x.Text} {op} {y.Text}", real(x.Value, y.Value));
+                foreach (var y in _reals) rows.Add($"{x.Text} {op} {y.Text}", real(x.Value, y.Value));
             }
         }
 

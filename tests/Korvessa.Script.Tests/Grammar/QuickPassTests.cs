@@ -9,7 +9,7 @@ namespace Korvessa.Script.Tests;
 /// </summary>
 public class QuickPassTests
 {
-    private static readonly string[] Pieces =
+    private static readonly string[] _pieces =
     [
         "x", "y", "1", "2.5", "\"s\"", "(", ")", "{", "}", "[", "]", ";", ",", ".", "=", "+", "-", "*",
         "<", ">", ">=", "?", ":", "??", "&&", "!", "if", "else", "while", "for", "foreach", "in", "switch",
@@ -37,7 +37,7 @@ public class QuickPassTests
         for (int i = 0; i < 300; i++)
         {
             int length = random.Next(2, 14);
-            yield return [string.Join(" ", Enumerable.Range(0, length).Select(_ => Pieces[random.Next(Pieces.Length)]))];
+            yield return [string.Join(" ", Enumerable.Range(0, length).Select(_ => _pieces[random.Next(_pieces.Length)]))];
         }
     }
 

@@ -10,7 +10,7 @@ namespace Korvessa.Script.Tests;
 /// </summary>
 public class VocabularyTests
 {
-    private static readonly string[] Keywords =
+    private static readonly string[] _keywords =
     [
         "__arglist", "as", "bool", "break", "by", "byte", "case", "char", "continue", "decimal",
         "default", "do", "double", "else", "false", "fixed", "float", "for", "foreach", "if", "in",
@@ -20,7 +20,7 @@ public class VocabularyTests
     ];
 
     // Types 64 to 108.
-    private static readonly (string Name, string Text)[] Punctuators =
+    private static readonly (string Name, string Text)[] _punctuators =
     [
         ("OPEN_BRACE", "{"), ("CLOSE_BRACE", "}"), ("OPEN_BRACKET", "["), ("CLOSE_BRACKET", "]"),
         ("OPEN_PARENS", "("), ("CLOSE_PARENS", ")"), ("DOT", "."), ("COMMA", ","), ("COLON", ":"),
@@ -36,7 +36,7 @@ public class VocabularyTests
     ];
 
     // 109 to 134: the interpolation pieces take the names their rules give in rule order.
-    private static readonly (string Name, string? Literal)[] Tail =
+    private static readonly (string Name, string? Literal)[] _tail =
     [
         ("DOUBLE_CURLY_INSIDE", "'{{'"), ("OPEN_BRACE_INSIDE", null), ("REGULAR_CHAR_INSIDE", null),
         ("VERBATIUM_DOUBLE_QUOTE_INSIDE", null), ("DOUBLE_QUOTE_INSIDE", null),
@@ -49,7 +49,7 @@ public class VocabularyTests
         ("TEXT", null), ("DOUBLE_CURLY_CLOSE_INSIDE", "'}}'"),
     ];
 
-    private static readonly string[] ParserOnly =
+    private static readonly string[] _parserOnly =
     [
         "DYNAMIC", "BASE", "SIZEOF", "ASYNC", "GOTO", "PARAMS", "ABSTRACT", "CATCH", "CHECKED",
         "CLASS", "CONST", "DELEGATE", "ENUM", "EVENT", "EXPLICIT", "EXTERN", "FINALLY", "IMPLICIT",
@@ -60,7 +60,7 @@ public class VocabularyTests
         "ORDERBY", "PARTIAL", "REMOVE", "SET", "YIELD",
     ];
 
-    private static readonly string[] ParserRules =
+    private static readonly string[] _parserRules =
     [
         "namespace_or_type_name", "type_", "base_type", "simple_type", "numeric_type", "integral_type",
         "floating_point_type", "class_type", "type_argument_list", "argument_list", "argument",
@@ -86,7 +86,7 @@ public class VocabularyTests
         "arg_declaration", "method_invocation", "object_creation_expression", "identifier",
     ];
 
-    private static readonly string[] LexerModeRules =
+    private static readonly string[] _lexerModeRules =
     [
         "DOUBLE_CURLY_INSIDE", "OPEN_BRACE_INSIDE", "REGULAR_CHAR_INSIDE",
         "VERBATIUM_DOUBLE_QUOTE_INSIDE", "DOUBLE_QUOTE_INSIDE", "REGULAR_STRING_INSIDE",
@@ -117,7 +117,7 @@ public class VocabularyTests
             (7, "SHARP", "'#'"),
         };
         int type = 8;
-        foreach (var word in Keywords)
+        foreach (var word in _keywords)
         {
             rows.Add((type++, word == "__arglist" ? "ARGLIST" : word.ToUpperInvariant(), "'" + word + "'"));
         }
@@ -131,9 +131,9 @@ public class VocabularyTests
             rows.Add((type++, name, null));
         }
 
-        foreach (var (name, text) in Punctuators) rows.Add((type++, name, "'" + text + "'"));
-        foreach (var (name, literal) in Tail) rows.Add((type++, name, literal));
-        foreach (var name in ParserOnly) rows.Add((type++, name, null));
+        foreach (var (name, text) in _punctuators) rows.Add((type++, name, "'" + text + "'"));
+        foreach (var (name, literal) in _tail) rows.Add((type++, name, literal));
+        foreach (var name in _parserOnly) rows.Add((type++, name, null));
         return rows;
     }
 
@@ -187,7 +187,7 @@ public class VocabularyTests
     [Fact]
     public void Parser_rule_table_holds_the_90_rules_in_index_order()
     {
-        Assert.Equal(ParserRules, CSharpParser.ruleNames);
+        Assert.Equal(_parserRules, CSharpParser.ruleNames);
         Assert.Equal(50, new CSharpParser.WhileStatementContext(new CSharpParser.Simple_embedded_statementContext()).RuleIndex);
         Assert.Equal(89, CSharpParser.RULE_identifier);
     }
@@ -197,7 +197,7 @@ public class VocabularyTests
     {
         var expected = new List<string>();
         expected.AddRange(ExpectedVocabulary().Where(r => r.Type <= 108).Select(r => r.Symbolic));
-        expected.AddRange(LexerModeRules);
+        expected.AddRange(_lexerModeRules);
         Assert.Equal(180, expected.Count);
         Assert.Equal(expected, CSharpLexer.ruleNames);
         Assert.Equal("InputCharacter", CSharpLexer.ruleNames[149]);

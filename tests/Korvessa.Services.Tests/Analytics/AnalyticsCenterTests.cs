@@ -6,25 +6,25 @@ namespace Korvessa.Services.Tests;
 
 public sealed class AnalyticsCenterTests : IDisposable
 {
-    private readonly AnalyticsTestEnvironment env = new();
+    private readonly AnalyticsTestEnvironment _env = new();
 
-    public void Dispose() => env.Dispose();
+    public void Dispose() => _env.Dispose();
 
     [Fact]
     public void Items_sent_before_start_are_delivered_after_it_with_their_own_time_and_before_the_startup_properties()
     {
         var provider = new RecordingProvider("P");
-        env.UseTemplates("P");
-        var hub = env.CreateHub(env.StartSessions(), provider);
-        var sentAt = env.Clock.GetUtcNow();
+        _env.UseTemplates("P");
+        var hub = _env.CreateHub(_env.StartSessions(), provider);
+        var sentAt = _env.Clock.GetUtcNow();
 
         hub.SendEvent("Early", 3, new Dictionary<string, object?> { ["a"] = 1 }, ["P"]);
-        env.Clock.Advance(TimeSpan.FromSeconds(30));
-        env.Pump();
+        _env.Clock.Advance(TimeSpan.FromSeconds(30));
+        _env.Pump();
         Assert.Empty(provider.Received);
 
         Assert.Equal(ServiceStatus.SUCCESS, hub.Init());
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(["early", AnalyticsCenter.IsVelgorerProperty, EventParametersKeys.DEVICE_ID], provider.Received.Select(r => r.Key));
         var early = provider.Received[0];
@@ -37,7 +37,7 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void The_callers_table_is_copied_during_the_call()
     {
         var provider = new RecordingProvider("P");
-        var hub = env.CreateHub(null, provider);
+        var hub = _env.CreateHub(null, provider);
         hub.Init();
         var table = new Dictionary<string, object?> { ["kept"] = "before" };
 
@@ -45,7 +45,7 @@ public sealed class AnalyticsCenterTests : IDisposable
         table["kept"] = "after";
         table["added"] = 2;
         table.Clear();
-        env.Pump();
+        _env.Pump();
 
         var parameters = provider.Events.Single().Parameters!;
         Assert.Equal("before", parameters["kept"]);
@@ -71,10 +71,10 @@ public sealed class AnalyticsCenterTests : IDisposable
         var b = new RecordingProvider("B");
         var txOnly = new TransactionsOnlyProvider("TxOnly");
         var elsewhere = new OtherPlatformProvider("Elsewhere");
-        env.UseTemplates("A", "B", "C", "Elsewhere", "TxOnly");
-        var hub = env.CreateHub(null, a, b, txOnly, elsewhere);
+        _env.UseTemplates("A", "B", "C", "Elsewhere", "TxOnly");
+        var hub = _env.CreateHub(null, a, b, txOnly, elsewhere);
         hub.Init();
-        env.Pump();
+        _env.Pump();
         a.Received.Clear();
         b.Received.Clear();
         elsewhere.Received.Clear();
@@ -82,7 +82,7 @@ public sealed class AnalyticsCenterTests : IDisposable
         using var log = Log.Capture();
 
         hub.SendEvent("Evt", 1, null, named);
-        env.Pump();
+        _env.Pump();
 
         var reached = new[] { a, b, elsewhere }.Where(p => p.Received.Count > 0).Select(p => p.Name)
             .Concat(txOnly.Received.Count > 0 ? ["TxOnly"] : Array.Empty<string>());
@@ -94,11 +94,11 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void An_event_without_parameters_carries_only_the_mandatory_fields()
     {
         var provider = new RecordingProvider("P");
-        var hub = env.CreateHub(env.StartSessions(), provider);
+        var hub = _env.CreateHub(_env.StartSessions(), provider);
         hub.Init();
 
         hub.SendEvent("bare", 1, null, ["P"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(
             ["client_ts", "date", "id", "occurence", "session_play_time", "total_play_time"],
@@ -110,12 +110,12 @@ public sealed class AnalyticsCenterTests : IDisposable
     {
         var a = new RecordingProvider("A");
         var txOnly = new TransactionsOnlyProvider("TxOnly");
-        env.UseTemplates("A", "TxOnly");
-        var hub = env.CreateHub(null, a, txOnly);
+        _env.UseTemplates("A", "TxOnly");
+        var hub = _env.CreateHub(null, a, txOnly);
         hub.Init();
 
         hub.SetUserProperty("Favourite Unit", 7);
-        env.Pump();
+        _env.Pump();
 
         var property = a.Received.Single(r => r.Key == "Favourite Unit");
         Assert.Equal(7, property.PropertyValue);
@@ -128,8 +128,8 @@ public sealed class AnalyticsCenterTests : IDisposable
     {
         var a = new RecordingProvider("A");
         var b = new RecordingProvider("B");
-        env.UseTemplates("A", "B");
-        var hub = env.CreateHub(null, a, b);
+        _env.UseTemplates("A", "B");
+        var hub = _env.CreateHub(null, a, b);
         hub.Init();
         var complete = new Dictionary<string, object?>
         {
@@ -139,7 +139,7 @@ public sealed class AnalyticsCenterTests : IDisposable
 
         hub.SendTransaction(complete, ["A"]);
         hub.SendTransaction(new Dictionary<string, object?> { ["product_id"] = "gems_100" }, ["A"]);
-        env.Pump();
+        _env.Pump();
 
         var transaction = a.Received.Single(r => r.Type == AnalyticsItemType.TRANSACTION);
         // Transactions get the mandatory fields but no key normalisation and no counter.
@@ -165,17 +165,17 @@ public sealed class AnalyticsCenterTests : IDisposable
             var p = new RecordingProvider("P");
             created.Add(p);
             return p;
-        }]) { Clock = env.Clock };
+        }]) { Clock = _env.Clock };
         hub.Init();
-        env.Pump();
+        _env.Pump();
 
         hub.ResetService();
         hub.SendEvent("held", 1, null, ["P"]);
-        env.Pump();
+        _env.Pump();
         Assert.Equal(1, hub.PendingCount);
 
         hub.Init();
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(2, created.Count);
         Assert.DoesNotContain(created[0].Received, r => r.Key == "held");
@@ -185,7 +185,7 @@ public sealed class AnalyticsCenterTests : IDisposable
     [Fact]
     public void Two_providers_with_one_name_fail_the_start()
     {
-        var hub = env.CreateHub(null, new RecordingProvider("Same"), new RecordingProvider("Same"));
+        var hub = _env.CreateHub(null, new RecordingProvider("Same"), new RecordingProvider("Same"));
 
         Assert.Throws<ArgumentException>(() => hub.Init());
     }
@@ -195,12 +195,12 @@ public sealed class AnalyticsCenterTests : IDisposable
     {
         var broken = new RecordingProvider("Broken") { ThrowOnInit = true };
         var healthy = new RecordingProvider("Healthy");
-        var hub = env.CreateHub(null, broken, healthy);
+        var hub = _env.CreateHub(null, broken, healthy);
         using var log = Log.Capture();
 
         Assert.Equal(ServiceStatus.SUCCESS, hub.Init());
         hub.SendEvent("after", 1, null, ["Broken", "Healthy"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Broken") && e.Message.Contains("cannot start"));
         Assert.Equal(0, broken.PendingCount);
@@ -212,13 +212,13 @@ public sealed class AnalyticsCenterTests : IDisposable
     {
         var picky = new RecordingProvider("Picky") { ThrowOn = item => item.Key == "bad" };
         var other = new RecordingProvider("Other");
-        var hub = env.CreateHub(null, picky, other);
+        var hub = _env.CreateHub(null, picky, other);
         hub.Init();
-        env.Pump();
+        _env.Pump();
         using var log = Log.Capture();
 
         foreach (var key in new[] { "first", "bad", "last" }) hub.SendEvent(key, 1, null, ["Picky", "Other"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(["first", "last"], picky.Events.Select(e => e.Key));
         Assert.Equal(["first", "bad", "last"], other.Events.Select(e => e.Key));
@@ -229,9 +229,9 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void Undeliverable_events_are_logged_and_the_hub_goes_on()
     {
         var provider = new RecordingProvider("P");
-        var hub = env.CreateHub(null, provider);
+        var hub = _env.CreateHub(null, provider);
         hub.Init();
-        env.Pump();
+        _env.Pump();
         AnalyticsCenter.lastOpenedMenuName = "Shop";
         using var log = Log.Capture();
 
@@ -242,7 +242,7 @@ public sealed class AnalyticsCenterTests : IDisposable
             ["purchase_funnel_id"] = "f", ["menu"] = "Home",
         }, ["P"]);
         hub.SendEvent("fine", 1, null, ["P"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(["fine"], provider.Received.Select(r => r.Key));
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
@@ -252,15 +252,15 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void Focus_changes_and_later_sessions_become_session_events_but_the_first_session_start_does_not()
     {
         var provider = new RecordingProvider("P");
-        env.UseTemplates("P");
-        var sessions = env.StartSessions();
-        var hub = env.CreateHub(sessions, provider);
+        _env.UseTemplates("P");
+        var sessions = _env.StartSessions();
+        var hub = _env.CreateHub(sessions, provider);
         hub.Init();
 
         sessions.OnAppFocusChanged(false);
-        env.Clock.Advance(TimeSpan.FromSeconds(601));
+        _env.Clock.Advance(TimeSpan.FromSeconds(601));
         sessions.OnAppFocusChanged(true);
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal(["lose_focus", "session_start", "gain_focus"], provider.Events.Select(e => e.Key));
     }
@@ -269,8 +269,8 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void With_analytics_consent_denied_nothing_reaches_any_provider()
     {
         var provider = new RecordingProvider("P");
-        env.UseTemplates("P");
-        var hub = env.CreateHub(null, provider);
+        _env.UseTemplates("P");
+        var hub = _env.CreateHub(null, provider);
         var allowed = false;
         AnalyticsConsent.IsGranted = () => allowed;
 
@@ -278,14 +278,14 @@ public sealed class AnalyticsCenterTests : IDisposable
         hub.SendEvent("while denied", 1, null, ["P"]);
         hub.SetUserProperty("prop", 1);
         hub.SendTransaction(new Dictionary<string, object?> { ["x"] = 1 });
-        env.Pump();
+        _env.Pump();
 
         Assert.Equal([false], provider.ConsentsGiven);
         Assert.Empty(provider.Received);
 
         allowed = true;
         hub.SendEvent("once_allowed", 1, null, ["P"]);
-        env.Pump();
+        _env.Pump();
         Assert.Equal(["once_allowed"], provider.Received.Select(r => r.Key));
         // The provider's own switch followed the new answer before the item reached it.
         Assert.Equal([false, true], provider.ConsentsGiven);
@@ -295,19 +295,19 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void Items_already_queued_on_a_provider_are_dropped_when_consent_is_withdrawn()
     {
         var provider = new RecordingProvider("P");
-        var hub = env.CreateHub(null, provider);
+        var hub = _env.CreateHub(null, provider);
         var allowed = true;
         AnalyticsConsent.IsGranted = () => allowed;
         hub.Init();
-        env.Pump();
+        _env.Pump();
         provider.Received.Clear();
 
         hub.SendEvent("queued", 1, null, ["P"]);
         // One step: the hub hands the item to the provider's queue, which has not run yet.
-        env.Context.RunOne();
+        _env.Context.RunOne();
         Assert.Equal(1, provider.PendingCount);
         allowed = false;
-        env.Pump();
+        _env.Pump();
 
         Assert.Empty(provider.Received);
     }
@@ -316,13 +316,13 @@ public sealed class AnalyticsCenterTests : IDisposable
     public void A_consent_gate_that_throws_counts_as_denied()
     {
         var provider = new RecordingProvider("P");
-        var hub = env.CreateHub(null, provider);
+        var hub = _env.CreateHub(null, provider);
         AnalyticsConsent.IsGranted = () => throw new InvalidOperationException("no answer");
         using var log = Log.Capture();
 
         hub.Init();
         hub.SendEvent("e", 1, null, ["P"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Empty(provider.Received);
         Assert.Contains(log.Entries, e => e.Message.Contains("no answer"));

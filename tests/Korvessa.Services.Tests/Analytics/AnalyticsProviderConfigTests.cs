@@ -17,15 +17,15 @@ public sealed class LowerTestConfig : AnalyticsConfigTemplate
 
 public sealed class AnalyticsProviderConfigTests : IDisposable
 {
-    private readonly AnalyticsTestEnvironment env = new();
-    private readonly string previousRoot = Resources.Root;
-    private readonly string resources;
+    private readonly AnalyticsTestEnvironment _env = new();
+    private readonly string _previousRoot = Resources.Root;
+    private readonly string _resources;
 
     public AnalyticsProviderConfigTests()
     {
-        resources = Path.Combine(env.DataDirectory, "resources");
-        Directory.CreateDirectory(Path.Combine(resources, "Analytics"));
-        Resources.Root = resources;
+        _resources = Path.Combine(_env.DataDirectory, "resources");
+        Directory.CreateDirectory(Path.Combine(_resources, "Analytics"));
+        Resources.Root = _resources;
         AnalyticsProviderRegistry.ConfigTemplates.Add(() => new ZetaTestConfig());
         AnalyticsProviderRegistry.ConfigTemplates.Add(() => new LowerTestConfig());
     }
@@ -33,15 +33,15 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
     public void Dispose()
     {
         AnalyticsProviderRegistry.ConfigTemplates.RemoveAll(f => f() is ZetaTestConfig or LowerTestConfig);
-        Resources.Root = previousRoot;
-        env.Dispose();
+        Resources.Root = _previousRoot;
+        _env.Dispose();
     }
 
     /// <summary>Every registered settings class's name, in ordinal order: what a fully defaulted asset lists.</summary>
     private static string[] RegisteredNames() =>
         [.. AnalyticsProviderRegistry.ConfigTemplates.Select(f => f().name!).Order(StringComparer.Ordinal)];
 
-    private void WriteAsset(string json) => File.WriteAllText(Path.Combine(resources, "Analytics", "AnalyticsConfig.json"), json);
+    private void WriteAsset(string json) => File.WriteAllText(Path.Combine(_resources, "Analytics", "AnalyticsConfig.json"), json);
 
     [Fact]
     public void Every_settings_class_gets_a_template_sorted_by_ordinal_name_and_nameless_ones_are_dropped()
@@ -122,7 +122,7 @@ public sealed class AnalyticsProviderConfigTests : IDisposable
     [Fact]
     public void The_shipped_asset_loads()
     {
-        Resources.Root = previousRoot;
+        Resources.Root = _previousRoot;
 
         Assert.Contains("GameAnalytics", AnalyticsProviderConfig.Load().ProviderNames);
     }

@@ -12,14 +12,14 @@ public sealed class AnalyticsServicesTests : IDisposable
     private const string Tracker = "Velgor.Session.Utilities.SessionUtilities, SessionUtilities";
     private const string Hub = "Velgor.Analytics.AnalyticsCenter, AnalyticsCenter";
 
-    private readonly AnalyticsTestEnvironment env = new();
+    private readonly AnalyticsTestEnvironment _env = new();
 
     public AnalyticsServicesTests() => GameAnalyticsSdk.Reset();
 
     public void Dispose()
     {
         GameAnalyticsSdk.Reset();
-        env.Dispose();
+        _env.Dispose();
     }
 
     private static string[] ShippedServiceList() =>
@@ -56,7 +56,7 @@ public sealed class AnalyticsServicesTests : IDisposable
         // The shipped list up to the hub: the network look-ups after it are not needed here.
         var list = ShippedServiceList();
         var locator = StartLocator(list.Take(Array.IndexOf(list, Hub) + 1));
-        env.Pump();
+        _env.Pump();
 
         Assert.True(locator.IsInitialized);
         var hub = locator.GetService<AnalyticsCenter>()!;
@@ -66,9 +66,9 @@ public sealed class AnalyticsServicesTests : IDisposable
 
         Application.SetFocus(false);
         Application.SetFocus(true);
-        env.Pump();
+        _env.Pump();
 
-        var lines = File.ReadAllLines(Path.Combine(env.DataDirectory, "analytics", GameAnalyticsSdk.FileName));
+        var lines = File.ReadAllLines(Path.Combine(_env.DataDirectory, "analytics", GameAnalyticsSdk.FileName));
         var calls = lines.Select(l => JsonNode.Parse(l)!).ToList();
         Assert.Equal(["SetEnabledEventSubmission", "Initialize", "NewDesignEvent", "NewDesignEvent"], calls.Select(c => (string?)c["call"]));
         Assert.Equal(["lose_focus", "gain_focus"], calls.Skip(2).Select(c => (string?)c["eventId"]));

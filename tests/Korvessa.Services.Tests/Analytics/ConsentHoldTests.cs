@@ -25,59 +25,59 @@ public sealed class ConsentHoldTests : IDisposable
 {
     private const string SlowName = "Tests.StillStartingService, Tests";
 
-    private readonly AnalyticsTestEnvironment env = new();
-    private readonly RecordingProvider provider = new("P");
-    private readonly StillStartingService slow = new();
-    private readonly AnalyticsCenter hub;
+    private readonly AnalyticsTestEnvironment _env = new();
+    private readonly RecordingProvider _provider = new("P");
+    private readonly StillStartingService _slow = new();
+    private readonly AnalyticsCenter _hub;
 
     public ConsentHoldTests()
     {
-        ServiceRegistry.Register(SlowName, () => slow);
+        ServiceRegistry.Register(SlowName, () => _slow);
         var holder = new SceneObject("Services");
         holder.SetActive(false);
         holder.AddComponent<ServicesManager>().Settings = new ServicesManagerSettings(false, [SlowName]);
         holder.SetActive(true);
 
-        env.UseTemplates("P");
-        hub = env.CreateHub(null, provider);
-        hub.Init();
-        hub.SendEvent("first", 1, null, ["P"]);
-        hub.SendEvent("second", 1, null, ["P"]);
-        env.Pump();
+        _env.UseTemplates("P");
+        _hub = _env.CreateHub(null, _provider);
+        _hub.Init();
+        _hub.SendEvent("first", 1, null, ["P"]);
+        _hub.SendEvent("second", 1, null, ["P"]);
+        _env.Pump();
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose() => _env.Dispose();
 
     [Fact]
     public void Items_wait_until_the_consent_service_answers_and_then_go_out_in_order()
     {
-        Assert.Empty(provider.Received);
+        Assert.Empty(_provider.Received);
 
         AnalyticsConsent.IsGranted = () => true;
-        env.Pump();
+        _env.Pump();
 
-        Assert.Equal([AnalyticsCenter.IsVelgorerProperty, "velgor_device_id", "first", "second"], provider.Received.Select(r => r.Key));
+        Assert.Equal([AnalyticsCenter.IsVelgorerProperty, "velgor_device_id", "first", "second"], _provider.Received.Select(r => r.Key));
     }
 
     [Fact]
     public void Items_held_for_an_answer_that_is_no_are_dropped()
     {
         AnalyticsConsent.IsGranted = () => false;
-        hub.SendEvent("third", 1, null, ["P"]);
-        env.Pump();
+        _hub.SendEvent("third", 1, null, ["P"]);
+        _env.Pump();
 
-        Assert.Empty(provider.Received);
-        Assert.Equal(0, hub.PendingCount);
+        Assert.Empty(_provider.Received);
+        Assert.Equal(0, _hub.PendingCount);
     }
 
     [Fact]
     public void Without_a_consent_service_items_go_out_once_every_service_has_started()
     {
-        Assert.Empty(provider.Received);
+        Assert.Empty(_provider.Received);
 
-        slow.Finish();
-        env.Pump();
+        _slow.Finish();
+        _env.Pump();
 
-        Assert.Equal(["first", "second"], provider.Events.Select(r => r.Key));
+        Assert.Equal(["first", "second"], _provider.Events.Select(r => r.Key));
     }
 }

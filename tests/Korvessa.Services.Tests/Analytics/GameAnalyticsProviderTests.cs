@@ -6,19 +6,19 @@ namespace Korvessa.Services.Tests;
 
 public sealed class GameAnalyticsProviderTests : IDisposable
 {
-    private readonly AnalyticsTestEnvironment env = new();
+    private readonly AnalyticsTestEnvironment _env = new();
 
     public GameAnalyticsProviderTests()
     {
         GameAnalyticsSdk.Reset();
-        GameAnalyticsSdk.Clock = env.Clock;
-        env.UseTemplates("GameAnalytics");
+        GameAnalyticsSdk.Clock = _env.Clock;
+        _env.UseTemplates("GameAnalytics");
     }
 
     public void Dispose()
     {
         GameAnalyticsSdk.Reset();
-        env.Dispose();
+        _env.Dispose();
     }
 
     private static Dictionary<string, object?> Purchase(object? unitPrice, string? receipt = "r-1", string? signature = "s-1") => new()
@@ -30,9 +30,9 @@ public sealed class GameAnalyticsProviderTests : IDisposable
     private (AnalyticsCenter Hub, GameAnalyticsProvider Provider) StartHub()
     {
         var provider = new GameAnalyticsProvider();
-        var hub = env.CreateHub(null, provider);
+        var hub = _env.CreateHub(null, provider);
         hub.Init();
-        env.Pump();
+        _env.Pump();
         return (hub, provider);
     }
 
@@ -45,13 +45,13 @@ public sealed class GameAnalyticsProviderTests : IDisposable
         var (hub, _) = StartHub();
 
         hub.SendEvent("LevelComplete:12", 340.5f, null, ["GameAnalytics"]);
-        env.Pump();
+        _env.Pump();
 
         var design = Calls("NewDesignEvent").Single();
         Assert.Equal("levelcomplete:12", (string?)design["eventId"]);
         Assert.Equal(340.5f, (float)design["value"]!);
         Assert.True((bool)design["submitted"]!);
-        Assert.Equal(Path.Combine(env.DataDirectory, "analytics", "gameanalytics.jsonl"), GameAnalyticsSdk.OutputFile);
+        Assert.Equal(Path.Combine(_env.DataDirectory, "analytics", "gameanalytics.jsonl"), GameAnalyticsSdk.OutputFile);
         Assert.Equal(["SetEnabledEventSubmission", "Initialize", "NewDesignEvent"],
             GameAnalyticsSdk.ReadRecorded().Select(l => (string?)l["call"]));
     }
@@ -65,7 +65,7 @@ public sealed class GameAnalyticsProviderTests : IDisposable
         hub.SendTransaction(Purchase(0.5, receipt: null, signature: null), ["GameAnalytics"]);
         // 19.99 × 100 is 1998.9999… in binary: the price must not lose a cent.
         hub.SendTransaction(Purchase(19.99), ["GameAnalytics"]);
-        env.Pump();
+        _env.Pump();
 
         var purchases = Calls("NewBusinessEventGooglePlay");
         Assert.Equal(3, purchases.Count);
@@ -93,7 +93,7 @@ public sealed class GameAnalyticsProviderTests : IDisposable
         hub.SendTransaction(noReceipt, ["GameAnalytics"]);
         hub.SendTransaction(Purchase(2), ["GameAnalytics"]);
         hub.SendEvent("after", 1, null, ["GameAnalytics"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.Empty(Calls("NewBusinessEventGooglePlay"));
         Assert.Single(Calls("NewDesignEvent"));
@@ -104,11 +104,11 @@ public sealed class GameAnalyticsProviderTests : IDisposable
     [Fact]
     public void Without_its_settings_the_bridge_never_starts_the_sdk_and_keeps_the_items()
     {
-        env.UseTemplates("SomethingElse");
+        _env.UseTemplates("SomethingElse");
         var (hub, provider) = StartHub();
 
         hub.SendEvent("held", 1, null, ["GameAnalytics"]);
-        env.Pump();
+        _env.Pump();
 
         Assert.False(GameAnalyticsSdk.IsInitialized);
         Assert.Empty(Calls("NewDesignEvent"));
@@ -122,8 +122,8 @@ public sealed class GameAnalyticsProviderTests : IDisposable
         provider.Init(new GameAnalyticsConfig());
 
         provider.SetUserConsent(false);
-        provider.SendAnalyticsMessage(AnalyticsObject.GetOneAsEvent("e", 1, ["GameAnalytics"], null, env.Clock.GetUtcNow()));
-        env.Pump();
+        provider.SendAnalyticsMessage(AnalyticsObject.GetOneAsEvent("e", 1, ["GameAnalytics"], null, _env.Clock.GetUtcNow()));
+        _env.Pump();
 
         Assert.False(GameAnalyticsSdk.IsEventSubmissionEnabled);
         Assert.False((bool)Calls("NewDesignEvent").Single()["submitted"]!);

@@ -7,26 +7,26 @@ namespace Korvessa.Services.Tests;
 
 public sealed class NormalizationTests : IDisposable
 {
-    private readonly AnalyticsTestEnvironment env = new();
-    private readonly RecordingProvider provider = new("P");
-    private readonly AnalyticsCenter hub;
+    private readonly AnalyticsTestEnvironment _env = new();
+    private readonly RecordingProvider _provider = new("P");
+    private readonly AnalyticsCenter _hub;
 
     public NormalizationTests()
     {
-        hub = env.CreateHub(env.StartSessions(), provider);
-        hub.Init();
-        env.Pump();
-        provider.Received.Clear();
+        _hub = _env.CreateHub(_env.StartSessions(), _provider);
+        _hub.Init();
+        _env.Pump();
+        _provider.Received.Clear();
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose() => _env.Dispose();
 
     private ReceivedItem Send(string key, Dictionary<string, object?>? parameters = null)
     {
-        provider.Received.Clear();
-        hub.SendEvent(key, 1, parameters, ["P"]);
-        env.Pump();
-        return provider.Events.Single();
+        _provider.Received.Clear();
+        _hub.SendEvent(key, 1, parameters, ["P"]);
+        _env.Pump();
+        return _provider.Events.Single();
     }
 
     [Theory]
@@ -118,12 +118,12 @@ public sealed class NormalizationTests : IDisposable
     public void At_most_64_parameters_are_accepted(int count, bool delivered)
     {
         using var log = Log.Capture();
-        provider.Received.Clear();
+        _provider.Received.Clear();
 
-        hub.SendEvent("many", 1, Enumerable.Range(0, count).ToDictionary(i => "k" + i, object? (i) => i), ["P"]);
-        env.Pump();
+        _hub.SendEvent("many", 1, Enumerable.Range(0, count).ToDictionary(i => "k" + i, object? (i) => i), ["P"]);
+        _env.Pump();
 
-        Assert.Equal(delivered ? 1 : 0, provider.Events.Count());
+        Assert.Equal(delivered ? 1 : 0, _provider.Events.Count());
         Assert.Equal(delivered ? 0 : 1, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains(nameof(ArgumentException))));
     }
 
@@ -134,7 +134,7 @@ public sealed class NormalizationTests : IDisposable
         Assert.Equal(2, Send("wheel_spin").Parameters!["occurence"]);
         Assert.Equal(1, Send("other").Parameters!["occurence"]);
 
-        env.Restart();
+        _env.Restart();
 
         Assert.Equal(3, Send("Wheel Spin").Parameters!["occurence"]);
         Assert.Equal(3, PreferenceStore.GetInt("event_occurence_wheel_spin"));
@@ -165,7 +165,7 @@ public sealed class NormalizationTests : IDisposable
     [Fact]
     public void Play_times_come_from_the_session_tracker()
     {
-        env.Clock.Advance(TimeSpan.FromSeconds(42.7));
+        _env.Clock.Advance(TimeSpan.FromSeconds(42.7));
 
         var received = Send("e").Parameters!;
 

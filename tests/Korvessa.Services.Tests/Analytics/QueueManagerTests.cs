@@ -5,37 +5,37 @@ namespace Korvessa.Services.Tests;
 
 public sealed class QueueManagerTests : IDisposable
 {
-    private readonly ManualSyncContext context = new();
-    private readonly List<int> handled = [];
+    private readonly ManualSyncContext _context = new();
+    private readonly List<int> _handled = [];
 
-    public void Dispose() => context.Dispose();
+    public void Dispose() => _context.Dispose();
 
     [Fact]
     public void A_sender_never_runs_the_handler_inside_its_own_call()
     {
-        var queue = new QueueManager<int>(handled.Add);
+        var queue = new QueueManager<int>(_handled.Add);
 
         queue.AddToQueue(1);
         queue.AddToQueue(2);
 
-        Assert.Empty(handled);
-        context.Drain();
-        Assert.Equal([1, 2], handled);
+        Assert.Empty(_handled);
+        _context.Drain();
+        Assert.Equal([1, 2], _handled);
     }
 
     [Fact]
     public void A_locked_queue_holds_its_items_and_hands_them_over_in_order_when_unlocked()
     {
-        var queue = new TriggeredQueueManager<int>(handled.Add, startLocked: true);
+        var queue = new TriggeredQueueManager<int>(_handled.Add, startLocked: true);
         foreach (var i in Enumerable.Range(1, 5)) queue.AddToQueue(i);
 
-        context.Drain();
-        Assert.Empty(handled);
+        _context.Drain();
+        Assert.Empty(_handled);
         Assert.Equal(5, queue.Count);
 
         queue.UnlockQueue();
-        context.Drain();
-        Assert.Equal([1, 2, 3, 4, 5], handled);
+        _context.Drain();
+        Assert.Equal([1, 2, 3, 4, 5], _handled);
     }
 
     [Fact]
@@ -47,16 +47,16 @@ public sealed class QueueManagerTests : IDisposable
         queue = new QueueManager<int>(i =>
         {
             maxDepth = Math.Max(maxDepth, ++depth);
-            handled.Add(i);
+            _handled.Add(i);
             if (i < 3) queue!.AddToQueue(i + 10);
             depth--;
         });
 
         queue.AddToQueue(1);
         queue.AddToQueue(2);
-        context.Drain();
+        _context.Drain();
 
-        Assert.Equal([1, 2, 11, 12], handled);
+        Assert.Equal([1, 2, 11, 12], _handled);
         Assert.Equal(1, maxDepth);
     }
 
@@ -66,18 +66,18 @@ public sealed class QueueManagerTests : IDisposable
         TriggeredQueueManager<int>? queue = null;
         queue = new TriggeredQueueManager<int>(i =>
         {
-            handled.Add(i);
+            _handled.Add(i);
             if (i == 2) queue!.ReLockQueue();
         }, startLocked: false);
         foreach (var i in Enumerable.Range(1, 4)) queue.AddToQueue(i);
 
-        context.Drain();
-        Assert.Equal([1, 2], handled);
+        _context.Drain();
+        Assert.Equal([1, 2], _handled);
         Assert.Equal(2, queue.Count);
 
         queue.UnlockQueue();
-        context.Drain();
-        Assert.Equal([1, 2, 3, 4], handled);
+        _context.Drain();
+        Assert.Equal([1, 2, 3, 4], _handled);
     }
 
     [Fact]
@@ -87,15 +87,15 @@ public sealed class QueueManagerTests : IDisposable
         var queue = new QueueManager<int>(i =>
         {
             if (i == 2) throw new InvalidOperationException("item two is bad");
-            handled.Add(i);
+            _handled.Add(i);
         });
 
         foreach (var i in Enumerable.Range(1, 3)) queue.AddToQueue(i);
-        context.Drain();
+        _context.Drain();
         queue.AddToQueue(4);
-        context.Drain();
+        _context.Drain();
 
-        Assert.Equal([1, 3, 4], handled);
+        Assert.Equal([1, 3, 4], _handled);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("item two is bad"));
     }
 
@@ -103,7 +103,7 @@ public sealed class QueueManagerTests : IDisposable
     public void Items_from_many_threads_are_each_handled_once_and_never_two_at_a_time()
     {
         // No main-thread context here: passes resume on pool threads while producers keep adding.
-        context.Dispose();
+        _context.Dispose();
         var seen = new int[2000];
         var depth = 0;
         var overlaps = 0;
@@ -129,11 +129,11 @@ public sealed class QueueManagerTests : IDisposable
     [Fact]
     public void Unlocking_an_empty_queue_posts_no_work()
     {
-        var queue = new TriggeredQueueManager<int>(handled.Add, startLocked: true);
+        var queue = new TriggeredQueueManager<int>(_handled.Add, startLocked: true);
 
         queue.UnlockQueue();
 
-        Assert.Equal(0, context.PendingCount);
-        Assert.Empty(handled);
+        Assert.Equal(0, _context.PendingCount);
+        Assert.Empty(_handled);
     }
 }

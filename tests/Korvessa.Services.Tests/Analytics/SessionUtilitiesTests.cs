@@ -5,51 +5,51 @@ namespace Korvessa.Services.Tests;
 
 public sealed class SessionUtilitiesTests : IDisposable
 {
-    private readonly AnalyticsTestEnvironment env = new();
-    private int newSessions;
+    private readonly AnalyticsTestEnvironment _env = new();
+    private int _newSessions;
 
     public SessionUtilitiesTests() => SessionUtilities.OnNewSessionStart += CountSession;
 
     public void Dispose()
     {
         SessionUtilities.OnNewSessionStart -= CountSession;
-        env.Dispose();
+        _env.Dispose();
     }
 
-    private void CountSession() => newSessions++;
+    private void CountSession() => _newSessions++;
 
     private void Away(SessionUtilities sessions, double seconds)
     {
         sessions.OnAppFocusChanged(false);
-        env.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        _env.Clock.Advance(TimeSpan.FromSeconds(seconds));
         sessions.OnAppFocusChanged(true);
     }
 
     [Fact]
     public void A_fresh_installation_starts_session_one_and_announces_it_once()
     {
-        var sessions = env.StartSessions();
+        var sessions = _env.StartSessions();
 
         Assert.Equal(1, sessions.SessionNumber);
-        Assert.Equal(1, newSessions);
+        Assert.Equal(1, _newSessions);
         Assert.Matches("^[0-9a-f]{32}$", sessions.SessionId);
-        Assert.Equal(env.Clock.GetUtcNow().UtcDateTime, sessions.SessionStartDate);
-        Assert.Equal(1, env.DataCache.GetInt(SessionUtilities.SESSION_NB_DATACACHE, -1));
-        Assert.Equal(0f, env.DataCache.GetFloat(SessionUtilities.TOTAL_PLAYTIME_DATACACHE, -1f));
+        Assert.Equal(_env.Clock.GetUtcNow().UtcDateTime, sessions.SessionStartDate);
+        Assert.Equal(1, _env.DataCache.GetInt(SessionUtilities.SESSION_NB_DATACACHE, -1));
+        Assert.Equal(0f, _env.DataCache.GetFloat(SessionUtilities.TOTAL_PLAYTIME_DATACACHE, -1f));
         Assert.Equal(1, PreferenceStore.GetInt(SessionDataCacheConverter.ConversionDoneKey));
     }
 
     [Fact]
     public void The_next_start_counts_on_from_the_stored_number_and_total()
     {
-        var first = env.StartSessions();
-        env.Clock.Advance(TimeSpan.FromSeconds(90));
+        var first = _env.StartSessions();
+        _env.Clock.Advance(TimeSpan.FromSeconds(90));
         Assert.Equal(90, first.GetTotalPlayTime());
         first.ResetService();
-        env.Restart();
+        _env.Restart();
 
-        var second = env.StartSessions();
-        env.Clock.Advance(TimeSpan.FromSeconds(10));
+        var second = _env.StartSessions();
+        _env.Clock.Advance(TimeSpan.FromSeconds(10));
 
         Assert.Equal(2, second.SessionNumber);
         Assert.Equal(100, second.GetTotalPlayTime());
@@ -61,8 +61,8 @@ public sealed class SessionUtilitiesTests : IDisposable
     [InlineData(4000, true)]
     public void A_return_after_600_seconds_away_starts_a_new_session(double awaySeconds, bool renewed)
     {
-        var sessions = env.StartSessions();
-        env.Clock.Advance(TimeSpan.FromSeconds(20));
+        var sessions = _env.StartSessions();
+        _env.Clock.Advance(TimeSpan.FromSeconds(20));
         var firstId = sessions.SessionId;
 
         Away(sessions, awaySeconds);
@@ -71,13 +71,13 @@ public sealed class SessionUtilitiesTests : IDisposable
         Assert.Equal(renewed, firstId != sessions.SessionId);
         Assert.Equal(renewed ? 0 : 20, sessions.GetSessionPlayTime());
         Assert.Equal(20, sessions.GetTotalPlayTime());
-        Assert.Equal(renewed ? 2 : 1, newSessions);
+        Assert.Equal(renewed ? 2 : 1, _newSessions);
     }
 
     [Fact]
     public void Short_absences_that_add_up_do_not_start_a_session()
     {
-        var sessions = env.StartSessions();
+        var sessions = _env.StartSessions();
 
         Away(sessions, 400);
         Away(sessions, 400);
@@ -88,11 +88,11 @@ public sealed class SessionUtilitiesTests : IDisposable
     [Fact]
     public void Time_out_of_focus_never_counts()
     {
-        var sessions = env.StartSessions();
+        var sessions = _env.StartSessions();
 
-        env.Clock.Advance(TimeSpan.FromSeconds(10));
+        _env.Clock.Advance(TimeSpan.FromSeconds(10));
         Away(sessions, 50);
-        env.Clock.Advance(TimeSpan.FromSeconds(5));
+        _env.Clock.Advance(TimeSpan.FromSeconds(5));
 
         Assert.Equal(15, sessions.GetSessionPlayTime());
         Assert.Equal(15, sessions.GetTotalPlayTime());
@@ -103,23 +103,23 @@ public sealed class SessionUtilitiesTests : IDisposable
     [Fact]
     public void Reading_the_total_twice_without_time_passing_adds_nothing()
     {
-        var sessions = env.StartSessions();
-        env.Clock.Advance(TimeSpan.FromSeconds(33));
+        var sessions = _env.StartSessions();
+        _env.Clock.Advance(TimeSpan.FromSeconds(33));
 
         Assert.Equal(33, sessions.GetTotalPlayTime());
         Assert.Equal(33, sessions.GetTotalPlayTime());
         Assert.Equal(33, sessions.GetSessionPlayTime());
-        Assert.Equal(33f, env.DataCache.GetFloat(SessionUtilities.TOTAL_PLAYTIME_DATACACHE, 0f), 3);
+        Assert.Equal(33f, _env.DataCache.GetFloat(SessionUtilities.TOTAL_PLAYTIME_DATACACHE, 0f), 3);
     }
 
     [Fact]
     public void Resetting_the_play_time_restarts_the_session_clock_and_keeps_the_total()
     {
-        var sessions = env.StartSessions();
-        env.Clock.Advance(TimeSpan.FromSeconds(30));
+        var sessions = _env.StartSessions();
+        _env.Clock.Advance(TimeSpan.FromSeconds(30));
 
         sessions.ResetPlayTime();
-        env.Clock.Advance(TimeSpan.FromSeconds(4));
+        _env.Clock.Advance(TimeSpan.FromSeconds(4));
 
         Assert.Equal(4, sessions.GetSessionPlayTime());
         Assert.Equal(34, sessions.GetTotalPlayTime());
@@ -131,14 +131,14 @@ public sealed class SessionUtilitiesTests : IDisposable
         PreferenceStore.SetString(SessionDataCacheConverter.LegacyDataKey, """{"value":{"nb_sessions":7,"installDate":"x"}}""");
         PreferenceStore.SetFloat(SessionDataCacheConverter.LegacyTotalPlaytimeKey, -3f);
 
-        var sessions = env.StartSessions();
+        var sessions = _env.StartSessions();
 
         Assert.Equal(8, sessions.SessionNumber);
         Assert.Equal(0, sessions.GetTotalPlayTime());
         Assert.False(PreferenceStore.HasKey(SessionDataCacheConverter.LegacyTotalPlaytimeKey));
 
         sessions.ResetService();
-        var again = env.StartSessions();
+        var again = _env.StartSessions();
         Assert.Equal(9, again.SessionNumber);
     }
 
@@ -150,20 +150,20 @@ public sealed class SessionUtilitiesTests : IDisposable
     {
         PreferenceStore.SetString(SessionDataCacheConverter.LegacyDataKey, record);
 
-        Assert.Equal(1, env.StartSessions().SessionNumber);
+        Assert.Equal(1, _env.StartSessions().SessionNumber);
     }
 
     [Fact]
     public void Focus_changes_arrive_through_the_main_thread_executor_and_are_announced_after_the_update()
     {
-        var sessions = env.StartSessions();
+        var sessions = _env.StartSessions();
         var seen = new List<(bool Focus, int Session)>();
         SessionDelegate.OnFocusChanged handler = focus => seen.Add((focus, sessions.SessionNumber));
         SessionUtilities.OnFocusChanged += handler;
         try
         {
             Application.SetFocus(false);
-            env.Clock.Advance(TimeSpan.FromSeconds(700));
+            _env.Clock.Advance(TimeSpan.FromSeconds(700));
             Application.SetFocus(true);
         }
         finally
@@ -178,7 +178,7 @@ public sealed class SessionUtilitiesTests : IDisposable
     public void Without_a_data_cache_the_tracker_fails_its_start_and_says_why()
     {
         using var log = Log.Capture();
-        var sessions = new SessionUtilities { Clock = env.Clock, Executor = env.Executor };
+        var sessions = new SessionUtilities { Clock = _env.Clock, Executor = _env.Executor };
 
         Assert.Equal(Velgor.ServicesManagerNS.ServiceStatus.FAILURE, sessions.Init());
         Assert.Contains("[SessionUtilities] No data cache: sessions cannot be numbered.", log.Messages);

@@ -8,22 +8,22 @@ namespace Korvessa.Services.Tests;
 
 public sealed class DataCacheLocalTests : FoundationTestBase
 {
-    private DataCacheLocal cache;
+    private DataCacheLocal _cache;
 
     public DataCacheLocalTests()
     {
-        cache = new DataCacheLocal();
-        cache.Init();
+        _cache = new DataCacheLocal();
+        _cache.Init();
     }
 
     /// <summary>What a later run sees: the store re-read from disk and a fresh cache object.</summary>
     private void Restart()
     {
-        cache.Save();
+        _cache.Save();
         PreferenceStore.Unload();
         PreferenceStore.Open(PrefsFile);
-        cache = new DataCacheLocal();
-        cache.Init();
+        _cache = new DataCacheLocal();
+        _cache.Init();
     }
 
     public sealed class Item
@@ -35,83 +35,83 @@ public sealed class DataCacheLocalTests : FoundationTestBase
     [Fact]
     public void Stored_forms_are_the_documented_ones()
     {
-        cache.SetBool("b", true);
-        cache.SetLong("l", -9_000_000_000L);
-        cache.SetObject("o", new Item { name = "x", count = 2 });
-        cache.SetDictionary("d", new Dictionary<int, string> { [3] = "c", [1] = "a" });
+        _cache.SetBool("b", true);
+        _cache.SetLong("l", -9_000_000_000L);
+        _cache.SetObject("o", new Item { name = "x", count = 2 });
+        _cache.SetDictionary("d", new Dictionary<int, string> { [3] = "c", [1] = "a" });
 
         Assert.Equal(1, PreferenceStore.GetInt("b"));
         Assert.Equal("-9000000000", PreferenceStore.GetString("l"));
         Assert.Equal("{\"value\":{\"name\":\"x\",\"count\":2}}", PreferenceStore.GetString("o"));
         Assert.Equal("{\"keys\":[3,1],\"values\":[\"c\",\"a\"]}", PreferenceStore.GetString("d"));
-        Assert.Equal(["b", "l", "o", "d"], cache.GetSavedKeys());
+        Assert.Equal(["b", "l", "o", "d"], _cache.GetSavedKeys());
     }
 
     [Fact]
     public void Values_written_in_one_run_read_back_in_the_next()
     {
         var item = new Item { name = "kept", count = 7 };
-        cache.SetInt("i", 5);
-        cache.SetFloat("f", 2.5f);
-        cache.SetString("s", "text");
-        cache.SetLong("l", 5);
-        cache.SetObject("o", item);
-        Assert.Same(item, cache.GetObject<Item>("o")); // this run: the very object
+        _cache.SetInt("i", 5);
+        _cache.SetFloat("f", 2.5f);
+        _cache.SetString("s", "text");
+        _cache.SetLong("l", 5);
+        _cache.SetObject("o", item);
+        Assert.Same(item, _cache.GetObject<Item>("o")); // this run: the very object
 
         Restart();
 
-        Assert.True(cache.HasDataKey("i"));
-        Assert.Equal((5, 2.5f, "text", 5L), (cache.GetInt("i"), cache.GetFloat("f"), cache.GetString("s"), cache.GetLong("l")));
-        var first = cache.GetObject<Item>("o")!;
-        var second = cache.GetObject<Item>("o")!;
+        Assert.True(_cache.HasDataKey("i"));
+        Assert.Equal((5, 2.5f, "text", 5L), (_cache.GetInt("i"), _cache.GetFloat("f"), _cache.GetString("s"), _cache.GetLong("l")));
+        var first = _cache.GetObject<Item>("o")!;
+        var second = _cache.GetObject<Item>("o")!;
         Assert.NotSame(first, second);
         Assert.Equal(("kept", 7), (second.name, second.count));
-        Assert.Contains("o", cache.GetSavedKeys());
+        Assert.Contains("o", _cache.GetSavedKeys());
     }
 
     [Fact]
     public void Reads_of_absent_keys_give_the_defaults()
     {
-        Assert.Equal(0, cache.GetInt("none"));
-        Assert.Equal(7, cache.GetInt("none", 7));
-        Assert.Equal("", cache.GetString("none"));
-        Assert.Null(cache.GetString("none", null));
-        Assert.Equal(0L, cache.GetLong("none"));
-        Assert.Equal(9L, cache.GetLong("none", 9));
-        Assert.Null(cache.GetObject<Item>("none"));
-        Assert.Null(cache.GetDictionary<int, string>("none"));
-        Assert.False(cache.GetBool("none"));
-        Assert.True(cache.GetBool("none", true));
+        Assert.Equal(0, _cache.GetInt("none"));
+        Assert.Equal(7, _cache.GetInt("none", 7));
+        Assert.Equal("", _cache.GetString("none"));
+        Assert.Null(_cache.GetString("none", null));
+        Assert.Equal(0L, _cache.GetLong("none"));
+        Assert.Equal(9L, _cache.GetLong("none", 9));
+        Assert.Null(_cache.GetObject<Item>("none"));
+        Assert.Null(_cache.GetDictionary<int, string>("none"));
+        Assert.False(_cache.GetBool("none"));
+        Assert.True(_cache.GetBool("none", true));
     }
 
     [Fact]
     public void Expiry_is_exclusive_at_the_stored_end()
     {
-        cache.SetObject("geo", new Item { name = "x" }, 1, TIME_UNIT.Days);
-        cache.SetInt("n", 3, 90, TIME_UNIT.Seconds);
-        var end = cache.GetLong("geo_date");
+        _cache.SetObject("geo", new Item { name = "x" }, 1, TIME_UNIT.Days);
+        _cache.SetInt("n", 3, 90, TIME_UNIT.Seconds);
+        var end = _cache.GetLong("geo_date");
         Assert.Equal(Clock.GetUtcNow().ToUnixTimeMilliseconds() + 86_400_000L, end);
 
         Clock.Advance(TimeSpan.FromMilliseconds(86_400_000 - 1));
-        Assert.NotNull(cache.GetTemporaryObject<Item>("geo"));
+        Assert.NotNull(_cache.GetTemporaryObject<Item>("geo"));
         Clock.Advance(TimeSpan.FromMilliseconds(1)); // now == end: expired
-        Assert.Null(cache.GetTemporaryObject<Item>("geo"));
-        Assert.Equal(-1, cache.GetTemporaryInt("n", -1));
-        Assert.Equal(0, cache.GetTemporaryInt("n"));
+        Assert.Null(_cache.GetTemporaryObject<Item>("geo"));
+        Assert.Equal(-1, _cache.GetTemporaryInt("n", -1));
+        Assert.Equal(0, _cache.GetTemporaryInt("n"));
         Assert.NotEqual("", PreferenceStore.GetString("geo")); // the value stays stored
     }
 
     [Fact]
     public void Temporary_reads_without_an_end_or_without_a_value_answer_the_default()
     {
-        cache.SetInt("plain", 4);
-        Assert.Equal(7, cache.GetTemporaryInt("plain", 7));
+        _cache.SetInt("plain", 4);
+        Assert.Equal(7, _cache.GetTemporaryInt("plain", 7));
 
-        cache.SetFloat("f", 1f, 1, TIME_UNIT.Hours);
-        cache.DeleteKey("f");
-        Assert.Equal(2.5f, cache.GetTemporaryFloat("f", 2.5f));
+        _cache.SetFloat("f", 1f, 1, TIME_UNIT.Hours);
+        _cache.DeleteKey("f");
+        Assert.Equal(2.5f, _cache.GetTemporaryFloat("f", 2.5f));
         Assert.True(PreferenceStore.HasKey("f_date")); // DeleteKey leaves the end
-        Assert.Contains("f_date", cache.GetSavedKeys());
+        Assert.Contains("f_date", _cache.GetSavedKeys());
     }
 
     [Theory]
@@ -120,21 +120,21 @@ public sealed class DataCacheLocalTests : FoundationTestBase
     public void Save_keeps_the_largest_entry_count_as_the_capacity_hint(int entries, int storedHint, int expected)
     {
         PreferenceStore.SetInt(DataCacheLocal.CACHE_AVERAGE_COUNT, storedHint);
-        for (var i = 0; i < entries; i++) cache.SetLong("k" + i, i);
-        cache.Save();
+        for (var i = 0; i < entries; i++) _cache.SetLong("k" + i, i);
+        _cache.Save();
         Assert.Equal(expected, PreferenceStore.GetInt(DataCacheLocal.CACHE_AVERAGE_COUNT));
     }
 
     [Fact]
     public void The_key_index_reaches_its_own_entry_only_at_a_later_save()
     {
-        cache.SetInt("a", 1);
-        cache.Save();
+        _cache.SetInt("a", 1);
+        _cache.Save();
         var stored = JsonDocument.Parse(PreferenceStore.GetString(DataCacheLocal.CACHE_KEYS_KEY)).RootElement.GetProperty("value");
         Assert.Equal(["a", "DATACACHE_KEYS_COUNT"], stored.EnumerateArray().Select(e => e.GetString()));
 
-        cache.SetInt("b", 2); // the next save that writes the index carries its own key too
-        cache.Save();
+        _cache.SetInt("b", 2); // the next save that writes the index carries its own key too
+        _cache.Save();
         stored = JsonDocument.Parse(PreferenceStore.GetString(DataCacheLocal.CACHE_KEYS_KEY)).RootElement.GetProperty("value");
         Assert.Equal(["a", "DATACACHE_KEYS_COUNT", "DataCache_Keys", "b"], stored.EnumerateArray().Select(e => e.GetString()));
     }
@@ -142,12 +142,12 @@ public sealed class DataCacheLocalTests : FoundationTestBase
     [Fact]
     public void DeleteDataCache_removes_entries_their_ends_the_hint_and_the_index()
     {
-        cache.SetString("s", "v", 1, TIME_UNIT.Minutes);
-        cache.Save();
-        cache.DeleteDataCache();
+        _cache.SetString("s", "v", 1, TIME_UNIT.Minutes);
+        _cache.Save();
+        _cache.DeleteDataCache();
 
         foreach (var key in new[] { "s", "s_date", "DATACACHE_KEYS_COUNT", "DataCache_Keys" }) Assert.False(PreferenceStore.HasKey(key), key);
-        Assert.Empty(cache.GetSavedKeys());
+        Assert.Empty(_cache.GetSavedKeys());
         Restart();
         Assert.False(PreferenceStore.HasKey("s"));
     }
@@ -155,7 +155,7 @@ public sealed class DataCacheLocalTests : FoundationTestBase
     [Fact]
     public void Focus_loss_flushes_the_store_to_disk()
     {
-        cache.SetInt("flushed", 1);
+        _cache.SetInt("flushed", 1);
         Assert.False(File.Exists(PrefsFile));
         Application.SetFocus(false);
         Assert.Contains("flushed", File.ReadAllText(PrefsFile));
@@ -168,8 +168,8 @@ public sealed class DataCacheLocalTests : FoundationTestBase
     {
         PreferenceStore.SetString("bad", text);
         using var log = Log.Capture();
-        Assert.Equal(6L, cache.GetLong("bad", 6));
-        Assert.Equal(0L, cache.GetTemporaryLong("x")); // no end stored: default, no message
+        Assert.Equal(6L, _cache.GetLong("bad", 6));
+        Assert.Equal(0L, _cache.GetTemporaryLong("x")); // no end stored: default, no message
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[DataCache] ", StringComparison.Ordinal) && e.Message.Contains(text));
     }
 
@@ -179,17 +179,17 @@ public sealed class DataCacheLocalTests : FoundationTestBase
         PreferenceStore.SetString("o", "{\"value\":{\"count\":\"many\"}");
         using var log = Log.Capture();
         var fallback = new Item();
-        Assert.Same(fallback, cache.GetObject("o", fallback));
+        Assert.Same(fallback, _cache.GetObject("o", fallback));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
     public void Bool_written_is_an_int_and_dictionary_repeats_keep_the_later_value()
     {
-        cache.SetBool("k", true);
-        Assert.Equal(1, cache.GetInt("k"));
+        _cache.SetBool("k", true);
+        Assert.Equal(1, _cache.GetInt("k"));
         PreferenceStore.SetString("d", "{\"keys\":[\"a\",\"a\"],\"values\":[1,2]}");
-        Assert.Equal(2, cache.GetDictionary<string, int>("d")!["a"]);
+        Assert.Equal(2, _cache.GetDictionary<string, int>("d")!["a"]);
     }
 }
 

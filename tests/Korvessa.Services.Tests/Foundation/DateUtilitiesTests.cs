@@ -9,7 +9,7 @@ namespace Korvessa.Services.Tests;
 public sealed class DurationFormatTests
 {
     private const char B = '\u200B';
-    private static readonly EngineTimeService Service = new();
+    private static readonly EngineTimeService _service = new();
 
     public static TheoryData<int, string, bool, string> ShortNonAlloc => new()
     {
@@ -84,7 +84,7 @@ public sealed class DurationFormatTests
     public void A_token_that_does_not_fit_fails_with_an_index_error_after_what_fits()
     {
         var characters = new char[7]; // the required length with no separator; under an hour it writes 8
-        Assert.Throws<IndexOutOfRangeException>(() => Service.FormatTimeShortNonAlloc(59, characters, "", false));
+        Assert.Throws<IndexOutOfRangeException>(() => _service.FormatTimeShortNonAlloc(59, characters, "", false));
         Assert.Equal($"{B}{B}{B}{B}{B}05", new string(characters));
     }
 

@@ -15,7 +15,7 @@ public abstract class FoundationTestBase : IDisposable
     protected readonly string Folder = Directory.CreateTempSubdirectory("korvessa-foundation-").FullName;
     protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero));
 
-    private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     protected FoundationTestBase()
     {
@@ -32,7 +32,7 @@ public abstract class FoundationTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        SynchronizationContext.SetSynchronizationContext(previousContext);
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         EngineLoop.Reset();
         ServicesManagerEvents.ClearHandlers();
         DateUtilities.ResetForTests();

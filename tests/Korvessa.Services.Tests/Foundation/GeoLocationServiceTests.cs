@@ -11,23 +11,23 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
                                   "\"geoplugin_countryName\":\"France\",\"geoplugin_continentName\":\"Europe\",\"geoplugin_inEU\":1," +
                                   "\"geoplugin_region\":\"Normandy\",\"geoplugin_currencyConverter\":\"0.92\"}";
 
-    private readonly GeoLocationService geo = new();
-    private string echoText = "203.0.113.7\n";
-    private readonly LoopbackServer echo;
-    private readonly LoopbackServer location;
+    private readonly GeoLocationService _geo = new();
+    private string _echoText = "203.0.113.7\n";
+    private readonly LoopbackServer _echo;
+    private readonly LoopbackServer _location;
 
     public GeoLocationServiceTests()
     {
-        echo = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, echoText));
-        location = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, Answer));
-        geo.Settings = new GeoLocationSettings { ipEchoUrl = echo.Url("/"), geoLocationUrl = location.Url("/json.gp?ip="), requestTimeoutSeconds = 2 };
-        ServiceRegistry.Register("test.Geo", () => geo);
+        _echo = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, _echoText));
+        _location = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, Answer));
+        _geo.Settings = new GeoLocationSettings { ipEchoUrl = _echo.Url("/"), geoLocationUrl = _location.Url("/json.gp?ip="), requestTimeoutSeconds = 2 };
+        ServiceRegistry.Register("test.Geo", () => _geo);
     }
 
     public override void Dispose()
     {
-        echo.Dispose();
-        location.Dispose();
+        _echo.Dispose();
+        _location.Dispose();
         base.Dispose();
     }
 
@@ -53,10 +53,10 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
         Assert.Equal(ServiceStatus.IN_PROGRESS, locator.GetServiceStatus<GeoLocationService>());
         StepUntil(() => locator.IsInitialized);
 
-        var data = geo.GeoLocationData!;
+        var data = _geo.GeoLocationData!;
         Assert.Equal(("FR", "France", "Europe", "Normandy", 1, 0.92f), (data.CountryCode, data.CountryName, data.ContinentName, data.Region, data.geoplugin_inEU, data.geoplugin_currencyConverter));
         Assert.Equal("unknown", data.City); // absent from the answer
-        Assert.Equal("/json.gp?ip=203.0.113.7", location.Requests.Single().Path);
+        Assert.Equal("/json.gp?ip=203.0.113.7", _location.Requests.Single().Path);
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
 
         var cache = locator.GetService<DataCacheLocal>()!;
@@ -70,22 +70,22 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
         var locator = Start();
 
         Assert.True(locator.IsInitialized); // no frame needed
-        Assert.Equal("Caen", geo.GeoLocationData!.City);
-        Assert.Empty(echo.Requests);
-        Assert.Empty(location.Requests);
+        Assert.Equal("Caen", _geo.GeoLocationData!.City);
+        Assert.Empty(_echo.Requests);
+        Assert.Empty(_location.Requests);
     }
 
     [Fact]
     public void An_old_record_and_a_refused_connection_give_the_default_record_and_one_warning_line()
     {
         StoreRecord("Caen", TimeSpan.FromHours(25));
-        geo.Settings.ipEchoUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
+        _geo.Settings.ipEchoUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
         using var log = Log.Capture(global: true);
 
         var locator = Start();
         StepUntil(() => locator.IsInitialized);
 
-        AssertDefault(geo.GeoLocationData!);
+        AssertDefault(_geo.GeoLocationData!);
         var line = Assert.Single(log.Entries, e => e.Message.StartsWith("[DeviceLocationManager]", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith("[DeviceLocationManager] No location data, the service could not be reached: ", line.Message, StringComparison.Ordinal);
@@ -98,13 +98,13 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
     public void A_location_answer_that_is_not_json_is_an_error_with_its_stack_trace()
     {
         using var broken = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, "{\"geoplugin_city\": "));
-        geo.Settings.geoLocationUrl = broken.Url("/json.gp?ip=");
+        _geo.Settings.geoLocationUrl = broken.Url("/json.gp?ip=");
         using var log = Log.Capture(global: true);
 
         var locator = Start();
         StepUntil(() => locator.IsInitialized);
 
-        AssertDefault(geo.GeoLocationData!);
+        AssertDefault(_geo.GeoLocationData!);
         var line = Assert.Single(log.Entries, e => e.Message.StartsWith("[DeviceLocationManager]", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("JsonException", line.Message);
@@ -119,13 +119,13 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
     [InlineData("")]
     public void An_echo_answer_that_is_not_an_address_never_reaches_the_second_request(string answer)
     {
-        echoText = answer;
+        _echoText = answer;
         using var log = Log.Capture(global: true);
         var locator = Start();
         StepUntil(() => locator.IsInitialized);
 
-        Assert.Empty(location.Requests);
-        AssertDefault(geo.GeoLocationData!);
+        Assert.Empty(_location.Requests);
+        AssertDefault(_geo.GeoLocationData!);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("answered no IP address"));
     }
 
@@ -134,10 +134,10 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
     [InlineData("2001:db8::1", "2001:db8::1")]
     public void Addresses_pass_trimmed(string answer, string expected)
     {
-        echoText = answer;
+        _echoText = answer;
         var locator = Start();
         StepUntil(() => locator.IsInitialized);
-        Assert.Equal("/json.gp?ip=" + expected, location.Requests.Single().Path);
+        Assert.Equal("/json.gp?ip=" + expected, _location.Requests.Single().Path);
     }
 
     [Fact]
@@ -148,12 +148,12 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
             await Task.Delay(5000);
             res.Abort();
         });
-        geo.Settings.ipEchoUrl = hang.Url("/");
-        geo.Settings.requestTimeoutSeconds = 0.2f;
+        _geo.Settings.ipEchoUrl = hang.Url("/");
+        _geo.Settings.requestTimeoutSeconds = 0.2f;
 
         var locator = Start();
         StepUntil(() => locator.IsInitialized, seconds: 3);
-        AssertDefault(geo.GeoLocationData!);
+        AssertDefault(_geo.GeoLocationData!);
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<GeoLocationService>());
     }
 
@@ -162,14 +162,14 @@ public sealed class GeoLocationServiceTests : FoundationTestBase
     {
         var locator = Start();
         StepUntil(() => locator.IsInitialized);
-        Assert.Single(location.Requests);
+        Assert.Single(_location.Requests);
 
-        locator.ResetServices([geo], false);
-        Assert.Null(geo.GeoLocationData);
+        locator.ResetServices([_geo], false);
+        Assert.Null(_geo.GeoLocationData);
         locator.InitServices();
         Assert.True(locator.IsInitialized); // from the cache, inside Init
-        Assert.Equal("FR", geo.GeoLocationData!.CountryCode);
-        Assert.Single(location.Requests);
+        Assert.Equal("FR", _geo.GeoLocationData!.CountryCode);
+        Assert.Single(_location.Requests);
     }
 
     [Fact]

@@ -7,20 +7,20 @@ namespace Korvessa.Services.Tests;
 public sealed class ServicesManagerTests : FoundationTestBase
 {
     private const string P = "[ServicesManager] ";
-    private readonly SyncA syncA = new();
-    private readonly SyncB syncB = new();
-    private readonly SyncC syncC = new();
-    private readonly AsyncA asyncA = new();
-    private readonly AsyncB asyncB = new();
+    private readonly SyncA _syncA = new();
+    private readonly SyncB _syncB = new();
+    private readonly SyncC _syncC = new();
+    private readonly AsyncA _asyncA = new();
+    private readonly AsyncB _asyncB = new();
 
     public ServicesManagerTests()
     {
         Journal.Entries.Clear();
-        ServiceRegistry.Register("test.SyncA", () => syncA);
-        ServiceRegistry.Register("test.SyncB", () => syncB);
-        ServiceRegistry.Register("test.SyncC", () => syncC);
-        ServiceRegistry.Register("test.AsyncA", () => asyncA);
-        ServiceRegistry.Register("test.AsyncB", () => asyncB);
+        ServiceRegistry.Register("test.SyncA", () => _syncA);
+        ServiceRegistry.Register("test.SyncB", () => _syncB);
+        ServiceRegistry.Register("test.SyncC", () => _syncC);
+        ServiceRegistry.Register("test.AsyncA", () => _asyncA);
+        ServiceRegistry.Register("test.AsyncB", () => _asyncB);
         ServiceRegistry.Register<NotAService>("test.NotAService");
     }
 
@@ -45,7 +45,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
             P + $"Initializing Service {Name<SyncA>()}...",
             P + $"Service {Name<SyncA>()} Init with success.",
         ], log.Messages);
-        Assert.Same(syncA, locator.GetService<SyncA>());
+        Assert.Same(_syncA, locator.GetService<SyncA>());
         Assert.Equal(ServiceStatus.UNKNOWN, locator.GetServiceStatus<NotAService>()); // made, not registered
     }
 
@@ -64,8 +64,8 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [InlineData(ServiceStatus.SUCCESS, true, "Service error: Failed to Init service of type {0}.")]
     public void A_failing_synchronous_service_is_reported_and_the_chain_goes_on(ServiceStatus answer, bool throws, string line)
     {
-        syncA.Answer = answer;
-        syncA.Throws = throws;
+        _syncA.Answer = answer;
+        _syncA.Throws = throws;
         using var log = Log.Capture();
 
         var locator = StartLocator(false, "test.SyncA", "test.SyncB");
@@ -83,7 +83,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [InlineData(3, 3f)]   // its own
     public void An_async_service_that_never_reports_fails_at_its_time_out(int timeout, float seconds)
     {
-        asyncA.InitTimeoutDelay = timeout;
+        _asyncA.InitTimeoutDelay = timeout;
         using var log = Log.Capture();
         var locator = StartLocator(false, "test.AsyncA", "test.SyncB");
         Assert.Equal(ServiceStatus.IN_PROGRESS, locator.GetServiceStatus<AsyncA>());
@@ -97,21 +97,21 @@ public sealed class ServicesManagerTests : FoundationTestBase
         Assert.True(locator.IsInitialized);
         Assert.Equal(ServiceStatus.FAILURE, locator.GetServiceStatus<AsyncA>());
         Assert.Contains(P + $"Timeout error: Failed to Init async service of type {Name<AsyncA>()}.", log.Messages);
-        Assert.False(asyncA.HasListener);
+        Assert.False(_asyncA.HasListener);
 
-        asyncA.Report(ServiceStatus.SUCCESS); // too late: nobody listens
+        _asyncA.Report(ServiceStatus.SUCCESS); // too late: nobody listens
         Assert.Equal(ServiceStatus.FAILURE, locator.GetServiceStatus<AsyncA>());
     }
 
     [Fact]
     public void A_negative_time_out_waits_without_limit_until_the_service_reports()
     {
-        asyncA.InitTimeoutDelay = -1;
+        _asyncA.InitTimeoutDelay = -1;
         var locator = StartLocator(false, "test.AsyncA", "test.SyncB");
         EngineLoop.StepSeconds(60f);
         Assert.False(locator.IsInitialized);
 
-        asyncA.Report(ServiceStatus.SUCCESS);
+        _asyncA.Report(ServiceStatus.SUCCESS);
 
         Assert.True(locator.IsInitialized);
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<AsyncA>());
@@ -121,7 +121,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [Fact]
     public void A_report_inside_init_runs_the_rest_of_the_chain_before_init_returns_and_stands()
     {
-        asyncA.ReportInsideInit = ServiceStatus.SUCCESS;
+        _asyncA.ReportInsideInit = ServiceStatus.SUCCESS;
         var locator = StartLocator(false, "test.AsyncA", "test.SyncB");
 
         Assert.Equal(["init AsyncA", "init SyncB", "returned AsyncA"], Journal.Entries);
@@ -134,7 +134,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [Fact]
     public void A_success_returned_without_the_event_is_overwritten_by_the_time_out()
     {
-        asyncA.Answer = ServiceStatus.SUCCESS;
+        _asyncA.Answer = ServiceStatus.SUCCESS;
         var locator = StartLocator(false, "test.AsyncA");
         Assert.Equal(ServiceStatus.SUCCESS, locator.GetServiceStatus<AsyncA>());
         Assert.False(locator.IsInitialized); // the chain goes on only from the event or the time-out
@@ -147,8 +147,8 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [Fact]
     public void An_async_service_answering_failure_from_init_does_not_hold_the_chain()
     {
-        asyncA.Answer = ServiceStatus.FAILURE;
-        asyncA.InitTimeoutDelay = -1;
+        _asyncA.Answer = ServiceStatus.FAILURE;
+        _asyncA.InitTimeoutDelay = -1;
         using var log = Log.Capture();
         var locator = StartLocator(false, "test.AsyncA", "test.SyncB");
 
@@ -162,8 +162,8 @@ public sealed class ServicesManagerTests : FoundationTestBase
     {
         using var log = Log.Capture();
         var locator = StartLocator(false, "test.AsyncA", "test.AsyncB");
-        asyncA.Report(ServiceStatus.NOT_STARTED);
-        asyncB.Report(ServiceStatus.FAILURE);
+        _asyncA.Report(ServiceStatus.NOT_STARTED);
+        _asyncB.Report(ServiceStatus.FAILURE);
         Assert.Equal(
         [
             P + $"Service error: Service of type {Name<AsyncA>()} is supposed to be initialised, it should not return NOT_STARTED.",
@@ -180,7 +180,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
         {
             Assert.Null(locator.GetService<AsyncA>());
             Assert.Equal([P + $"Failed to get service '{Name<AsyncA>()}', it's not initialized yet!"], log.Messages);
-            Assert.Same(asyncA, locator.GetService<AsyncA>(skipInitializedCheck: true));
+            Assert.Same(_asyncA, locator.GetService<AsyncA>(skipInitializedCheck: true));
         }
 
         using (var log = Log.Capture())
@@ -199,8 +199,8 @@ public sealed class ServicesManagerTests : FoundationTestBase
             Assert.Empty(log.Messages);
         }
 
-        asyncA.Report(ServiceStatus.SUCCESS);
-        Assert.Same(asyncA, locator.GetService<AsyncA>());
+        _asyncA.Report(ServiceStatus.SUCCESS);
+        Assert.Same(_asyncA, locator.GetService<AsyncA>());
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public sealed class ServicesManagerTests : FoundationTestBase
         Assert.True(second.sceneObject); // its object stays
         Assert.Contains(P + "Orphan instance has been destroyed", log.Messages);
         Assert.DoesNotContain("init SyncB", Journal.Entries);
-        Assert.Same(syncA, ServicesManager.Instance!.GetService<SyncA>());
+        Assert.Same(_syncA, ServicesManager.Instance!.GetService<SyncA>());
     }
 
     [Fact]
@@ -275,19 +275,19 @@ public sealed class ServicesManagerTests : FoundationTestBase
     [Fact]
     public void Reset_then_InitServices_starts_only_the_reset_and_failed_services()
     {
-        syncB.Answer = ServiceStatus.FAILURE;
+        _syncB.Answer = ServiceStatus.FAILURE;
         var locator = StartLocator(false, "test.SyncA", "test.SyncB", "test.SyncC");
         var resets = 0;
         ServicesManager.OnServicesReset += () => resets++;
         var initialised = 0;
         ServicesManagerEvents.OnServicesInitialized += () => initialised++; // ran at once: not stored
         Journal.Entries.Clear();
-        syncB.Answer = ServiceStatus.SUCCESS;
+        _syncB.Answer = ServiceStatus.SUCCESS;
 
-        locator.ResetServices([syncC], autoResetFailedServices: true);
+        locator.ResetServices([_syncC], autoResetFailedServices: true);
         Assert.False(locator.IsInitialized);
         Assert.Equal(1, resets);
-        Assert.Equal((0, 1, 1), (syncA.Resets, syncB.Resets, syncC.Resets));
+        Assert.Equal((0, 1, 1), (_syncA.Resets, _syncB.Resets, _syncC.Resets));
 
         locator.InitServices();
         Assert.Equal(["init SyncB", "init SyncC"], Journal.Entries);

@@ -9,26 +9,26 @@ namespace Korvessa.Services.Tests;
 
 public sealed class VelLoggerTests
 {
-    private readonly VelLogger logger = new();
+    private readonly VelLogger _logger = new();
 
     [Fact]
     public void Only_errors_and_exceptions_print_with_the_emitter_prefix()
     {
         using var log = Log.Capture();
-        logger.LogVerbose("X", "v");
-        logger.LogInfo("X", "i");
-        logger.LogDebug("X", "d");
-        logger.LogWarning("X", "w");
-        logger.LogError("X", "m");
-        logger.LogException("X", "boom");
-        logger.LogError("", "empty id");
+        _logger.LogVerbose("X", "v");
+        _logger.LogInfo("X", "i");
+        _logger.LogDebug("X", "d");
+        _logger.LogWarning("X", "w");
+        _logger.LogError("X", "m");
+        _logger.LogException("X", "boom");
+        _logger.LogError("", "empty id");
 
         Assert.Equal(3, log.Entries.Count);
         Assert.Equal(new LogEntry(LogLevel.Error, "[X] m"), log.Entries[0]);
         Assert.Equal(LogLevel.Exception, log.Entries[1].Level);
         Assert.StartsWith("System.Exception: [X] boom", log.Entries[1].Message);
         Assert.Equal("[] empty id", log.Entries[2].Message);
-        Assert.Equal(LogSeverity.ERROR, logger.GetEmitterSeverity("X"));
+        Assert.Equal(LogSeverity.ERROR, _logger.GetEmitterSeverity("X"));
     }
 
     [Fact]

@@ -104,8 +104,8 @@ public sealed class SequenceAndTimerTests : FoundationTestBase
 
 public sealed class SafeAreaContainerTests : FoundationTestBase
 {
-    private readonly SimpleSafeAreaContainer container;
-    private readonly RectTransform target;
+    private readonly SimpleSafeAreaContainer _container;
+    private readonly RectTransform _target;
 
     public SafeAreaContainerTests()
     {
@@ -114,8 +114,8 @@ public sealed class SafeAreaContainerTests : FoundationTestBase
         canvas.AddComponent<Canvas>();
         var holder = UIObjects.Create("Safe", canvas.transform);
         holder.SetActive(false);
-        container = holder.AddComponent<SimpleSafeAreaContainer>();
-        target = UIObjects.RectTransformOf(holder);
+        _container = holder.AddComponent<SimpleSafeAreaContainer>();
+        _target = UIObjects.RectTransformOf(holder);
     }
 
     private void Frame() => EngineLoop.Step(1f / 60f);
@@ -124,45 +124,45 @@ public sealed class SafeAreaContainerTests : FoundationTestBase
     public void Anchors_follow_the_safe_area_as_screen_fractions()
     {
         Screen.SetSafeArea(new Rect(0, 100, 1080, 2000));
-        container.sceneObject.SetActive(true);
+        _container.sceneObject.SetActive(true);
         Frame();
-        Assert.Equal(new Vector2(0f, 0.0454545f), target.anchorMin, new Tolerance());
-        Assert.Equal(new Vector2(1f, 0.9545455f), target.anchorMax, new Tolerance());
-        Assert.Equal("SimpleSafeAreaContainer", container.GetContainerName());
-        Assert.True(container.Driven.HasFlag(DrivenProperties.AnchorMin));
+        Assert.Equal(new Vector2(0f, 0.0454545f), _target.anchorMin, new Tolerance());
+        Assert.Equal(new Vector2(1f, 0.9545455f), _target.anchorMax, new Tolerance());
+        Assert.Equal("SimpleSafeAreaContainer", _container.GetContainerName());
+        Assert.True(_container.Driven.HasFlag(DrivenProperties.AnchorMin));
     }
 
     [Fact]
     public void A_minimum_offset_is_applied_before_conforming()
     {
         Screen.SetSafeArea(new Rect(0, 100, 1080, 2000));
-        container._mininumOffset = (0, 0, 0, 150);
-        container.sceneObject.SetActive(true);
+        _container._mininumOffset = (0, 0, 0, 150);
+        _container.sceneObject.SetActive(true);
         Frame();
-        Assert.Equal(150f / 2200f, target.anchorMin.Y, 5);
-        Assert.Equal(2100f / 2200f, target.anchorMax.Y, 5);
+        Assert.Equal(150f / 2200f, _target.anchorMin.Y, 5);
+        Assert.Equal(2100f / 2200f, _target.anchorMax.Y, 5);
 
-        container._conformY = false;
+        _container._conformY = false;
         Frame();
-        Assert.Equal((0f, 1f), (target.anchorMin.Y, target.anchorMax.Y));
+        Assert.Equal((0f, 1f), (_target.anchorMin.Y, _target.anchorMax.Y));
     }
 
     [Fact]
     public void Anchors_are_written_only_when_something_changed()
     {
-        container.sceneObject.SetActive(true);
+        _container.sceneObject.SetActive(true);
         Frame();
-        target.anchorMin = new Vector2(0.3f, 0.3f); // someone else moves them
+        _target.anchorMin = new Vector2(0.3f, 0.3f); // someone else moves them
         Frame();
-        Assert.Equal(new Vector2(0.3f, 0.3f), target.anchorMin); // nothing changed: left alone
+        Assert.Equal(new Vector2(0.3f, 0.3f), _target.anchorMin); // nothing changed: left alone
 
         Screen.SetSize(2200, 1080); // rotated
         Frame();
-        Assert.Equal(Vector2.Zero, target.anchorMin);
-        Assert.Equal(Vector2.One, target.anchorMax);
+        Assert.Equal(Vector2.Zero, _target.anchorMin);
+        Assert.Equal(Vector2.One, _target.anchorMax);
 
-        container.sceneObject.SetActive(false);
-        Assert.Equal(DrivenProperties.None, container.Driven);
+        _container.sceneObject.SetActive(false);
+        Assert.Equal(DrivenProperties.None, _container.Driven);
     }
 
     private sealed class Tolerance : IEqualityComparer<Vector2>

@@ -15,7 +15,7 @@ public static class ChestModels
 
     private const float LidOpenDegrees = -110f;
 
-    private static readonly Color[] RarityColours =
+    private static readonly Color[] _rarityColours =
     [
         new(0.55f, 0.36f, 0.2f, 1f), // wood
         new(0.75f, 0.77f, 0.8f, 1f), // silver
@@ -29,7 +29,7 @@ public static class ChestModels
         foreach (var chest in deck.Chests)
         {
             if (string.IsNullOrEmpty(chest.ChestPrefab) || Templates.Contains(chest.ChestPrefab)) continue;
-            var colour = RarityColours[(int)chest.GetMaximumRarity()];
+            var colour = _rarityColours[(int)chest.GetMaximumRarity()];
             Templates.Register(chest.ChestPrefab, () => Build(chest.DisplayName, colour));
         }
     }

@@ -15,11 +15,11 @@ namespace Korvessa.Game;
 /// </summary>
 public static class DesignerData
 {
-    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-    private static readonly ConditionalWeakTable<object, string> Sources = [];
-    private static readonly Lock CacheLock = new();
+    private static readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private static readonly ConditionalWeakTable<object, string> _sources = [];
+    private static readonly Lock _cacheLock = new();
 
-    [ThreadStatic] private static HashSet<string>? loading;
+    [ThreadStatic] private static HashSet<string>? _loading;
 
     public static readonly JsonSerializerOptions Options = new()
     {
@@ -37,9 +37,9 @@ public static class DesignerData
     /// <summary>The designer file at <paramref name="path"/>, loaded and checked once.</summary>
     public static T Load<T>(string path) where T : class, IDesignerAsset
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(path, out var cached))
+            if (_cache.TryGetValue(path, out var cached))
             {
                 return cached as T ?? throw new DesignerDataException(path, "",
                     $"is a {cached.GetType().Name}, not a {typeof(T).Name}");
@@ -49,15 +49,15 @@ public static class DesignerData
         var text = Resources.TryLoadText(path + ".json")
                    ?? throw new DesignerDataException(path, "", "does not exist (resources/" + path + ".json)");
         var asset = Parse<T>(text, path);
-        lock (CacheLock) Cache[path] = asset;
+        lock (_cacheLock) _cache[path] = asset;
         return asset;
     }
 
     /// <summary>Reads and checks designer data from text; <paramref name="name"/> names it in errors.</summary>
     public static T Parse<T>(string json, string name) where T : class, IDesignerAsset
     {
-        loading ??= new HashSet<string>(StringComparer.Ordinal);
-        if (!loading.Add(name)) throw new DesignerDataException(name, "", "refers to itself through its references");
+        _loading ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_loading.Add(name)) throw new DesignerDataException(name, "", "refers to itself through its references");
         try
         {
             T asset;
@@ -75,23 +75,23 @@ public static class DesignerData
                 throw new DesignerDataException(name, "", e.Message);
             }
 
-            Sources.AddOrUpdate(asset, name);
+            _sources.AddOrUpdate(asset, name);
             asset.Validate(new DesignerValidation(name));
             return asset;
         }
         finally
         {
-            loading.Remove(name);
+            _loading.Remove(name);
         }
     }
 
     /// <summary>The file an object was loaded from, none for an inline object.</summary>
-    public static string? SourceOf(object asset) => Sources.TryGetValue(asset, out var source) ? source : null;
+    public static string? SourceOf(object asset) => _sources.TryGetValue(asset, out var source) ? source : null;
 
     /// <summary>Forgets loaded files, so the next load reads them again.</summary>
     public static void ClearCache()
     {
-        lock (CacheLock) Cache.Clear();
+        lock (_cacheLock) _cache.Clear();
     }
 
     private static string FieldOf(string? jsonPath) =>

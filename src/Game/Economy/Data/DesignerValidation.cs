@@ -3,7 +3,7 @@ namespace Korvessa.Game;
 /// <summary>Checks one designer file, naming the file and the field path in the first failure.</summary>
 public sealed class DesignerValidation
 {
-    private readonly string prefix;
+    private readonly string _prefix;
 
     public DesignerValidation(string file) : this(file, "")
     {
@@ -12,7 +12,7 @@ public sealed class DesignerValidation
     private DesignerValidation(string file, string prefix)
     {
         File = file;
-        this.prefix = prefix;
+        this._prefix = prefix;
     }
 
     public string File { get; }
@@ -20,7 +20,7 @@ public sealed class DesignerValidation
     /// <summary>Throws a <see cref="DesignerDataException"/> unless the condition holds.</summary>
     public bool Require(bool condition, string field, string problem)
     {
-        if (!condition) throw new DesignerDataException(File, prefix + field, problem);
+        if (!condition) throw new DesignerDataException(File, _prefix + field, problem);
         return true;
     }
 
@@ -28,6 +28,6 @@ public sealed class DesignerValidation
     public void Child(object child, string field, Action<DesignerValidation> validate)
     {
         if (DesignerData.SourceOf(child) is { } source && source != File) return;
-        validate(new DesignerValidation(File, prefix + field + "."));
+        validate(new DesignerValidation(File, _prefix + field + "."));
     }
 }

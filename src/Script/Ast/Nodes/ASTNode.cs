@@ -72,8 +72,8 @@ public abstract class ASTNode : ASTNodeBase
     public static string TypeList(object?[] paramsValues) =>
         "(" + string.Join(", ", paramsValues.Select(v => v?.GetType().FullName ?? "null")) + ")";
 
-    public static string ToStringList<T>(IEnumerable<T> Values) =>
-        "(" + string.Join(", ", Values.Select(v => SafeTostring(v, "null"))) + ")";
+    public static string ToStringList<T>(IEnumerable<T> values) =>
+        "(" + string.Join(", ", values.Select(v => SafeTostring(v, "null"))) + ")";
 
     /// <summary>Evaluates an optional child; an absent one is a null-reference error.</summary>
     protected static object? EvaluateRequired(ASTNode? node, ExecutionContext context, string what) =>

@@ -5,7 +5,7 @@ namespace Tamber.AST;
 /// <summary>x++ and x--: store the changed value, yield the one read before.</summary>
 public sealed class PostOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
 {
-    private static readonly object One = 1;
+    private static readonly object _one = 1;
 
     public string? operatorStr;
     public ASTNode? expression;
@@ -15,8 +15,8 @@ public sealed class PostOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public override object? _Evaluate(ExecutionContext context)
     {
         var value = EvaluateRequired(expression, context, "operand");
-        if (operatorStr == "++") expression!.Set(TypeConversions.Operation(value, One, BinaryOperator.Add, "+"), context);
-        else if (operatorStr == "--") expression!.Set(TypeConversions.Operation(value, One, BinaryOperator.Subtract, "-"), context);
+        if (operatorStr == "++") expression!.Set(TypeConversions.Operation(value, _one, BinaryOperator.Add, "+"), context);
+        else if (operatorStr == "--") expression!.Set(TypeConversions.Operation(value, _one, BinaryOperator.Subtract, "-"), context);
         return value;
     }
 }

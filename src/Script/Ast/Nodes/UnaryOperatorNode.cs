@@ -5,8 +5,8 @@ namespace Tamber.AST;
 
 public sealed class UnaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
 {
-    private static readonly object Zero = 0;
-    private static readonly object One = 1;
+    private static readonly object _zero = 0;
+    private static readonly object _one = 1;
 
     public string? operatorStr;
     public ASTNode? expression;
@@ -19,7 +19,7 @@ public sealed class UnaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
         switch (operatorStr)
         {
             case "-":
-                return TypeConversions.Operation(Zero, value, BinaryOperator.Subtract, "-");
+                return TypeConversions.Operation(_zero, value, BinaryOperator.Subtract, "-");
             case "!":
                 return !TypeConversions.ReadTruth(value);
             case "~":
@@ -27,8 +27,8 @@ public sealed class UnaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
             case "++":
             case "--":
                 var result = operatorStr == "++"
-                    ? TypeConversions.Operation(value, One, BinaryOperator.Add, "+")
-                    : TypeConversions.Operation(value, One, BinaryOperator.Subtract, "-");
+                    ? TypeConversions.Operation(value, _one, BinaryOperator.Add, "+")
+                    : TypeConversions.Operation(value, _one, BinaryOperator.Subtract, "-");
                 expression!.Set(result, context);
                 return result;
             default:

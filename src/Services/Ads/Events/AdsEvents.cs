@@ -16,7 +16,7 @@ public static class AdsEvents
 
     public const string CACHE_KEY = "ADS_EVENTS_COUNT";
 
-    private static readonly Lock CountsGate = new();
+    private static readonly Lock _countsGate = new();
     private static bool _isInitialized;
     private static DataCacheLocal? _dataCacheLocal;
 
@@ -27,7 +27,7 @@ public static class AdsEvents
         if (_isInitialized) return;
         _isInitialized = true;
         var stored = DataCache?.GetDictionary<AD_TYPE, int>(CACHE_KEY);
-        lock (CountsGate)
+        lock (_countsGate)
         {
             AD_COUNTS.Clear();
             if (stored is not null)
@@ -43,13 +43,13 @@ public static class AdsEvents
         _isInitialized = false;
         AdsAnalytics.Reset();
         _dataCacheLocal = null;
-        lock (CountsGate) AD_COUNTS.Clear();
+        lock (_countsGate) AD_COUNTS.Clear();
     }
 
     public static void Save()
     {
         Dictionary<AD_TYPE, int> copy;
-        lock (CountsGate) copy = new Dictionary<AD_TYPE, int>(AD_COUNTS);
+        lock (_countsGate) copy = new Dictionary<AD_TYPE, int>(AD_COUNTS);
         DataCache?.SetDictionary(CACHE_KEY, copy);
     }
 
@@ -76,7 +76,7 @@ public static class AdsEvents
     public static void SuccessDisplayAd(AD_TYPE type, string? location, Dictionary<string, object?>? parameters = null)
     {
         int count;
-        lock (CountsGate)
+        lock (_countsGate)
         {
             AD_COUNTS.TryGetValue(type, out count);
             AD_COUNTS[type] = ++count;

@@ -6,10 +6,10 @@ namespace Velgor.Services.Monetization.Ads;
 /// </summary>
 public static class AdsProviders
 {
-    private static readonly List<Func<AbstractAdsProvider>> Factories = [];
+    private static readonly List<Func<AbstractAdsProvider>> _factories = [];
     private static Func<AbstractAdsProvider>[] _defaults = [];
 
-    public static IReadOnlyList<Func<AbstractAdsProvider>> All => Factories;
+    public static IReadOnlyList<Func<AbstractAdsProvider>> All => _factories;
 
     /// <summary>The program's own list, which <see cref="Restore"/> goes back to.</summary>
     public static void SetDefaults(params Func<AbstractAdsProvider>[] factories)
@@ -21,8 +21,8 @@ public static class AdsProviders
     /// <summary>Replaces the list (tests script their own bridge or none).</summary>
     public static void Set(params Func<AbstractAdsProvider>[] factories)
     {
-        Factories.Clear();
-        Factories.AddRange(factories);
+        _factories.Clear();
+        _factories.AddRange(factories);
     }
 
     public static void Restore() => Set(_defaults);

@@ -13,31 +13,31 @@ public interface IAdScreenInstance
 /// </summary>
 public static class AdScreenTemplates
 {
-    private static readonly Dictionary<string, Func<IAdScreenInstance>> Factories = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, Func<IAdScreenInstance>> _factories = new(StringComparer.Ordinal);
+    private static readonly Lock _gate = new();
 
     public static void Register(string name, Func<IAdScreenInstance> factory)
     {
-        lock (Gate) Factories[name] = factory;
+        lock (_gate) _factories[name] = factory;
     }
 
     /// <summary>Forgets every template; the ads service registers the built-in ones again when it starts.</summary>
     public static void Clear()
     {
-        lock (Gate) Factories.Clear();
+        lock (_gate) _factories.Clear();
     }
 
     public static bool Exists(string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        lock (Gate) return Factories.ContainsKey(name);
+        lock (_gate) return _factories.ContainsKey(name);
     }
 
     public static IAdScreenInstance? Instantiate(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         Func<IAdScreenInstance>? factory;
-        lock (Gate) Factories.TryGetValue(name, out factory);
+        lock (_gate) _factories.TryGetValue(name, out factory);
         return factory?.Invoke();
     }
 }

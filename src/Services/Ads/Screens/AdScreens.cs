@@ -13,7 +13,7 @@ public static class AdScreens
     public const string LoadingScreen = "Ads/LoadingScreen";
     public const string RewardWaitingScreen = "Ads/RewardWaitingScreen";
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
+    private static readonly Color _dim = new(0f, 0f, 0f, 0.72f);
 
     /// <summary>Registers the built-in templates under their names unless a template is already there.</summary>
     public static void RegisterDefaults()
@@ -28,7 +28,7 @@ public static class AdScreens
     {
         var root = StandInUi.CreateCanvas(name, 950);
         var group = root.AddComponent<CanvasGroup>();
-        StandInUi.Panel("Dim", root.transform, Dim);
+        StandInUi.Panel("Dim", root.transform, _dim);
         var spinner = StandInUi.Place(UIObjects.Create("Spinner", root.transform), 0.4f, 0.56f, 0.6f, 0.56f);
         var spinnerRect = StandInUi.Rect(spinner);
         spinnerRect.sizeDelta = new Vector2(0f, 216f);

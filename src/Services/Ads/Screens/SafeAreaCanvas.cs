@@ -20,8 +20,8 @@ public sealed class SafeAreaCanvas : Behaviour
     private static Rect lastSafeArea;
 
     private Canvas? canvas;
-    private RectTransform? rectTransform;
-    private RectTransform? safeArea;
+    private RectTransform? _rectTransform;
+    private RectTransform? _safeArea;
 
     static SafeAreaCanvas()
     {
@@ -46,18 +46,18 @@ public sealed class SafeAreaCanvas : Behaviour
     /// <summary>The desktop has no rotation sensor: a window wider than tall is landscape left.</summary>
     public static int CurrentOrientation => Screen.width > Screen.height ? LandscapeLeft : Portrait;
 
-    public static Vector2 GetCanvasSize() => helpers[0].rectTransform!.rect.size;
+    public static Vector2 GetCanvasSize() => helpers[0]._rectTransform!.rect.size;
 
     public static Vector2 GetSafeAreaSize() =>
-        helpers.FirstOrDefault(h => h.safeArea is not null)?.safeArea!.rect.size ?? GetCanvasSize();
+        helpers.FirstOrDefault(h => h._safeArea is not null)?._safeArea!.rect.size ?? GetCanvasSize();
 
     protected override void Awake()
     {
         if (!helpers.Contains(this)) helpers.Add(this);
         canvas = GetComponent<Canvas>();
-        rectTransform = UIObjects.RectTransformOf(sceneObject);
+        _rectTransform = UIObjects.RectTransformOf(sceneObject);
         foreach (Transform child in transform)
-            if (child.name == "SafeArea" && child is RectTransform rect) safeArea = rect;
+            if (child.name == "SafeArea" && child is RectTransform rect) _safeArea = rect;
         if (screenChangeVarsInitialized) return;
         lastOrientation = CurrentOrientation;
         lastResolution = new Vector2(Screen.width, Screen.height);
@@ -99,16 +99,16 @@ public sealed class SafeAreaCanvas : Behaviour
 
     public void ApplySafeArea()
     {
-        if (safeArea is null || rectTransform is null) return;
+        if (_safeArea is null || _rectTransform is null) return;
         var area = Screen.safeArea;
         // A root canvas covers the screen; a nested one is measured by its own rectangle.
         var scale = canvas is { scaleFactor: > 0 } ? canvas.scaleFactor : 1f;
-        var pixels = canvas is null || canvas.isRootCanvas ? new Vector2(Screen.width, Screen.height) : rectTransform.rect.size * scale;
+        var pixels = canvas is null || canvas.isRootCanvas ? new Vector2(Screen.width, Screen.height) : _rectTransform.rect.size * scale;
         if (pixels.X <= 0 || pixels.Y <= 0) return;
         var min = new Vector2(area.x / pixels.X, area.y / pixels.Y);
         var max = new Vector2((area.x + area.width) / pixels.X, (area.y + area.height) / pixels.Y);
-        safeArea.anchorMin = min;
-        safeArea.anchorMax = max;
+        _safeArea.anchorMin = min;
+        _safeArea.anchorMax = max;
         Log.Info($"Applied SafeArea:\n{CurrentOrientation}\n{area.position}\n{area.size}\n{Screen.width}\n{Screen.height}\n{pixels}\n{min}\n{max}");
     }
 }

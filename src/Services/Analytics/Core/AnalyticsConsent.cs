@@ -11,16 +11,16 @@ namespace Velgor.Analytics;
 /// </summary>
 public static class AnalyticsConsent
 {
-    private static Func<bool> isGranted = Always;
-    private static volatile bool answerInstalled;
+    private static Func<bool> _isGranted = Always;
+    private static volatile bool _answerInstalled;
 
     static AnalyticsConsent()
     {
         // The gate belongs to the running consent service; a test's engine reset drops both.
         EngineLoop.AddResetHandler(() =>
         {
-            isGranted = Always;
-            answerInstalled = false;
+            _isGranted = Always;
+            _answerInstalled = false;
         });
     }
 
@@ -29,11 +29,11 @@ public static class AnalyticsConsent
 
     public static Func<bool> IsGranted
     {
-        get => isGranted;
+        get => _isGranted;
         set
         {
-            isGranted = value ?? Always;
-            answerInstalled = value is not null;
+            _isGranted = value ?? Always;
+            _answerInstalled = value is not null;
             AnswerChanged?.Invoke();
         }
     }
@@ -43,14 +43,14 @@ public static class AnalyticsConsent
     /// locator, or the locator has started every service (so none will).
     /// </summary>
     public static bool IsAnswerKnown =>
-        answerInstalled || ServicesManager.Instance is not { } locator || locator.IsInitialized;
+        _answerInstalled || ServicesManager.Instance is not { } locator || locator.IsInitialized;
 
     /// <summary>The gate's answer; a gate that throws counts as denied.</summary>
     public static bool Allows()
     {
         try
         {
-            return isGranted();
+            return _isGranted();
         }
         catch (Exception e)
         {

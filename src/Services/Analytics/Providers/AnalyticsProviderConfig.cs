@@ -16,7 +16,7 @@ public sealed class AnalyticsProviderConfig
     public const string ResourcePath = FILE_PATH + "/" + FILE_NAME;
 
     private static AnalyticsProviderConfig? instance;
-    private IReadOnlyList<string>? names;
+    private IReadOnlyList<string>? _names;
 
     public List<AnalyticsConfigTemplate>? configurations;
 
@@ -29,7 +29,7 @@ public sealed class AnalyticsProviderConfig
 
     /// <summary>The template names in list order: the hub's default provider list.</summary>
     public IReadOnlyList<string> ProviderNames =>
-        names ??= [.. (configurations ?? []).Select(c => c.name!)];
+        _names ??= [.. (configurations ?? []).Select(c => c.name!)];
 
     /// <summary>The first template whose name matches the provider's, ignoring case.</summary>
     public AnalyticsConfigTemplate? FindFor(string providerName) =>
@@ -79,7 +79,7 @@ public sealed class AnalyticsProviderConfig
         result.AddRange(current.Where(c => c.name is not null));
         result.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
         configurations = result;
-        names = null;
+        _names = null;
     }
 
     private static List<AnalyticsConfigTemplate> ReadTemplates()

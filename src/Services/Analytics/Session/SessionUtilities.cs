@@ -15,8 +15,8 @@ public class SessionUtilities : IService
     public const string TOTAL_PLAYTIME_DATACACHE = "TotalPlaytimeDataCache";
     public const long NewSessionAwaySeconds = 600;
 
-    private static SessionDelegate.OnFocusChanged? onFocusChanged;
-    private static SessionDelegate.OnNewSessionStart? onNewSessionStart;
+    private static SessionDelegate.OnFocusChanged? _onFocusChanged;
+    private static SessionDelegate.OnNewSessionStart? _onNewSessionStart;
 
     private DataCacheLocal? _dataCacheService;
     private Velgor.MainThreadExecutor? _focusRegisteredOn;
@@ -41,20 +41,20 @@ public class SessionUtilities : IService
 
     public static event SessionDelegate.OnFocusChanged OnFocusChanged
     {
-        add => Swap(ref onFocusChanged, h => (SessionDelegate.OnFocusChanged?)Delegate.Combine(h, value));
-        remove => Swap(ref onFocusChanged, h => (SessionDelegate.OnFocusChanged?)Delegate.Remove(h, value));
+        add => Swap(ref _onFocusChanged, h => (SessionDelegate.OnFocusChanged?)Delegate.Combine(h, value));
+        remove => Swap(ref _onFocusChanged, h => (SessionDelegate.OnFocusChanged?)Delegate.Remove(h, value));
     }
 
     public static event SessionDelegate.OnNewSessionStart OnNewSessionStart
     {
-        add => Swap(ref onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Combine(h, value));
-        remove => Swap(ref onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Remove(h, value));
+        add => Swap(ref _onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Combine(h, value));
+        remove => Swap(ref _onNewSessionStart, h => (SessionDelegate.OnNewSessionStart?)Delegate.Remove(h, value));
     }
 
     public static void ClearHandlers()
     {
-        Interlocked.Exchange(ref onFocusChanged, null);
-        Interlocked.Exchange(ref onNewSessionStart, null);
+        Interlocked.Exchange(ref _onFocusChanged, null);
+        Interlocked.Exchange(ref _onNewSessionStart, null);
     }
 
     public int SessionNumber => _sessionNumber;
@@ -169,7 +169,7 @@ public class SessionUtilities : IService
             }
         }
 
-        onFocusChanged?.Invoke(focusIsOn);
+        _onFocusChanged?.Invoke(focusIsOn);
     }
 
     private void UpdateSessionData(bool forceRenew)
@@ -184,7 +184,7 @@ public class SessionUtilities : IService
         _sessionStartDate = UtcNow();
         _sessionId = Guid.NewGuid().ToString("N");
         _dataCacheService?.SetInt(SESSION_NB_DATACACHE, _sessionNumber);
-        onNewSessionStart?.Invoke();
+        _onNewSessionStart?.Invoke();
     }
 
     private double ReadPlayTime()

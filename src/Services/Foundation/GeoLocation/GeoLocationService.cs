@@ -21,7 +21,7 @@ public sealed class GeoLocationService : IServiceAsync, ILogEmitter
     public const int CACHE_DURATION = 1;
     public const TIME_UNIT CACHE_TIME_UNIT = TIME_UNIT.Days;
 
-    private static readonly JsonSerializerOptions AnswerOptions = new()
+    private static readonly JsonSerializerOptions _answerOptions = new()
     {
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
@@ -97,7 +97,7 @@ public sealed class GeoLocationService : IServiceAsync, ILogEmitter
         // The echo answer goes into the next address: only a plain IP address may.
         var ip = ValidatedAddress(echoed) ?? throw new InvalidDataException($"The echo service answered no IP address: \"{Shorten(echoed)}\"");
         var json = await client.GetStringAsync(GET_LOCATION_URL + ip);
-        var record = JsonSerializer.Deserialize<GeoLocationData>(json, AnswerOptions);
+        var record = JsonSerializer.Deserialize<GeoLocationData>(json, _answerOptions);
         if (record is not null) DataCache.SetObject(CACHED_GEO_DATA_KEY, record, CACHE_DURATION, CACHE_TIME_UNIT);
         else record = DataCache.GetObject<GeoLocationData>(CACHED_GEO_DATA_KEY);
         return record;

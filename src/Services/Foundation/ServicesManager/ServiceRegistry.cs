@@ -9,16 +9,16 @@ namespace Velgor.ServicesManagerNS;
 /// </summary>
 public static class ServiceRegistry
 {
-    private static readonly Dictionary<string, ServiceType> Types = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ServiceType> _types = new(StringComparer.Ordinal);
 
-    public static void Register<T>(string name) where T : class, new() => Types[name] = new ServiceType(typeof(T), () => new T());
+    public static void Register<T>(string name) where T : class, new() => _types[name] = new ServiceType(typeof(T), () => new T());
 
     /// <summary>A service made by a factory of its own (tests hand in prepared instances).</summary>
-    public static void Register<T>(string name, Func<T> factory) where T : class => Types[name] = new ServiceType(typeof(T), factory);
+    public static void Register<T>(string name, Func<T> factory) where T : class => _types[name] = new ServiceType(typeof(T), factory);
 
-    public static ServiceType? Resolve(string name) => Types.GetValueOrDefault(name);
+    public static ServiceType? Resolve(string name) => _types.GetValueOrDefault(name);
 
-    public static IReadOnlyCollection<string> Names => Types.Keys;
+    public static IReadOnlyCollection<string> Names => _types.Keys;
 
     public sealed record ServiceType(Type Type, Func<object> Create)
     {

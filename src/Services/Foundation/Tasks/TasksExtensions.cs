@@ -5,12 +5,12 @@ namespace Velgor.Extensions;
 /// <summary>Fault logging for fire-and-forget tasks, and a polled wait with an optional time-out.</summary>
 public static class TasksExtensions
 {
-    private static Action<Task>? defaultHandler;
+    private static Action<Task>? _defaultHandler;
 
     /// <summary>Logs the task's failure when it faults; success and cancellation are left alone.</summary>
     public static void HandleBackgroundException(this Task task, Action<Task>? onError = null)
     {
-        var handler = onError ?? (defaultHandler ??= DefaultHandler);
+        var handler = onError ?? (_defaultHandler ??= DefaultHandler);
         task.ContinueWith(handler, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 

@@ -11,17 +11,17 @@ namespace Velgor.Utils;
 /// </summary>
 public sealed class Sequence : ILogEmitter
 {
-    private readonly List<Func<object?>> steps = [];
-    private readonly MainThreadExecutor? executor;
-    private readonly VelLogger? logger;
+    private readonly List<Func<object?>> _steps = [];
+    private readonly MainThreadExecutor? _executor;
+    private readonly VelLogger? _logger;
 
     public Sequence(Func<object?>? func, float initialDelay, float repeatRate, int numberOfRepeat)
     {
-        executor = ServicesManager.Instance?.GetService<MainThreadExecutor>();
-        logger = ServicesManager.Instance?.GetService<VelLogger>();
+        _executor = ServicesManager.Instance?.GetService<MainThreadExecutor>();
+        _logger = ServicesManager.Instance?.GetService<VelLogger>();
         if (func is null) return;
-        steps.Add(func);
-        if (executor is not null) RunOn(executor, initialDelay, repeatRate, numberOfRepeat);
+        _steps.Add(func);
+        if (_executor is not null) RunOn(_executor, initialDelay, repeatRate, numberOfRepeat);
     }
 
     public string LogEmitterId => nameof(Sequence);
@@ -32,7 +32,7 @@ public sealed class Sequence : ILogEmitter
 
     public Sequence AddAction(Action? action)
     {
-        steps.Add(() =>
+        _steps.Add(() =>
         {
             action?.Invoke();
             return null;
@@ -42,7 +42,7 @@ public sealed class Sequence : ILogEmitter
 
     public Sequence AddRealTimeDelay(float time)
     {
-        steps.Add(() => new WaitForSecondsRealtime(time));
+        _steps.Add(() => new WaitForSecondsRealtime(time));
         return this;
     }
 
@@ -65,14 +65,14 @@ public sealed class Sequence : ILogEmitter
 
     private void Start(float initialDelay, float repeatRate, int numberOfRepeat)
     {
-        if (executor is null)
+        if (_executor is null)
         {
-            logger?.LogError(LogEmitterId, "No main-thread executor to run the sequence on.");
-            if (logger is null) Log.Error("[" + LogEmitterId + "] No main-thread executor to run the sequence on.");
+            _logger?.LogError(LogEmitterId, "No main-thread executor to run the sequence on.");
+            if (_logger is null) Log.Error("[" + LogEmitterId + "] No main-thread executor to run the sequence on.");
             return;
         }
 
-        RunOn(executor, initialDelay, repeatRate, numberOfRepeat);
+        RunOn(_executor, initialDelay, repeatRate, numberOfRepeat);
     }
 
     private IEnumerator Cycles(float initialDelay, float repeatRate, int numberOfRepeat)
@@ -83,7 +83,7 @@ public sealed class Sequence : ILogEmitter
         while (true)
         {
             // The live list: steps added while running join the next cycle's walk.
-            for (var i = 0; i < steps.Count; i++) yield return steps[i]();
+            for (var i = 0; i < _steps.Count; i++) yield return _steps[i]();
             var another = numberOfRepeat == -1 || --remaining > 0;
             if (!another) break;
             if (repeatRate > 0f) yield return new WaitForSeconds(repeatRate);

@@ -3,20 +3,20 @@ namespace Korvessa.Services;
 /// <summary>Stand-in of the ad network's privacy settings: keeps and records what it is given.</summary>
 public sealed class AdNetworkSettings
 {
-    private readonly Lock gate = new();
-    private readonly List<string[]> received = [];
+    private readonly Lock _gate = new();
+    private readonly List<string[]> _received = [];
 
     /// <summary>The data-processing options last given; null before the first call.</summary>
     public IReadOnlyList<string>? DataProcessingOptions { get; private set; }
 
     public IReadOnlyList<string[]> Received
     {
-        get { lock (gate) return [.. received]; }
+        get { lock (_gate) return [.. _received]; }
     }
 
     public void SetDataProcessingOptions(string[] options)
     {
-        lock (gate) received.Add([.. options]);
+        lock (_gate) _received.Add([.. options]);
         DataProcessingOptions = [.. options];
     }
 

@@ -2,7 +2,7 @@ namespace Korvessa.Services;
 
 public sealed partial class MediationSdk
 {
-    private readonly Dictionary<string, BannerState> banners = [];
+    private readonly Dictionary<string, BannerState> _banners = [];
 
     private sealed class BannerState
     {
@@ -18,9 +18,9 @@ public sealed partial class MediationSdk
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                foreach (var (id, b) in banners)
+                foreach (var (id, b) in _banners)
                     if (b.Expanded) return (id, b.Side);
                 return null;
             }
@@ -34,9 +34,9 @@ public sealed partial class MediationSdk
     public void CreateBanner(string adUnitId, BannerSide side)
     {
         Record(nameof(CreateBanner), adUnitId, side);
-        lock (gate)
+        lock (_gate)
         {
-            if (!banners.TryGetValue(adUnitId, out var state)) banners[adUnitId] = state = new BannerState();
+            if (!_banners.TryGetValue(adUnitId, out var state)) _banners[adUnitId] = state = new BannerState();
             state.Side = side;
             state.Loaded = false;
         }
@@ -44,9 +44,9 @@ public sealed partial class MediationSdk
         StartLoad(AdFormat.Banner, adUnitId, _ =>
         {
             bool expandNow;
-            lock (gate)
+            lock (_gate)
             {
-                var state = banners[adUnitId];
+                var state = _banners[adUnitId];
                 state.Loaded = true;
                 expandNow = state.WantsShow && !state.Expanded;
                 if (expandNow) state.Expanded = true;
@@ -59,13 +59,13 @@ public sealed partial class MediationSdk
     public void SetBannerBackgroundColor(string adUnitId, string color)
     {
         Record(nameof(SetBannerBackgroundColor), adUnitId, color);
-        lock (gate)
-            if (banners.TryGetValue(adUnitId, out var state)) state.BackgroundColor = color;
+        lock (_gate)
+            if (_banners.TryGetValue(adUnitId, out var state)) state.BackgroundColor = color;
     }
 
     public string? BannerBackgroundColor(string adUnitId)
     {
-        lock (gate) return banners.TryGetValue(adUnitId, out var state) ? state.BackgroundColor : null;
+        lock (_gate) return _banners.TryGetValue(adUnitId, out var state) ? state.BackgroundColor : null;
     }
 
     /// <summary>Shows the banner; it expands at once when loaded, else as soon as it loads.</summary>
@@ -73,9 +73,9 @@ public sealed partial class MediationSdk
     {
         Record(nameof(ShowBanner), adUnitId);
         bool expand;
-        lock (gate)
+        lock (_gate)
         {
-            if (!banners.TryGetValue(adUnitId, out var state)) return;
+            if (!_banners.TryGetValue(adUnitId, out var state)) return;
             state.WantsShow = true;
             expand = state.Loaded && !state.Expanded;
             if (expand) state.Expanded = true;
@@ -92,9 +92,9 @@ public sealed partial class MediationSdk
     public void HideBanner(string adUnitId)
     {
         Record(nameof(HideBanner), adUnitId);
-        lock (gate)
+        lock (_gate)
         {
-            if (!banners.TryGetValue(adUnitId, out var state)) return;
+            if (!_banners.TryGetValue(adUnitId, out var state)) return;
             state.WantsShow = false;
             state.Expanded = false;
         }

@@ -2,8 +2,8 @@ namespace Korvessa.Services;
 
 public sealed partial class MediationSdk
 {
-    private readonly Dictionary<(AdFormat, string), AdUnitState> units = [];
-    private ShownAd? showing;
+    private readonly Dictionary<(AdFormat, string), AdUnitState> _units = [];
+    private ShownAd? _showing;
 
     private sealed class AdUnitState
     {
@@ -14,7 +14,7 @@ public sealed partial class MediationSdk
     /// <summary>The full-screen ad on screen, or null.</summary>
     public ShownAd? Showing
     {
-        get { lock (gate) return showing; }
+        get { lock (_gate) return _showing; }
     }
 
     /// <summary>Seconds left on the rewarded countdown of the ad on screen (0 once it paid).</summary>
@@ -24,7 +24,7 @@ public sealed partial class MediationSdk
         {
             var ad = Showing;
             if (ad?.RewardAt is not { } at || ad.RewardPaid) return 0;
-            return Math.Max(0, (at - time.GetUtcNow()).TotalSeconds);
+            return Math.Max(0, (at - _time.GetUtcNow()).TotalSeconds);
         }
     }
 
@@ -39,11 +39,11 @@ public sealed partial class MediationSdk
     public bool CloseFullscreenAd()
     {
         ShownAd? ad;
-        lock (gate)
+        lock (_gate)
         {
-            ad = showing;
+            ad = _showing;
             if (ad is null) return false;
-            showing = null;
+            _showing = null;
             ad.RewardTimer?.Dispose();
         }
         Record(nameof(CloseFullscreenAd), ad.Format, ad.RewardPaid);
@@ -61,7 +61,7 @@ public sealed partial class MediationSdk
 
     private bool IsReady(AdFormat format, string adUnitId)
     {
-        lock (gate) return units.TryGetValue((format, adUnitId), out var unit) && unit.Ready;
+        lock (_gate) return _units.TryGetValue((format, adUnitId), out var unit) && unit.Ready;
     }
 
     private void LoadFullscreen(AdFormat format, string adUnitId)
@@ -78,9 +78,9 @@ public sealed partial class MediationSdk
     {
         var script = ScriptOf(format).Clone();
         int generation;
-        lock (gate)
+        lock (_gate)
         {
-            if (!units.TryGetValue((format, adUnitId), out var unit)) units[(format, adUnitId)] = unit = new AdUnitState();
+            if (!_units.TryGetValue((format, adUnitId), out var unit)) _units[(format, adUnitId)] = unit = new AdUnitState();
             generation = ++unit.Generation;
             unit.Ready = false;
         }
@@ -88,9 +88,9 @@ public sealed partial class MediationSdk
 
         void Fill()
         {
-            lock (gate)
+            lock (_gate)
             {
-                var unit = units[(format, adUnitId)];
+                var unit = _units[(format, adUnitId)];
                 if (unit.Generation != generation) return;
                 unit.Ready = true;
             }
@@ -114,9 +114,9 @@ public sealed partial class MediationSdk
                     Fill();
                     After(script.expireAfterSeconds, () =>
                     {
-                        lock (gate)
+                        lock (_gate)
                         {
-                            var unit = units[(format, adUnitId)];
+                            var unit = _units[(format, adUnitId)];
                             if (unit.Generation == generation) unit.Ready = false;
                         }
                     });
@@ -133,10 +133,10 @@ public sealed partial class MediationSdk
         var callbacks = Callbacks(format);
         var info = new AdInfo(adUnitId, "StandInNetwork", Settings.revenuePerAd);
         ShownAd ad;
-        lock (gate)
+        lock (_gate)
         {
-            units.TryGetValue((format, adUnitId), out var unit);
-            ErrorInfo? refusal = showing is not null ? new ErrorInfo(-23, "Another ad is showing")
+            _units.TryGetValue((format, adUnitId), out var unit);
+            ErrorInfo? refusal = _showing is not null ? new ErrorInfo(-23, "Another ad is showing")
                 : unit is not { Ready: true } ? new ErrorInfo(-24, "Ad not ready")
                 : ScriptOf(format).failDisplay ? new ErrorInfo(-5001, "Failed to display ad")
                 : null;
@@ -147,10 +147,10 @@ public sealed partial class MediationSdk
                 return;
             }
             unit!.Ready = false;
-            var now = time.GetUtcNow();
+            var now = _time.GetUtcNow();
             var rewardAt = format == AdFormat.Rewarded ? now.AddSeconds(Settings.rewardedCountdownSeconds) : (DateTimeOffset?)null;
             ad = new ShownAd(format, adUnitId, info, now, rewardAt);
-            showing = ad;
+            _showing = ad;
         }
         SignalFocus(false);
         Dispatch(() =>
@@ -169,22 +169,22 @@ public sealed partial class MediationSdk
             PayReward(ad);
             return;
         }
-        var timer = time.CreateTimer(_ => PayReward(ad), null,
+        var timer = _time.CreateTimer(_ => PayReward(ad), null,
             TimeSpan.FromSeconds(Settings.rewardedCountdownSeconds), Timeout.InfiniteTimeSpan);
-        lock (gate)
+        lock (_gate)
         {
-            if (ReferenceEquals(showing, ad)) ad.RewardTimer = timer;
+            if (ReferenceEquals(_showing, ad)) ad.RewardTimer = timer;
             else timer.Dispose();
         }
     }
 
     private bool PayReward(ShownAd ad)
     {
-        lock (gate)
+        lock (_gate)
         {
             if (ad.RewardPaid) return false;
             // At the countdown the ad must still be on screen; a scripted late reward comes after the close.
-            if (Settings.lateRewardSeconds < 0 && !ReferenceEquals(showing, ad)) return false;
+            if (Settings.lateRewardSeconds < 0 && !ReferenceEquals(_showing, ad)) return false;
             ad.RewardPaid = true;
         }
         Record("PayReward", ad.AdUnitId);

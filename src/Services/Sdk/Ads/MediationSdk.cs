@@ -9,33 +9,33 @@ namespace Korvessa.Services;
 /// </summary>
 public sealed partial class MediationSdk
 {
-    private static MediationSdk? current;
+    private static MediationSdk? _current;
 
-    private readonly Lock gate = new();
-    private readonly List<SdkCall> calls = [];
-    private readonly List<ITimer> timers = [];
-    private readonly TimeProvider time;
+    private readonly Lock _gate = new();
+    private readonly List<SdkCall> _calls = [];
+    private readonly List<ITimer> _timers = [];
+    private readonly TimeProvider _time;
 
     public MediationSdk(MediationSdkSettings settings, TimeProvider? time = null)
     {
         Settings = settings;
-        this.time = time ?? TimeProvider.System;
+        this._time = time ?? TimeProvider.System;
     }
 
     /// <summary>The SDK the bridge talks to; the program's shared one unless a test sets its own.</summary>
     public static MediationSdk Current
     {
-        get => current ??= new MediationSdk(MediationSdkSettings.LoadOrDefault());
-        set => current = value;
+        get => _current ??= new MediationSdk(MediationSdkSettings.LoadOrDefault());
+        set => _current = value;
     }
 
     /// <summary>Forgets the shared SDK, so the next use makes a new one from the settings asset.</summary>
-    public static void ResetCurrent() => current = null;
+    public static void ResetCurrent() => _current = null;
 
     /// <summary>Live settings; console commands and tests change them between calls.</summary>
     public MediationSdkSettings Settings { get; }
 
-    public TimeProvider Time => time;
+    public TimeProvider Time => _time;
 
     public FullscreenCallbacks Interstitial { get; } = new();
     public RewardedCallbacks Rewarded { get; } = new();
@@ -60,12 +60,12 @@ public sealed partial class MediationSdk
 
     public IReadOnlyList<SdkCall> Calls
     {
-        get { lock (gate) return [.. calls]; }
+        get { lock (_gate) return [.. _calls]; }
     }
 
     public int CountCalls(string name)
     {
-        lock (gate) return calls.Count(c => c.Name == name);
+        lock (_gate) return _calls.Count(c => c.Name == name);
     }
 
     public void SetUserId(string userId)
@@ -84,7 +84,7 @@ public sealed partial class MediationSdk
     public void InitializeSdk()
     {
         Record(nameof(InitializeSdk));
-        lock (gate)
+        lock (_gate)
         {
             if (IsInitialized || IsStarting) return;
             IsStarting = true;
@@ -121,7 +121,7 @@ public sealed partial class MediationSdk
 
     internal void Record(string name, params object?[] args)
     {
-        lock (gate) calls.Add(new SdkCall(name, args));
+        lock (_gate) _calls.Add(new SdkCall(name, args));
     }
 
     /// <summary>Runs an action after a delay of the SDK's clock (at once for 0).</summary>
@@ -133,13 +133,13 @@ public sealed partial class MediationSdk
             return;
         }
         ITimer? timer = null;
-        timer = time.CreateTimer(_ =>
+        timer = _time.CreateTimer(_ =>
         {
-            lock (gate) timers.Remove(timer!);
+            lock (_gate) _timers.Remove(timer!);
             try { action(); }
             catch (Exception e) { Log.Exception(e); }
         }, null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
-        lock (gate) timers.Add(timer);
+        lock (_gate) _timers.Add(timer);
     }
 
     private void Dispatch(Action callback)

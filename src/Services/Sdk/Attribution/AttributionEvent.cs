@@ -3,15 +3,15 @@ namespace Korvessa.Services;
 /// <summary>One event of the SDK, made from its event token.</summary>
 public sealed class AttributionEvent(string eventToken)
 {
-    private readonly List<KeyValuePair<string, string>> callbackParameters = [];
+    private readonly List<KeyValuePair<string, string>> _callbackParameters = [];
 
     public string EventToken { get; } = eventToken;
     public string? TransactionId { get; set; }
     public double? Revenue { get; private set; }
     public string? Currency { get; private set; }
-    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => callbackParameters;
+    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => _callbackParameters;
 
-    public void AddCallbackParameter(string name, string value) => callbackParameters.Add(new(name, value));
+    public void AddCallbackParameter(string name, string value) => _callbackParameters.Add(new(name, value));
 
     public void SetRevenue(double amount, string? currency)
     {

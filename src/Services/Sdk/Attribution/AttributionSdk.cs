@@ -12,46 +12,46 @@ public static class AttributionSdk
 {
     public const string FileName = "attribution.jsonl";
 
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, string> SessionParameters = new(StringComparer.Ordinal);
-    private static readonly CallRecorder Recorder = new(FileName, "AttributionSdk");
-    private static volatile bool started;
+    private static readonly Lock _gate = new();
+    private static readonly Dictionary<string, string> _sessionParameters = new(StringComparer.Ordinal);
+    private static readonly CallRecorder _recorder = new(FileName, "AttributionSdk");
+    private static volatile bool _started;
 
     /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
     public static TimeProvider Clock
     {
-        get => Recorder.Clock;
-        set => Recorder.Clock = value;
+        get => _recorder.Clock;
+        set => _recorder.Clock = value;
     }
 
     public static string OutputFolder
     {
-        get => Recorder.Folder;
-        set => Recorder.Folder = value;
+        get => _recorder.Folder;
+        set => _recorder.Folder = value;
     }
 
-    public static string OutputFile => Recorder.File;
+    public static string OutputFile => _recorder.File;
 
     /// <summary>Whether the SDK is enabled; safe to ask from any thread.</summary>
-    public static bool IsEnabled() => started;
+    public static bool IsEnabled() => _started;
 
     public static AttributionConfig? Configuration { get; private set; }
 
     public static IReadOnlyDictionary<string, string> SessionCallbackParameters
     {
-        get { lock (Gate) return new Dictionary<string, string>(SessionParameters); }
+        get { lock (_gate) return new Dictionary<string, string>(_sessionParameters); }
     }
 
     public static void AddSessionCallbackParameter(string name, string value)
     {
-        lock (Gate) SessionParameters[name] = value;
+        lock (_gate) _sessionParameters[name] = value;
         Record("AddSessionCallbackParameter", new JsonObject { ["name"] = name, ["value"] = value });
     }
 
     public static void Start(AttributionConfig config)
     {
         Configuration = config;
-        started = true;
+        _started = true;
         Record("Start", new JsonObject
         {
             // The application token is an identifier of the app, not a secret; it is still kept out of the file.
@@ -95,16 +95,16 @@ public static class AttributionSdk
     /// <summary>Back to a never-started SDK writing to the default folder.</summary>
     public static void Reset()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            started = false;
+            _started = false;
             Configuration = null;
-            SessionParameters.Clear();
-            Recorder.Reset();
+            _sessionParameters.Clear();
+            _recorder.Reset();
         }
     }
 
-    public static IReadOnlyList<JsonObject> ReadRecorded() => Recorder.ReadAll();
+    public static IReadOnlyList<JsonObject> ReadRecorded() => _recorder.ReadAll();
 
-    private static void Record(string call, JsonObject args) => Recorder.Record(call, args);
+    private static void Record(string call, JsonObject args) => _recorder.Record(call, args);
 }

@@ -13,8 +13,8 @@ public static class GameAnalyticsSdk
 {
     public const string FileName = "gameanalytics.jsonl";
 
-    private static readonly Lock Gate = new();
-    private static readonly CallRecorder Recorder = new(FileName, "GameAnalytics");
+    private static readonly Lock _gate = new();
+    private static readonly CallRecorder _recorder = new(FileName, "GameAnalytics");
 
     public static bool IsInitialized { get; private set; }
     public static bool IsEventSubmissionEnabled { get; private set; } = true;
@@ -22,18 +22,18 @@ public static class GameAnalyticsSdk
     /// <summary>Stamps the lines; the system clock unless a test sets another.</summary>
     public static TimeProvider Clock
     {
-        get => Recorder.Clock;
-        set => Recorder.Clock = value;
+        get => _recorder.Clock;
+        set => _recorder.Clock = value;
     }
 
     /// <summary>Where the lines go: the data folder's analytics/ unless set.</summary>
     public static string OutputFolder
     {
-        get => Recorder.Folder;
-        set => Recorder.Folder = value;
+        get => _recorder.Folder;
+        set => _recorder.Folder = value;
     }
 
-    public static string OutputFile => Recorder.File;
+    public static string OutputFile => _recorder.File;
 
     public static void Initialize()
     {
@@ -78,18 +78,18 @@ public static class GameAnalyticsSdk
     /// <summary>Back to a never-started SDK; the output folder returns to the default.</summary>
     public static void Reset()
     {
-        lock (Gate)
+        lock (_gate)
         {
             IsInitialized = false;
             IsEventSubmissionEnabled = true;
-            Recorder.Reset();
+            _recorder.Reset();
         }
     }
 
     /// <summary>The recorded lines, oldest first; empty when nothing was recorded.</summary>
-    public static IReadOnlyList<JsonObject> ReadRecorded() => Recorder.ReadAll();
+    public static IReadOnlyList<JsonObject> ReadRecorded() => _recorder.ReadAll();
 
     private static bool Submits => IsInitialized && IsEventSubmissionEnabled;
 
-    private static void Record(string call, JsonObject args) => Recorder.Record(call, args);
+    private static void Record(string call, JsonObject args) => _recorder.Record(call, args);
 }

@@ -18,9 +18,9 @@ public sealed class AdsServicesFixture : IDisposable
     public const string GdprName = "Velgor.Services.ExternalServices.GDPR.GDPRManager, GDPR";
     public const string AdsName = "Velgor.Services.Monetization.Ads.AdsManager, AdsManager";
 
-    private readonly TimeProvider previousTime = AdsClock.Time;
-    private readonly Func<float> previousGameTime = AdsClock.GameTime;
-    private readonly DateTimeOffset start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private readonly TimeProvider _previousTime = AdsClock.Time;
+    private readonly Func<float> _previousGameTime = AdsClock.GameTime;
+    private readonly DateTimeOffset _start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public AdsServicesFixture(bool inEurope = false, Action<MediationSdkSettings>? sdk = null, Action<AdsConfigProvider>? config = null,
         string? dataFolder = null)
@@ -32,9 +32,9 @@ public sealed class AdsServicesFixture : IDisposable
         DataFolderPath = dataFolder ?? Directory.CreateTempSubdirectory("korvessa-ads-").FullName;
         PreferenceStore.Open(Path.Combine(DataFolderPath, "prefs.json"));
 
-        Time = new FakeTimeProvider(start);
+        Time = new FakeTimeProvider(_start);
         AdsClock.Time = Time;
-        AdsClock.GameTime = () => (float)(Time.GetUtcNow() - start).TotalSeconds;
+        AdsClock.GameTime = () => (float)(Time.GetUtcNow() - _start).TotalSeconds;
 
         GeolocationBridgeStandIn.InEuropeOverride = inEurope;
         GDPRBridge.ResetForTests();
@@ -146,8 +146,8 @@ public sealed class AdsServicesFixture : IDisposable
         GDPRBridge.ResetForTests();
         GDPRConfig.Instance = null!;
         VelgorGDPRProvider.ViewFactory = new CanvasGDPRViewFactory();
-        AdsClock.Time = previousTime;
-        AdsClock.GameTime = previousGameTime;
+        AdsClock.Time = _previousTime;
+        AdsClock.GameTime = _previousGameTime;
         AdsAnalytics.Sink = null;
         GeolocationBridgeStandIn.InEuropeOverride = null;
         EngineLoop.Reset();
@@ -159,38 +159,38 @@ public sealed class AdsServicesFixture : IDisposable
 /// <summary>What the ads and consent libraries sent to analytics, in order.</summary>
 public sealed class RecordingAnalytics : IAdsAnalyticsSink
 {
-    private readonly Lock gate = new();
-    private readonly List<(string Key, float Value, IReadOnlyDictionary<string, object?> Parameters)> events = [];
-    private readonly List<(string Key, object? Value)> properties = [];
+    private readonly Lock _gate = new();
+    private readonly List<(string Key, float Value, IReadOnlyDictionary<string, object?> Parameters)> _events = [];
+    private readonly List<(string Key, object? Value)> _properties = [];
 
     public IReadOnlyList<(string Key, float Value, IReadOnlyDictionary<string, object?> Parameters)> Events
     {
-        get { lock (gate) return [.. events]; }
+        get { lock (_gate) return [.. _events]; }
     }
 
     public IReadOnlyList<(string Key, object? Value)> Properties
     {
-        get { lock (gate) return [.. properties]; }
+        get { lock (_gate) return [.. _properties]; }
     }
 
     public IReadOnlyList<string> EventNames => [.. Events.Select(e => e.Key)];
 
     public void SendEvent(string key, float value, IReadOnlyDictionary<string, object?> parameters)
     {
-        lock (gate) events.Add((key, value, new Dictionary<string, object?>(parameters)));
+        lock (_gate) _events.Add((key, value, new Dictionary<string, object?>(parameters)));
     }
 
     public void SetUserProperty(string key, object? value)
     {
-        lock (gate) properties.Add((key, value));
+        lock (_gate) _properties.Add((key, value));
     }
 
     public void Clear()
     {
-        lock (gate)
+        lock (_gate)
         {
-            events.Clear();
-            properties.Clear();
+            _events.Clear();
+            _properties.Clear();
         }
     }
 }
@@ -198,13 +198,13 @@ public sealed class RecordingAnalytics : IAdsAnalyticsSink
 /// <summary>Screen templates that record their life and whether they were made on the main thread.</summary>
 public sealed class FakeScreens
 {
-    private readonly Lock gate = new();
+    private readonly Lock _gate = new();
     public List<string> Log { get; } = [];
     public int OffMainThread { get; private set; }
 
     public IAdScreenInstance Create(string name)
     {
-        lock (gate)
+        lock (_gate)
         {
             Log.Add("create " + name);
             if (!MainThread.IsMainThread) OffMainThread++;
@@ -218,7 +218,7 @@ public sealed class FakeScreens
 
         public void Destroy()
         {
-            lock (owner.gate)
+            lock (owner._gate)
             {
                 owner.Log.Add("destroy " + name);
                 if (!MainThread.IsMainThread) owner.OffMainThread++;

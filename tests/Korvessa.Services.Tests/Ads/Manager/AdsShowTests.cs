@@ -260,29 +260,29 @@ public class AdsShowTests
     /// <summary>The real bridge, with a rewarded load or show that can be made to fault.</summary>
     private sealed class ScriptedBridge : AbstractAdsProvider
     {
-        private readonly ApplovinProvider inner = new();
+        private readonly ApplovinProvider _inner = new();
 
         public bool FaultRewardedLoad { get; set; }
         public bool FaultRewardedShow { get; set; }
 
-        public override string Name => inner.Name;
-        public override bool IsReady => inner.IsReady;
-        public override bool IsInterstitialReady() => inner.IsInterstitialReady();
-        public override bool IsRewardedReady() => inner.IsRewardedReady();
-        public override bool IsBannerReady() => inner.IsBannerReady();
-        public override Task<bool> Init(AdsManager managerInstance) => inner.Init(managerInstance);
-        public override void SetUserConsent(bool consent) => inner.SetUserConsent(consent);
-        public override bool IsInterstitialIdSetup() => inner.IsInterstitialIdSetup();
-        public override bool IsRewardedIdSetup() => inner.IsRewardedIdSetup();
-        public override bool IsBannerIdSetup() => inner.IsBannerIdSetup();
-        public override Task<AD_STATUS> LoadInterstitial() => inner.LoadInterstitial();
+        public override string Name => _inner.Name;
+        public override bool IsReady => _inner.IsReady;
+        public override bool IsInterstitialReady() => _inner.IsInterstitialReady();
+        public override bool IsRewardedReady() => _inner.IsRewardedReady();
+        public override bool IsBannerReady() => _inner.IsBannerReady();
+        public override Task<bool> Init(AdsManager managerInstance) => _inner.Init(managerInstance);
+        public override void SetUserConsent(bool consent) => _inner.SetUserConsent(consent);
+        public override bool IsInterstitialIdSetup() => _inner.IsInterstitialIdSetup();
+        public override bool IsRewardedIdSetup() => _inner.IsRewardedIdSetup();
+        public override bool IsBannerIdSetup() => _inner.IsBannerIdSetup();
+        public override Task<AD_STATUS> LoadInterstitial() => _inner.LoadInterstitial();
         public override Task<AD_STATUS> LoadRewarded() =>
-            FaultRewardedLoad ? Task.FromResult((AD_STATUS)99) : inner.LoadRewarded();
-        public override Task<AD_STATUS> LoadBanner() => inner.LoadBanner();
-        public override Task<AD_STATUS> DisplayInterstitial() => inner.DisplayInterstitial();
+            FaultRewardedLoad ? Task.FromResult((AD_STATUS)99) : _inner.LoadRewarded();
+        public override Task<AD_STATUS> LoadBanner() => _inner.LoadBanner();
+        public override Task<AD_STATUS> DisplayInterstitial() => _inner.DisplayInterstitial();
         public override Task<AD_STATUS> DisplayRewarded() => FaultRewardedShow
             ? FaultAfterASecond()
-            : inner.DisplayRewarded();
+            : _inner.DisplayRewarded();
 
         // Longer than nothing, shorter than the waiting screen's two seconds.
         private static async Task<AD_STATUS> FaultAfterASecond()
@@ -290,7 +290,7 @@ public class AdsShowTests
             await Task.Delay(TimeSpan.FromSeconds(1), AdsClock.Time);
             throw new InvalidOperationException("show fault");
         }
-        public override Task<AD_STATUS> DisplayBanner() => inner.DisplayBanner();
-        public override Task<AD_STATUS> HideBanner() => inner.HideBanner();
+        public override Task<AD_STATUS> DisplayBanner() => _inner.DisplayBanner();
+        public override Task<AD_STATUS> HideBanner() => _inner.HideBanner();
     }
 }

@@ -9,9 +9,9 @@ namespace Korvessa.Services.Tests;
 
 public sealed class AdjustProviderTests : PipelineFixture
 {
-    private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
-    private AdjustProvider provider = null!;
-    private AnalyticsCenter hub = null!;
+    private readonly CultureInfo _previousCulture = CultureInfo.CurrentCulture;
+    private AdjustProvider _provider = null!;
+    private AnalyticsCenter _hub = null!;
 
     public AdjustProviderTests()
     {
@@ -22,21 +22,21 @@ public sealed class AdjustProviderTests : PipelineFixture
 
     public override void Dispose()
     {
-        CultureInfo.CurrentCulture = previousCulture;
+        CultureInfo.CurrentCulture = _previousCulture;
         AttributionSdk.Reset();
         base.Dispose();
     }
 
     private void Start(AdjustAnalyticsConfig? settings = null)
     {
-        provider = new AdjustProvider
+        _provider = new AdjustProvider
         {
             Settings = settings ?? new AdjustAnalyticsConfig { AdjustAppTokenAndroid = "app-token", AdjustIAPEventTokenAndroid = "iap-token" },
             Mediation = new MediationSdk(new MediationSdkSettings(), Clock),
         };
         AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [new AdjustAnalyticsConfig()] };
-        hub = new AnalyticsCenter([() => provider]) { Clock = Clock, Sessions = Sessions };
-        hub.Init();
+        _hub = new AnalyticsCenter([() => _provider]) { Clock = Clock, Sessions = Sessions };
+        _hub.Init();
     }
 
     private static Dictionary<string, object?> Purchase(object unitPrice, object quantity, string transactionId = "t-1") => new()
@@ -47,7 +47,7 @@ public sealed class AdjustProviderTests : PipelineFixture
 
     private List<JsonObject> Calls(string call)
     {
-        StepUntil(() => hub.PendingCount == 0 && provider.PendingCount == 0, what: "the queues drained");
+        StepUntil(() => _hub.PendingCount == 0 && _provider.PendingCount == 0, what: "the queues drained");
         return [.. AttributionSdk.ReadRecorded().Where(l => (string?)l["call"] == call)];
     }
 
@@ -55,7 +55,7 @@ public sealed class AdjustProviderTests : PipelineFixture
     public void A_purchase_becomes_a_revenue_event_in_invariant_culture()
     {
         Start();
-        hub.SendTransaction(Purchase(0.99, 3));
+        _hub.SendTransaction(Purchase(0.99, 3));
 
         var tracked = Assert.Single(Calls("TrackEvent"));
         Assert.Equal(("iap-token", 2.97, "EUR", "t-1"), ((string?)tracked["eventToken"], (double)tracked["revenue"]!, (string?)tracked["currency"], (string?)tracked["transactionId"]));
@@ -63,14 +63,14 @@ public sealed class AdjustProviderTests : PipelineFixture
         Assert.Equal(("t-1", "gems", "3", "0.99"), ((string?)parameters["iap_transaction_id"], (string?)parameters["product_id"], (string?)parameters["quantity"], (string?)parameters["unit_price"]));
         var start = Assert.Single(Calls("Start"));
         Assert.Equal(("Sandbox", "Verbose", true), ((string?)start["environment"], (string?)start["logLevel"], (bool)start["eventBuffering"]!));
-        Assert.True(provider.IsReady);
+        Assert.True(_provider.IsReady);
     }
 
     [Fact]
     public void An_empty_transaction_id_is_left_out_and_with_no_identity_the_user_parameter_is_a_bar()
     {
         Start();
-        hub.SendTransaction(Purchase(1.5, 1, transactionId: ""));
+        _hub.SendTransaction(Purchase(1.5, 1, transactionId: ""));
 
         var tracked = Assert.Single(Calls("TrackEvent"));
         Assert.Null(tracked["transactionId"]);
@@ -83,8 +83,8 @@ public sealed class AdjustProviderTests : PipelineFixture
     {
         Start();
         using var log = Log.Capture(global: true);
-        hub.SendTransaction(Purchase(0.99, 3L));
-        hub.SendTransaction(Purchase(2.0, 2));
+        _hub.SendTransaction(Purchase(0.99, 3L));
+        _hub.SendTransaction(Purchase(2.0, 2));
 
         var tracked = Assert.Single(Calls("TrackEvent"));
         Assert.Equal(4.0, (double)tracked["revenue"]!);
@@ -99,15 +99,15 @@ public sealed class AdjustProviderTests : PipelineFixture
         try
         {
             using var log = Log.Capture(global: true);
-            provider = new AdjustProvider();
+            _provider = new AdjustProvider();
             AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [new AdjustAnalyticsConfig()] };
-            hub = new AnalyticsCenter([() => provider]) { Clock = Clock, Sessions = Sessions };
-            hub.Init();
-            hub.SendTransaction(Purchase(1.0, 1));
+            _hub = new AnalyticsCenter([() => _provider]) { Clock = Clock, Sessions = Sessions };
+            _hub.Init();
+            _hub.SendTransaction(Purchase(1.0, 1));
             StepFrames(5);
 
             Assert.False(AttributionSdk.IsEnabled());
-            Assert.Equal(1, provider.PendingCount);
+            Assert.Equal(1, _provider.PendingCount);
             Assert.Contains(log.Messages, m => m.Contains("Analytics/AdjustAnalyticsConfig"));
         }
         finally
@@ -186,14 +186,14 @@ public sealed class ConversionEventsTests : PipelineFixture
 
 public sealed class AttributionManagerTests : PipelineFixture
 {
-    private readonly RecordingProvider recorder = new("Recorder");
-    private readonly AnalyticsCenter hub;
+    private readonly RecordingProvider _recorder = new("Recorder");
+    private readonly AnalyticsCenter _hub;
 
     public AttributionManagerTests()
     {
         AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [new NamedTemplate("Recorder")] };
-        hub = new AnalyticsCenter([() => recorder]) { Clock = Clock, Sessions = Sessions };
-        hub.Init();
+        _hub = new AnalyticsCenter([() => _recorder]) { Clock = Clock, Sessions = Sessions };
+        _hub.Init();
     }
 
     private sealed class PartialBridge : INativeAttribution
@@ -209,7 +209,7 @@ public sealed class AttributionManagerTests : PipelineFixture
 
     private AttributionManager Manager(INativeAttribution? bridge = null)
     {
-        var manager = new AttributionManager { DataCache = DataCache, Analytics = hub };
+        var manager = new AttributionManager { DataCache = DataCache, Analytics = _hub };
         if (bridge is not null) manager.BridgeFactory = () => bridge;
         manager.Init();
         return manager;
@@ -217,8 +217,8 @@ public sealed class AttributionManagerTests : PipelineFixture
 
     private List<ReceivedItem> Received()
     {
-        StepUntil(() => hub.PendingCount == 0 && recorder.PendingCount == 0, what: "the queues drained");
-        return [.. recorder.Received.Where(r => r.Key is not "is Velgorer" and not "velgor_device_id")];
+        StepUntil(() => _hub.PendingCount == 0 && _recorder.PendingCount == 0, what: "the queues drained");
+        return [.. _recorder.Received.Where(r => r.Key is not "is Velgorer" and not "velgor_device_id")];
     }
 
     [Fact]

@@ -7,17 +7,17 @@ namespace Korvessa.Services.Tests;
 
 public sealed class AccessTokenTests : PipelineFixture
 {
-    private readonly FakePubSub server = new(TestCertificate.Instance);
+    private readonly FakePubSub _server = new(TestCertificate.Instance);
 
     public AccessTokenTests()
     {
-        GoogleJsonWebToken.Settings = new PipelineSettings { publishBaseUrl = server.BaseUrl, authBaseUrl = server.BaseUrl };
+        GoogleJsonWebToken.Settings = new PipelineSettings { publishBaseUrl = _server.BaseUrl, authBaseUrl = _server.BaseUrl };
         GoogleJsonWebToken.Credentials = CredentialsIn(Folder);
     }
 
     public override void Dispose()
     {
-        server.Dispose();
+        _server.Dispose();
         base.Dispose();
     }
 
@@ -44,10 +44,10 @@ public sealed class AccessTokenTests : PipelineFixture
         var token = Fetch();
 
         Assert.Equal(("token-1", signedAt + 3300), (token.AccessToken, token.TokenExpiration));
-        var claims = Assert.Single(server.Read(s => s.Assertions.ToList()));
+        var claims = Assert.Single(_server.Read(s => s.Assertions.ToList()));
         Assert.Equal(signedAt, (long)claims["iat"]!);
         Assert.Equal(["iss", "scope", "aud", "iat", "exp"], claims.Select(c => c.Key));
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.Empty(_server.Read(s => s.Problems));
         Assert.False(token.NeedsRefresh(signedAt + 3240));
         Assert.True(token.NeedsRefresh(signedAt + 3241));
         Assert.True(new TokenMetaData("", long.MaxValue).NeedsRefresh(0));
@@ -68,14 +68,14 @@ public sealed class AccessTokenTests : PipelineFixture
     public void A_failure_is_logged_once_until_it_changes_or_a_token_comes()
     {
         using var log = Log.Capture(global: true);
-        server.TokenFailuresLeft = 2;
+        _server.TokenFailuresLeft = 2;
         Assert.Null(Fetch().AccessToken);
         Assert.Null(Fetch().AccessToken);
         Reachability.Override = NetworkReachability.NotReachable;
         Assert.Null(Fetch().AccessToken);
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
         Assert.NotNull(Fetch().AccessToken);
-        server.TokenFailuresLeft = 1;
+        _server.TokenFailuresLeft = 1;
         Assert.Null(Fetch().AccessToken);
 
         var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
@@ -97,7 +97,7 @@ public sealed class AccessTokenTests : PipelineFixture
 
         Assert.Null(Fetch().AccessToken);
 
-        Assert.Equal(0, server.Read(s => s.TokenRequests));
+        Assert.Equal(0, _server.Read(s => s.TokenRequests));
         Assert.DoesNotContain(log.Messages, m => m.Contains("private key"));
     }
 
@@ -116,7 +116,7 @@ public sealed class AccessTokenTests : PipelineFixture
         Assert.Equal(GoogleJsonWebToken.EMPTY_TOKEN_META_DATA, Fetch());
 
         Assert.Contains("GetAccessToken failed : Couldn't reach the private key for the Velalytics PubSub Certificate", log.Messages);
-        Assert.Equal(0, server.Read(s => s.TokenRequests));
+        Assert.Equal(0, _server.Read(s => s.TokenRequests));
     }
 
     [Fact]

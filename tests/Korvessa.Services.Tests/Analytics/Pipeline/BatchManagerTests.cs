@@ -5,8 +5,8 @@ namespace Korvessa.Services.Tests;
 
 public sealed class BatchManagerTests : PipelineFixture
 {
-    private readonly List<(string Id, int Count, int OwnRetries)> sent = [];
-    private readonly Queue<BATCH_RESPONSE> answers = new();
+    private readonly List<(string Id, int Count, int OwnRetries)> _sent = [];
+    private readonly Queue<BATCH_RESPONSE> _answers = new();
 
     /// <summary>A started manager whose start-up retry pass has already run (over an empty list unless stored).</summary>
     private BatchManager<string> Manager(uint window = 0, uint limit = 60, uint keep = 10000, uint delete = 100)
@@ -27,8 +27,8 @@ public sealed class BatchManagerTests : PipelineFixture
 
     private Task<BATCH_RESPONSE> Send(Batch<string> batch)
     {
-        sent.Add((batch.ID, batch.Count, batch.OwnRetriesCount));
-        return Task.FromResult(answers.Count > 0 ? answers.Dequeue() : BATCH_RESPONSE.SUCCESS);
+        _sent.Add((batch.ID, batch.Count, batch.OwnRetriesCount));
+        return Task.FromResult(_answers.Count > 0 ? _answers.Dequeue() : BATCH_RESPONSE.SUCCESS);
     }
 
     private List<Batch<string>> Stored(string list) => BatchListStore.Load<string>(DataCache, list + "Test");
@@ -70,7 +70,7 @@ public sealed class BatchManagerTests : PipelineFixture
         for (var i = 0; i < 61; i++) manager.AddToBatch("m" + i);
         StepFrames(1);
 
-        Assert.Equal([60], sent.Select(s => s.Count));
+        Assert.Equal([60], _sent.Select(s => s.Count));
         Assert.Equal(1, manager.OpenBatchCount);
         // The open batch is stored as "being sent" at the end of the frame, on disk too.
         var stored = Stored("OnProcessBatches");
@@ -85,16 +85,16 @@ public sealed class BatchManagerTests : PipelineFixture
         manager.AddToBatch("a");
         Clock.Advance(TimeSpan.FromSeconds(4.9));
         StepFrames(2);
-        Assert.Empty(sent);
+        Assert.Empty(_sent);
 
         Clock.Advance(TimeSpan.FromSeconds(0.2));
-        StepUntil(() => sent.Count == 1);
-        Assert.Equal(1, sent[0].Count);
+        StepUntil(() => _sent.Count == 1);
+        Assert.Equal(1, _sent[0].Count);
 
         // A new item opens a new window.
         manager.AddToBatch("b");
         Clock.Advance(TimeSpan.FromSeconds(5));
-        StepUntil(() => sent.Count == 2);
+        StepUntil(() => _sent.Count == 2);
         // The "being sent" list is written with the store's flush, at most once a second.
         StepFrames(BatchManager<string>.FramesBetweenFlushes + 1);
         Assert.Empty(Stored("OnProcessBatches"));
@@ -112,11 +112,11 @@ public sealed class BatchManagerTests : PipelineFixture
         StepFrames(2);
         var failed = Assert.Single(Stored("FailedBatches"));
         Assert.Equal(["a", "b", "c"], failed.itemsToBatch);
-        Assert.Empty(sent);
+        Assert.Empty(_sent);
 
         Application.SetFocus(true);
-        StepUntil(() => sent.Count == 1);
-        Assert.Equal(3, sent[0].Count);
+        StepUntil(() => _sent.Count == 1);
+        Assert.Equal(3, _sent[0].Count);
         StepUntil(() => manager.FailedCount == 0 && !manager.IsRetryPassRunning);
         Assert.Empty(Stored("FailedBatches"));
     }
@@ -157,13 +157,13 @@ public sealed class BatchManagerTests : PipelineFixture
         DataCache.SetString("FailedBatchesTest", "{\"value\":[" + batch + "]}");
 
         var manager = Manager(limit: 5);
-        StepUntil(() => sent.Count == 1);
+        StepUntil(() => _sent.Count == 1);
         StepUntil(() => !manager.IsRetryPassRunning);
         manager.ProcessFailedBatchesQueue();
         StepUntil(() => !manager.IsRetryPassRunning);
         StepFrames(40);
 
-        Assert.Equal(["b1"], sent.Select(s => s.Id));
+        Assert.Equal(["b1"], _sent.Select(s => s.Id));
         Assert.Equal(0, manager.FailedCount);
     }
 
@@ -171,9 +171,9 @@ public sealed class BatchManagerTests : PipelineFixture
     public void Retried_batches_count_their_retries_and_a_pass_tries_each_once_31_frames_apart()
     {
         var manager = Manager(limit: 1);
-        answers.Enqueue(BATCH_RESPONSE.RETRY);
-        answers.Enqueue(BATCH_RESPONSE.RETRY);
-        answers.Enqueue(BATCH_RESPONSE.RETRY);
+        _answers.Enqueue(BATCH_RESPONSE.RETRY);
+        _answers.Enqueue(BATCH_RESPONSE.RETRY);
+        _answers.Enqueue(BATCH_RESPONSE.RETRY);
         manager.AddToBatch("a");
         manager.AddToBatch("b");
         manager.AddToBatch("c");
@@ -182,14 +182,14 @@ public sealed class BatchManagerTests : PipelineFixture
         Assert.Equal(3, manager.FailedCount);
 
         // Every failed batch answers RETRY during the pass; frames between sends are counted.
-        for (var i = 0; i < 3; i++) answers.Enqueue(BATCH_RESPONSE.RETRY);
+        for (var i = 0; i < 3; i++) _answers.Enqueue(BATCH_RESPONSE.RETRY);
         var framesAtSend = new List<int>();
         manager.ProcessFailedBatchesQueue();
-        var before = sent.Count;
+        var before = _sent.Count;
         for (var frame = 0; frame < 200 && (manager.IsRetryPassRunning || frame < 2); frame++)
         {
             EngineLoop.Step(1f / 60f);
-            if (sent.Count > before + framesAtSend.Count) framesAtSend.Add(frame);
+            if (_sent.Count > before + framesAtSend.Count) framesAtSend.Add(frame);
         }
 
         Assert.Equal(3, framesAtSend.Count);
@@ -204,38 +204,38 @@ public sealed class BatchManagerTests : PipelineFixture
     public void A_batch_answered_retry_three_times_shows_three_own_retries()
     {
         var manager = Manager(limit: 1);
-        for (var i = 0; i < 3; i++) answers.Enqueue(BATCH_RESPONSE.RETRY);
+        for (var i = 0; i < 3; i++) _answers.Enqueue(BATCH_RESPONSE.RETRY);
         manager.AddToBatch("a");
         manager.AddToBatch("b");
         for (var i = 0; i < 2; i++)
         {
             manager.ProcessFailedBatchesQueue();
-            StepUntil(() => !manager.IsRetryPassRunning && sent.Count == i + 2);
+            StepUntil(() => !manager.IsRetryPassRunning && _sent.Count == i + 2);
         }
 
         Assert.Equal(3, Assert.Single(manager.FailedBatchesSnapshot()).OwnRetriesCount);
-        Assert.Equal([0, 1, 2], sent.Select(s => s.OwnRetries));
+        Assert.Equal([0, 1, 2], _sent.Select(s => s.OwnRetries));
     }
 
     [Fact]
     public void Stop_answers_end_the_pass_and_failures_drop_their_batch()
     {
         var manager = Manager(limit: 1);
-        for (var i = 0; i < 2; i++) answers.Enqueue(BATCH_RESPONSE.RETRY);
+        for (var i = 0; i < 2; i++) _answers.Enqueue(BATCH_RESPONSE.RETRY);
         manager.AddToBatch("a");
         manager.AddToBatch("b");
         manager.AddToBatch("c");
         StepFrames(1);
         Assert.Equal(2, manager.FailedCount);
 
-        answers.Enqueue(BATCH_RESPONSE.FAILURE_STOP_PROCESSING);
+        _answers.Enqueue(BATCH_RESPONSE.FAILURE_STOP_PROCESSING);
         manager.ProcessFailedBatchesQueue();
-        StepUntil(() => !manager.IsRetryPassRunning && sent.Count == 3);
+        StepUntil(() => !manager.IsRetryPassRunning && _sent.Count == 3);
         StepFrames(40);
 
         // The first failed batch was dropped and the pass ended before trying the second.
-        Assert.Equal(3, sent.Count);
-        Assert.Equal(sent[1].Id, Assert.Single(manager.FailedBatchesSnapshot()).ID);
+        Assert.Equal(3, _sent.Count);
+        Assert.Equal(_sent[1].Id, Assert.Single(manager.FailedBatchesSnapshot()).ID);
     }
 
     [Fact]
@@ -254,10 +254,10 @@ public sealed class BatchManagerTests : PipelineFixture
 
         Restart();
         var restarted = new BatchManager<string>(Send, BatchOptions.WithSizeAndTimeLimit(0, 2, "Test", 10, 1), Environment());
-        StepUntil(() => sent.Count == 2 && !restarted.IsRetryPassRunning);
+        StepUntil(() => _sent.Count == 2 && !restarted.IsRetryPassRunning);
         StepFrames(1);
 
-        Assert.Equal([1, 2], sent.Select(s => s.Count).Order());
+        Assert.Equal([1, 2], _sent.Select(s => s.Count).Order());
         Assert.Empty(Stored("OnProcessBatches"));
         Assert.Empty(Stored("FailedBatches"));
     }
@@ -273,8 +273,8 @@ public sealed class BatchManagerTests : PipelineFixture
 
         Restart();
         Manager(limit: 60);
-        StepUntil(() => sent.Count == 1);
-        Assert.Equal(1, sent[0].Count);
+        StepUntil(() => _sent.Count == 1);
+        Assert.Equal(1, _sent[0].Count);
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public sealed class BatchManagerTests : PipelineFixture
         var manager = Manager(limit: 1, keep: 4, delete: 2);
         var second = 1_000L;
         BatchClock.Override = () => second;
-        for (var i = 0; i < 6; i++) answers.Enqueue(BATCH_RESPONSE.RETRY);
+        for (var i = 0; i < 6; i++) _answers.Enqueue(BATCH_RESPONSE.RETRY);
         for (var i = 0; i < 6; i++)
         {
             second = 1_000 + i;
@@ -304,9 +304,9 @@ public sealed class BatchManagerTests : PipelineFixture
         using var log = Log.Capture();
 
         var manager = Manager(limit: 5);
-        StepUntil(() => sent.Count == 1);
+        StepUntil(() => _sent.Count == 1);
 
-        Assert.Equal(1, sent[0].Count);
+        Assert.Equal(1, _sent[0].Count);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("malformed"));
     }
 
@@ -323,6 +323,6 @@ public sealed class BatchManagerTests : PipelineFixture
         Assert.Equal(["a"], Stored("OnProcessBatches").SelectMany(b => b.itemsToBatch).Where(i => i == "a"));
         Restart();
         Manager(limit: 1);
-        StepUntil(() => sent.Count == 2);
+        StepUntil(() => _sent.Count == 2);
     }
 }

@@ -18,19 +18,19 @@ public sealed class FakePubSub : IDisposable
     public const string ClientEmail = "pipeline@korvessa-test.example";
     public const string ProjectId = "korvessa-test";
 
-    private readonly LoopbackServer server;
-    private readonly TestCertificate certificate;
-    private readonly Lock gate = new();
-    private readonly HashSet<string> issuedTokens = [];
-    private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly LoopbackServer _server;
+    private readonly TestCertificate _certificate;
+    private readonly Lock _gate = new();
+    private readonly HashSet<string> _issuedTokens = [];
+    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public FakePubSub(TestCertificate certificate)
     {
-        this.certificate = certificate;
-        server = new LoopbackServer(Handle);
+        this._certificate = certificate;
+        _server = new LoopbackServer(Handle);
     }
 
-    public string BaseUrl => server.Url("");
+    public string BaseUrl => _server.Url("");
 
     // ---- how to fail ----
     public int TokenFailuresLeft { get; set; }
@@ -52,15 +52,15 @@ public sealed class FakePubSub : IDisposable
 
     public T Read<T>(Func<FakePubSub, T> read)
     {
-        lock (gate) return read(this);
+        lock (_gate) return read(this);
     }
 
-    public void ReleaseHeld() => release.TrySetResult();
+    public void ReleaseHeld() => _release.TrySetResult();
 
     public void Dispose()
     {
         ReleaseHeld();
-        server.Dispose();
+        _server.Dispose();
     }
 
     private Task Handle(HttpListenerRequest request, byte[] body, HttpListenerResponse response)
@@ -74,7 +74,7 @@ public sealed class FakePubSub : IDisposable
     private async Task Token(HttpListenerRequest request, byte[] body, HttpListenerResponse response)
     {
         string token;
-        lock (gate)
+        lock (_gate)
         {
             TokenRequests++;
             if (SilentTokens) token = "";
@@ -100,12 +100,12 @@ public sealed class FakePubSub : IDisposable
 
         if (token[0] == '!')
         {
-            lock (gate) Problems.Add(token[1..]);
+            lock (_gate) Problems.Add(token[1..]);
             await LoopbackServer.Text(response, "{\"error\":\"invalid_grant\"}", 400);
             return;
         }
 
-        lock (gate) issuedTokens.Add(token);
+        lock (_gate) _issuedTokens.Add(token);
         await LoopbackServer.Text(response, $"{{\"access_token\":\"{token}\",\"expires_in\":3299,\"token_type\":\"Bearer\"}}");
     }
 
@@ -116,7 +116,7 @@ public sealed class FakePubSub : IDisposable
         if (form.AllKeys.Length != 2 || form["grant_type"] != "urn:ietf:params:oauth:grant-type:jwt-bearer") return "token: bad grant_type";
         var parts = (form["assertion"] ?? "").Split('.');
         if (parts.Length != 3) return "token: assertion is not a JWT";
-        using var key = certificate.PublicOnly.GetRSAPublicKey()!;
+        using var key = _certificate.PublicOnly.GetRSAPublicKey()!;
         if (!key.VerifyData(Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]), Decode(parts[2]), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))
             return "token: signature does not verify";
         var header = JsonNode.Parse(Decode(parts[0]))!.AsObject();
@@ -137,12 +137,12 @@ public sealed class FakePubSub : IDisposable
             : path == $"/v1/projects/{ProjectId}/topics/user_property:publish" ? "user_property" : null;
         var bearer = request.Headers["Authorization"] ?? "";
         bool fail;
-        lock (gate)
+        lock (_gate)
         {
             PublishRequests++;
             if (topic is null) Problems.Add("publish: bad path " + path);
             var token = bearer.StartsWith("Bearer ", StringComparison.Ordinal) ? bearer[7..] : "";
-            if (!issuedTokens.Contains(token)) Problems.Add("publish: unknown bearer token");
+            if (!_issuedTokens.Contains(token)) Problems.Add("publish: unknown bearer token");
             TokensUsed.Add(token);
             fail = PublishFailuresLeft > 0;
             if (fail) PublishFailuresLeft--;
@@ -152,7 +152,7 @@ public sealed class FakePubSub : IDisposable
         if (HoldPublishes)
         {
             // Taken but never answered while held: the sender cannot know whether it arrived.
-            await release.Task;
+            await _release.Task;
             return;
         }
 
@@ -169,7 +169,7 @@ public sealed class FakePubSub : IDisposable
             return;
         }
 
-        lock (gate)
+        lock (_gate)
         {
             if (topic == "user_event")
             {
@@ -208,7 +208,7 @@ public sealed class FakePubSub : IDisposable
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            lock (gate) Problems.Add("publish: " + e.Message);
+            lock (_gate) Problems.Add("publish: " + e.Message);
             return null;
         }
     }

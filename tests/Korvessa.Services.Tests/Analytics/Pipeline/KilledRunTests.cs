@@ -5,25 +5,25 @@ namespace Korvessa.Services.Tests;
 
 public sealed class KilledRunTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("korvessa-killed-run-").FullName;
-    private readonly FakePubSub server = new(TestCertificate.Instance);
+    private readonly string _folder = Directory.CreateTempSubdirectory("korvessa-killed-run-").FullName;
+    private readonly FakePubSub _server = new(TestCertificate.Instance);
 
     public KilledRunTests(ITestOutputHelper output) : this()
     {
-        this.output = output;
+        this._output = output;
     }
 
-    private readonly ITestOutputHelper output = null!;
+    private readonly ITestOutputHelper _output = null!;
 
     private KilledRunTests()
     {
-        TestCertificate.Instance.WriteTo(folder);
+        TestCertificate.Instance.WriteTo(_folder);
     }
 
     public void Dispose()
     {
-        server.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        _server.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public sealed class KilledRunTests : IDisposable
     {
         const int sent = 150;
         // Every publish is taken and never answered: the child dies not knowing whether it arrived.
-        server.HoldPublishes = true;
-        using (var child = PipelineChildJobs.Start("send", folder, server.BaseUrl, sent.ToString(CultureInfo.InvariantCulture)))
+        _server.HoldPublishes = true;
+        using (var child = PipelineChildJobs.Start("send", _folder, _server.BaseUrl, sent.ToString(CultureInfo.InvariantCulture)))
         {
             var persisted = Task.Run(() =>
             {
@@ -51,17 +51,17 @@ public sealed class KilledRunTests : IDisposable
                 Assert.Fail($"the child never said its events were stored (exit {(child.HasExited ? child.ExitCode : -1)}): {child.StandardError.ReadToEnd()}");
             }
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (server.Read(s => s.HeldRequests) < 2 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            while (_server.Read(s => s.HeldRequests) < 2 && DateTime.UtcNow < deadline) Thread.Sleep(5);
             child.Kill(entireProcessTree: true);
             Assert.True(child.WaitForExit(10_000));
         }
 
-        var heldAtKill = server.Read(s => s.HeldRequests);
-        Assert.Equal(0, server.Read(s => s.Events.Count));
-        server.HoldPublishes = false;
-        server.ReleaseHeld();
+        var heldAtKill = _server.Read(s => s.HeldRequests);
+        Assert.Equal(0, _server.Read(s => s.Events.Count));
+        _server.HoldPublishes = false;
+        _server.ReleaseHeld();
 
-        using (var restarted = PipelineChildJobs.Start("drain", folder, server.BaseUrl))
+        using (var restarted = PipelineChildJobs.Start("drain", _folder, _server.BaseUrl))
         {
             var text = restarted.StandardOutput.ReadToEnd();
             var errors = restarted.StandardError.ReadToEnd();
@@ -70,12 +70,12 @@ public sealed class KilledRunTests : IDisposable
             Assert.Contains(PipelineChildJobs.Drained, text);
         }
 
-        var numbered = server.Read(s => s.Events.Where(e => e["name"] == "numbered").Select(e => int.Parse(e["seq"], CultureInfo.InvariantCulture)).ToList());
-        output.WriteLine($"events sent before the kill: {sent}; publish requests in flight at the kill: {heldAtKill}; " +
-                         $"delivered after the restart: {numbered.Count} ({numbered.Distinct().Count()} distinct), plus {server.Read(s => s.Events.Count) - numbered.Count} sent after it");
+        var numbered = _server.Read(s => s.Events.Where(e => e["name"] == "numbered").Select(e => int.Parse(e["seq"], CultureInfo.InvariantCulture)).ToList());
+        _output.WriteLine($"events sent before the kill: {sent}; publish requests in flight at the kill: {heldAtKill}; " +
+                         $"delivered after the restart: {numbered.Count} ({numbered.Distinct().Count()} distinct), plus {_server.Read(s => s.Events.Count) - numbered.Count} sent after it");
         Assert.True(heldAtKill >= 2);
         Assert.Equal(Enumerable.Range(0, sent), numbered.Order());
-        Assert.Contains(server.Read(s => s.Events.ToList()), e => e["name"] == "after_restart");
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.Contains(_server.Read(s => s.Events.ToList()), e => e["name"] == "after_restart");
+        Assert.Empty(_server.Read(s => s.Problems));
     }
 }

@@ -21,8 +21,8 @@ namespace Korvessa.Services.Tests;
 /// </summary>
 public class PipelineFixture : IDisposable
 {
-    private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
-    private readonly List<AnalyticsCenter> hubs = [];
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly List<AnalyticsCenter> _hubs = [];
 
     public PipelineFixture() : this(null)
     {
@@ -100,7 +100,7 @@ public class PipelineFixture : IDisposable
     {
         AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [config ?? new GoogleVelalyticsConfig()] };
         var hub = new AnalyticsCenter([() => client]) { Clock = Clock, Sessions = Sessions };
-        hubs.Add(hub);
+        _hubs.Add(hub);
         hub.Init();
         return hub;
     }
@@ -144,8 +144,8 @@ public class PipelineFixture : IDisposable
     /// <summary>The program ends and starts again over the same data folder.</summary>
     public void Restart()
     {
-        foreach (var hub in hubs) hub.ResetService();
-        hubs.Clear();
+        foreach (var hub in _hubs) hub.ResetService();
+        _hubs.Clear();
         PreferenceStore.Save();
         EngineLoop.Reset();
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
@@ -159,10 +159,10 @@ public class PipelineFixture : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var hub in hubs) hub.ResetService();
+        foreach (var hub in _hubs) hub.ResetService();
         ResetStatics();
         EngineLoop.Reset();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         ServicesManagerEvents.ClearHandlers();
         SessionUtilities.ClearHandlers();
         DateUtilities.ResetForTests();

@@ -4,25 +4,25 @@ namespace Korvessa.Services.Tests;
 
 public sealed class StandardEventsTests : PipelineFixture
 {
-    private readonly RecordingProvider recorder = new("Recorder");
-    private AnalyticsCenter hub = null!;
+    private readonly RecordingProvider _recorder = new("Recorder");
+    private AnalyticsCenter _hub = null!;
 
     public StandardEventsTests() => StartHub();
 
     private void StartHub()
     {
         AnalyticsProviderConfig.Instance = new AnalyticsProviderConfig { configurations = [new NamedTemplate("Recorder")] };
-        hub = new AnalyticsCenter([() => recorder]) { Clock = Clock, Sessions = Sessions };
-        hub.Init();
-        StandardEventServices.Hub = hub;
+        _hub = new AnalyticsCenter([() => _recorder]) { Clock = Clock, Sessions = Sessions };
+        _hub.Init();
+        StandardEventServices.Hub = _hub;
         StandardEventServices.Sessions = Sessions;
         StandardEventServices.DataCache = DataCache;
     }
 
     private List<ReceivedItem> Events()
     {
-        StepUntil(() => hub.PendingCount == 0 && recorder.PendingCount == 0, what: "the queues drained");
-        return [.. recorder.Events];
+        StepUntil(() => _hub.PendingCount == 0 && _recorder.PendingCount == 0, what: "the queues drained");
+        return [.. _recorder.Events];
     }
 
     private List<(string? Key, float Value)> Sent() => [.. Events().Select(e => (e.Key, e.Value))];
@@ -36,9 +36,9 @@ public sealed class StandardEventsTests : PipelineFixture
         Assert.Equal([("start_game", 1f), ("end_game", 1f), ("game_attempt", 1f), ("game_reached", 1f)], first.Select(e => (e.Key, e.Value)));
         Assert.Equal(("NONE", 1, 0), (first[0].Parameters!["skin_name"], first[0].Parameters!["attempt"], first[0].Parameters!["retry"]));
         Assert.Equal(("COMPLETE", "NONE", 100, 10f), (first[1].Parameters!["status"], first[1].Parameters!["death_item"], first[1].Parameters!["completion"], first[1].Parameters!["score"]));
-        Assert.Contains(recorder.Received, r => r.Type == AnalyticsItemType.USER_PROPERTY && r.Key == "game reached" && (int)r.PropertyValue! == 1);
+        Assert.Contains(_recorder.Received, r => r.Type == AnalyticsItemType.USER_PROPERTY && r.Key == "game reached" && (int)r.PropertyValue! == 1);
 
-        recorder.Received.Clear();
+        _recorder.Received.Clear();
         ArcadeGameEvents.StartGame("campaign", 1, "desert", new Dictionary<string, object?> { ["attempt"] = 99, ["boost"] = true });
         ArcadeGameEvents.EndGameFailed("tank", 40);
         var replay = Events();
@@ -47,7 +47,7 @@ public sealed class StandardEventsTests : PipelineFixture
 
         // The counters are stored: the next run goes on from them.
         StandardEventServices.Reset();
-        recorder.Received.Clear();
+        _recorder.Received.Clear();
         StartHub();
         ArcadeGameEvents.StartGame("campaign", 1);
         Assert.Equal(2, Events()[0].Parameters!["retry"]);

@@ -6,7 +6,7 @@ namespace Korvessa.Services.Tests;
 /// <summary>A throw-away service-account key: a PKCS#12 file with a random password, and its public half.</summary>
 public sealed class TestCertificate
 {
-    private static readonly Lazy<TestCertificate> Shared = new(() => new TestCertificate());
+    private static readonly Lazy<TestCertificate> _shared = new(() => new TestCertificate());
 
     private TestCertificate()
     {
@@ -18,7 +18,7 @@ public sealed class TestCertificate
         PublicOnly = X509CertificateLoader.LoadCertificate(certificate.Export(X509ContentType.Cert));
     }
 
-    public static TestCertificate Instance => Shared.Value;
+    public static TestCertificate Instance => _shared.Value;
 
     public string Password { get; }
     public byte[] Pkcs12 { get; }

@@ -6,32 +6,32 @@ namespace Korvessa.Services.Tests;
 
 public sealed class VelalyticsClientTests : PipelineFixture
 {
-    private readonly FakePubSub server = new(TestCertificate.Instance);
+    private readonly FakePubSub _server = new(TestCertificate.Instance);
 
 
     public override void Dispose()
     {
-        server.Dispose();
+        _server.Dispose();
         base.Dispose();
     }
 
     private (VelalyticsClient Client, AnalyticsCenter Hub) Started(GoogleVelalyticsConfig? config = null, List<int>? retryWaits = null)
     {
-        var client = current = Client(server, retryWaits);
-        var hub = currentHub = Hub(client, config);
+        var client = _current = Client(_server, retryWaits);
+        var hub = _currentHub = Hub(client, config);
         StepUntil(() => client.Token.AccessToken is not null, what: "the first token");
         return (client, hub);
     }
 
-    private int EventCount => server.Read(s => s.Events.Count);
+    private int EventCount => _server.Read(s => s.Events.Count);
 
-    private VelalyticsClient? current;
-    private AnalyticsCenter? currentHub;
+    private VelalyticsClient? _current;
+    private AnalyticsCenter? _currentHub;
 
     /// <summary>Lets the queued items reach the batch, then ends its 5 s window.</summary>
     private void CloseWindow()
     {
-        StepUntil(() => currentHub!.PendingCount == 0 && current!.PendingCount == 0, what: "the queues drained");
+        StepUntil(() => _currentHub!.PendingCount == 0 && _current!.PendingCount == 0, what: "the queues drained");
         StepFrames(1);
         Clock.Advance(TimeSpan.FromSeconds(5));
         StepFrames(1);
@@ -45,7 +45,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         CloseWindow();
         StepUntil(() => EventCount == 1);
 
-        var message = server.Read(s => s.Events[0]);
+        var message = _server.Read(s => s.Events[0]);
         Assert.Equal(
         [
             "amount", "analytics_center_version", "app_build", "app_slug", "app_version", "batch_id", "batch_retries",
@@ -57,7 +57,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         Assert.Equal(("android", "user-1", "idfa-1", "device-1"), (message["platform"], message["user_id"], message["idfa"], message["velgor_device_id"]));
         Assert.Equal(("4.2.2", "4.0.8", "0", "0"), (message["analytics_center_version"], message["velalytics_version"], message["batch_retries"], message["queue_retries"]));
         Assert.Equal(("korvessa", "velgor.korvessa", "1.0.0", "1"), (message["app_slug"], message["entity_id"], message["app_version"], message["app_build"]));
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.Empty(_server.Read(s => s.Problems));
     }
 
     [Fact]
@@ -69,11 +69,11 @@ public sealed class VelalyticsClientTests : PipelineFixture
         CloseWindow();
         StepUntil(() => EventCount == 61, what: "the window's batch");
 
-        Assert.Equal([60, 1], server.Read(s => s.EventRequestSizes.ToList()));
-        var values = server.Read(s => s.Events.Select(e => int.Parse(e["value"], System.Globalization.CultureInfo.InvariantCulture)).ToList());
+        Assert.Equal([60, 1], _server.Read(s => s.EventRequestSizes.ToList()));
+        var values = _server.Read(s => s.Events.Select(e => int.Parse(e["value"], System.Globalization.CultureInfo.InvariantCulture)).ToList());
         Assert.Equal(Enumerable.Range(0, 61), values);
         // One batch id per request, shared by its messages.
-        Assert.Equal(2, server.Read(s => s.Events.Select(e => e["batch_id"]).Distinct().Count()));
+        Assert.Equal(2, _server.Read(s => s.Events.Select(e => e["batch_id"]).Distinct().Count()));
     }
 
     [Fact]
@@ -82,22 +82,22 @@ public sealed class VelalyticsClientTests : PipelineFixture
         var (_, hub) = Started();
         // The start-up snapshot waits for the first good batch or the first change.
         StepFrames(10);
-        var before = server.Read(s => s.UserProperties.Count);
+        var before = _server.Read(s => s.UserProperties.Count);
         Assert.Equal(0, before);
 
         hub.SetUserProperty("Favourite Unit", "sniper");
         hub.SetUserProperty("Favourite Unit", "sniper");
         hub.SetUserProperty("user_id", 7);
-        StepUntil(() => server.Read(s => s.UserProperties.Count) == before + 2, what: "two snapshots");
+        StepUntil(() => _server.Read(s => s.UserProperties.Count) == before + 2, what: "two snapshots");
         StepFrames(20);
 
-        Assert.Equal(before + 2, server.Read(s => s.UserProperties.Count));
+        Assert.Equal(before + 2, _server.Read(s => s.UserProperties.Count));
         // The two publishes may arrive in either order: the newer snapshot holds both properties.
-        var last = server.Read(s => s.UserProperties.Single(p => p.ContainsKey("custom_user_id")));
+        var last = _server.Read(s => s.UserProperties.Single(p => p.ContainsKey("custom_user_id")));
         Assert.Equal(("sniper", "7", "user-1"), (last["Favourite Unit"], last["custom_user_id"], last["user_id"]));
         Assert.Equal(("android", "4.0.8", "1"), (last["platform"], last["velalytics_version"], last["nb_sessions"]));
         Assert.EndsWith("Z", last["install_date"]);
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.Empty(_server.Read(s => s.Problems));
         Assert.Equal("sniper", new Velgor.DataCacheLocalNS.DataCacheLocal().GetDictionary<string, string>("GoogleVelalyticsUserProps")!["Favourite Unit"]);
     }
 
@@ -113,7 +113,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         CloseWindow();
         StepUntil(() => EventCount == 1);
 
-        var message = server.Read(s => s.Events[0]);
+        var message = _server.Read(s => s.Events[0]);
         Assert.Equal(("succeed purchase", "0", "1999", "29"), (message["name"], message["value"], message["unit_price"], message["iap_total"]));
     }
 
@@ -141,7 +141,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         hub.SendEvent("b", 1);
         CloseWindow();
         StepUntil(() => EventCount == 2);
-        Assert.Equal(1, server.Read(s => s.TokenRequests));
+        Assert.Equal(1, _server.Read(s => s.TokenRequests));
 
         // Now under 60 s: the batch is held back, a new token is fetched, the next batch carries it.
         CloseWindow();
@@ -152,49 +152,49 @@ public sealed class VelalyticsClientTests : PipelineFixture
         CloseWindow();
         // On a busy machine "c" may reach the failed list only after "d" went through; it then
         // waits for the next success, so the player plays on until it arrives.
-        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Any(e => e["name"] == "c")));
+        PlayOnUntil(hub, client, () => _server.Read(s => s.Events.Any(e => e["name"] == "c")));
 
-        Assert.Equal(2, server.Read(s => s.TokenRequests));
-        Assert.Equal(["token-1", "token-2"], server.Read(s => s.TokensUsed.Distinct().ToList()));
-        Assert.Equal(["a", "b", "d", "c"], server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList()));
+        Assert.Equal(2, _server.Read(s => s.TokenRequests));
+        Assert.Equal(["token-1", "token-2"], _server.Read(s => s.TokensUsed.Distinct().ToList()));
+        Assert.Equal(["a", "b", "d", "c"], _server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList()));
         // Retried at least once (more when a busy machine let a retry pass run before the new token).
-        Assert.True(int.Parse(server.Read(s => s.Events.Single(e => e["name"] == "c")["batch_retries"])!, System.Globalization.CultureInfo.InvariantCulture) >= 1);
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.True(int.Parse(_server.Read(s => s.Events.Single(e => e["name"] == "c")["batch_retries"])!, System.Globalization.CultureInfo.InvariantCulture) >= 1);
+        Assert.Empty(_server.Read(s => s.Problems));
     }
 
     [Fact]
     public void A_failing_token_server_is_retried_every_fifteen_seconds_until_it_answers()
     {
-        server.TokenFailuresLeft = 3;
+        _server.TokenFailuresLeft = 3;
         var waits = new List<int>();
         var (client, _) = Started(retryWaits: waits);
 
         Assert.Equal([15000, 15000, 15000], waits);
-        Assert.Equal(4, server.Read(s => s.TokenRequests));
+        Assert.Equal(4, _server.Read(s => s.TokenRequests));
         Assert.False(client.IsFetchingToken);
-        Assert.Empty(server.Read(s => s.Problems));
+        Assert.Empty(_server.Read(s => s.Problems));
     }
 
     [Fact]
     public void A_token_attempt_that_gets_no_answer_ends_at_its_limit_and_the_fetch_goes_on()
     {
         // The token server takes the request and says nothing; the attempt's own time limit ends it.
-        server.SilentTokens = true;
+        _server.SilentTokens = true;
         var waits = new List<int>();
-        var client = current = Client(server, waits);
+        var client = _current = Client(_server, waits);
         client.TokenAttemptTimeout = TimeSpan.FromMilliseconds(150);
         client.RetryDelay = ms =>
         {
             waits.Add(ms);
-            server.SilentTokens = false;
+            _server.SilentTokens = false;
             return Task.Delay(1);
         };
-        currentHub = Hub(client);
+        _currentHub = Hub(client);
 
         StepUntil(() => client.Token.AccessToken is not null, what: "a token after the silent attempt");
 
         Assert.Equal([15000], waits);
-        Assert.Equal(2, server.Read(s => s.TokenRequests));
+        Assert.Equal(2, _server.Read(s => s.TokenRequests));
         Assert.False(client.IsFetchingToken);
     }
 
@@ -202,8 +202,8 @@ public sealed class VelalyticsClientTests : PipelineFixture
     public void Without_credentials_the_pipeline_says_once_that_it_is_off_and_stores_none_of_its_batches()
     {
         using var log = Log.Capture();
-        var client = current = Client(null);
-        var hub = currentHub = Hub(client);
+        var client = _current = Client(null);
+        var hub = _currentHub = Hub(client);
         for (var i = 0; i < 3; i++)
         {
             hub.SendEvent("unsendable", i);
@@ -225,7 +225,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         Assert.False(client.IsReady);
         Assert.Single(log.Entries, e => e.Message.Contains("pipeline is off"));
         Assert.Equal((0, 0), (hub.PendingCount, client.PendingCount));
-        Assert.Equal(0, server.Read(s => s.TokenRequests + s.PublishRequests));
+        Assert.Equal(0, _server.Read(s => s.TokenRequests + s.PublishRequests));
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public sealed class VelalyticsClientTests : PipelineFixture
         StepUntil(() => hub.PendingCount == 0 && client.PendingCount == 0, what: "the queues drained");
         StepFrames(1);
         Assert.Equal(3, client.EventBatches!.OpenBatchCount);
-        var publishesBefore = server.Read(s => s.PublishRequests);
+        var publishesBefore = _server.Read(s => s.PublishRequests);
 
         var allowed = false;
         AnalyticsConsent.IsGranted = () => allowed;
@@ -244,18 +244,18 @@ public sealed class VelalyticsClientTests : PipelineFixture
         client.EventBatches.ProcessFailedBatchesQueue();
         StepFrames(70);
 
-        Assert.Equal(publishesBefore, server.Read(s => s.PublishRequests));
+        Assert.Equal(publishesBefore, _server.Read(s => s.PublishRequests));
         Assert.Equal(1, client.EventBatches.FailedCount);
 
         allowed = true;
-        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Count(e => e["name"] == "before")) == 3 && client.EventBatches.FailedCount == 0);
+        PlayOnUntil(hub, client, () => _server.Read(s => s.Events.Count(e => e["name"] == "before")) == 3 && client.EventBatches.FailedCount == 0);
     }
 
     [Fact]
     public void With_the_publish_service_failing_for_a_while_every_event_arrives_exactly_once()
     {
         var (client, hub) = Started();
-        server.PublishFailuresLeft = 4;
+        _server.PublishFailuresLeft = 4;
         var sentNames = new List<string>();
         for (var round = 0; round < 6; round++)
         {
@@ -270,12 +270,12 @@ public sealed class VelalyticsClientTests : PipelineFixture
             StepFrames(2);
         }
 
-        PlayOnUntil(hub, client, () => server.Read(s => s.Events.Count(e => e["name"] != "play_on")) == sentNames.Count
+        PlayOnUntil(hub, client, () => _server.Read(s => s.Events.Count(e => e["name"] != "play_on")) == sentNames.Count
                                        && client.EventBatches!.FailedCount == 0);
         // The last answers reach the client on their own threads: wait for the lists to settle.
         StepUntil(() => client.EventBatches!.FailedCount + client.EventBatches.BeingSentCount == 0, what: "the sent batches settled");
 
-        var delivered = server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList());
+        var delivered = _server.Read(s => s.Events.Select(e => e["name"]).Where(n => n != "play_on").ToList());
         Assert.Equal(42, delivered.Count);
         Assert.Equal(sentNames.Order(), delivered.Order());
         Assert.Equal(0, client.EventBatches!.FailedCount + client.EventBatches.BeingSentCount);

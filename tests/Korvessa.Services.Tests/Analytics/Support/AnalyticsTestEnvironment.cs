@@ -16,8 +16,8 @@ namespace Korvessa.Services.Tests;
 /// </summary>
 public sealed class AnalyticsTestEnvironment : IDisposable
 {
-    private readonly List<AnalyticsCenter> hubs = [];
-    private readonly List<SessionUtilities> trackers = [];
+    private readonly List<AnalyticsCenter> _hubs = [];
+    private readonly List<SessionUtilities> _trackers = [];
 
     public AnalyticsTestEnvironment()
     {
@@ -52,7 +52,7 @@ public sealed class AnalyticsTestEnvironment : IDisposable
     {
         var sessions = new SessionUtilities { Clock = Clock, DataCache = DataCache, Executor = Executor };
         sessions.Init();
-        trackers.Add(sessions);
+        _trackers.Add(sessions);
         return sessions;
     }
 
@@ -61,7 +61,7 @@ public sealed class AnalyticsTestEnvironment : IDisposable
     {
         var factories = providers.Select(p => (Func<AnalyticsProvider>)(() => p)).ToList();
         var hub = new AnalyticsCenter(factories) { Clock = Clock, Sessions = sessions };
-        hubs.Add(hub);
+        _hubs.Add(hub);
         return hub;
     }
 
@@ -77,8 +77,8 @@ public sealed class AnalyticsTestEnvironment : IDisposable
 
     public void Dispose()
     {
-        foreach (var hub in hubs) hub.ResetService();
-        foreach (var tracker in trackers) tracker.ResetService();
+        foreach (var hub in _hubs) hub.ResetService();
+        foreach (var tracker in _trackers) tracker.ResetService();
         ResetStatics();
         Context.Dispose();
         PreferenceStore.Unload();

@@ -6,29 +6,29 @@ namespace Korvessa.Services.Tests;
 /// </summary>
 public sealed class ManualSyncContext : SynchronizationContext, IDisposable
 {
-    private readonly Queue<(SendOrPostCallback Callback, object? State)> posted = new();
-    private readonly SynchronizationContext? previous;
-    private bool disposed;
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> _posted = new();
+    private readonly SynchronizationContext? _previous;
+    private bool _disposed;
 
     public ManualSyncContext()
     {
-        previous = Current;
+        _previous = Current;
         SetSynchronizationContext(this);
     }
 
     public int PendingCount
     {
-        get { lock (posted) return posted.Count; }
+        get { lock (_posted) return _posted.Count; }
     }
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        lock (posted)
+        lock (_posted)
         {
             // The test runner may go on using the thread after the test: never strand its work here.
-            if (!disposed)
+            if (!_disposed)
             {
-                posted.Enqueue((d, state));
+                _posted.Enqueue((d, state));
                 return;
             }
         }
@@ -42,9 +42,9 @@ public sealed class ManualSyncContext : SynchronizationContext, IDisposable
     public bool RunOne()
     {
         (SendOrPostCallback Callback, object? State) next;
-        lock (posted)
+        lock (_posted)
         {
-            if (!posted.TryDequeue(out next)) return false;
+            if (!_posted.TryDequeue(out next)) return false;
         }
 
         var before = Current;
@@ -75,12 +75,12 @@ public sealed class ManualSyncContext : SynchronizationContext, IDisposable
 
     public void Dispose()
     {
-        lock (posted)
+        lock (_posted)
         {
-            disposed = true;
-            posted.Clear();
+            _disposed = true;
+            _posted.Clear();
         }
 
-        if (ReferenceEquals(Current, this)) SetSynchronizationContext(previous);
+        if (ReferenceEquals(Current, this)) SetSynchronizationContext(_previous);
     }
 }

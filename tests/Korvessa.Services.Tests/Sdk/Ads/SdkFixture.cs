@@ -6,7 +6,7 @@ namespace Korvessa.Services.Tests;
 /// <summary>A scripted stand-in SDK on a fake clock, callbacks raised inline.</summary>
 public sealed class SdkFixture : IDisposable
 {
-    private readonly TimeProvider previousTime = AdsClock.Time;
+    private readonly TimeProvider _previousTime = AdsClock.Time;
 
     public SdkFixture(Action<MediationSdkSettings>? script = null)
     {
@@ -25,5 +25,5 @@ public sealed class SdkFixture : IDisposable
 
     public void Advance(double seconds) => Time.Advance(TimeSpan.FromSeconds(seconds));
 
-    public void Dispose() => AdsClock.Time = previousTime;
+    public void Dispose() => AdsClock.Time = _previousTime;
 }

@@ -15,7 +15,7 @@ public static class BatchListStore
 {
     // The items are JSON texts: with the default encoder every quote in them would grow to six
     // characters. Only the escapes JSON requires are written; the text never reaches a web page.
-    private static readonly JsonSerializerOptions WriteOptions = new(Resources.JsonOptions)
+    private static readonly JsonSerializerOptions _writeOptions = new(Resources.JsonOptions)
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
@@ -69,7 +69,7 @@ public static class BatchListStore
         for (var i = 0; i < batches.Count; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append(JsonSerializer.Serialize(batches[i], WriteOptions));
+            text.Append(JsonSerializer.Serialize(batches[i], _writeOptions));
         }
 
         return text.Append("]}").ToString();

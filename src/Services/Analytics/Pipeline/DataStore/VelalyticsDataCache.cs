@@ -11,7 +11,7 @@ public sealed class VelalyticsDataCache
 {
     public const string COMMON_DATASTORE = "VelalyticsDataStore";
 
-    private static readonly object Gate = new();
+    private static readonly object _gate = new();
     private static VelalyticsDataCache? _shared;
 
     public string? abTestName;
@@ -36,7 +36,7 @@ public sealed class VelalyticsDataCache
     /// <summary>The shared record, migrated, loaded or created on first call.</summary>
     public static VelalyticsDataCache GetDataCache(DataCacheLocal dataCache, ApplicationIdService? applicationId)
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (_shared is not null) return _shared;
             VelalyticsDataCacheConverter.ConvertDataToV3_0(dataCache);
@@ -57,12 +57,12 @@ public sealed class VelalyticsDataCache
 
     public void Save(DataCacheLocal dataCache)
     {
-        lock (Gate) dataCache.SetObject(COMMON_DATASTORE, this);
+        lock (_gate) dataCache.SetObject(COMMON_DATASTORE, this);
     }
 
     /// <summary>Forgets the shared record; the next call loads it again (tests, a new run).</summary>
     public static void ResetShared()
     {
-        lock (Gate) _shared = null;
+        lock (_gate) _shared = null;
     }
 }

@@ -22,7 +22,7 @@ public static partial class VelalyticsDataCacheConverter
     public const string DATE_CONVERSION_DONE = "DateDataCacheConversionDoneKey";
     public const string FAILED_EVENT_BATCHES = "FailedBatchesGoogleVelalyticsEventsBatches";
 
-    private static readonly string[] CommonFields =
+    private static readonly string[] _commonFields =
         ["abTestName", "abGroupName", "idfa", "continent", "countryCode", "country", "region", "city", "installDate", "installVersion"];
 
     public static void ConvertOldDataCache() =>
@@ -69,7 +69,7 @@ public static partial class VelalyticsDataCacheConverter
 
         var value = root["value"] as JsonObject;
         var record = new VelalyticsDataCache();
-        var texts = CommonFields.Select(f => Member(value, f)).ToArray();
+        var texts = _commonFields.Select(f => Member(value, f)).ToArray();
         record.abTestName = texts[0];
         record.abGroupName = texts[1];
         record.idfa = texts[2];

@@ -7,26 +7,26 @@ namespace Velgor.Analytics;
 /// <summary>The services the standard event helpers send through, from the locator unless set.</summary>
 public static class StandardEventServices
 {
-    private static AnalyticsCenter? hub;
-    private static SessionUtilities? sessions;
-    private static DataCacheLocal? dataCache;
+    private static AnalyticsCenter? _hub;
+    private static SessionUtilities? _sessions;
+    private static DataCacheLocal? _dataCache;
 
     public static AnalyticsCenter? Hub
     {
-        get => hub ??= ServicesManager.Instance?.GetService<AnalyticsCenter>();
-        set => hub = value;
+        get => _hub ??= ServicesManager.Instance?.GetService<AnalyticsCenter>();
+        set => _hub = value;
     }
 
     public static SessionUtilities? Sessions
     {
-        get => sessions ??= ServicesManager.Instance?.GetService<SessionUtilities>();
-        set => sessions = value;
+        get => _sessions ??= ServicesManager.Instance?.GetService<SessionUtilities>();
+        set => _sessions = value;
     }
 
     public static DataCacheLocal? DataCache
     {
-        get => dataCache ??= ServicesManager.Instance?.GetService<DataCacheLocal>();
-        set => dataCache = value;
+        get => _dataCache ??= ServicesManager.Instance?.GetService<DataCacheLocal>();
+        set => _dataCache = value;
     }
 
     public static int TotalPlayTime => Sessions?.GetTotalPlayTime() ?? 0;
@@ -34,9 +34,9 @@ public static class StandardEventServices
     /// <summary>Forgets the services and every helper's state (tests, a new run).</summary>
     public static void Reset()
     {
-        hub = null;
-        sessions = null;
-        dataCache = null;
+        _hub = null;
+        _sessions = null;
+        _dataCache = null;
         ArcadeGameEvents.ResetState();
         CommonEvents.ResetState();
         GamePerformanceTracker.ResetState();

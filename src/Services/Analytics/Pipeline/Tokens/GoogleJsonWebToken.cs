@@ -41,11 +41,11 @@ public static class GoogleJsonWebToken
     /// <summary>The clock of the assertion times and of the refresh check; the device clock unless set.</summary>
     public static TimeProvider Clock
     {
-        get => clock ?? DeviceClock.Provider;
-        set => clock = value;
+        get => _clock ?? DeviceClock.Provider;
+        set => _clock = value;
     }
 
-    private static TimeProvider? clock;
+    private static TimeProvider? _clock;
 
     public static string G_API_TOKEN_AUTH_URL => (Settings ?? new PipelineSettings()).TokenUrl;
 
@@ -77,7 +77,7 @@ public static class GoogleJsonWebToken
         _lastError = null;
         Settings = null;
         Credentials = null;
-        clock = null;
+        _clock = null;
     }
 
     public static string Base64UrlEncode(ReadOnlySpan<byte> input)

@@ -8,11 +8,11 @@ namespace Korvessa.Services;
 /// </summary>
 public sealed class StandInAdView : Behaviour
 {
-    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 1f);
-    private static readonly Color Interstitial = new(0.16f, 0.45f, 0.85f, 1f);
-    private static readonly Color Rewarded = new(0.55f, 0.25f, 0.80f, 1f);
-    private static readonly Color Banner = new(1f, 1f, 1f, 1f);
-    private static readonly Color Ink = new(0.12f, 0.12f, 0.14f, 1f);
+    private static readonly Color _backdrop = new(0.05f, 0.06f, 0.09f, 1f);
+    private static readonly Color _interstitialColor = new(0.16f, 0.45f, 0.85f, 1f);
+    private static readonly Color _rewardedColor = new(0.55f, 0.25f, 0.80f, 1f);
+    private static readonly Color _bannerColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color _ink = new(0.12f, 0.12f, 0.14f, 1f);
 
     private MediationSdk? _sdk;
     private SceneObject? _fullscreen;
@@ -38,8 +38,8 @@ public sealed class StandInAdView : Behaviour
     private void Build(MediationSdk sdk)
     {
         _sdk = sdk;
-        _fullscreen = StandInUi.Panel("FullscreenAd", transform, Backdrop);
-        var art = StandInUi.Place(StandInUi.Panel("Art", _fullscreen.transform, Interstitial, "RoundedRect"), 0.08f, 0.25f, 0.92f, 0.78f);
+        _fullscreen = StandInUi.Panel("FullscreenAd", transform, _backdrop);
+        var art = StandInUi.Place(StandInUi.Panel("Art", _fullscreen.transform, _interstitialColor, "RoundedRect"), 0.08f, 0.25f, 0.92f, 0.78f);
         _art = art.GetComponent<Image>();
         StandInUi.Label("Sponsor", art.transform, "<b>Your game here</b>\nPlaceholder advertisement", 64f, Color.white);
         var header = StandInUi.Place(UIObjects.Create("Header", _fullscreen.transform), 0.05f, 0.85f, 0.75f, 0.95f);
@@ -47,12 +47,12 @@ public sealed class StandInAdView : Behaviour
         var footer = StandInUi.Place(UIObjects.Create("Footer", _fullscreen.transform), 0.05f, 0.08f, 0.95f, 0.2f);
         _countdown = StandInUi.Label("Countdown", footer.transform, "", 54f, Color.white);
         var close = StandInUi.Place(UIObjects.Create("CloseHolder", _fullscreen.transform), 0.8f, 0.86f, 0.95f, 0.94f);
-        StandInUi.Button("Close", close.transform, "<b>X</b>", new Color(1f, 1f, 1f, 0.9f), Ink, () => _sdk?.CloseFullscreenAd(), 64f);
+        StandInUi.Button("Close", close.transform, "<b>X</b>", new Color(1f, 1f, 1f, 0.9f), _ink, () => _sdk?.CloseFullscreenAd(), 64f);
         _fullscreen.SetActive(false);
 
         _banner = UIObjects.Create("Banner", transform);
-        StandInUi.Panel("Fill", _banner.transform, Banner);
-        StandInUi.Label("Text", _banner.transform, "<b>Stand-in banner</b>  ·  placeholder ad", 34f, Ink);
+        StandInUi.Panel("Fill", _banner.transform, _bannerColor);
+        StandInUi.Label("Text", _banner.transform, "<b>Stand-in banner</b>  ·  placeholder ad", 34f, _ink);
         _banner.SetActive(false);
     }
 
@@ -72,7 +72,7 @@ public sealed class StandInAdView : Behaviour
             if (ad is not null)
             {
                 var rewarded = ad.Format == AdFormat.Rewarded;
-                _art!.color = rewarded ? Rewarded : Interstitial;
+                _art!.color = rewarded ? _rewardedColor : _interstitialColor;
                 _kind!.text = rewarded ? "Rewarded video · advertisement" : "Interstitial · advertisement";
             }
         }

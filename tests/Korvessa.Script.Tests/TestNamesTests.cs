@@ -1,0 +1,11 @@
+using Korvessa.TestSupport;
+using Xunit;
+
+namespace Korvessa.Script.Tests;
+
+public class TestNamesTests
+{
+    [Fact]
+    public void Test_methods_are_named_as_sentences() =>
+        Assert.Empty(TestNames.NotSentences(typeof(TestNamesTests).Assembly));
+}
