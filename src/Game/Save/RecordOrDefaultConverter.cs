@@ -15,12 +15,14 @@ internal sealed class RecordOrDefaultConverter<T> : JsonConverter<T> where T : c
     private readonly string _name;
     private readonly bool _nullable;
     private readonly Func<object?> _default;
+    private readonly bool _dropNullElements;
 
-    public RecordOrDefaultConverter(string name, bool nullable, Func<object?> defaultValue)
+    public RecordOrDefaultConverter(string name, bool nullable, Func<object?> defaultValue, bool dropNullElements)
     {
         _name = typeof(IEnumerable).IsAssignableFrom(typeof(T)) ? name + "[]" : name;
         _nullable = nullable;
         _default = defaultValue;
+        _dropNullElements = dropNullElements;
     }
 
     public override bool HandleNull => true;
@@ -32,11 +34,11 @@ internal sealed class RecordOrDefaultConverter<T> : JsonConverter<T> where T : c
         var start = reader;
         var path = RecordPath.Current;
         path.Add(_name);
-        string? failure;
+        string failure = "is null";
+        T? value = null;
         try
         {
-            if (JsonSerializer.Deserialize<T>(ref reader, options) is { } value) return value;
-            failure = "is null";
+            value = JsonSerializer.Deserialize<T>(ref reader, options);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
@@ -49,7 +51,7 @@ internal sealed class RecordOrDefaultConverter<T> : JsonConverter<T> where T : c
             path.RemoveAt(path.Count - 1);
         }
 
-        return Replaced(failure);
+        return value is not null ? WithoutNullElements(value) : Replaced(failure);
     }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
@@ -60,11 +62,31 @@ internal sealed class RecordOrDefaultConverter<T> : JsonConverter<T> where T : c
 
     private T? Replaced(string what)
     {
+        Log.Warning("JSON> " + FullName() + " " + what + ": its default is used");
+        return (T?)_default();
+    }
+
+    // A null inside a list of records would be met by every reader of the list; it holds nothing to keep.
+    private T WithoutNullElements(T value)
+    {
+        if (!_dropNullElements || value is not IList list) return value;
+        var dropped = 0;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not null) continue;
+            list.RemoveAt(i);
+            dropped++;
+        }
+
+        if (dropped > 0) Log.Warning("JSON> " + FullName() + " holds " + dropped + " null record(s): they are left out");
+        return value;
+    }
+
+    private string FullName()
+    {
         // A list's own name carries "[]" only when something inside one of its elements is named.
         var outer = RecordPath.Current is { Count: > 0 } path ? string.Join(".", path) + "." : "";
-        var own = _name.EndsWith("[]", StringComparison.Ordinal) ? _name[..^2] : _name;
-        Log.Warning("JSON> " + outer + own + " " + what + ": its default is used");
-        return (T?)_default();
+        return outer + (_name.EndsWith("[]", StringComparison.Ordinal) ? _name[..^2] : _name);
     }
 }
 

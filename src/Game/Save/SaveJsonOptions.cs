@@ -59,10 +59,15 @@ public static class SaveJsonOptions
             if (property.AttributeProvider is not FieldInfo field) continue;
             var type = field.FieldType;
             if (!type.IsClass || type == typeof(string) || property.CustomConverter is not null) continue;
-            var nullable = nullability.Create(field).ReadState == NullabilityState.Nullable;
+            var info = nullability.Create(field);
+            var nullable = info.ReadState == NullabilityState.Nullable;
+            // A list of records whose elements may not be null leaves a null element out.
+            var dropNullElements = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+                && type.GetGenericArguments()[0] is { IsClass: true } element && element != typeof(string)
+                && info.GenericTypeArguments[0].ReadState != NullabilityState.Nullable;
             var converterType = typeof(RecordOrDefaultConverter<>).MakeGenericType(type);
             property.CustomConverter = (JsonConverter)Activator.CreateInstance(
-                converterType, field.Name, nullable, (Func<object?>)(() => field.GetValue(createOwner())))!;
+                converterType, field.Name, nullable, (Func<object?>)(() => field.GetValue(createOwner())), dropNullElements)!;
         }
     }
 

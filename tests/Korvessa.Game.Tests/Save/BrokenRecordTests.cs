@@ -82,6 +82,37 @@ public sealed class BrokenRecordTests : GameSceneFixture
         Assert.Empty(log.At(LogLevel.Exception));
     }
 
+    // Every list of records in the saved state, with the number of records FullSave puts in it.
+    [Theory]
+    [InlineData("CampaignLevel.PlayerUnits", 1)]
+    [InlineData("CampaignLevel.EnemyUnits", 1)]
+    [InlineData("CampaignLevel.Loots", 1)]
+    [InlineData("CampaignLevel.PowerUps", 1)]
+    [InlineData("CampaignLevel.DropZones", 1)]
+    [InlineData("CampaignLevel.NextChestReward", 1)]
+    [InlineData("CampaignProgression.CardsUpgrades", 1)]
+    [InlineData("CampaignProgression.MetaProgress.Cards", 1)]
+    public void A_null_record_inside_a_list_is_left_out_with_one_warning_and_the_others_kept(string path, int records)
+    {
+        var file = JsonNode.Parse(JSONUtils.ToJson(FullSave()))!;
+        var list = Find(file, path).AsArray();
+        list.Insert(0, null);
+        list.Add(null);
+        File.WriteAllText(SavePath, file.ToJsonString());
+        using var log = Log.Capture();
+
+        StartGame();
+
+        var (owner, field) = Resolve(Save, path);
+        var loaded = (IList)field.GetValue(owner)!;
+        Assert.Equal(records, loaded.Count);
+        Assert.DoesNotContain(null, loaded.Cast<object?>());
+        Assert.Single(log.Messages, m => m.Contains(path + " ", StringComparison.Ordinal));
+        Assert.Equal((250L, "1.0.0"), (Save.HardCurrencyBalance, Save.LastReviewedVersion));
+        StepUntil(Time.time + 1f);
+        Assert.Empty(log.At(LogLevel.Exception));
+    }
+
     [Fact]
     public void The_table_names_every_record_field_of_the_saved_state()
     {
@@ -129,6 +160,19 @@ public sealed class BrokenRecordTests : GameSceneFixture
             owner = field.GetValue(owner)!;
             if (index is { } n) owner = ((IList)owner)[n]!;
         }
+    }
+
+    private static JsonNode Find(JsonNode root, string path)
+    {
+        var node = root;
+        foreach (var part in path.Split('.'))
+        {
+            var (name, index) = Step(part);
+            node = node[name]!;
+            if (index is { } n) node = node[n]!;
+        }
+
+        return node;
     }
 
     private static void Replace(JsonNode root, string path, JsonNode? value)
