@@ -135,17 +135,24 @@ public sealed class IdfaManagerTests : FoundationTestBase
         var locator = StartLocator(false, Cache);
         var idfa = new IdfaManager();
         NativeBridge.Unregister(IdfaAndroidBridge.NativeClassName);
-        using var log = Log.Capture();
+        try
+        {
+            using var log = Log.Capture();
 
-        ServiceStatus? reported = null;
-        idfa.OnInitialized += (_, status) => reported = status;
-        Assert.Equal(ServiceStatus.IN_PROGRESS, idfa.Init()); // reported before it returns
-        Assert.Equal(ServiceStatus.SUCCESS, reported);
-        Assert.Equal((int)USER_CONSENT.NotDetermined, PreferenceStore.GetInt(IdfaManager.CONSENT_KEY));
-        Assert.Equal(IdfaAndroidBridge.ZeroIdfa, idfa.GetIdfa());
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(AdvertisingIdRetriever.NativeClassName));
-        Assert.NotNull(locator);
-        AdvertisingIdRetriever.EnsureRegistered();
+            ServiceStatus? reported = null;
+            idfa.OnInitialized += (_, status) => reported = status;
+            Assert.Equal(ServiceStatus.IN_PROGRESS, idfa.Init()); // reported before it returns
+            Assert.Equal(ServiceStatus.SUCCESS, reported);
+            Assert.Equal((int)USER_CONSENT.NotDetermined, PreferenceStore.GetInt(IdfaManager.CONSENT_KEY));
+            Assert.Equal(IdfaAndroidBridge.ZeroIdfa, idfa.GetIdfa());
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(AdvertisingIdRetriever.NativeClassName));
+            Assert.NotNull(locator);
+        }
+        finally
+        {
+            // A failure here must not leave later tests without the stand-in.
+            AdvertisingIdRetriever.EnsureRegistered();
+        }
     }
 
     [Fact]
