@@ -50,6 +50,16 @@ internal sealed partial class ProgramProcess : IDisposable
         return new ProgramProcess(start);
     }
 
+    /// <summary>Starts the program with its standard error on a terminal device (the shell's redirection), as when run from a terminal window.</summary>
+    public static ProgramProcess StartOnTerminal(string device, IEnumerable<string> args)
+    {
+        var program = ChildProcess.ProgramStartInfo(Path.Combine(AppContext.BaseDirectory, "Korvessa.dll"), args);
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])["-c", "exec \"$@\" 2>\"$0\"", device, program.FileName]) start.ArgumentList.Add(arg);
+        foreach (var arg in program.ArgumentList) start.ArgumentList.Add(arg);
+        return new ProgramProcess(start);
+    }
+
     /// <summary>Runs the program to its end: its exit code and standard error.</summary>
     public static async Task<(int Exit, string Error)> Run(IEnumerable<string> args, string? userName = null)
     {

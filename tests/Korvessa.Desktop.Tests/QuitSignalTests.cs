@@ -31,4 +31,25 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Contains($"{name} received: quitting.", log);
         Assert.Contains("Headless run ended after", log);
     }
+
+    // Closing the terminal window the program runs in: a hang-up, and from then on every write to
+    // standard error fails. The log file still gets every line and the run still saves.
+    [Fact]
+    public async Task A_hang_up_of_its_terminal_ends_the_run_with_a_save()
+    {
+        using var terminal = new PseudoTerminal();
+        using var program = ProgramProcess.StartOnTerminal(terminal.DevicePath, ["--headless", "--data-dir", _data.FullName]);
+        await terminal.WaitFor("Game scene started.", ProgramProcess.Patience);
+        File.Delete(DataFile("save.json"));
+
+        terminal.HangUp();
+        program.Signal(1);
+        var exit = await program.WaitForExit();
+
+        Assert.Equal(0, exit);
+        Assert.True(File.Exists(DataFile("save.json")), terminal.Seen);
+        var log = File.ReadAllText(DataFile(DesktopHost.LogFileName));
+        Assert.Contains("SIGHUP received: quitting.", log);
+        Assert.Contains("Headless run ended after", log);
+    }
 }

@@ -33,6 +33,14 @@ public sealed class StartChecksTests : IDisposable
         Assert.Null(StartChecks.ScreenshotProblem(Path.Combine(_scratch.FullName, "shot.png")));
     }
 
+    [Fact]
+    public void A_screenshot_path_that_is_a_folder_is_refused_at_start()
+    {
+        var folder = _scratch.CreateSubdirectory("shot.png").FullName;
+
+        Assert.Equal($"Cannot write the screenshot: \"{folder}\" is a folder.", StartChecks.ScreenshotProblem(folder));
+    }
+
     // The reported case: the log, an existing file, can be written, but the folder takes no new file,
     // so every save (a new file renamed into place) would fail. Root writes anywhere, so there the
     // program runs as an ordinary user who owns the folder and the log but not the folder's write right.

@@ -12,7 +12,9 @@ public static class StartChecks
     public static string? ScreenshotProblem(string? file)
     {
         if (file is null) return null;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full)) return $"Cannot write the screenshot: \"{full}\" is a folder.";
+        var folder = Path.GetDirectoryName(full);
         if (folder is null || Directory.Exists(folder)) return null;
         return $"Cannot write the screenshot: the folder \"{folder}\" does not exist.";
     }

@@ -92,8 +92,20 @@ public static class Log
     /// <summary>Writes to standard error and appends to a file; used by the program.</summary>
     public static void AddStandardSinks(string? filePath)
     {
-        AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
+        AddSink(WriteToStandardError);
         if (filePath is null) return;
         AddSink(new LogFileSink(filePath).Write);
+    }
+
+    // A hung-up terminal (its window closed) fails every write; the run and the log file carry on without it.
+    private static void WriteToStandardError(LogEntry entry)
+    {
+        try
+        {
+            Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+        }
+        catch (IOException)
+        {
+        }
     }
 }

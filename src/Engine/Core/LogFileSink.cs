@@ -13,8 +13,9 @@ public sealed class LogFileSink : IDisposable
     public LogFileSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+        var notKept = KeepPrevious(path);
         _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        if (notKept is not null) Write(new LogEntry(LogLevel.Warning, notKept));
     }
 
     public void Write(LogEntry entry)
@@ -25,6 +26,23 @@ public sealed class LogFileSink : IDisposable
     public void Dispose()
     {
         lock (_gate) _writer.Dispose();
+    }
+
+    // The old log is replaced when it cannot be kept, as before there was a previous log: that is
+    // no reason to refuse the run. Returns the line saying so, or null.
+    private static string? KeepPrevious(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var previous = PreviousPath(path);
+        try
+        {
+            File.Move(path, previous, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The previous run's log could not be kept as {previous}: {e.Message}";
+        }
     }
 
     private static string PreviousPath(string path) =>

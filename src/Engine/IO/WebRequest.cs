@@ -104,6 +104,7 @@ public sealed partial class WebRequest : IDisposable
             if (_operation is not null) throw new InvalidOperationException("A web request can be sent only once.");
             _operation = new WebRequestOperation(this);
             _abort = new CancellationTokenSource();
+            if (_aborted) _abort.Cancel(); // aborted before it was sent: the run ends at once as aborted
         }
 
         var context = SynchronizationContext.Current;

@@ -32,4 +32,20 @@ public sealed class LogFileSinkTests : IDisposable
         Assert.DoesNotContain("first run", File.ReadAllText(PreviousFile));
         Assert.Equal([LogFile, PreviousFile], Directory.GetFiles(_dir).Order(StringComparer.Ordinal));
     }
+
+    // Keeping the old log is a help, not a condition of the run: the program starts as it did
+    // before it kept one, and the new log says why the old one is gone.
+    [Fact]
+    public void A_previous_log_that_cannot_be_kept_is_replaced_and_the_new_log_says_so()
+    {
+        Run("first run");
+        Directory.CreateDirectory(PreviousFile); // the old log cannot be renamed over a folder
+
+        Run("second run");
+
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains($"[Warning] The previous run's log could not be kept as {PreviousFile}", log);
+        Assert.Contains("second run", log);
+        Assert.DoesNotContain("first run", log);
+    }
 }

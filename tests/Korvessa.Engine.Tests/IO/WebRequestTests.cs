@@ -174,6 +174,26 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_request_aborted_before_it_is_sent_ends_aborted_without_a_connection()
+    {
+        var connections = 0;
+        using var server = new LoopbackServer((_, _, res) =>
+        {
+            Interlocked.Increment(ref connections);
+            return LoopbackServer.Text(res, "ok");
+        });
+        var request = WebRequest.Get(server.Url("/"));
+        request.Abort();
+
+        var op = request.SendWebRequest();
+
+        await op.Task.WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request aborted", request.Error);
+        Assert.Equal(0, connections);
+    }
+
+    [Fact]
     public async Task Completed_runs_on_the_sending_context_and_at_once_when_added_late()
     {
         using var server = new LoopbackServer((_, _, res) => LoopbackServer.Text(res, "ok"));
