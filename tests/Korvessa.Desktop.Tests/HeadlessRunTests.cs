@@ -112,6 +112,24 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_blank_console_line_does_not_hold_back_the_lines_after_it()
+    {
+        CountingScene();
+        var recorder = new Recorder();
+        DebugConsole.Register(recorder);
+        try
+        {
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 5, ConsoleCommands = ["  ", "record c 3"] });
+
+            Assert.Equal(["cx3 at frame 0"], recorder.Calls);
+        }
+        finally
+        {
+            DebugConsole.Unregister(recorder);
+        }
+    }
+
     private sealed class LateCommands : Behaviour
     {
         public static readonly List<string> Calls = [];

@@ -44,7 +44,9 @@ public static class StartupCommands
     {
         while (_pending.TryPeek(out var line))
         {
-            if (!force && !DebugConsole.Exists(CommandName(line))) return;
+            // A blank line names no command that could still come: it runs (and reports itself) at once.
+            var name = CommandName(line);
+            if (!force && name.Length > 0 && !DebugConsole.Exists(name)) return;
             _pending.Dequeue();
             _waitedFrames = 0;
             force = false;
