@@ -1,12 +1,14 @@
 using Korvessa.Engine;
+using Korvessa.Game;
 
 namespace Korvessa.Desktop;
 
 /// <summary>
 /// Runs the --console command lines once, in order, through the debug console; a failing one does not stop the rest.
 /// The game registers its commands only once its scene has started, a few frames in, so a line whose command is not
-/// known yet waits (and holds back the lines after it) until the command exists, for at most
-/// <see cref="MaxWaitFrames"/> frames; whatever still waits when the run ends runs then and reports itself.
+/// known yet waits (and holds back the lines after it) until the command exists, for as long as the boot still waits
+/// for the services and then at most <see cref="MaxWaitFrames"/> frames; whatever still waits when the run ends runs
+/// then and reports itself.
 /// </summary>
 public static class StartupCommands
 {
@@ -30,8 +32,12 @@ public static class StartupCommands
     public static void AfterFrame()
     {
         if (_pending.Count == 0) return;
-        Pump(force: ++_waitedFrames > MaxWaitFrames);
+        // The boot's time-outs run in game time, so they can outlast any fixed count of frames.
+        Pump(force: !BootStillWaiting && ++_waitedFrames > MaxWaitFrames);
     }
+
+    private static bool BootStillWaiting =>
+        WaitForServicesManagerInit.Instance is not null && SceneManager.GetSceneByBuildIndex(MainScene.BuildIndex) is null;
 
     /// <summary>Called when the run ends: every line still waiting runs now, in order, and an unknown one reports itself.</summary>
     public static void Finish()

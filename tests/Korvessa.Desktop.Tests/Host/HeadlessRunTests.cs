@@ -163,6 +163,55 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    // The boot's wait for the services can outlast the console's wait for a command (its time-outs run in
+    // game time, which a time scale stretches): a game command must not be given up on before its scene exists.
+    private sealed class SlowBoot : Behaviour
+    {
+        public const int GameArrivesAt = StartupCommands.MaxWaitFrames + 100;
+
+        protected override void Update()
+        {
+            if (Time.frameCount != GameArrivesAt) return;
+            Korvessa.Engine.SceneManager.Register(Korvessa.Game.MainScene.BuildIndex, Korvessa.Game.MainScene.SceneName,
+                _ => new SceneObject("game").AddComponent<GameCommands>());
+            Korvessa.Engine.SceneManager.LoadScene(Korvessa.Game.MainScene.BuildIndex, LoadSceneMode.Additive);
+        }
+    }
+
+    private sealed class GameCommands : Behaviour
+    {
+        public static readonly List<string> Calls = [];
+
+        protected override void Awake() => DebugConsole.Register(this);
+
+        [ConsoleCommand("game")]
+        public void Game(int n) => Calls.Add($"game {n} at frame {Time.frameCount}");
+    }
+
+    [Fact]
+    public void A_console_line_waits_for_a_game_command_for_as_long_as_the_boot_waits_for_the_services()
+    {
+        GameCommands.Calls.Clear();
+        DesktopHost.StartScene = _ =>
+        {
+            var boot = new SceneObject("boot");
+            boot.AddComponent<Korvessa.Game.WaitForServicesManagerInit>();
+            boot.AddComponent<SlowBoot>();
+        };
+        using var log = Log.Capture();
+        try
+        {
+            HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = SlowBoot.GameArrivesAt + 10, ConsoleCommands = ["game 7"] });
+
+            Assert.DoesNotContain(log.Messages, m => m.StartsWith("Unknown command", StringComparison.Ordinal));
+            Assert.Equal([$"game 7 at frame {SlowBoot.GameArrivesAt}"], GameCommands.Calls);
+        }
+        finally
+        {
+            DebugConsole.Reset();
+        }
+    }
+
     [Fact]
     public void The_test_scene_runs_headless()
     {

@@ -171,6 +171,10 @@ public class OperatorAgainstCSharpTests
         { "(int)2.7", "", 3, (int)2.7, "a real converts to an integer rounded to the nearest, not truncated" },
         { "5 is double", "", true, false, "'is' asks whether the value converts to the type" },
         { "null is string", "", true, false, "an absent value converts to any class type" },
+        { "1.0 / -0.0", "", double.PositiveInfinity, 1.0 / -0.0, "a unary minus subtracts from 0, so -0.0 is +0.0" },
+        { "0.1f == 0.1", "", true, 0.1f == 0.1, "a real literal's suffix is dropped: every real literal is a double" },
+        { "10f", "", 10L, 10f, "an integer literal's suffix is dropped: 10f is the integer 10" },
+        { "1 + d", "decimal d = 1;", 2.0, 1 + 1m, "a decimal beside a primitive on its left is read as a double" },
     };
 
     [Theory]
@@ -191,6 +195,7 @@ public class OperatorAgainstCSharpTests
         { "true + 1.5", 2.5, "a boolean reads as 1 or 0 beside a real (C# does not compile it)" },
         { "true == 1", false, "values of different primitive types are never equal (C# does not compile it)" },
         { "\"1\" == 1", true, "beside a string, both sides compare as text (C# does not compile it)" },
+        { "true == 1.0", true, "beside a real, a boolean reads as 1 or 0 (C# does not compile it)" },
     };
 
     [Theory]
@@ -209,6 +214,7 @@ public class OperatorAgainstCSharpTests
         { "null + \"x\"", "Unhandled null operation", null + "x", "an absent operand takes part only in == and !=" },
         { "\"x\" + null", "Unhandled null operation", "x" + null, "an absent operand takes part only in == and !=" },
         { "(int)-2.5", "Invalid operator - between System.RuntimeType and System.Double", (int)-2.5, "a parenthesised expression beats a cast: this is the type int minus 2.5" },
+        { "+5", "Unknown unary operator +", +5L, "there is no unary plus" },
     };
 
     [Theory]
