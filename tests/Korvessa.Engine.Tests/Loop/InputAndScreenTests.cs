@@ -37,6 +37,28 @@ public sealed class InputAndScreenTests : EngineTestBase
     }
 
     [Fact]
+    public void Other_buttons_the_wheel_and_typed_characters_last_one_frame()
+    {
+        Input.SetButton(1, true);
+        Input.AddScroll(new Vector2(0, 1));
+        Input.AddScroll(new Vector2(0, 2));
+        Input.AddTypedCharacter('a');
+        Input.AddTypedCharacter('\b');
+        Frames();
+        Assert.True(Input.GetMouseButtonDown(1) && Input.GetMouseButton(1));
+        Assert.False(Input.pointerHeld); // the right button is not the finger
+        Assert.Equal(new Vector2(0, 3), Input.mouseScrollDelta);
+        Assert.Equal("a\b", Input.inputString);
+        Input.SetButton(1, false);
+        Frames();
+        Assert.True(Input.GetMouseButtonUp(1));
+        Assert.Equal(Vector2.Zero, Input.mouseScrollDelta);
+        Assert.Equal("", Input.inputString);
+        Assert.False(Input.GetMouseButton(7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.SetButton(3, true));
+    }
+
+    [Fact]
     public void Screen_dpi_falls_back_and_safe_area_defaults_to_the_screen()
     {
         Assert.Equal(Screen.FallbackDpi, Screen.dpi);
