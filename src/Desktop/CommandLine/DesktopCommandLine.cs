@@ -43,6 +43,11 @@ public sealed class DesktopCommandLine
         Description = "Play as a player in Europe: the consent popup is asked for when nothing is stored.",
     };
 
+    private readonly Option<bool> _engineSample = new("--engine-sample")
+    {
+        Description = "Show the engine's own sample scene instead of the game (for engine work).",
+    };
+
     public RootCommand Root { get; }
 
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -73,7 +78,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe,
+            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _engineSample,
         };
         Root.Validators.Add(r =>
         {
@@ -113,6 +118,7 @@ public sealed class DesktopCommandLine
         DataDir = result.GetValue(_dataDir),
         ConsoleCommands = result.GetValue(_console) ?? [],
         Seed = result.GetValue(_seed),
+        EngineSample = result.GetValue(_engineSample),
         Start = new Korvessa.Game.StartOptions
         {
             ConfigUrl = result.GetValue(_configUrl),

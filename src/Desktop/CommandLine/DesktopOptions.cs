@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Start the engine's sample scene instead of the game's boot.</summary>
+    public bool EngineSample { get; init; }
+
     /// <summary>What the game's boot is handed (--config-url, --europe).</summary>
     public Korvessa.Game.StartOptions Start { get; init; } = new();
 }

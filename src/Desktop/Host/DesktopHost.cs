@@ -51,7 +51,8 @@ public static class DesktopHost
     /// <summary>The scene and the start-up console commands, before the first frame.</summary>
     internal static void Start(DesktopOptions options)
     {
-        StartScene(options.Start);
+        if (options.EngineSample) EngineSampleScene.Load();
+        else StartScene(options.Start);
         StartupCommands.Start(options.ConsoleCommands);
     }
 }
