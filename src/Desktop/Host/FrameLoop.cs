@@ -10,8 +10,9 @@ public static class FrameLoop
 
     /// <param name="open">False once the window is closing.</param>
     /// <param name="nextDelta">The real time the next frame is given (asked after each frame).</param>
+    /// <param name="paced">Keep to 60 frames a real second (headless: a window paces itself).</param>
     /// <returns>The frames run; their times and draw counts are logged.</returns>
-    public static int Run(RunLimit limit, Func<bool> open, Func<float> nextDelta)
+    public static int Run(RunLimit limit, Func<bool> open, Func<float> nextDelta, bool paced = false)
     {
         var stats = new FrameTimeStats();
         var frames = 0;
@@ -23,6 +24,7 @@ public static class FrameLoop
             FrameStats.BeginFrame();
             EngineLoop.Step(delta);
             StartupCommands.AfterFrame();
+            if (paced) WaitForFrameEnd(start);
             stats.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, FrameStats.DrawCalls, FrameStats.TextureSwitches);
             frames++;
             seconds += delta;
@@ -31,5 +33,11 @@ public static class FrameLoop
 
         Log.Info(stats.Summary());
         return frames;
+    }
+
+    private static void WaitForFrameEnd(long start)
+    {
+        var left = TimeSpan.FromSeconds(FixedFrameTime) - Stopwatch.GetElapsedTime(start);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 }

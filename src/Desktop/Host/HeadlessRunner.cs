@@ -2,7 +2,11 @@ using Korvessa.Engine;
 
 namespace Korvessa.Desktop;
 
-/// <summary>The frame loop without a window: fixed 1/60 s frames as fast as the machine runs them.</summary>
+/// <summary>
+/// The frame loop without a window: fixed 1/60 s frames as fast as the machine runs them. With a pointer script
+/// the frames keep to real time as a window's do, so what the game waits for in real time (the services' start,
+/// the network) arrives at the same frame and the script meets the same screens.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = FrameLoop.FixedFrameTime;
@@ -17,7 +21,7 @@ public static class HeadlessRunner
         Screenshots.HasWindow = false;
         if (pointerScript is not null) EngineLoop.PollInput = new PointerScriptPlayer(pointerScript).Poll;
         DesktopHost.Start(options);
-        var frames = FrameLoop.Run(limit, static () => true, static () => FrameTime);
+        var frames = FrameLoop.Run(limit, static () => true, static () => FrameTime, paced: pointerScript is not null);
         StartupCommands.Finish();
         Application.NotifyQuitting();
         EngineLoop.PollInput = null;

@@ -42,12 +42,14 @@ internal sealed class WindowInput(ConsoleOverlay console, PointerScriptPlayer? p
     private void PollMouse()
     {
         var mouse = Raylib.GetMousePosition();
-        Input.SetPointer(new Vector2(mouse.X, Screen.height - mouse.Y), false);
-        for (var i = 0; i < _buttons.Length; i++) Input.SetButton(i, !console.IsOpen && Raylib.IsMouseButtonDown(_buttons[i]));
+        Input.SetPointer(new Vector2(mouse.X, Screen.height - mouse.Y), IsDown(0));
+        for (var i = 1; i < _buttons.Length; i++) Input.SetButton(i, IsDown(i));
         if (console.IsOpen) return;
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.AddScroll(wheel);
     }
+
+    private bool IsDown(int button) => !console.IsOpen && Raylib.IsMouseButtonDown(_buttons[button]);
 
     private static void PollTyping()
     {
