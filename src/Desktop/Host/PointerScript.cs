@@ -27,9 +27,6 @@ public sealed class PointerScript
 
     public IReadOnlyList<PointerStep> Steps { get; }
 
-    /// <summary>The last frame the script does something in (0 when empty).</summary>
-    public int LastFrame => Steps.Count == 0 ? 0 : Steps[^1].Frame;
-
     /// <summary>Reads a script file; any problem is a <see cref="PointerScriptException"/> naming the file and line.</summary>
     public static PointerScript Load(string file, WindowSize screen)
     {

@@ -12,8 +12,6 @@ public sealed class PointerScriptPlayer(PointerScript script)
     private int _next;
     private bool _held;
 
-    public bool Finished => _next >= script.Steps.Count;
-
     public void Poll()
     {
         // The input stage comes before the frame count moves on.

@@ -50,22 +50,30 @@ public static class StartupCommands
         }
     }
 
-    /// <summary>The frame of an "@N " line, or null for a line without one.</summary>
-    public static int? FrameOf(string line, out string command)
+    /// <summary>The frame of an "@N " line, or null for a line without one; <paramref name="command"/> is the line without the mark.</summary>
+    private static int? FrameOf(string line, out string command)
     {
-        command = line;
-        var trimmed = line.TrimStart();
-        if (!trimmed.StartsWith('@')) return null;
-        var end = trimmed.IndexOfAny([' ', '\t']);
+        var frame = FrameMark(line, out var commandStart);
+        command = frame is null ? line : line[commandStart..];
+        return frame;
+    }
+
+    // Read without allocating: a waiting line is looked at after every frame.
+    private static int? FrameMark(string line, out int commandStart)
+    {
+        commandStart = 0;
+        var trimmed = line.AsSpan().TrimStart();
+        if (trimmed.Length == 0 || trimmed[0] != '@') return null;
+        var end = trimmed.IndexOfAny(' ', '\t');
         var number = end < 0 ? trimmed[1..] : trimmed[1..end];
         if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame) || frame < 1)
             return null;
-        command = end < 0 ? "" : trimmed[(end + 1)..];
+        commandStart = end < 0 ? line.Length : line.Length - trimmed.Length + end + 1;
         return frame;
     }
 
     // Due once the frames before its own have run (the engine counts the frame it is in, from 1).
-    private static bool IsDue(string line) => FrameOf(line, out _) is not { } frame || Time.frameCount >= frame - 1;
+    private static bool IsDue(string line) => FrameMark(line, out _) is not { } frame || Time.frameCount >= frame - 1;
 
     // force: the first line runs whether its command exists or not (its wait is over).
     private static void Pump(bool force)

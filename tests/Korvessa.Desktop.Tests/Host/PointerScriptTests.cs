@@ -34,7 +34,6 @@ public class PointerScriptTests
                 new PointerStep(12, PointerAction.Shot, Vector2.Zero, File: "shots/step one.png"),
             ],
             script.Steps);
-        Assert.Equal(12, script.LastFrame);
     }
 
     [Theory]
