@@ -31,6 +31,7 @@ public static class HostCommands
         var found = SceneObject.Find(nameOrPath);
         if (found is null) return Refuse($"uirect: no active object \"{nameOrPath}\".");
         if (found.transform is not RectTransform rect) return Refuse($"uirect: \"{nameOrPath}\" is not a UI object.");
+        Canvas.ForceUpdateCanvases(); // a canvas lays itself out when drawn or hit, which may not have happened yet
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));

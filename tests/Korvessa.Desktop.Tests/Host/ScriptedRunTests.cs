@@ -157,6 +157,18 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void Uirect_reports_where_a_ui_object_is_in_screen_pixels_and_an_unknown_name_is_a_warning()
+    {
+        ButtonScene();
+        using var log = Log.Capture();
+
+        HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 2, ConsoleCommands = ["@2 uirect Canvas/Bottom", "@2 uirect Nowhere"] });
+
+        Assert.Contains("uirect Canvas/Bottom: x 0 y 0 width 540 height 240 centre 270 120", log.Messages);
+        Assert.Contains("uirect: no active object \"Nowhere\".", log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public async Task A_malformed_pointer_script_stops_the_program_before_it_runs_naming_the_file_and_line()
     {
         var folder = Directory.CreateTempSubdirectory("korvessa-script-");

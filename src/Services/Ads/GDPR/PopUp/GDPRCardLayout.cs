@@ -38,6 +38,9 @@ public static class GDPRCardLayout
     public const float Padding = 48f;
     public const float TitleHeight = 96f;
     public const float BodyHeight = 270f;
+
+    /// <summary>A message without toggles has a shorter body.</summary>
+    public const float ShortBodyHeight = 220f;
     public const float ToggleHeight = 96f;
     public const float LinkHeight = 70f;
     public const float MainHeight = 130f;
@@ -72,7 +75,7 @@ public static class GDPRCardLayout
         }
 
         result.Title = Next(TitleHeight, 0f);
-        result.Body = Next(BodyHeight);
+        result.Body = Next(BodySlot(toggles));
         for (var i = 0; i < toggles; i++) result.Toggles[i] = Next(ToggleHeight, i == 0 ? Gap : Gap / 2);
         if (link) result.Link = Next(LinkHeight);
         // The buttons are a little narrower than the text, centred.
@@ -84,13 +87,15 @@ public static class GDPRCardLayout
 
     public static float FullHeight(int toggles, bool link, bool main, bool second)
     {
-        var height = 2 * Padding + TitleHeight + Gap + BodyHeight;
+        var height = 2 * Padding + TitleHeight + Gap + BodySlot(toggles);
         if (toggles > 0) height += Gap + toggles * ToggleHeight + (toggles - 1) * Gap / 2;
         if (link) height += Gap + LinkHeight;
         if (main) height += 2 * Gap + MainHeight;
         if (second) height += Gap + SecondHeight;
         return height;
     }
+
+    private static float BodySlot(int toggles) => toggles > 0 ? BodyHeight : ShortBodyHeight;
 
     private static Rect Shrink(Rect r, float inset) => new(r.x + inset, r.y, r.width - 2 * inset, r.height);
 }
