@@ -48,6 +48,28 @@ public sealed class DesktopCommandLine
         Description = "Show the engine's own sample scene instead of the game (for engine work).",
     };
 
+    private readonly Option<WindowSize?> _size = new("--size")
+    {
+        Description = "The window's size in pixels, WIDTHxHEIGHT (default 540x960; headless: the screen's size).",
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count != 1)
+            {
+                r.AddError("--size needs one value.");
+                return null;
+            }
+
+            var size = WindowSize.Parse(r.Tokens[0].Value, out var problem);
+            if (problem is not null) r.AddError(problem);
+            return size;
+        },
+    };
+
+    private readonly Option<string?> _pointerScript = new("--pointer-script")
+    {
+        Description = "Play pointer events from FILE (lines of: frame down|move|up x y, frame wheel x y notches, frame shot FILE.png) in place of the mouse.",
+    };
+
     public RootCommand Root { get; }
 
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -59,6 +81,8 @@ public sealed class DesktopCommandLine
         _console.HelpName = "COMMAND";
         _seed.HelpName = "N";
         _configUrl.HelpName = "URL";
+        _size.HelpName = "WxH";
+        _pointerScript.HelpName = "FILE";
 
         _screenshot.Validators.Add(r =>
         {
@@ -70,6 +94,10 @@ public sealed class DesktopCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder.");
         });
+        _pointerScript.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--pointer-script needs a file.");
+        });
         _configUrl.Validators.Add(r =>
         {
             if (!Korvessa.Game.ConfigAddress.IsAllowed(r.GetValueOrDefault<string?>() ?? ""))
@@ -78,7 +106,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _engineSample,
+            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _engineSample, _size, _pointerScript,
         };
         Root.Validators.Add(r =>
         {
@@ -119,6 +147,8 @@ public sealed class DesktopCommandLine
         ConsoleCommands = result.GetValue(_console) ?? [],
         Seed = result.GetValue(_seed),
         EngineSample = result.GetValue(_engineSample),
+        Size = result.GetValue(_size) ?? WindowSize.Default,
+        PointerScript = result.GetValue(_pointerScript),
         Start = new Korvessa.Game.StartOptions
         {
             ConfigUrl = result.GetValue(_configUrl),
@@ -132,6 +162,7 @@ public sealed class DesktopCommandLine
         var configuration = new InvocationConfiguration();
         if (output is not null) configuration.Output = output;
         if (error is not null) configuration.Error = error;
-        return Root.Parse(args).Invoke(configuration);
+        // "@120 screenshot a.png" is a console line timed by frame, not a response file to read.
+        return Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null }).Invoke(configuration);
     }
 }

@@ -21,6 +21,12 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The window's size in pixels (headless: the screen's).</summary>
+    public WindowSize Size { get; init; } = WindowSize.Default;
+
+    /// <summary>Pointer events (and screenshots) by frame, in place of the mouse.</summary>
+    public string? PointerScript { get; init; }
+
     /// <summary>Start the engine's sample scene instead of the game's boot.</summary>
     public bool EngineSample { get; init; }
 

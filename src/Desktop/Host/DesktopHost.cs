@@ -19,6 +19,20 @@ public static class DesktopHost
             return 2;
         }
 
+        PointerScript? pointerScript = null;
+        if (options.PointerScript is { } scriptFile)
+        {
+            try
+            {
+                pointerScript = PointerScript.Load(scriptFile, options.Size);
+            }
+            catch (PointerScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
         if (options.DataDir is { } dir) DataFolder.Set(dir);
         try
         {
@@ -39,7 +53,7 @@ public static class DesktopHost
 
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+            return options.Headless ? HeadlessRunner.Run(options, pointerScript) : WindowRunner.Run(options, pointerScript);
         }
         catch (Exception e)
         {
@@ -53,6 +67,7 @@ public static class DesktopHost
     {
         if (options.EngineSample) EngineSampleScene.Load();
         else StartScene(options.Start);
+        HostCommands.Register();
         StartupCommands.Start(options.ConsoleCommands);
     }
 }

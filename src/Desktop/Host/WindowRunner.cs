@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvessa.Engine;
 using Raylib_cs;
 
@@ -9,11 +8,11 @@ public static class WindowRunner
 {
     public const string Title = "Korvessa";
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, PointerScript? pointerScript = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, Title);
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available? try --headless).");
@@ -25,14 +24,20 @@ public static class WindowRunner
         try
         {
             using var renderer = new FrameRenderer();
-            var input = new WindowInput(renderer.Console);
+            var player = pointerScript is null ? null : new PointerScriptPlayer(pointerScript);
+            var input = new WindowInput(renderer.Console, player);
             EngineLoop.PollInput = input.Poll;
             EngineLoop.Render = renderer.Draw;
-            input.Poll(); // screen size and DPI before the scene is built
+            Screenshots.HasWindow = true;
+            input.PollWindow(); // screen size and DPI before the scene is built
             DesktopHost.Start(options);
-            RunFrames(RunLimit.From(options));
+            // A scripted run steps fixed frames, as headless does, so the same script gives the same game state.
+            Func<float> nextDelta = player is null ? static () => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) : static () => FrameLoop.FixedFrameTime;
+            var frames = FrameLoop.Run(RunLimit.From(options), static () => !Raylib.WindowShouldClose(), nextDelta);
+            Log.Info($"Window run ended after {frames} frames.");
             StartupCommands.Finish();
             Application.NotifyQuitting();
+            if (Screenshots.Pending.Count > 0) renderer.Draw(); // asked for in the last frame
             var ok = options.Screenshot is not { } file || renderer.Screenshot(file);
             EngineLoop.Render = null;
             EngineLoop.PollInput = null;
@@ -40,57 +45,8 @@ public static class WindowRunner
         }
         finally
         {
+            Screenshots.Reset();
             Raylib.CloseWindow();
-        }
-    }
-
-    private static void RunFrames(RunLimit limit)
-    {
-        var frames = 0;
-        var seconds = 0.0;
-        var delta = 1f / 60f;
-        while (!limit.Reached(frames, seconds) && !Application.QuitRequested && !Raylib.WindowShouldClose())
-        {
-            EngineLoop.Step(delta);
-            StartupCommands.AfterFrame();
-            frames++;
-            delta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            seconds += delta;
-        }
-
-        Log.Info($"Window run ended after {frames} frames.");
-    }
-
-    /// <summary>Reads the mouse, window size and focus into the engine at each frame's input stage.</summary>
-    private sealed class WindowInput(ConsoleOverlay console)
-    {
-        private bool _everFocused;
-
-        public void Poll()
-        {
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            if (width > 0 && height > 0 && (width != Screen.width || height != Screen.height)) Screen.SetSize(width, height);
-            Screen.SetDpi(MonitorDpi());
-
-            console.HandleKeys();
-            var mouse = Raylib.GetMousePosition();
-            var held = !console.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
-            Input.SetPointer(new Vector2(mouse.X, Screen.height - mouse.Y), held);
-
-            // A window that never had focus (a bare X server) has not lost it either.
-            var focused = Raylib.IsWindowFocused();
-            _everFocused |= focused;
-            if (_everFocused) Application.SetFocus(focused);
-            Application.SetPaused(Raylib.IsWindowMinimized());
-        }
-
-        private static float MonitorDpi()
-        {
-            var monitor = Raylib.GetCurrentMonitor();
-            var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
-            var pixels = Raylib.GetMonitorWidth(monitor);
-            return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
         }
     }
 }

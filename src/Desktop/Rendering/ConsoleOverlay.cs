@@ -17,10 +17,19 @@ public sealed class ConsoleOverlay
     private readonly FontSet _fonts;
     private readonly StringBuilder _input = new();
     private int _historyIndex;
-    private string[] _visibleLines = [];
-    private int _shownVersion = -1;
+    private const float Margin = 8f;
 
-    public ConsoleOverlay(FontSet fonts) => this._fonts = fonts;
+    private readonly List<string> _wrappedOutput = [];
+    private readonly List<string> _wrappedInput = [];
+    private readonly Func<string, float> _measure;
+    private int _shownVersion = -1;
+    private int _shownWidth = -1;
+
+    public ConsoleOverlay(FontSet fonts)
+    {
+        _fonts = fonts;
+        _measure = text => Raylib.MeasureTextEx(_fonts.Regular, text, FontSize, 0f).X;
+    }
 
     public bool IsOpen
     {
@@ -85,20 +94,30 @@ public sealed class ConsoleOverlay
         if (!IsOpen) return;
         var width = Raylib.GetScreenWidth();
         var height = (int)(Raylib.GetScreenHeight() * 0.45f);
-        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
-        Raylib.DrawRectangle(0, height - 28, width, 28, new Raylib_cs.Color(30, 34, 44, 240));
+        var textWidth = width - 2 * Margin;
 
-        if (_shownVersion != DebugConsole.OutputVersion)
+        // Long lines wrap at the window's edge; the output is wrapped again only when it or the width changes.
+        if (_shownVersion != DebugConsole.OutputVersion || _shownWidth != width)
         {
-            _visibleLines = [.. DebugConsole.Output];
+            _wrappedOutput.Clear();
+            foreach (var line in DebugConsole.Output) ConsoleLineWrap.Wrap(line, textWidth, _measure, _wrappedOutput);
             _shownVersion = DebugConsole.OutputVersion;
+            _shownWidth = width;
         }
 
-        var y = height - 34f - LineHeight;
-        for (var i = _visibleLines.Length - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
-            Raylib.DrawTextEx(_fonts.Regular, _visibleLines[i], new Vector2(8, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
-
         var caret = (int)(Raylib.GetTime() * 2) % 2 == 0 ? "_" : "";
-        Raylib.DrawTextEx(_fonts.Regular, "> " + _input + caret, new Vector2(8, height - 23), FontSize, 0f, Raylib_cs.Color.White);
+        _wrappedInput.Clear();
+        ConsoleLineWrap.Wrap("> " + _input + caret, textWidth, _measure, _wrappedInput);
+        var inputHeight = (int)(_wrappedInput.Count * LineHeight + 9);
+
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
+        Raylib.DrawRectangle(0, height - inputHeight, width, inputHeight, new Raylib_cs.Color(30, 34, 44, 240));
+
+        var y = height - inputHeight - 6f - LineHeight;
+        for (var i = _wrappedOutput.Count - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
+            Raylib.DrawTextEx(_fonts.Regular, _wrappedOutput[i], new Vector2(Margin, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
+
+        for (var i = 0; i < _wrappedInput.Count; i++)
+            Raylib.DrawTextEx(_fonts.Regular, _wrappedInput[i], new Vector2(Margin, height - inputHeight + 5 + i * LineHeight), FontSize, 0f, Raylib_cs.Color.White);
     }
 }

@@ -30,11 +30,36 @@ public sealed class FrameRenderer : IDisposable
         try
         {
             DrawContents();
+            if (Screenshots.Pending.Count > 0) WriteRequested();
         }
         finally
         {
             Raylib.EndDrawing();
         }
+    }
+
+    // Each file asked for since the last frame gets this frame; one that cannot be written is logged and the run goes on.
+    private static void WriteRequested()
+    {
+        Rlgl.DrawRenderBatchActive(); // reading pixels does not flush the batch
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var file in Screenshots.Pending) Export(image, file);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Screenshots.Taken();
+        }
+    }
+
+    private static bool Export(Raylib_cs.Image image, string file)
+    {
+        var written = Raylib.ExportImage(image, file);
+        if (written) Log.Info($"Screenshot written to {file}");
+        else Log.Error($"Screenshot could not be written to {file}");
+        return written;
     }
 
     private void DrawContents()
@@ -54,10 +79,8 @@ public sealed class FrameRenderer : IDisposable
             DrawContents();
             Rlgl.DrawRenderBatchActive(); // reading pixels does not flush the batch
             var image = Raylib.LoadImageFromScreen();
-            var written = Raylib.ExportImage(image, file);
+            var written = Export(image, file);
             Raylib.UnloadImage(image);
-            if (written) Log.Info($"Screenshot written to {file}");
-            else Log.Error($"Screenshot could not be written to {file}");
             return written;
         }
         finally

@@ -32,7 +32,8 @@ public class CommandLineTests
     {
         var (exit, options, _, _) = Parse(
             "--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "/tmp/k", "--seed", "-7",
-            "--console", "give soft 100", "--console", "help", "--europe", "--config-url", "https://config.example/c.txt");
+            "--console", "give soft 100", "--console", "help", "--europe", "--config-url", "https://config.example/c.txt",
+            "--size", "900x600", "--pointer-script", "demo/click.txt");
 
         Assert.Equal(0, exit);
         Assert.NotNull(options);
@@ -42,6 +43,8 @@ public class CommandLineTests
         Assert.Equal("/tmp/k", options.DataDir);
         Assert.Equal(-7, options.Seed);
         Assert.Equal(["give soft 100", "help"], options.ConsoleCommands);
+        Assert.Equal(new WindowSize(900, 600), options.Size);
+        Assert.Equal("demo/click.txt", options.PointerScript);
         Assert.Equal(new Korvessa.Game.StartOptions { ConfigUrl = "https://config.example/c.txt", InEurope = true }, options.Start);
     }
 
@@ -63,6 +66,11 @@ public class CommandLineTests
     [InlineData("--screenshot must name a .png file", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "shot.png")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
+    [InlineData("--size must be WIDTHxHEIGHT in pixels (e.g. 540x960), not \"540\"", "--size", "540")]
+    [InlineData("--size must be WIDTHxHEIGHT in pixels (e.g. 540x960), not \"-540x960\"", "--size", "-540x960")]
+    [InlineData("--size 199x960 is outside 200x200 to 4096x4096", "--size", "199x960")]
+    [InlineData("--size 540x4097 is outside 200x200 to 4096x4096", "--size", "540x4097")]
+    [InlineData("--pointer-script needs a file", "--pointer-script", "")]
     [InlineData("--frames", "--frames")]
     [InlineData("--nonsense", "--nonsense")]
     public void Bad_values_fail_with_a_message_and_without_running(string message, params string[] args)
@@ -74,6 +82,27 @@ public class CommandLineTests
         Assert.Contains(message, error);
     }
 
+    [Theory]
+    [InlineData("200x200", 200, 200)]
+    [InlineData("4096X4096", 4096, 4096)]
+    [InlineData("1080x1920", 1080, 1920)]
+    public void A_size_inside_the_bounds_is_taken(string text, int width, int height)
+    {
+        var (exit, options, _, _) = Parse("--size", text);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(new WindowSize(width, height), options!.Size);
+    }
+
+    [Fact]
+    public void A_console_line_that_starts_with_an_at_sign_is_a_line_not_a_response_file()
+    {
+        var (exit, options, _, _) = Parse("--console", "@120 screenshot a.png");
+
+        Assert.Equal(0, exit);
+        Assert.Equal(["@120 screenshot a.png"], options!.ConsoleCommands);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
@@ -81,7 +110,7 @@ public class CommandLineTests
 
         Assert.Equal(0, exit);
         Assert.Null(options);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--screenshot", "--data-dir", "--console", "--seed" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--screenshot", "--data-dir", "--console", "--seed", "--size", "--pointer-script" })
             Assert.Contains(option, output);
     }
 }

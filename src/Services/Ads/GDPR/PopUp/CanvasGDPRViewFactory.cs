@@ -27,29 +27,28 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
 
     public GDPRPageViews CreatePage(GDPRPageLayout layout)
     {
-        // A page without toggles is a short message: a smaller card, laid out in proportion.
-        var tall = layout.toggles.Any(t => t.visible);
-        var page = StandInUi.Place(StandInUi.Panel("Page " + layout.pageState, Root.transform, _card, "RoundedRect"),
-            0.05f, tall ? 0.1f : 0.27f, 0.95f, tall ? 0.9f : 0.73f);
-        var title = StandInUi.Label("Title", StandInUi.Place(UIObjects.Create("TitleBox", page.transform), 0.06f, tall ? 0.86f : 0.8f, 0.94f, 0.97f).transform,
-            "<b>" + layout.title + "</b>", 66f, _ink);
-        var body = StandInUi.Label("Body", StandInUi.Place(UIObjects.Create("BodyBox", page.transform), 0.07f, tall ? 0.62f : 0.42f, 0.93f, tall ? 0.85f : 0.78f).transform,
-            layout.body, 42f, _soft, TextAnchor.UpperLeft);
+        // Placed by the fitter: a stack from the top, scaled to the screen (see GDPRCardLayout).
+        var page = StandInUi.Panel("Page " + layout.pageState, Root.transform, _card, "RoundedRect");
+        var titleBox = UIObjects.Create("TitleBox", page.transform);
+        var title = StandInUi.Label("Title", titleBox.transform, "<b>" + layout.title + "</b>", GDPRCardFitter.TitleFont, _ink);
+        var bodyBox = UIObjects.Create("BodyBox", page.transform);
+        var body = StandInUi.Label("Body", bodyBox.transform, layout.body, GDPRCardFitter.BodyFont, _soft, TextAnchor.UpperLeft);
 
+        var main = layout.mainButton is null ? null : ButtonAt(page, "Main", layout.mainButton, _accept, Color.white);
+        var second = layout.secondButton is null ? null : ButtonAt(page, "Second", layout.secondButton, _other, _ink);
+        var link = layout.linkUrl is null ? null : LinkAt(page);
         var views = new GDPRPageViews
         {
             Page = new ObjectView(page),
-            MainButton = layout.mainButton is null ? null
-                : ButtonAt(page, "Main", layout.mainButton, _accept, Color.white, tall ? 0.04f : 0.07f, tall ? 0.12f : 0.21f),
-            SecondButton = layout.secondButton is null ? null
-                : ButtonAt(page, "Second", layout.secondButton, _other, _ink, tall ? 0.14f : 0.24f, tall ? 0.21f : 0.37f),
-            LinkButton = layout.linkUrl is null ? null : LinkAt(page, out var linkLabel, LinkY(layout)),
+            MainButton = main,
+            SecondButton = second,
+            LinkButton = link,
+            LinkLabel = link?.Label,
         };
         views.Texts["title"] = new TextView(title, bold: true);
         views.Texts["body"] = new TextView(body, bold: false);
-        if (views.LinkButton is LinkButtonView link) views = WithLink(views, link.Label);
 
-        var row = 0;
+        var rows = new List<GDPRCardFitter.ToggleRow>();
         foreach (var toggle in layout.toggles)
         {
             if (!toggle.visible)
@@ -57,63 +56,50 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
                 views.Toggles[toggle.role] = new HiddenToggle();
                 continue;
             }
-            var top = 0.60f - row * 0.085f;
-            views.Toggles[toggle.role] = ToggleAt(page, toggle.role, top - 0.075f, top);
-            row++;
+            views.Toggles[toggle.role] = ToggleAt(page, toggle.role, out var row);
+            rows.Add(row);
         }
+
+        page.AddComponent<GDPRCardFitter>().Bind(Root.GetComponent<CanvasScaler>()!, StandInUi.Rect(titleBox), title, StandInUi.Rect(bodyBox), body,
+            [.. rows], link is null ? null : (link.Rect, link.Text), main is null ? null : (main.Rect, main.Label), second is null ? null : (second.Rect, second.Label));
         return views;
     }
 
-    private static float LinkY(GDPRPageLayout layout) => 0.60f - layout.toggles.Count(t => t.visible) * 0.085f - 0.07f;
-
-    private static GDPRPageViews WithLink(GDPRPageViews views, IGDPRTextView label)
+    private static ButtonView ButtonAt(SceneObject page, string name, string text, Color fill, Color ink)
     {
-        var copy = new GDPRPageViews
-        {
-            Page = views.Page,
-            MainButton = views.MainButton,
-            SecondButton = views.SecondButton,
-            LinkButton = views.LinkButton,
-            LinkLabel = label,
-        };
-        foreach (var (k, v) in views.Texts) copy.Texts[k] = v;
-        return copy;
-    }
-
-    private static IGDPRButtonView ButtonAt(SceneObject page, string name, string text, Color fill, Color ink, float yMin, float yMax)
-    {
-        var holder = StandInUi.Place(UIObjects.Create(name + "Holder", page.transform), 0.1f, yMin, 0.9f, yMax);
+        var holder = UIObjects.Create(name + "Holder", page.transform);
         var view = new ButtonView(holder, fill);
-        view.Button = StandInUi.Button(name, holder.transform, text, fill, ink, view.RaiseClicked, 48f);
+        view.Button = StandInUi.Button(name, holder.transform, text, fill, ink, view.RaiseClicked, GDPRCardFitter.MainFont);
+        view.Label = view.Button.GetComponentInChildren<Text>()!;
         return view;
     }
 
-    private static IGDPRButtonView LinkAt(SceneObject page, out IGDPRTextView label, float y)
+    private static LinkButtonView LinkAt(SceneObject page)
     {
-        var holder = StandInUi.Place(UIObjects.Create("LinkHolder", page.transform), 0.1f, y, 0.9f, y + 0.06f);
-        var text = StandInUi.Label("Link", holder.transform, "", 40f, _link);
+        var holder = UIObjects.Create("LinkHolder", page.transform);
+        var text = StandInUi.Label("Link", holder.transform, "", GDPRCardFitter.LinkFont, _link);
         text.raycastTarget = true;
-        var view = new LinkButtonView(holder, new TextView(text, bold: false));
+        var view = new LinkButtonView(holder, text);
         var button = holder.AddComponent<Button>();
         button.onClick.AddListener(view.RaiseClicked);
-        label = view.Label;
         return view;
     }
 
-    private static IGDPRToggleView ToggleAt(SceneObject page, string role, float yMin, float yMax)
+    private static IGDPRToggleView ToggleAt(SceneObject page, string role, out GDPRCardFitter.ToggleRow fitted)
     {
-        var row = StandInUi.Place(UIObjects.Create("Toggle " + role, page.transform), 0.07f, yMin, 0.93f, yMax);
+        var row = UIObjects.Create("Toggle " + role, page.transform);
         var hit = row.AddComponent<Image>();
         hit.color = new Color(1f, 1f, 1f, 0.001f);
-        var box = StandInUi.Place(StandInUi.Panel("Box", row.transform, _other, "RoundedRect"), 0f, 0.1f, 0.11f, 0.9f);
+        var box = StandInUi.Panel("Box", row.transform, _other, "RoundedRect");
         var check = StandInUi.Panel("Check", box.transform, _accept);
         check.GetComponent<Image>()!.sprite = SpriteAtlas.Find("Check");
-        var label = StandInUi.Label("Label", StandInUi.Place(UIObjects.Create("LabelBox", row.transform), 0.15f, 0f, 1f, 1f).transform,
-            "", 42f, _ink, TextAnchor.MiddleLeft);
+        var labelBox = UIObjects.Create("LabelBox", row.transform);
+        var label = StandInUi.Label("Label", labelBox.transform, "", GDPRCardFitter.ToggleFont, _ink, TextAnchor.MiddleLeft);
         var view = new ToggleView(box.GetComponent<Image>()!, check, label);
         var button = row.AddComponent<Button>();
         button.targetGraphic = hit;
         button.onClick.AddListener(view.RaiseClicked);
+        fitted = new GDPRCardFitter.ToggleRow(StandInUi.Rect(row), StandInUi.Rect(box), StandInUi.Rect(labelBox), label);
         return view;
     }
 
@@ -140,7 +126,9 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
 
     private sealed class ButtonView(SceneObject holder, Color fill) : ObjectView(holder), IGDPRButtonView
     {
+        public RectTransform Rect => StandInUi.Rect(Target);
         public Button? Button { get; set; }
+        public Text Label { get; set; } = null!;
 
         public bool Interactable
         {
@@ -161,9 +149,11 @@ public sealed class CanvasGDPRViewFactory : IGDPRViewFactory
         }
     }
 
-    private sealed class LinkButtonView(SceneObject holder, IGDPRTextView label) : ObjectView(holder), IGDPRButtonView
+    private sealed class LinkButtonView(SceneObject holder, Text text) : ObjectView(holder), IGDPRButtonView
     {
-        public IGDPRTextView Label { get; } = label;
+        public RectTransform Rect => StandInUi.Rect(Target);
+        public Text Text { get; } = text;
+        public IGDPRTextView Label { get; } = new TextView(text, bold: false);
         public bool Interactable { get; set; } = true;
         public event Action? Clicked;
 

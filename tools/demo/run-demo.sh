@@ -1,0 +1,41 @@
+#!/usr/bin/env bash
+# Runs the program in a virtual display at SIZE with a fresh data folder, playing POINTER_SCRIPT.
+# The script's "shot FILE" lines (and --console "@N screenshot FILE" lines) write into OUT_DIR;
+# the run's log is kept there as run.log. The run ends a few frames after the script's last line
+# unless the extra options say when (--frames or --seconds).
+#   tools/demo/run-demo.sh 540x960 tools/demo/consent-popup.pointer /tmp/demo --europe
+set -euo pipefail
+
+if [ $# -lt 3 ]; then
+  echo "usage: $0 WIDTHxHEIGHT POINTER_SCRIPT OUT_DIR [program options...]" >&2
+  exit 2
+fi
+size=$1 script=$2 out=$3
+shift 3
+[[ $size =~ ^([0-9]+)x([0-9]+)$ ]] || { echo "$0: SIZE must be WIDTHxHEIGHT, not \"$size\"" >&2; exit 2; }
+[ -r "$script" ] || { echo "$0: cannot read the pointer script \"$script\"" >&2; exit 2; }
+command -v xvfb-run >/dev/null || { echo "$0: xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
+
+repo="$(cd "$(dirname "$0")/../.." && pwd)"
+script="$(cd "$(dirname "$script")" && pwd)/$(basename "$script")"
+mkdir -p "$out"
+out="$(cd "$out" && pwd)"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+
+limit=()
+if [[ " $* " != *" --frames "* && " $* " != *" --seconds "* ]]; then
+  last=$(awk '{ sub(/#.*/, "") } NF { f = $1 } END { print f + 0 }' "$script")
+  limit=(--frames $((last + 5)))
+fi
+
+dotnet build "$repo/src/Desktop" -v q --nologo >/dev/null
+# Shot files named without a folder land in OUT_DIR.
+cd "$out"
+status=0
+timeout 300 xvfb-run -a -s "-screen 0 ${size}x24" \
+  dotnet run --no-build --project "$repo/src/Desktop" -- \
+  --size "$size" --data-dir "$data" --pointer-script "$script" "${limit[@]}" "$@" 2>/dev/null || status=$?
+cp "$data/korvessa.log" "$out/run.log" 2>/dev/null || true
+grep -h "Screenshot written to\|Screenshot could not\|Frame times" "$out/run.log" 2>/dev/null || true
+exit $status
