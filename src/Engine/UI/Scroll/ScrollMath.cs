@@ -30,8 +30,8 @@ public static class ScrollMath
             var speed = velocity;
             var moved = Mathf.SmoothDamp(position, position + offset, ref speed, smoothTime, deltaTime);
             if (MathF.Abs(speed) < 1f) speed = 0f;
-            // Close enough to the end counts as there, so the spring does not creep for ever.
-            if (MathF.Abs(position + offset - moved) < 0.01f) moved = position + offset;
+            // Within a tenth of a unit counts as there, so the spring does not creep on for ever.
+            if (MathF.Abs(position + offset - moved) < 0.1f) return (position + offset, 0f);
             return (moved, speed);
         }
 
