@@ -77,23 +77,25 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         else Quad(sprite, m, r.xMin, r.yMin, r.xMax, r.yMax, colour, 0f, 0f, 1f, 1f);
     }
 
-    // The fan's points are fractions of the rectangle and of the sprite alike.
+    // The fan's points are fractions of the rectangle and of the sprite alike. Each triangle goes out as a
+    // quad with its last corner twice: rlgl resets the bound texture whenever the primitive mode changes.
     private void DrawFilled(Image image, Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
     {
         Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxPoints];
         var count = image.FillPoints(fan);
         if (count < 3) return;
         var c = ToRaylib(colour);
+        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
         BindTexture(atlas.Texture);
-        Rlgl.CheckRenderBatchLimit(3 * (count - 2));
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         for (var i = 1; i < count - 1; i++)
         {
             FanVertex(sprite, m, r, fan[0]);
-            FanVertex(sprite, m, r, fan[i + 1]);
             FanVertex(sprite, m, r, fan[i]);
+            FanVertex(sprite, m, r, fan[i + 1]);
+            FanVertex(sprite, m, r, fan[i + 1]);
         }
 
         Rlgl.End();
