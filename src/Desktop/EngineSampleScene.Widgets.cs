@@ -85,6 +85,9 @@ public static partial class EngineSampleScene
             var cell = (RectTransform)UIObjects.Create($"Gauge {gauges[i].Method}", row).transform;
             var back = cell.sceneObject.AddComponent<Image>();
             back.sprite = SpriteAtlas.Find(gauges[i].Sprite);
+            // Bars keep their rounded ends (sliced); the radial fills stretch the sprite, so their backs do too.
+            var bar = gauges[i].Method is FillMethod.Horizontal or FillMethod.Vertical;
+            back.type = bar ? ImageType.Sliced : ImageType.Simple;
             back.color = _gaugeBack;
             var fill = (RectTransform)UIObjects.Create("Fill", cell).transform;
             fill.StretchToParent();
@@ -93,6 +96,7 @@ public static partial class EngineSampleScene
             image.type = ImageType.Filled;
             image.fillMethod = gauges[i].Method;
             image.fillOrigin = gauges[i].Origin;
+            image.fillSliced = bar;
             image.color = gauges[i].Colour;
             image.raycastTarget = false;
             fill.sceneObject.AddComponent<GaugeSweep>().Phase = i * 0.5f;
@@ -164,10 +168,9 @@ public static partial class EngineSampleScene
         var text = Label(box, "", 38f, TextAnchor.MiddleLeft);
         ((RectTransform)text.transform).offsetMin = new Vector2(24f, 0f);
         text.color = new Color(0.1f, 0.1f, 0.14f);
-        var placeholder = Label(box, "<i>Type a name…</i>", 38f, TextAnchor.MiddleLeft);
+        var placeholder = Label(box, "Type a name…", 38f, TextAnchor.MiddleLeft);
         ((RectTransform)placeholder.transform).offsetMin = new Vector2(24f, 0f);
         placeholder.color = new Color(0.45f, 0.47f, 0.52f);
-        placeholder.text = "Type a name…";
         field.textComponent = text;
         field.placeholder = placeholder;
         field.characterLimit = 20;

@@ -72,9 +72,19 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         var r = image.DrawRect();
         var m = image.rectTransform.localToWorldMatrix;
         var sprite = image.DrawSprite;
-        if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, colour);
+        if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, r, colour);
+        else if (image.DrawsSlicedFill) DrawSlicedFill(image, sprite, m, r, colour);
         else if (image.type == ImageType.Filled) DrawFilled(image, sprite, m, r, colour);
         else Quad(sprite, m, r.xMin, r.yMin, r.xMax, r.yMax, colour, 0f, 0f, 1f, 1f);
+    }
+
+    // A horizontal or vertical fan is the filled box itself.
+    private void DrawSlicedFill(Image image, Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    {
+        Span<Vector2> box = stackalloc Vector2[ImageFill.MaxPoints];
+        if (image.FillPoints(box) < 4) return;
+        var clip = Rect.MinMaxRect(r.xMin + box[0].X * r.width, r.yMin + box[0].Y * r.height, r.xMin + box[2].X * r.width, r.yMin + box[2].Y * r.height);
+        DrawSliced(sprite, m, r, clip, colour);
     }
 
     // The fan's points are fractions of the rectangle and of the sprite alike. Each triangle goes out as a
@@ -127,20 +137,14 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
             raw.rectTransform.localToWorldMatrix, r.xMin, r.yMin, r.xMax, r.yMax, colour);
     }
 
-    // Border is left, bottom, right, top in sprite pixels, shrunk evenly when the rectangle is too small.
-    private void DrawSliced(Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    private void DrawSliced(Sprite sprite, Matrix4x4 m, Rect r, Rect clip, EngineColor colour)
     {
-        var b = sprite.Border;
-        var shrink = MathF.Min(1f, MathF.Min(r.width / MathF.Max(1f, b.X + b.Z), r.height / MathF.Max(1f, b.Y + b.W)));
-        Span<float> xs = [r.xMin, r.xMin + b.X * shrink, r.xMax - b.Z * shrink, r.xMax];
-        Span<float> ys = [r.yMin, r.yMin + b.Y * shrink, r.yMax - b.W * shrink, r.yMax];
-        Span<float> us = [0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f];
-        Span<float> vs = [0f, b.Y / sprite.Height, 1f - b.W / sprite.Height, 1f];
-        for (var row = 0; row < 3; row++)
-        for (var column = 0; column < 3; column++)
+        Span<SliceQuad> quads = stackalloc SliceQuad[ImageSlices.MaxQuads];
+        var count = ImageSlices.Build(r, sprite.Border, sprite.Size, clip, quads);
+        for (var i = 0; i < count; i++)
         {
-            if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
-            Quad(sprite, m, xs[column], ys[row], xs[column + 1], ys[row + 1], colour, us[column], vs[row], us[column + 1], vs[row + 1]);
+            var q = quads[i];
+            Quad(sprite, m, q.XMin, q.YMin, q.XMax, q.YMax, colour, q.S0, q.T0, q.S1, q.T1);
         }
     }
 

@@ -30,6 +30,16 @@ public class Image : Graphic
 
     private float _fillAmountValue = 1f;
 
+    /// <summary>
+    /// A horizontal or vertical fill of a sprite with a border keeps the border unstretched: the sliced image
+    /// is cut at the filled share instead of the sprite being squeezed into it (gauges with rounded ends).
+    /// </summary>
+    public bool fillSliced { get; set; }
+
+    /// <summary>Whether this image draws as sliced parts cut at the fill (see <see cref="fillSliced"/>).</summary>
+    public bool DrawsSlicedFill => type == ImageType.Filled && fillSliced && DrawSprite.Border != Vector4.Zero &&
+                                   fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+
     /// <summary>The visible fan of a filled image in fractions of <see cref="DrawRect"/> (see <see cref="ImageFill"/>).</summary>
     public int FillPoints(Span<Vector2> points) => ImageFill.Build(fillMethod, fillOrigin, fillClockwise, fillAmount, points);
 
