@@ -98,8 +98,8 @@ public class TextInputTests : UiScene
         Pointer(_fieldCentre, false);
         Assert.True(dropdown.IsExpanded);
 
-        // Items 64 high from the box's lower edge (y 450) down: the third is centred 160 below it.
-        var third = new Vector2(270, 450 - 64 * 2.5f);
+        // Items 64 high with 2 between, from the box's lower edge (y 450) down: the third is centred 164 below it.
+        var third = new Vector2(270, 450 - 2 * 66 - 32);
         Pointer(third, true);
         Pointer(third, false);
 

@@ -5,6 +5,9 @@ namespace Korvessa.Engine;
 /// <summary>Builds the open list of a <see cref="Dropdown"/>: a canvas on top, a blocker that closes it, and a scroll view of option buttons.</summary>
 internal static class DropdownList
 {
+    // A thin line of the list's colour between options.
+    private const float ItemGap = 2f;
+
     public static SceneObject Build(Dropdown dropdown, int selected, Action<int> choose)
     {
         var source = dropdown.GetComponentInParent<Canvas>();
@@ -32,7 +35,7 @@ internal static class DropdownList
         var lowerLeft = dropdown.ScreenCorner(0);
         var upperLeft = dropdown.ScreenCorner(1);
         var width = (dropdown.ScreenCorner(3).X - lowerLeft.X) / scale;
-        var height = MathF.Min(dropdown.maxListHeight, dropdown.options.Count * dropdown.itemHeight);
+        var height = MathF.Min(dropdown.maxListHeight, dropdown.options.Count * (dropdown.itemHeight + ItemGap) - ItemGap);
         var below = lowerLeft.Y - height * scale >= 0f;
 
         var panel = UIObjects.Create("List", root.transform);
@@ -57,12 +60,14 @@ internal static class DropdownList
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.childControlWidth = layout.childControlHeight = true;
         layout.childForceExpandHeight = false;
+        layout.spacing = ItemGap;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.content = contentRect;
 
         for (var i = 0; i < dropdown.options.Count; i++) AddItem(dropdown, content.transform, i, i == selected, choose);
         LayoutRebuilder.ForceRebuildLayoutImmediate(contentRect);
         // Open with the chosen option in view.
-        if (dropdown.options.Count * dropdown.itemHeight > height)
+        if (contentRect.rect.height > height)
             scroll.verticalNormalizedPosition = 1f - selected / (float)Math.Max(1, dropdown.options.Count - 1);
         return root;
     }
