@@ -187,6 +187,5 @@ public static class EventSystem
         _processedFrame = -1;
         _lastPosition = Vector2.Zero;
         Canvas.ResetRegistry();
-        LayoutRebuilder.ResetRegistry();
     }
 }

@@ -10,6 +10,8 @@ public static class LayoutRebuilder
     private static readonly List<LayoutGroup> _groups = [];
     private static readonly List<ContentSizeFitter> _fitters = [];
 
+    static LayoutRebuilder() => EngineLoop.AddResetHandler(ResetRegistry);
+
     /// <summary>Lays out the rectangle's subtree now instead of before the next draw.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
@@ -36,7 +38,7 @@ public static class LayoutRebuilder
     internal static void Register(ContentSizeFitter fitter) => _fitters.Add(fitter);
     internal static void Unregister(ContentSizeFitter fitter) => _fitters.Remove(fitter);
 
-    internal static void ResetRegistry()
+    private static void ResetRegistry()
     {
         _groups.Clear();
         _fitters.Clear();
