@@ -188,4 +188,25 @@ public class LayoutGroupTests : UiScene
         Canvas.ForceUpdateCanvases();
         Assert.Equal(42, Placed(second).TopLeft.Y);
     }
+
+    [Fact]
+    public void A_fitted_label_takes_its_text_size_and_refits_when_the_text_changes()
+    {
+        var rect = Rect("Label", Canvas.transform, new(10, 10));
+        var label = rect.sceneObject.AddComponent<Text>();
+        label.wordWrap = false;
+        label.text = "12";
+        var fitter = rect.sceneObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        Canvas.ForceUpdateCanvases();
+        var shortWidth = rect.rect.width;
+        Assert.Equal(label.preferredWidth, shortWidth);
+        Assert.Equal(label.preferredHeight, rect.rect.height);
+
+        label.text = "12345678";
+        Canvas.ForceUpdateCanvases();
+        Assert.True(rect.rect.width > 3 * shortWidth);
+        Assert.Equal(label.preferredWidth, rect.rect.width);
+    }
 }
