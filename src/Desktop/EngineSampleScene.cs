@@ -7,9 +7,11 @@ namespace Korvessa.Desktop;
 
 /// <summary>
 /// A sample scene that needs only the engine and this host, not the game: a lit 7×20 grid of cells,
-/// a few primitive figures and a label, enough to check the window, camera, light and text.
+/// a few primitive figures and a label, enough to check the window, camera, light and text; and the
+/// canvas pieces screens are made of: a gauge per fill method, the icons, a scrolled grid of buttons
+/// under a mask, a drop-down, a text field and a label kept on a world point.
 /// </summary>
-public static class EngineSampleScene
+public static partial class EngineSampleScene
 {
     public const int Columns = 7;
     public const int Rows = 20;
@@ -107,7 +109,7 @@ public static class EngineSampleScene
         var text = label.AddComponent<Text>();
         text.alignment = TextAnchor.MiddleCenter;
         text.fontSize = 64f;
-        text.text = "<b>Korvessa</b>\n<size=40><color=#B5FF07>test scene</color>  <sprite name=Coin> 1,250  <sprite name=Gem> 30</size>";
+        text.text = "<b>Korvessa</b>\n<size=40><color=#B5FF07>test scene</color>  <sprite name=SoftCurrencyIcon> 1,250  <sprite name=HardCurrencyIcon> 30  <sprite name=UpgradeCurrencyIcon> 12</size>";
 
         // A turned badge: images and labels follow their transform's rotation.
         var badge = UIObjects.Create("Badge", banner.transform);
@@ -143,5 +145,7 @@ public static class EngineSampleScene
         viewRect.offsetMin = new Vector2(12f, 12f);
         viewRect.offsetMax = new Vector2(-12f, -12f);
         view.AddComponent<RawImage>().texture = _previewTexture;
+
+        BuildWidgets(root.transform);
     }
 }

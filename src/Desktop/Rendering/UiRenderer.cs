@@ -3,42 +3,37 @@ using Korvessa.Engine;
 using Raylib_cs;
 using EngineColor = Korvessa.Engine.Color;
 using Image = Korvessa.Engine.Image;
-using Transform = Korvessa.Engine.Transform;
 
 namespace Korvessa.Desktop;
 
 /// <summary>
-/// Draws the root canvases, bottom-most first, each tree parent before children. Images are textured
-/// quads from the one atlas; label glyphs are quads from the font's texture placed through the
-/// label's transform, so scaled and rotated labels draw as they are placed. Engine space is y-up,
-/// the window y-down: the flip happens here and nowhere else.
+/// Draws the canvases' draw list (<see cref="CanvasDrawList"/>): images are textured quads from the one
+/// atlas (filled ones a triangle fan of the sprite); label glyphs are quads from the font's texture placed
+/// through the label's transform, so scaled and rotated labels draw as they are placed. Masks clip by
+/// the scissor test. Engine space is y-up, the window y-down: the flip happens here and nowhere else.
 /// </summary>
 public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderTargets targets)
 {
     // Labels lay text out in lines 1.2 em tall; the font's own box is 1 em, so glyphs sit 0.1 em lower.
     private const float GlyphTopInset = 0.1f;
 
+    private readonly CanvasDrawList _drawList = new();
     private int _screenHeight;
+    private bool _scissoring;
+    private Rect _scissor;
 
     public void Draw()
     {
         atlas.Refresh();
         _screenHeight = Screen.height;
-        Canvas.ForceUpdateCanvases();
+        _drawList.Collect();
         Rlgl.DisableBackfaceCulling();
-        var canvases = Canvas.RootCanvases;
-        for (var i = 0; i < canvases.Count; i++) DrawTree(canvases[i].transform);
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawTree(Transform node)
-    {
-        if (!node.sceneObject.activeInHierarchy) return;
-        var graphic = node.GetComponent<Graphic>();
-        if (graphic is { isActiveAndEnabled: true })
+        var items = _drawList.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            switch (graphic)
+            var item = items[i];
+            Clip(item.Clipped, item.Clip);
+            switch (item.Graphic)
             {
                 case Image image:
                     DrawImage(image);
@@ -52,7 +47,22 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
             }
         }
 
-        for (var i = 0; i < node.childCount; i++) DrawTree(node.GetChild(i));
+        Clip(false, default);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Raylib's scissor takes the window's top-left origin and flushes the batch itself.
+    private void Clip(bool clipped, Rect clip)
+    {
+        if (clipped == _scissoring && (!clipped || clip == _scissor)) return;
+        if (_scissoring) Raylib.EndScissorMode();
+        _scissoring = clipped;
+        _scissor = clip;
+        if (!clipped) return;
+        var x = (int)MathF.Floor(clip.xMin);
+        var top = (int)MathF.Floor(_screenHeight - clip.yMax);
+        Raylib.BeginScissorMode(x, top, (int)MathF.Ceiling(clip.xMax) - x, (int)MathF.Ceiling(_screenHeight - clip.yMin) - top);
     }
 
     private void DrawImage(Image image)
@@ -62,8 +72,57 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         var r = image.DrawRect();
         var m = image.rectTransform.localToWorldMatrix;
         var sprite = image.DrawSprite;
-        if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, colour);
+        if (image.type == ImageType.Sliced && sprite.Border != Vector4.Zero) DrawSliced(sprite, m, r, r, colour);
+        else if (image.DrawsSlicedFill) DrawSlicedFill(image, sprite, m, r, colour);
+        else if (image.type == ImageType.Filled) DrawFilled(image, sprite, m, r, colour);
         else Quad(sprite, m, r.xMin, r.yMin, r.xMax, r.yMax, colour, 0f, 0f, 1f, 1f);
+    }
+
+    // A horizontal or vertical fan is the filled box itself.
+    private void DrawSlicedFill(Image image, Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    {
+        Span<Vector2> box = stackalloc Vector2[ImageFill.MaxPoints];
+        if (image.FillPoints(box) < 4) return;
+        var clip = Rect.MinMaxRect(r.xMin + box[0].X * r.width, r.yMin + box[0].Y * r.height, r.xMin + box[2].X * r.width, r.yMin + box[2].Y * r.height);
+        DrawSliced(sprite, m, r, clip, colour);
+    }
+
+    // The fan's points are fractions of the rectangle and of the sprite alike. Each triangle goes out as a
+    // quad with its last corner twice: rlgl resets the bound texture whenever the primitive mode changes.
+    private void DrawFilled(Image image, Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    {
+        Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxPoints];
+        var count = image.FillPoints(fan);
+        if (count < 3) return;
+        var c = ToRaylib(colour);
+        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
+        BindTexture(atlas.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (var i = 1; i < count - 1; i++)
+        {
+            FanVertex(sprite, m, r, fan[0]);
+            FanVertex(sprite, m, r, fan[i]);
+            FanVertex(sprite, m, r, fan[i + 1]);
+            FanVertex(sprite, m, r, fan[i + 1]);
+        }
+
+        Rlgl.End();
+    }
+
+    private void FanVertex(Sprite sprite, Matrix4x4 m, Rect r, Vector2 fraction)
+    {
+        var world = Vector3.Transform(new Vector3(r.xMin + fraction.X * r.width, r.yMin + fraction.Y * r.height, 0f), m);
+        var u = (sprite.X + 0.5f + (sprite.Width - 1f) * fraction.X) / atlas.Texture.Width;
+        var v = (sprite.Y + 0.5f + (sprite.Height - 1f) * (1f - fraction.Y)) / atlas.Texture.Height;
+        Vertex(world, u, v);
+    }
+
+    private static void BindTexture(Texture2D texture)
+    {
+        FrameStats.CountTexture(texture.Id);
+        Rlgl.SetTexture(texture.Id);
     }
 
     // Render targets hold their rows bottom-up, so the region is read with v running downwards.
@@ -78,20 +137,14 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
             raw.rectTransform.localToWorldMatrix, r.xMin, r.yMin, r.xMax, r.yMax, colour);
     }
 
-    // Border is left, bottom, right, top in sprite pixels, shrunk evenly when the rectangle is too small.
-    private void DrawSliced(Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
+    private void DrawSliced(Sprite sprite, Matrix4x4 m, Rect r, Rect clip, EngineColor colour)
     {
-        var b = sprite.Border;
-        var shrink = MathF.Min(1f, MathF.Min(r.width / MathF.Max(1f, b.X + b.Z), r.height / MathF.Max(1f, b.Y + b.W)));
-        Span<float> xs = [r.xMin, r.xMin + b.X * shrink, r.xMax - b.Z * shrink, r.xMax];
-        Span<float> ys = [r.yMin, r.yMin + b.Y * shrink, r.yMax - b.W * shrink, r.yMax];
-        Span<float> us = [0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f];
-        Span<float> vs = [0f, b.Y / sprite.Height, 1f - b.W / sprite.Height, 1f];
-        for (var row = 0; row < 3; row++)
-        for (var column = 0; column < 3; column++)
+        Span<SliceQuad> quads = stackalloc SliceQuad[ImageSlices.MaxQuads];
+        var count = ImageSlices.Build(r, sprite.Border, sprite.Size, clip, quads);
+        for (var i = 0; i < count; i++)
         {
-            if (xs[column + 1] <= xs[column] || ys[row + 1] <= ys[row]) continue;
-            Quad(sprite, m, xs[column], ys[row], xs[column + 1], ys[row + 1], colour, us[column], vs[row], us[column + 1], vs[row + 1]);
+            var q = quads[i];
+            Quad(sprite, m, q.XMin, q.YMin, q.XMax, q.YMax, colour, q.S0, q.T0, q.S1, q.T1);
         }
     }
 
@@ -164,7 +217,7 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         var c = ToRaylib(colour);
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        BindTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);

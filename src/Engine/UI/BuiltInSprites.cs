@@ -57,6 +57,7 @@ internal static class BuiltInSprites
             p.RoundedRect(0, 8, 64, 48, 12, _white);
             p.Polygon([new(24, 18), new(44, 32), new(24, 46)], new Rgba32(60, 60, 60));
         });
+        IconSprites.AddAll();
     }
 
     private static Vector2[] StarPoints(float cx, float cy, float outer, float inner)

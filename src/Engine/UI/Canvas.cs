@@ -104,11 +104,12 @@ public sealed class Canvas : Behaviour
         rt.SyncChildren();
     }
 
-    /// <summary>Updates every root canvas; the renderer and the event system call it once a frame.</summary>
+    /// <summary>Updates every root canvas and runs pending layouts; the renderer and the event system call it once a frame.</summary>
     public static void ForceUpdateCanvases()
     {
         var roots = RootCanvases;
         for (var i = 0; i < roots.Count; i++) roots[i].UpdateLayout();
+        LayoutRebuilder.RebuildDirty();
     }
 
     /// <summary>Forgets every registration (tests).</summary>

@@ -4,35 +4,38 @@ namespace Korvessa.Engine;
 
 /// <summary>
 /// Routes the primary pointer to the UI: the topmost graphic under the pointer (highest canvas order,
-/// then last drawn) takes the press; the handler found on it or its nearest ancestor gets down, up
-/// and, when released over the same handler, click. <see cref="Process"/> runs once a frame in the
-/// Update stage; <see cref="IsPointerOverUI"/> answers for game code deciding whether a tap is for the board.
+/// then last drawn, never outside a mask above it) takes the press; the handler found on it or its nearest
+/// ancestor gets down, up and, when released over the same handler, click. A press that moves past
+/// <see cref="pixelDragThreshold"/> becomes a drag of the nearest drag handler, which then takes the
+/// press away from a button below it (no click). The wheel goes to the nearest scroll handler under the
+/// pointer. <see cref="Process"/> runs once a frame in the Update stage.
 /// </summary>
 public static class EventSystem
 {
+    /// <summary>How far a press must travel, in inches of the screen, before it is a drag.</summary>
+    public const float DragThresholdInches = 0.06f;
+
     private static readonly PointerEventData _eventData = new();
     private static SceneObject? _pressTarget;
     private static SceneObject? _clickCandidate;
-    private static int _hitFrame = -1;
-    private static Graphic? _hitCache;
+    private static SceneObject? _dragTarget;
+    private static Vector2 _lastPosition;
+    private static int _processedFrame = -1;
 
     /// <summary>The object that took the current press, if the pointer is held.</summary>
     public static SceneObject? currentPress => _pressTarget;
 
-    /// <summary>True when a graphic that takes pointer hits is under the pointer.</summary>
+    /// <summary>Drag threshold in screen pixels, from the screen's DPI (at least 1).</summary>
+    public static int pixelDragThreshold => Math.Max(1, (int)MathF.Round(Screen.dpi * DragThresholdInches));
+
+    /// <summary>
+    /// True when a graphic that takes pointer hits is under the pointer. Asked afresh every time, so a popup
+    /// opened or closed earlier in the frame already counts.
+    /// </summary>
     public static bool IsPointerOverUI() => GraphicUnderPointer() is not null;
 
-    /// <summary>The topmost pointer-hit graphic under the current pointer position (cached for the frame).</summary>
-    public static Graphic? GraphicUnderPointer()
-    {
-        if (_hitFrame != Time.frameCount)
-        {
-            _hitCache = Raycast(Input.pointerPosition);
-            _hitFrame = Time.frameCount;
-        }
-
-        return _hitCache;
-    }
+    /// <summary>The topmost pointer-hit graphic under the current pointer position.</summary>
+    public static Graphic? GraphicUnderPointer() => Raycast(Input.pointerPosition);
 
     /// <summary>The topmost graphic at a screen point that takes pointer hits, or none.</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
@@ -53,6 +56,8 @@ public static class EventSystem
     {
         if (!node.sceneObject.activeInHierarchy) return null;
         if (node.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true, blocksRaycasts: false }) return null;
+        if (node.GetComponent<Mask>() is { isActiveAndEnabled: true } mask &&
+            !RectTransformUtility.RectangleContainsScreenPoint(mask.rectTransform, screenPoint)) return null;
         for (var i = node.childCount - 1; i >= 0; i--)
         {
             var hit = RaycastTree(node.GetChild(i), screenPoint);
@@ -64,8 +69,6 @@ public static class EventSystem
         return null;
     }
 
-    private static int _processedFrame = -1;
-
     internal static void ProcessOncePerFrame()
     {
         if (_processedFrame == Time.frameCount) return;
@@ -73,40 +76,88 @@ public static class EventSystem
         Process();
     }
 
-    /// <summary>Dispatches this frame's pointer down and up; a canvas calls it once a frame in the Update stage.</summary>
+    /// <summary>Dispatches this frame's pointer press, drag, release and wheel; a canvas calls it once a frame in the Update stage.</summary>
     public static void Process()
     {
-        if (!Input.pointerDown && !Input.pointerUp) return;
-        _hitFrame = -1;
+        var position = Input.pointerPosition;
+        _eventData.delta = position - _lastPosition;
+        _eventData.position = position;
+        _lastPosition = position;
+        if (Input.pointerDown) Press(position);
+        if (EngineObject.Exists(_dragTarget) && (Input.pointerHeld || Input.pointerUp)) Drag(position);
+        if (Input.pointerUp) Release(position);
+        if (Input.mouseScrollDelta != Vector2.Zero) Scroll();
+    }
+
+    private static void Press(Vector2 position)
+    {
         var hit = GraphicUnderPointer()?.sceneObject;
-        _eventData.position = Input.pointerPosition;
         _eventData.pointerCurrentRaycast = hit;
+        _eventData.pressPosition = position;
+        _eventData.delta = Vector2.Zero;
+        _eventData.used = false;
+        _eventData.dragging = false;
+        _eventData.eligibleForClick = true;
+        _pressTarget = Find<IPointerDownHandler>(hit, out var down) ?? Find<IPointerClickHandler>(hit, out _);
+        _clickCandidate = Find<IPointerClickHandler>(hit, out _);
+        _dragTarget = Find<IDragHandler>(hit, out _);
+        _eventData.pointerPress = _pressTarget;
+        _eventData.pointerDrag = _dragTarget;
+        down?.OnPointerDown(_eventData);
+        if (_dragTarget?.GetComponent<IInitializePotentialDragHandler>() is { } potential) potential.OnInitializePotentialDrag(_eventData);
+    }
 
-        if (Input.pointerDown)
+    private static void Drag(Vector2 position)
+    {
+        if (!_eventData.dragging)
         {
-            _eventData.pressPosition = Input.pointerPosition;
-            _eventData.used = false;
-            _pressTarget = Find<IPointerDownHandler>(hit, out var down) ?? Find<IPointerClickHandler>(hit, out _);
-            _clickCandidate = Find<IPointerClickHandler>(hit, out _);
-            _eventData.pointerPress = _pressTarget;
-            down?.OnPointerDown(_eventData);
-        }
-
-        if (Input.pointerUp)
-        {
-            if (EngineObject.Exists(_pressTarget) && _pressTarget.GetComponent<IPointerUpHandler>() is { } up)
-                up.OnPointerUp(_eventData);
-
-            if (EngineObject.Exists(_clickCandidate) &&
-                ReferenceEquals(Find<IPointerClickHandler>(hit, out var click), _clickCandidate))
+            if (Vector2.Distance(position, _eventData.pressPosition) < pixelDragThreshold) return;
+            _eventData.dragging = true;
+            _dragTarget!.GetComponent<IBeginDragHandler>()?.OnBeginDrag(_eventData);
+            // The drag takes the press: a button under a scroll view lets go and will not click.
+            if (!ReferenceEquals(_pressTarget, _dragTarget))
             {
-                click!.OnPointerClick(_eventData);
+                if (EngineObject.Exists(_pressTarget)) _pressTarget.GetComponent<IPointerUpHandler>()?.OnPointerUp(_eventData);
+                _pressTarget = null;
+                _eventData.pointerPress = null;
             }
 
-            _pressTarget = null;
             _clickCandidate = null;
-            _eventData.pointerPress = null;
+            _eventData.eligibleForClick = false;
         }
+
+        if (EngineObject.Exists(_dragTarget) && _eventData.delta != Vector2.Zero) _dragTarget.GetComponent<IDragHandler>()?.OnDrag(_eventData);
+    }
+
+    private static void Release(Vector2 position)
+    {
+        var hit = Raycast(position)?.sceneObject;
+        _eventData.pointerCurrentRaycast = hit;
+        if (EngineObject.Exists(_pressTarget) && _pressTarget.GetComponent<IPointerUpHandler>() is { } up)
+            up.OnPointerUp(_eventData);
+
+        if (EngineObject.Exists(_clickCandidate) &&
+            ReferenceEquals(Find<IPointerClickHandler>(hit, out var click), _clickCandidate))
+        {
+            click!.OnPointerClick(_eventData);
+        }
+
+        if (_eventData.dragging && EngineObject.Exists(_dragTarget)) _dragTarget.GetComponent<IEndDragHandler>()?.OnEndDrag(_eventData);
+        _pressTarget = null;
+        _clickCandidate = null;
+        _dragTarget = null;
+        _eventData.pointerPress = null;
+        _eventData.pointerDrag = null;
+        _eventData.dragging = false;
+    }
+
+    private static void Scroll()
+    {
+        var hit = GraphicUnderPointer()?.sceneObject;
+        _eventData.scrollDelta = Input.mouseScrollDelta;
+        _eventData.pointerCurrentRaycast = hit;
+        Find<IScrollHandler>(hit, out var handler);
+        handler?.OnScroll(_eventData);
     }
 
     // The first object from the hit upwards with an enabled handler of the kind.
@@ -131,9 +182,10 @@ public static class EventSystem
     {
         _pressTarget = null;
         _clickCandidate = null;
-        _hitFrame = -1;
-        _hitCache = null;
+        _dragTarget = null;
+        _eventData.dragging = false;
         _processedFrame = -1;
+        _lastPosition = Vector2.Zero;
         Canvas.ResetRegistry();
     }
 }

@@ -106,12 +106,14 @@ public sealed class RectTransform : Transform
     /// <summary>Stretches over the whole parent (anchors 0..1, no offsets).</summary>
     public void StretchToParent()
     {
+        // Sync first so the new values are not mistaken for a move by hand, as a parent pivot off centre would be.
+        Sync();
         _anchorMinValue = Vector2.Zero;
         _anchorMaxValue = Vector2.One;
         _sizeDeltaValue = Vector2.Zero;
         _anchoredPositionValue = Vector2.Zero;
-        _synced = false;
         Sync();
+        SyncChildren();
     }
 
     /// <summary>Sets the size along one axis (0 = x, 1 = y) whatever the anchors span.</summary>

@@ -105,7 +105,7 @@ public static class RichTextParser
             sprite = attribute switch
             {
                 "name" => SpriteAtlas.Find(value.ToString()),
-                "index" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) => SpriteAtlas.Get(index),
+                "index" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) => SpriteAtlas.GetInline(index),
                 _ => null,
             };
             return sprite is not null;

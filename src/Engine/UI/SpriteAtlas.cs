@@ -14,6 +14,7 @@ public static class SpriteAtlas
 
     private static readonly List<Sprite> _sprites = [];
     private static readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<int, Sprite> _inline = [];
     private static int _shelfX;
     private static int _shelfY;
     private static int _shelfHeight;
@@ -33,6 +34,19 @@ public static class SpriteAtlas
     public static Sprite? Find(string name) => _byName.GetValueOrDefault(name);
 
     public static Sprite? Get(int index) => index >= 0 && index < _sprites.Count ? _sprites[index] : null;
+
+    /// <summary>
+    /// The sprite "&lt;sprite index=N&gt;" shows: the one assigned to N by <see cref="AssignInlineIndex"/>, else the
+    /// atlas's N-th. Labels written against another sheet's numbering are mapped here without repainting.
+    /// </summary>
+    public static Sprite? GetInline(int index) => _inline.TryGetValue(index, out var assigned) ? assigned : Get(index);
+
+    /// <summary>Makes "&lt;sprite index=N&gt;" show the named sprite; a name the atlas lacks fails.</summary>
+    public static void AssignInlineIndex(int index, string spriteName)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        _inline[index] = Find(spriteName) ?? throw new ArgumentException($"The atlas holds no sprite named \"{spriteName}\".", nameof(spriteName));
+    }
 
     /// <summary>Adds a sprite painted by <paramref name="paint"/>; a name already taken fails.</summary>
     public static Sprite Add(string name, int width, int height, Action<SpritePainter> paint)
@@ -69,6 +83,7 @@ public static class SpriteAtlas
     {
         _sprites.Clear();
         _byName.Clear();
+        _inline.Clear();
         Pixels = new byte[Size * Size * 4];
         for (var i = 0; i < Pixels.Length; i += 4) Pixels[i] = Pixels[i + 1] = Pixels[i + 2] = 255;
         _shelfX = Padding;

@@ -39,6 +39,23 @@ public class RectTransformTests : UiScene
     }
 
     [Fact]
+    public void Stretching_over_a_parent_with_its_pivot_in_a_corner_covers_the_parent()
+    {
+        var parent = UIObjects.RectTransformOf(new SceneObject("panel", Canvas.transform));
+        parent.anchorMin = parent.anchorMax = parent.pivot = new Vector2(0, 1);
+        parent.sizeDelta = new Vector2(340, 90);
+        parent.anchoredPosition = new Vector2(100, -200);
+        var child = UIObjects.RectTransformOf(new SceneObject("label", parent));
+
+        child.StretchToParent();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        child.GetWorldCorners(corners);
+        AssertNear(new(100, 670), new(corners[0].X, corners[0].Y));
+        AssertNear(new(440, 760), new(corners[2].X, corners[2].Y));
+    }
+
+    [Fact]
     public void Offsets_move_the_corners_relative_to_the_anchors()
     {
         var rt = UIObjects.RectTransformOf(new SceneObject("panel", Canvas.transform));

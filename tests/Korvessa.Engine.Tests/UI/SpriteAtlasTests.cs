@@ -17,6 +17,55 @@ public class SpriteAtlasTests
         Assert.Equal(255, Alpha(SpriteAtlas.White, 0, 0));
     }
 
+    [Theory]
+    [InlineData("SoftCurrencyIcon")]
+    [InlineData("HardCurrencyIcon")]
+    [InlineData("UpgradeCurrencyIcon")]
+    [InlineData("AdIcon")]
+    [InlineData("CardsIcon")]
+    [InlineData("NextArrow")]
+    [InlineData("LockIcon")]
+    [InlineData("GearIcon")]
+    [InlineData("ChestIcon")]
+    [InlineData("WheelIcon")]
+    [InlineData("ShopIcon")]
+    [InlineData("StarIcon")]
+    [InlineData("FastForwardIcon")]
+    public void Each_screen_icon_is_a_shape_on_a_clear_ground(string name)
+    {
+        var icon = SpriteAtlas.Find(name)!;
+
+        var opaque = 0;
+        for (var y = 0; y < icon.Height; y++)
+        for (var x = 0; x < icon.Width; x++)
+        {
+            if (Alpha(icon, x, y) > 200) opaque++;
+        }
+
+        Assert.InRange(opaque / (float)(icon.Width * icon.Height), 0.2f, 0.9f);
+        Assert.Equal(0, Alpha(icon, 0, icon.Height - 1));
+    }
+
+    [Fact]
+    public void An_inline_index_can_be_pointed_at_a_named_sprite_and_an_unknown_name_is_refused()
+    {
+        try
+        {
+            SpriteAtlas.AssignInlineIndex(2, "SoftCurrencyIcon");
+
+            Assert.Same(SpriteAtlas.Find("SoftCurrencyIcon"), SpriteAtlas.GetInline(2));
+            Assert.Same(SpriteAtlas.Get(3), SpriteAtlas.GetInline(3));
+            var error = Assert.Throws<ArgumentException>(() => SpriteAtlas.AssignInlineIndex(4, "NoSuchSprite"));
+            Assert.Contains("\"NoSuchSprite\"", error.Message);
+        }
+        finally
+        {
+            SpriteAtlas.Reset();
+        }
+
+        Assert.Same(SpriteAtlas.Get(2), SpriteAtlas.GetInline(2));
+    }
+
     [Fact]
     public void Added_sprites_get_the_next_index_a_free_region_and_can_be_found()
     {
