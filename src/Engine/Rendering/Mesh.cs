@@ -10,6 +10,7 @@ public enum PrimitiveType
     Capsule,
     Plane,
     Quad,
+    Cone,
 }
 
 /// <summary>
