@@ -29,6 +29,7 @@ public static class Primitives
             {
                 mesh = Create(type, segments);
                 mesh.primitive = type;
+                mesh.primitiveSegments = key.Item2;
                 _shared[key] = mesh;
             }
 
@@ -83,7 +84,8 @@ public static class Primitives
     /// <summary>Rings from pole to pole: an even number (a capsule splits at the equator), about two thirds of the segments.</summary>
     public static int StacksFor(int segments) => Math.Max(2, (segments * 2 / 3 + 1) / 2 * 2);
 
-    private static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone;
+    /// <summary>The shapes with segments around (the flat ones ignore the setting).</summary>
+    public static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone;
 
     private static int CheckedSegments(int segments)
     {
