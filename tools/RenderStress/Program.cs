@@ -3,13 +3,13 @@ using Korvessa.Tools.RenderStress;
 using Raylib_cs;
 
 // A board-sized scene for measuring the scene renderer in the window:
-//   dotnet run -c Release --project tools/RenderStress -- [--objects N] [--window WxH] [--uncapped] [program options]
+//   dotnet run -c Release --project tools/RenderStress -- [--objects N] [--window WxH] [--uncapped] [--static] [--close-up] [program options]
 // Everything after the stress options goes to the program (--frames, --screenshot, --data-dir, ...).
 var settings = StressSettings.Parse(args, out var rest, out var error);
 if (settings is null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine("usage: RenderStress [--objects N] [--window WxH] [--uncapped] [--static] [program options]");
+    Console.Error.WriteLine("usage: RenderStress [--objects N] [--window WxH] [--uncapped] [--static] [--close-up] [program options]");
     return 2;
 }
 

@@ -23,7 +23,7 @@ public static class StressScene
     public static int Build(StressSettings settings)
     {
         var budget = new Budget(settings.Objects);
-        BuildCamera();
+        BuildCamera(settings.CloseUp);
         BuildFloor(budget);
         var figures = new List<Transform>();
         for (var row = 0; row < SoldierRows && budget.Left > 0; row++)
@@ -52,11 +52,12 @@ public static class StressScene
         return budget.Made;
     }
 
-    private static void BuildCamera()
+    // The close-up frames the front line, the first enemy rows and the effects.
+    private static void BuildCamera(bool closeUp)
     {
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(3f, 15f, -8.5f);
-        cameraObject.transform.LookAt(new Vector3(3f, 0f, 9f));
+        cameraObject.transform.position = closeUp ? new Vector3(3f, 5.5f, 4f) : new Vector3(3f, 15f, -8.5f);
+        cameraObject.transform.LookAt(closeUp ? new Vector3(3f, 0f, 12f) : new Vector3(3f, 0f, 9f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 52f;
         camera.backgroundColor = new Color(0.55f, 0.7f, 0.85f);

@@ -1,7 +1,7 @@
 namespace Korvessa.Tools.RenderStress;
 
 /// <summary>What the stress run builds and how it runs.</summary>
-public sealed record StressSettings(int Objects, (int Width, int Height)? Window, bool Uncapped, bool Static)
+public sealed record StressSettings(int Objects, (int Width, int Height)? Window, bool Uncapped, bool Static, bool CloseUp)
 {
     public const int DefaultObjects = 1500;
 
@@ -12,6 +12,7 @@ public sealed record StressSettings(int Objects, (int Width, int Height)? Window
         (int, int)? window = null;
         var uncapped = false;
         var still = false;
+        var closeUp = false;
         var others = new List<string>();
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -36,6 +37,9 @@ public sealed record StressSettings(int Objects, (int Width, int Height)? Window
                 case "--static":
                     still = true;
                     break;
+                case "--close-up":
+                    closeUp = true;
+                    break;
                 default:
                     others.Add(args[i]);
                     break;
@@ -43,7 +47,7 @@ public sealed record StressSettings(int Objects, (int Width, int Height)? Window
         }
 
         rest = [.. others];
-        return new StressSettings(objects, window, uncapped, still);
+        return new StressSettings(objects, window, uncapped, still, closeUp);
     }
 
     private static bool TryParseSize(string text, out (int, int) size)

@@ -140,7 +140,7 @@ public sealed class EffectRenderer : IDisposable
     {
         if (!_dotLoaded)
         {
-            var image = Raylib.GenImageGradientRadial(DotSize, DotSize, 0.2f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+            var image = Raylib.GenImageGradientRadial(DotSize, DotSize, 0.45f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
             _dot = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
