@@ -10,7 +10,7 @@ public sealed class HitBlink : Behaviour
     protected override void Update()
     {
         if (Target is null) return;
-        var on = (int)(Time.time * 4f) % 2 == 0;
+        var on = Time.frameCount / 8 % 2 == 0; // by frame, so a screenshot catches it the same way every run
         Target.material.SetColor("_EmissionColor", on ? new Color(0.9f, 0.9f, 0.9f) : Color.black);
     }
 }

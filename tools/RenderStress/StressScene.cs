@@ -36,6 +36,8 @@ public static class StressScene
             enemies.Add(Enemy(budget, new Vector3(x, 0f, EnemyStartZ + row), (x + row) % 3));
 
         for (var x = 0; x < Columns && budget.Left > 0; x++) Barricade(budget, new Vector3(x, 0f, 10.5f));
+        // A marker squashed flat: a part with a zero scale must still be lit.
+        Part(budget, null, PrimitiveType.Cylinder, new Vector3(3f, 0.02f, 9.8f), new Vector3(0.9f, 0f, 0.5f), Vector3.Zero, _palette.Marker);
         Debris(budget);
         figures.AddRange(enemies);
 
@@ -156,7 +158,7 @@ public static class StressScene
         if (enemies.Count > 0)
         {
             var blink = new SceneObject("Blink").AddComponent<HitBlink>();
-            blink.Target = enemies[0].GetComponentsInChildren<MeshRenderer>()[0];
+            blink.Target = enemies[Math.Min(3, enemies.Count - 1)].GetComponentsInChildren<MeshRenderer>()[0];
         }
     }
 
@@ -211,6 +213,7 @@ public static class StressScene
         public readonly Material Gun = new("Gun") { color = new Color(0.2f, 0.2f, 0.22f) };
         public readonly Material Eye = new("Eye") { color = new Color(1f, 0.95f, 0.4f) };
         public readonly Material Horn = new("Horn") { color = new Color(0.9f, 0.88f, 0.8f) };
+        public readonly Material Marker = new("Marker") { color = new Color(0.95f, 0.85f, 0.2f) };
         public readonly Material Barricade = new("Barricade") { color = new Color(0.6f, 0.5f, 0.38f) };
         public readonly Material[] Soldier = [new("Soldier 1") { color = new Color(0.3f, 0.5f, 0.9f) }, new("Soldier 2") { color = new Color(0.35f, 0.8f, 0.5f) }, new("Soldier 3") { color = new Color(0.9f, 0.7f, 0.25f) }];
         public readonly Material[] Enemy = [new("Enemy 1") { color = new Color(0.8f, 0.3f, 0.28f) }, new("Enemy 2") { color = new Color(0.6f, 0.3f, 0.7f) }, new("Enemy 3") { color = new Color(0.85f, 0.5f, 0.2f) }];

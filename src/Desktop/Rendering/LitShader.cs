@@ -30,10 +30,12 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // The inverse transpose of rotation × scale is the matrix itself over the squared scale.
-            mat3 linear = mat3(instanceTransform);
-            vec3 scaleSquared = max(vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2])), vec3(1e-12));
-            fragNormal = linear * (vertexNormal / scaleSquared);
+            // Normals go through the cofactor matrix: the inverse transpose up to its determinant, and still
+            // right for a part squashed flat (a zero scale), where the inverse does not exist.
+            mat3 m = mat3(instanceTransform);
+            vec3 x = cross(m[1], m[2]), y = cross(m[2], m[0]), z = cross(m[0], m[1]);
+            float turn = dot(m[0], x) > 0.0 ? 1.0 : -1.0; // the mirror into this space makes it negative
+            fragNormal = turn * (x * vertexNormal.x + y * vertexNormal.y + z * vertexNormal.z);
             fragWorldZ = world.z;
             fragColor = instanceColor;
             fragEmission = instanceEmission.rgb;
