@@ -34,6 +34,11 @@ public sealed class PrimitiveTessellationTests : EngineTestBase
         Assert.Same(Primitives.Get(type, 6), Primitives.Get(type, 6));
         Assert.NotSame(shared, Primitives.Get(type, 6));
         Assert.Equal(type, Primitives.Get(type, 6).primitive);
+        Assert.Equal(6, Primitives.Get(type, 6).primitiveSegments);
+
+        // An own copy may be changed, so nothing may take it for the shared shape.
+        Assert.Null(Primitives.Create(type, 6).primitive);
+        Assert.Equal(0, Primitives.Create(type, 6).primitiveSegments);
         Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.Create(type, Primitives.MinSegments - 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.Get(type, Primitives.MaxSegments + 1));
     }
