@@ -4,8 +4,11 @@ using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Korvessa.Desktop;
 
+/// <summary>What a draw needs of an uploaded mesh: its vertex array, its index count and a small number naming it.</summary>
+public readonly record struct GpuMesh(uint VertexArray, int IndexCount, int Index);
+
 /// <summary>Engine meshes uploaded to the GPU, uploaded again when a mesh's version changes.</summary>
-public sealed unsafe class GpuMeshCache : IDisposable
+public sealed unsafe class GpuMeshCache : IGpuMeshSource, IDisposable
 {
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
@@ -14,14 +17,15 @@ public sealed unsafe class GpuMeshCache : IDisposable
         public RaylibMesh Mesh;
         public int Version;
         public bool Valid;
+        public int Index;
     }
 
     /// <summary>The GPU mesh, or false when the mesh is empty or too large for 16-bit indices.</summary>
-    public bool TryGet(EngineMesh mesh, out RaylibMesh uploaded)
+    public bool TryGet(EngineMesh mesh, out GpuMesh uploaded)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Version = -1 };
+            entry = new Entry { Version = -1, Index = _entries.Count };
             _entries.Add(mesh, entry);
         }
 
@@ -32,7 +36,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             entry.Version = mesh.Version;
         }
 
-        uploaded = entry.Mesh;
+        uploaded = new GpuMesh(entry.Mesh.VaoId, entry.Mesh.TriangleCount * 3, entry.Index);
         return entry.Valid;
     }
 

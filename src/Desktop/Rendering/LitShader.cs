@@ -3,48 +3,93 @@ using Raylib_cs;
 
 namespace Korvessa.Desktop;
 
-/// <summary>Per-pixel directional light plus ambient over a flat colour.</summary>
+/// <summary>
+/// Per-pixel directional light plus ambient over a flat colour, drawn instanced: each instance brings its
+/// model matrix, colour, emission and options (front line, unlit). Emission is added to the lit colour;
+/// a floor with a front line is shaded darker and greyer beyond it (larger world z), with a soft edge.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
+    /// <summary>Half the width of the soft band at the front line, in world units.</summary>
+    public const float FrontLineEdge = 0.35f;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in vec4 instanceEmission;
+        in vec4 instanceOptions;
+        uniform mat4 viewProjection;
         out vec3 fragNormal;
+        out float fragWorldZ;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
+        flat out vec3 fragOptions;
         void main()
         {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Normals go through the cofactor matrix: the inverse transpose up to its determinant, and still
+            // right for a part squashed flat (a zero scale), where the inverse does not exist.
+            mat3 m = mat3(instanceTransform);
+            vec3 x = cross(m[1], m[2]), y = cross(m[2], m[0]), z = cross(m[0], m[1]);
+            float turn = dot(m[0], x) > 0.0 ? 1.0 : -1.0; // the mirror into this space makes it negative
+            fragNormal = turn * (x * vertexNormal.x + y * vertexNormal.y + z * vertexNormal.z);
+            fragWorldZ = world.z;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission.rgb;
+            fragOptions = instanceOptions.xyz;
+            gl_Position = viewProjection * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in float fragWorldZ;
+        flat in vec4 fragColor;
+        flat in vec3 fragEmission;
+        flat in vec3 fragOptions;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform int unlit;
+        uniform float frontLineEdge;
         out vec4 finalColor;
         void main()
         {
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = unlit == 1 ? colDiffuse.rgb : colDiffuse.rgb * (ambientColor + lightColor * diffuse);
-            finalColor = vec4(pow(lit, vec3(1.0 / 1.1)), colDiffuse.a);
+            vec3 lit = fragColor.rgb;
+            if (fragOptions.y < 0.5)
+            {
+                float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+                lit *= ambientColor + lightColor * diffuse;
+            }
+            if (fragOptions.z > 0.5)
+            {
+                float beyond = smoothstep(fragOptions.x - frontLineEdge, fragOptions.x + frontLineEdge, fragWorldZ);
+                float grey = dot(lit, vec3(0.299, 0.587, 0.114));
+                lit = mix(lit, mix(vec3(grey), lit, 0.4) * 0.62, beyond);
+            }
+            lit += fragEmission;
+            finalColor = vec4(pow(lit, vec3(1.0 / 1.1)), fragColor.a);
         }
         """;
 
     private readonly int _directionLocation;
     private readonly int _colorLocation;
     private readonly int _ambientLocation;
-    private readonly int _unlitLocation;
-    private int _unlitValue = -1;
+    private readonly int _viewProjectionLocation;
 
     public Shader Shader { get; }
+
+    /// <summary>The first of the four locations of the instance's model matrix.</summary>
+    public int TransformAttribute { get; }
+    public int ColorAttribute { get; }
+    public int EmissionAttribute { get; }
+    public int OptionsAttribute { get; }
+
+    /// <summary>False when the shader did not compile or lost an attribute; nothing can be drawn with it then.</summary>
+    public bool Usable { get; }
 
     public LitShader()
     {
@@ -52,10 +97,18 @@ public sealed class LitShader : IDisposable
         _directionLocation = Raylib.GetShaderLocation(Shader, "lightDirection");
         _colorLocation = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientLocation = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _unlitLocation = Raylib.GetShaderLocation(Shader, "unlit");
+        _viewProjectionLocation = Raylib.GetShaderLocation(Shader, "viewProjection");
+        TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        EmissionAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceEmission");
+        OptionsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceOptions");
+        Usable = Shader.Id != Rlgl.GetShaderIdDefault() && _viewProjectionLocation >= 0 &&
+                 TransformAttribute >= 0 && ColorAttribute >= 0 && EmissionAttribute >= 0 && OptionsAttribute >= 0;
+        if (!Usable) Korvessa.Engine.Log.Error("The lit shader could not be built; the 3D scene is not drawn.");
+        else Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "frontLineEdge"), FrontLineEdge, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Sets the light for this frame; the direction is already in the renderer's space.</summary>
+    /// <summary>Sets the light for this camera; the direction is already in the renderer's space.</summary>
     public void SetLight(Vector3 direction, Korvessa.Engine.Color light, Korvessa.Engine.Color ambient)
     {
         Raylib.SetShaderValue(Shader, _directionLocation, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
@@ -63,15 +116,14 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambientLocation, Rgb(ambient), ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Flat colour without light, for materials that ask for it; set only when it changes.</summary>
-    public void SetUnlit(bool unlit)
+    /// <summary>Makes the shader current for instanced draws seen through <paramref name="viewProjection"/> (Raylib's column form).</summary>
+    public void Begin(Matrix4x4 viewProjection)
     {
-        var value = unlit ? 1 : 0;
-        if (value == _unlitValue) return;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(Shader, _unlitLocation, value, ShaderUniformDataType.Int);
-        _unlitValue = value;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjectionLocation, viewProjection);
     }
+
+    public static void End() => Rlgl.DisableShader();
 
     private static Vector3 Rgb(Korvessa.Engine.Color c) => new(c.r, c.g, c.b);
 

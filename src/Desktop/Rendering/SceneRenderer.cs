@@ -1,34 +1,28 @@
 using Korvessa.Engine;
 using Raylib_cs;
 using Camera = Korvessa.Engine.Camera;
-using Material = Korvessa.Engine.Material;
 
 namespace Korvessa.Desktop;
 
 /// <summary>
 /// Draws the scene graph: first the cameras that draw into render textures, then each enabled screen
-/// camera in depth order; each draws every enabled mesh renderer on its layers, opaque materials
-/// first, then the see-through ones.
+/// camera in depth order. Each camera draws the mesh renderers on its layers that lie in its view, as one
+/// instanced call per mesh for the opaque ones and then the see-through ones far to near; then lines and
+/// particles.
 /// </summary>
-public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
+public sealed class SceneRenderer(RenderTargets targets) : IDisposable
 {
     private static readonly Korvessa.Engine.Color _noCameraColour = new(0.11f, 0.13f, 0.17f);
 
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
-    private Raylib_cs.Material _material;
-
-    private bool _materialLoaded;
+    private readonly DrawQueue _queue = new();
+    private readonly MeshInstances _instances = new();
+    private readonly EffectRenderer _effects = new();
+    private int[] _order = new int[4];
 
     public void Draw()
     {
-        if (!_materialLoaded)
-        {
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader.Shader;
-            _materialLoaded = true;
-        }
-
         var cameras = Camera.allCameras;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -40,15 +34,15 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
             Raylib.EndTextureMode();
         }
 
-        Span<int> order = cameras.Count <= 16 ? stackalloc int[cameras.Count] : new int[cameras.Count];
+        if (_order.Length < cameras.Count) _order = new int[Math.Max(cameras.Count, _order.Length * 2)];
         var count = 0;
         for (var i = 0; i < cameras.Count; i++)
         {
-            if (cameras[i].targetTexture is null && cameras[i].isActiveAndEnabled) order[count++] = i;
+            if (cameras[i].targetTexture is null && cameras[i].isActiveAndEnabled) _order[count++] = i;
         }
 
         // Ascending depth, enabling order among equals.
-        order = order[..count];
+        var order = _order.AsSpan(0, count);
         for (var a = 1; a < order.Length; a++)
         for (var b = a; b > 0 && cameras[order[b]].depth < cameras[order[b - 1]].depth; b--)
             (order[b], order[b - 1]) = (order[b - 1], order[b]);
@@ -72,38 +66,36 @@ public sealed unsafe class SceneRenderer(RenderTargets targets) : IDisposable
                 break;
         }
 
-        _shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(RaylibView.From(camera));
-        var renderers = MeshRenderer.All;
-        for (var transparentPass = 0; transparentPass < 2; transparentPass++)
-        {
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var renderer = renderers[i];
-                if ((camera.cullingMask & (1 << renderer.sceneObject.layer)) == 0) continue;
-                var source = renderer.sharedMaterial;
-                var transparent = source is not null && source.color.a < 1f;
-                if (transparent != (transparentPass == 1)) continue;
-                DrawRenderer(renderer, source);
-            }
-        }
-
+        if (_shader.Usable) DrawMeshes(camera);
+        _effects.Draw(camera);
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Material? source)
+    private void DrawMeshes(Camera camera)
     {
-        var mesh = renderer.mesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpuMesh)) return;
-        var colour = source?.color ?? Korvessa.Engine.Color.white;
-        _shader.SetUnlit(source is not null && source.shaderName == "Unlit");
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiRenderer.ToRaylib(colour);
-        Raylib.DrawMesh(gpuMesh, _material, RaylibView.Model(renderer.transform.localToWorldMatrix));
+        _queue.Build(camera, Frustum.Of(camera), _meshes, _instances);
+        if (_instances.Count == 0) return;
+        _instances.Upload();
+        _shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
+        _shader.Begin(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        var runs = _queue.Runs;
+        for (var i = 0; i < runs.Length; i++)
+        {
+            // See-through surfaces do not hide what is drawn after them.
+            if (i == _queue.OpaqueRuns) Rlgl.DisableDepthMask();
+            _instances.Draw(runs[i].Mesh, runs[i].First, runs[i].Count, _shader);
+        }
+
+        Rlgl.EnableDepthMask();
+        LitShader.End();
     }
 
     public void Dispose()
     {
+        _effects.Dispose();
+        _instances.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -10,6 +10,7 @@ public enum PrimitiveType
     Capsule,
     Plane,
     Quad,
+    Cone,
 }
 
 /// <summary>
@@ -22,6 +23,9 @@ public sealed class Mesh
 
     /// <summary>Set for the shared primitive meshes, so the host may use its own shape for them.</summary>
     public PrimitiveType? primitive { get; internal set; }
+
+    /// <summary>The segments around of a shared round primitive (0 for others), so the host may draw a far one coarser.</summary>
+    public int primitiveSegments { get; internal set; }
 
     public Vector3[] vertices { get; private set; } = [];
     public Vector3[] normals { get; private set; } = [];

@@ -17,6 +17,7 @@ public sealed partial class SceneObject
                 break;
             case PrimitiveType.Cylinder:
             case PrimitiveType.Capsule:
+            case PrimitiveType.Cone:
                 go.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
                 break;
             case PrimitiveType.Plane:

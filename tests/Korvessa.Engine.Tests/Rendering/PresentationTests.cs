@@ -10,6 +10,7 @@ public sealed class PresentationTests : EngineTestBase
     [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
     [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
     [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Cone, 1f, 2f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
     public void Primitives_have_their_size_and_outward_clockwise_faces(PrimitiveType type, float x, float y, float z)
