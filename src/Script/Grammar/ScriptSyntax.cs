@@ -43,6 +43,8 @@ public static class ScriptSyntax
         }
         catch (Exception e)
         {
+            // the caller logs only its own message, so the line is told here
+            if (e is ScriptLimitException) Log.Error(e.Message);
             throw new ScriptException(ParseFailedMessage, e);
         }
     }

@@ -61,10 +61,18 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
         var args = TypeConversions.BuildArguments(_parameters!, values);
         var target = _methodInfo.IsStatic ? null : context.callerInstance;
+        ScriptLimits.CheckSizeArguments(_methodInfo.DeclaringType, args);
         Exception? hostFailure;
+        long allocatedBefore = ScriptLimits.AllocatedSoFar();
         try
         {
-            return _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+            var result = _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+            ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+            return result;
+        }
+        catch (ScriptLimitException)
+        {
+            throw;
         }
         catch (Exception e)
         {
