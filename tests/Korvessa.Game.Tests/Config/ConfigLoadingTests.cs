@@ -27,11 +27,13 @@ public sealed class ConfigLoadingTests : ConfigTestBase
         AssertFixtureParsed();
         Assert.Empty(Errors);
         Assert.Matches(@"^" + path.Replace(".", @"\.") + @"\?cb=\d{1,5}$", Assert.Single(server.Paths));
+        // Cached only once it has been applied.
+        Assert.False(File.Exists(CachePath()));
+
+        manager.ApplyPanel(manager.DecidePanel("B"));
         // The cache holds the clear text enciphered the standard way, nothing else.
         Assert.Equal(_fixtureText, ConfigCipher.Decrypt(File.ReadAllBytes(CachePath()), Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Salt)));
         Assert.Equal(File.ReadAllBytes(FixturePath("remote.bin")), File.ReadAllBytes(CachePath()));
-
-        manager.ApplyPanel(manager.DecidePanel("B"));
         var controller = ConfigFixtureController.Instance;
         Assert.Equal((13, 2.5f, "global // kept"), (controller.Lives, controller.Speed, controller.Label));
         Assert.Equal(default, controller.Price);
