@@ -10,9 +10,10 @@ public static class LogText
 
     /// <summary>
     /// <paramref name="text"/> with control and format characters and broken surrogates escaped
-    /// (\n, \r, \0, \u00XX; a tab stays), cut after <paramref name="maxLength"/> characters with its full length told.
+    /// (\n, \r, \0, \u00XX; a tab stays, and line breaks when <paramref name="keepLineBreaks"/>), cut after
+    /// <paramref name="maxLength"/> characters with its full length told.
     /// </summary>
-    public static string Excerpt(string? text, int maxLength = DefaultLength)
+    public static string Excerpt(string? text, int maxLength = DefaultLength, bool keepLineBreaks = false)
     {
         if (text == null) return "null";
         bool cut = text.Length > maxLength;
@@ -29,7 +30,7 @@ public static class LogText
 
             result.Append(c switch
             {
-                '\n' => "\\n",
+                '\n' => keepLineBreaks ? "\n" : "\\n",
                 '\r' => "\\r",
                 '\t' => "\t",
                 '\0' => "\\0",

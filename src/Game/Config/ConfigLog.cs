@@ -20,11 +20,14 @@ internal static class ConfigLog
         Log.Error(message);
     }
 
-    /// <summary>An exception from a script or a patch, counted like an error.</summary>
+    /// <summary>Characters of an exception's text that reach the log: deeply nested scripts have long stacks.</summary>
+    public const int MaxExceptionLength = 4000;
+
+    /// <summary>An exception from a script or a patch, counted like an error; its text escaped and cut short.</summary>
     public static void Exception(Exception e)
     {
         _errors++;
-        Log.Exception(e);
+        Log.Write(LogLevel.Exception, LogText.Excerpt(e.ToString(), MaxExceptionLength, keepLineBreaks: true));
     }
 
     /// <summary>Downloaded text as it may appear in the log.</summary>
