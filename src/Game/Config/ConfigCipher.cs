@@ -11,6 +11,7 @@ public static class ConfigCipher
     // Strict: a text with invalid bytes (a damaged body, or one deciphered under a wrong key whose
     // padding happened to look right) is refused whole instead of read with replacement characters.
     private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] _byteOrderMark = [0xEF, 0xBB, 0xBF];
 
     public static byte[] Encrypt(string text, byte[] key, byte[] iv)
     {
@@ -31,8 +32,7 @@ public static class ConfigCipher
     /// </summary>
     public static string DecodeText(byte[] data)
     {
-        var preamble = _strictUtf8.Preamble;
-        int start = data.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        int start = data.AsSpan().StartsWith(_byteOrderMark) ? _byteOrderMark.Length : 0;
         try
         {
             return _strictUtf8.GetString(data, start, data.Length - start);

@@ -157,6 +157,32 @@ public sealed class ConfigLoadingTests : ConfigTestBase
     }
 
     [Fact]
+    public void A_text_with_an_error_is_used_for_the_run_but_the_cache_keeps_the_previous_one()
+    {
+        WriteCache(CachePath(), _fixtureText);
+        var cacheBefore = File.ReadAllBytes(CachePath());
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("ConfigFixtureController.Instance.Lives = 4\nConfigFixtureController.Instance.Missing = 1"));
+        var manager = StartManager(Settings(server.Url("/c.txt")));
+
+        manager.ApplyPanel(manager.DecidePanel("NotSet"));
+
+        Assert.Equal(4, ConfigFixtureController.Instance.Lives);
+        Assert.StartsWith("CFG> Failed patching ConfigFixtureController.Instance.Missing = 1\n", Assert.Single(Errors, e => e.StartsWith("CFG> ", StringComparison.Ordinal)));
+        Assert.Contains(ConfigManager.NotCachedWarning, Warnings);
+        Assert.Equal(cacheBefore, File.ReadAllBytes(CachePath()));
+    }
+
+    [Fact]
+    public void A_body_with_a_byte_order_mark_is_read_without_it()
+    {
+        using var server = ConfigServer.Serving([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("panel Été")]);
+        StartManager(Settings(server.Url("/c.txt")));
+
+        Assert.Equal("Été", Assert.Single(ConfigManager.Panels).Name);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_bin_file_name_followed_by_a_query_is_taken_as_clear_text()
     {
         using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("panel Clear"));
