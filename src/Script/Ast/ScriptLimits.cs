@@ -101,22 +101,23 @@ public static class ScriptLimits
                 && (d == typeof(List<>) || d == typeof(Dictionary<,>))));
 
     /// <summary>
-    /// Refuses, before it runs, a host member of such a type given a size that could not be built:
-    /// the allocation would happen before anything could measure it.
+    /// Refuses, before it runs, a host member of a type that <see cref="TakesSizes"/> given a size
+    /// that could not be built: the allocation would happen before anything could measure it.
     /// </summary>
-    public static void CheckSizeArguments(Type? declaringType, object?[] args)
+    public static void CheckSizeArguments(Type declaringType, object?[] args)
     {
-        if (!TakesSizes(declaringType)) return;
-        foreach (var arg in args)
+        foreach (var arg in args) CheckSizeArgument(declaringType, arg);
+    }
+
+    public static void CheckSizeArgument(Type declaringType, object? arg)
+    {
+        long size = arg switch
         {
-            long size = arg switch
-            {
-                int i => i,
-                long l => l,
-                _ => 0,
-            };
-            if (size * 2 > MaxValueBytes) throw Limit("Script value too large: " + size + " characters or elements asked of " + declaringType!.Name);
-        }
+            int i => i,
+            long l => l,
+            _ => 0,
+        };
+        if (size * 2 > MaxValueBytes) throw Limit("Script value too large: " + size + " characters or elements asked of " + declaringType.Name);
     }
 
     public static void EnterCall()

@@ -65,7 +65,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
                 break;
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
-                ScriptLimits.CheckSizeArguments(property.DeclaringType, [converted]);
+                if (ScriptLimits.TakesSizes(property.DeclaringType)) ScriptLimits.CheckSizeArgument(property.DeclaringType!, converted);
                 property.SetValue(instance, converted);
                 break;
             default:

@@ -99,7 +99,7 @@ public sealed class ObjectCreationNode(ParserRuleContext? ctx) : ASTNode(ctx)
             var constructor = TypeConversions.ResolveConstructor(type, types)
                 ?? throw new ScriptException("Unresolved constructor " + (type.FullName ?? "null") + ToStringList(types));
             var args = TypeConversions.BuildArguments(constructor.GetParameters(), values);
-            ScriptLimits.CheckSizeArguments(type, args);
+            if (ScriptLimits.TakesSizes(type)) ScriptLimits.CheckSizeArguments(type, args);
             long allocatedBefore = ScriptLimits.AllocatedSoFar();
             created = constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
             ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
