@@ -22,25 +22,20 @@ public sealed partial class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
     /// </summary>
     public override ASTNode? Visit(IParseTree tree)
     {
-        if (++_visitDepth > ScriptLimits.MaxParseDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // the stack itself is looked at every 32 levels: enough on a small stack, cheap on every visit
+        if (++_visitDepth > ScriptLimits.MaxParseDepth || ((_visitDepth & 31) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
         {
             throw ScriptLimits.TooDeep(LineOf(tree));
         }
 
+        // A failed build is thrown away whole, so nothing needs undoing when a visit throws.
         int outerDeepest = _deepestChild;
         _deepestChild = 0;
-        ASTNode? node = null;
-        try
-        {
-            node = base.Visit(tree);
-            if (node != null) Nest(node, _deepestChild);
-            return node;
-        }
-        finally
-        {
-            _visitDepth--;
-            _deepestChild = Math.Max(outerDeepest, node?.Height ?? 0);
-        }
+        var node = base.Visit(tree);
+        if (node != null) Nest(node, _deepestChild);
+        _visitDepth--;
+        _deepestChild = Math.Max(outerDeepest, node?.Height ?? 0);
+        return node;
     }
 
     /// <summary>Gives a new node its height above its deepest child; a node passed up unchanged keeps its own.</summary>

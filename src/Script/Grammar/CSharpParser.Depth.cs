@@ -14,7 +14,8 @@ public partial class CSharpParser
     // is refused here, with its line, before it can overflow the stack.
     public override void EnterRule(ParserRuleContext localctx, int state, int ruleIndex)
     {
-        if (++_ruleDepth > ScriptLimits.MaxParseDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // the stack itself is looked at every 32 levels: enough on a small stack, cheap on every rule
+        if (++_ruleDepth > ScriptLimits.MaxParseDepth || ((_ruleDepth & 31) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
         {
             throw ScriptLimits.TooDeep(CurrentToken?.Line ?? 0);
         }
