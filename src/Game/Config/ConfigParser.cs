@@ -94,7 +94,7 @@ internal sealed class ConfigParser
         }
         catch (FormatException e)
         {
-            Error("Script " + ConfigLog.Shown(_scriptName ?? "") + " refused: " + e.Message, lineNumber, rawLine);
+            Error("Script block" + (_scriptName == null ? "" : " " + ConfigLog.Shown(_scriptName)) + " refused: " + e.Message, lineNumber, rawLine);
         }
 
         _scriptBlock = null;

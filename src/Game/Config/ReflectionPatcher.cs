@@ -80,7 +80,7 @@ public static class ReflectionPatcher
                 if (!SubstitutePass(aliases, ref str)) break;
                 if (str.Length > MaxRewrittenLength)
                 {
-                    throw new FormatException("CFG> Alias expansion grows beyond " + MaxRewrittenLength + " characters");
+                    throw new FormatException("Alias expansion grows beyond " + MaxRewrittenLength + " characters");
                 }
             }
         }
@@ -98,7 +98,7 @@ public static class ReflectionPatcher
         var mantissa = literal[..literal.IndexOf('#')];
         if (double.TryParse(mantissa, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && !double.IsFinite(value))
         {
-            throw new FormatException("CFG> Huge number " + ConfigLog.Shown(literal) + " does not fit: its mantissa is not a finite number");
+            throw new FormatException("Huge number " + ConfigLog.Shown(literal) + " does not fit: its mantissa is not a finite number");
         }
 
         return literal;

@@ -82,11 +82,12 @@ public sealed class HostileConfigTests : ConfigTestBase
         { "reading the console", "/c.txt", Utf8("ConfigFixtureController.Instance.Label = Console.ReadLine()"), "Host member System.Console.ReadLine is not allowed in scripts" },
         { "sets that fan out", "/c.txt", Utf8(FanOut()), " exceeds 10000 item applications in one panel (sets included too many times); the rest is skipped" },
         { "sets nested 5,000 deep", "/c.txt", Utf8(SetChain()), "nests sets more than 100 deep" },
-        { "an alias that holds itself eight times", "/c.txt", Utf8("#alias x x+x+x+x+x+x+x+x\nConfigFixtureController.Instance.Lives = x"), "CFG> Alias expansion grows beyond 1048576 characters" },
+        { "an alias that holds itself eight times", "/c.txt", Utf8("#alias x x+x+x+x+x+x+x+x\nConfigFixtureController.Instance.Lives = x"), "CFG> Failed patching ConfigFixtureController.Instance.Lives = x\nAlias expansion grows beyond 1048576 characters" },
         { "an array of a billion numbers", "/c.txt", Utf8("#script\nlong[] a = new long[1000000000];\n#endscript"), "Script value too large: 8000000000 bytes" },
 
         // silent corruption
-        { "a huge number that does not fit", "/c.txt", Utf8("ConfigFixtureController.Instance.Price = 1e400#0"), "CFG> Failed patching ConfigFixtureController.Instance.Price = 1e400#0\nCFG> Huge number 1e400#0 does not fit" },
+        { "a huge number that does not fit", "/c.txt", Utf8("ConfigFixtureController.Instance.Price = 1e400#0"), "CFG> Failed patching ConfigFixtureController.Instance.Price = 1e400#0\nHuge number 1e400#0 does not fit" },
+        { "a huge number that does not fit, in a script", "/c.txt", Utf8("#script Prices\nConfigFixtureController.Instance.Price = 1e400#0;\n#endscript\nrun Prices"), "CFG> Line 3 : Script block Prices refused: Huge number 1e400#0 does not fit" },
         { "panel odds of NaN", "/c.txt", Utf8("panel Bad NaN\npanel Last 50"), "CFG> Line 1 : Invalid odds for panel Bad" },
         { "panel odds of 1e400", "/c.txt", Utf8("panel Bad 1e400\npanel Last 50"), "CFG> Line 1 : Invalid odds for panel Bad" },
         { "panel odds of -1e400", "/c.txt", Utf8("panel Bad -1e400\npanel Last 50"), "CFG> Line 1 : Invalid odds for panel Bad" },
