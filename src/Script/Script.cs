@@ -62,6 +62,7 @@ public sealed class Script
         }
         catch (Exception e)
         {
+            if (e is ScriptLimitException) Log.Error(e.Message);
             throw new ScriptException(BuildFailedMessage, e);
         }
 

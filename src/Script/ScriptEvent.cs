@@ -38,7 +38,8 @@ public sealed class ScriptEvent
             {
                 callback.Call(ScriptContext.GlobalContext, parametters);
             }
-            catch (Exception e)
+            // A limit reached inside a callback ends the run that raised the event, once.
+            catch (Exception e) when (!ScriptLimits.EndsEnclosingRun(1))
             {
                 Log.Exception(e);
             }

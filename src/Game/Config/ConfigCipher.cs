@@ -8,6 +8,11 @@ public static class ConfigCipher
 {
     private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Strict: a text with invalid bytes (a damaged body, or one deciphered under a wrong key whose
+    // padding happened to look right) is refused whole instead of read with replacement characters.
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] _byteOrderMark = [0xEF, 0xBB, 0xBF];
+
     public static byte[] Encrypt(string text, byte[] key, byte[] iv)
     {
         using var aes = Create(key);
@@ -21,11 +26,21 @@ public static class ConfigCipher
         return DecodeText(aes.DecryptCbc(data, iv, PaddingMode.PKCS7));
     }
 
-    /// <summary>A clear body as text; a leading byte-order mark is honoured, not kept.</summary>
+    /// <summary>
+    /// A clear body as UTF-8 text; a leading byte-order mark is honoured, not kept. Invalid bytes
+    /// throw a <see cref="DecoderFallbackException"/> naming the first one's offset.
+    /// </summary>
     public static string DecodeText(byte[] data)
     {
-        using var reader = new StreamReader(new MemoryStream(data), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        int start = data.AsSpan().StartsWith(_byteOrderMark) ? _byteOrderMark.Length : 0;
+        try
+        {
+            return _strictUtf8.GetString(data, start, data.Length - start);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new DecoderFallbackException("The configuration is not valid UTF-8 text (invalid bytes at offset " + (start + e.Index) + ")", e);
+        }
     }
 
     private static Aes Create(byte[] key)

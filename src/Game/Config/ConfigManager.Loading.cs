@@ -7,6 +7,10 @@ public sealed partial class ConfigManager
 {
     public const float DownloadTimeoutSeconds = 8f;
     private const string CacheSuffix = "r";
+    public const string NotCachedWarning = "CFG> The downloaded configuration has errors: it is used for this run, the cache keeps the previous one";
+
+    // The downloaded text, kept until its application shows whether it is good enough to cache.
+    private string? _textToCache;
 
     /// <summary>The cache path without its trailing "r".</summary>
     public string CacheFile => DataFolder.File(Settings.ConfigCacheFile);
@@ -74,12 +78,16 @@ public sealed partial class ConfigManager
                 var text = ConfigAddress.IsEnciphered(uri)
                     ? ConfigCipher.Decrypt(request.Data, Settings.KeyBytes, Settings.SaltBytes)
                     : ConfigCipher.DecodeText(request.Data);
+                int errorsBefore = ConfigLog.Errors;
                 ParseConfig(text);
-                SaveToCache(text);
+                // Cached only once it has also been applied without an error (see ApplyPanel):
+                // a text that fails, or takes the game down, must not come back at every start.
+                if (ConfigLog.Errors == errorsBefore) _textToCache = text;
+                else Log.Warning(NotCachedWarning);
             }
             catch (Exception e)
             {
-                Log.Error("Failed parsing web config : " + e.Message);
+                Log.Error("Failed parsing web config : " + ConfigLog.Shown(e.Message, 1000));
                 TryLoadingFromCache();
             }
         }
@@ -103,6 +111,16 @@ public sealed partial class ConfigManager
             Log.Exception(e);
             return false;
         }
+    }
+
+    /// <summary>Caches the downloaded text once it has been applied, when nothing in it failed.</summary>
+    private void CacheAppliedText(bool failed)
+    {
+        var text = _textToCache;
+        _textToCache = null;
+        if (text == null) return;
+        if (failed) Log.Warning(NotCachedWarning);
+        else SaveToCache(text);
     }
 
     /// <summary>Replaces the cache whole: a crash while writing leaves the previous good text readable.</summary>

@@ -22,10 +22,12 @@ public sealed partial class ConfigManager
     public void ApplyPanel(string aBTestPanel)
     {
         _currentPanel = aBTestPanel;
+        int errorsBefore = ConfigLog.Errors;
         _globalSet.Apply();
         GetPanel(aBTestPanel)?.Apply();
         ConfigScript.ClearNamedScripts();
         OnConfigLoaded.Call([]);
+        CacheAppliedText(failed: ConfigLog.Errors != errorsBefore);
     }
 
     /// <summary>Logs the global set and every panel, or only the player's panel (the saved one).</summary>

@@ -47,7 +47,7 @@ internal sealed class ConfigParser
 
         if (_scriptBlock != null)
         {
-            if (keyword == "#endscript") CloseScript();
+            if (keyword == "#endscript") CloseScript(lineNumber, rawLine);
             else _scriptBlock.Append(rawLine).Append('\n');
             return;
         }
@@ -72,7 +72,7 @@ internal sealed class ConfigParser
                 break;
             case "panel":
                 if (tokens.Length < 2) Error("Syntax error", lineNumber, rawLine);
-                else OpenPanel(tokens);
+                else OpenPanel(tokens, lineNumber, rawLine);
                 break;
             case "config":
                 if (tokens.Length < 2) Error("Syntax error", lineNumber, rawLine);
@@ -85,10 +85,18 @@ internal sealed class ConfigParser
         }
     }
 
-    private void CloseScript()
+    private void CloseScript(int lineNumber, string rawLine)
     {
-        var text = ReflectionPatcher.SubstitutesAliases(_scriptBlock!.ToString(), true);
-        Target.Add(new ConfigScript(text, _scriptName));
+        try
+        {
+            var text = ReflectionPatcher.SubstitutesAliases(_scriptBlock!.ToString(), true);
+            Target.Add(new ConfigScript(text, _scriptName));
+        }
+        catch (FormatException e)
+        {
+            Error("Script block" + (_scriptName == null ? "" : " " + ConfigLog.Shown(_scriptName)) + " refused: " + e.Message, lineNumber, rawLine);
+        }
+
         _scriptBlock = null;
         _scriptName = null;
     }
@@ -103,28 +111,34 @@ internal sealed class ConfigParser
 
         if (!_sets.TryGetValue(tokens[1], out var set))
         {
-            Error("Invalid Config Set [" + tokens[1] + "]", lineNumber, rawLine);
+            Error("Invalid Config Set [" + ConfigLog.Shown(tokens[1]) + "]", lineNumber, rawLine);
             return;
         }
 
         // Applying such a set would never end.
         if (_currentPanel == null && ReferenceEquals(set, _currentSet))
         {
-            Error("Config Set [" + tokens[1] + "] includes itself", lineNumber, rawLine);
+            Error("Config Set [" + ConfigLog.Shown(tokens[1]) + "] includes itself", lineNumber, rawLine);
             return;
         }
 
         Target.Add(set);
     }
 
-    private void OpenPanel(string[] tokens)
+    private void OpenPanel(string[] tokens, int lineNumber, string rawLine)
     {
         var panel = new ConfigPanel(tokens[1]);
         bool platformOk = true;
         bool versionOk = true;
+        bool oddsOk = true;
         foreach (var token in tokens.Skip(2))
         {
-            if (ConfigText.TryParseOdds(token, out var odds)) panel.Odds = odds;
+            if (ConfigText.TryParseOdds(token, out var odds))
+            {
+                // NaN or an infinity would send every new player to the last panel
+                if (float.IsFinite(odds)) panel.Odds = odds;
+                else oddsOk = false;
+            }
             else if (token.StartsWith(PlatformPrefix, StringComparison.OrdinalIgnoreCase)) platformOk = ConfigText.PlatformMatches(token);
             else if (token.StartsWith(MinVersionPrefix, StringComparison.OrdinalIgnoreCase))
                 versionOk &= AppVersion() >= ConfigText.ParseVersion(token[MinVersionPrefix.Length..]);
@@ -133,7 +147,12 @@ internal sealed class ConfigParser
             else UnknownTag(token);
         }
 
-        if (!platformOk || !versionOk) panel.Odds = 0f;
+        if (!oddsOk)
+        {
+            Error("Invalid odds for panel " + ConfigLog.Shown(panel.Name) + ": no new player is drawn into it", lineNumber, rawLine);
+        }
+
+        if (!platformOk || !versionOk || !oddsOk) panel.Odds = 0f;
         _panels.Add(panel);
         _currentPanel = panel;
         _currentSet = null;
@@ -153,14 +172,14 @@ internal sealed class ConfigParser
         _currentPanel = null;
         // A set for another platform still collects its lines, which are then dropped with it.
         if (!platformOk) return;
-        if (_sets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + set.Name);
+        if (_sets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + ConfigLog.Shown(set.Name));
         _sets[set.Name] = set;
     }
 
     private decimal AppVersion() => _appVersionValue ??= ConfigText.ParseVersion(_applicationVersion());
 
-    private static void UnknownTag(string token) => Log.Warning("CFG> Unknown tag " + token);
+    private static void UnknownTag(string token) => Log.Warning("CFG> Unknown tag " + ConfigLog.Shown(token));
 
     private static void Error(string message, int lineNumber, string rawLine) =>
-        Log.Error("CFG> Line " + lineNumber + " : " + message + "\n" + rawLine);
+        ConfigLog.Error("CFG> Line " + lineNumber + " : " + message + "\n" + ConfigLog.Shown(rawLine));
 }

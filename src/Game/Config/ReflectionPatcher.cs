@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Korvessa.Engine;
 
@@ -11,6 +12,9 @@ namespace Korvessa.Game;
 public static class ReflectionPatcher
 {
     public const int MaxPasses = 11;
+
+    /// <summary>Characters a rewrite may grow to: aliases that hold themselves several times grow exponentially by pass.</summary>
+    public const int MaxRewrittenLength = 1024 * 1024;
     public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(500);
 
     private static readonly Dictionary<string, string> _aliasses = new(StringComparer.Ordinal);
@@ -74,11 +78,30 @@ public static class ReflectionPatcher
             for (int pass = 0; pass < MaxPasses; pass++)
             {
                 if (!SubstitutePass(aliases, ref str)) break;
+                if (str.Length > MaxRewrittenLength)
+                {
+                    throw new FormatException("Alias expansion grows beyond " + MaxRewrittenLength + " characters");
+                }
             }
         }
 
-        if (hugeNumbersToCode) str = regexHugeNumbers.Replace(str, "HugeNumber.FromString(\"$0\")");
+        if (hugeNumbersToCode) str = regexHugeNumbers.Replace(str, match => "HugeNumber.FromString(\"" + CheckedHugeNumber(match.Value) + "\")");
         return str;
+    }
+
+    /// <summary>
+    /// A literal whose mantissa does not fit a double (1e400#0) would become 0 with only a
+    /// generic log line; the code that holds it is refused instead, naming the literal.
+    /// </summary>
+    private static string CheckedHugeNumber(string literal)
+    {
+        var mantissa = literal[..literal.IndexOf('#')];
+        if (double.TryParse(mantissa, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && !double.IsFinite(value))
+        {
+            throw new FormatException("Huge number " + ConfigLog.Shown(literal) + " does not fit: its mantissa is not a finite number");
+        }
+
+        return literal;
     }
 
     /// <summary>One left-to-right pass; matches after an odd number of quotes lie in a string and stay.</summary>

@@ -58,12 +58,13 @@ public sealed partial class BuildAstVisitor
         var current = Child(context, 0);
         for (int i = 1; i + 1 < context.ChildCount; i += 2)
         {
-            current = new BinaryOperatorNode(context)
+            var right = Child(context, i + 1);
+            current = Link(new BinaryOperatorNode(context)
             {
                 expressionA = current,
                 operatorStr = ChildText(context, i),
-                expressionB = Child(context, i + 1),
-            };
+                expressionB = right,
+            }, current, right);
         }
 
         return current;
@@ -93,30 +94,37 @@ public sealed partial class BuildAstVisitor
             switch (part)
             {
                 case Member_accessContext member:
-                    current = new MemberAccessNode(context)
+                    current = Link(new MemberAccessNode(context)
                     {
                         variable = current,
                         name = ChildText(member, 1),
                         genericParametters = member.ChildCount > 2 ? TypeArguments(member.GetChild(2)) : null,
-                    };
+                    }, current, null);
                     break;
                 case Method_invocationContext invocation:
                     var call = new MethodCallNode(context) { method = current };
                     if (invocation.ChildCount > 2) AppendFlattened(call.parametters, Visit(invocation.GetChild(1)));
-                    current = call;
+                    current = Link(call, current, call.parametters.MaxBy(p => p?.Height ?? 0));
                     break;
                 case Bracket_expressionContext bracket:
                     var indexer = new IndexerAccessNode(context) { variable = current };
                     for (int k = 1; k < bracket.ChildCount - 1; k += 2) indexer.indicesExpression.Add(Child(bracket, k));
-                    current = indexer;
+                    current = Link(indexer, current, indexer.indicesExpression.MaxBy(p => p?.Height ?? 0));
                     break;
                 case ITerminalNode token when token.GetText() is "++" or "--":
-                    current = new PostOperatorNode(context) { operatorStr = token.GetText(), expression = current };
+                    current = Link(new PostOperatorNode(context) { operatorStr = token.GetText(), expression = current }, current, null);
                     break;
             }
         }
 
         return current;
+    }
+
+    // A chain (a + b + c, a.b().c) is built in a loop, one level deeper per link.
+    private static ASTNode Link(ASTNode link, ASTNode? inner, ASTNode? other)
+    {
+        Nest(link, Math.Max(inner?.Height ?? 0, other?.Height ?? 0));
+        return link;
     }
 
     private Type[] TypeArguments(IParseTree typeArgumentList)

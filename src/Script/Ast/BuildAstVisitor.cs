@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 using Antlr4.Runtime.Tree;
 using Tamber.Tamber;
@@ -12,6 +13,45 @@ namespace Tamber.AST;
 /// </summary>
 public sealed partial class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
 {
+    private int _visitDepth;
+    private int _deepestChild;
+
+    /// <summary>
+    /// Every visit records how deep the nodes it returns nest, so that a tree the evaluation could
+    /// not walk without overflowing the stack is refused here, with its line.
+    /// </summary>
+    public override ASTNode? Visit(IParseTree tree)
+    {
+        // the stack itself is looked at every 32 levels: enough on a small stack, cheap on every visit
+        if (++_visitDepth > ScriptLimits.MaxParseDepth || ((_visitDepth & 31) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack()))
+        {
+            throw ScriptLimits.TooDeep(LineOf(tree));
+        }
+
+        // A failed build is thrown away whole, so nothing needs undoing when a visit throws.
+        int outerDeepest = _deepestChild;
+        _deepestChild = 0;
+        var node = base.Visit(tree);
+        if (node != null) Nest(node, _deepestChild);
+        _visitDepth--;
+        _deepestChild = Math.Max(outerDeepest, node?.Height ?? 0);
+        return node;
+    }
+
+    /// <summary>Gives a new node its height above its deepest child; a node passed up unchanged keeps its own.</summary>
+    private static void Nest(ASTNode node, int deepestChild)
+    {
+        if (node.Height == 0) node.Height = deepestChild + 1;
+        if (node.Height > ScriptLimits.MaxNestingDepth) throw ScriptLimits.TooDeep(node._lineNumber);
+    }
+
+    private static int LineOf(IParseTree tree) => tree switch
+    {
+        ParserRuleContext rule => rule.Start?.Line ?? 0,
+        ITerminalNode leaf => leaf.Symbol?.Line ?? 0,
+        _ => 0,
+    };
+
     /// <summary>The nodes of type T under <paramref name="context"/>, depth first, not looking inside a match.</summary>
     public static List<T> FindChildren<T>(IParseTree context, List<T>? list = null)
     {

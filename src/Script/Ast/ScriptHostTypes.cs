@@ -33,6 +33,15 @@ public static class ScriptHostTypes
         typeof(Test.TestEnum), typeof(Test.TestStruct), typeof(Test.TestObjectBase), typeof(Test.TestObject),
     ];
 
+    /// <summary>
+    /// Allowed types of which scripts may reach only some members. Reading the console would
+    /// block the game whenever standard input is open, and redirecting it takes the log's output.
+    /// </summary>
+    private static readonly Dictionary<Type, HashSet<string>> _memberAllowLists = new()
+    {
+        [typeof(Console)] = new(StringComparer.Ordinal) { "Write", "WriteLine" },
+    };
+
     // Scripts run on the main thread only, like the rest of the language's tables.
     private static readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, bool> _verdicts = [];
@@ -80,6 +89,18 @@ public static class ScriptHostTypes
     public static void Check(Type type)
     {
         if (!IsAllowed(type)) throw Refusal(type.FullName ?? type.Name);
+    }
+
+    /// <summary>Raises the refusal when <paramref name="type"/> allows only some members and not <paramref name="member"/>.</summary>
+    public static void CheckMember(Type type, string member)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_memberAllowLists.TryGetValue(t, out var allowed) && !allowed.Contains(member))
+            {
+                throw new ScriptException("Host member " + t.FullName + "." + member + " is not allowed in scripts");
+            }
+        }
     }
 
     public static ScriptException Refusal(string typeName) =>

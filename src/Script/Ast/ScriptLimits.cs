@@ -4,37 +4,61 @@ using Tamber.Tamber;
 namespace Tamber.AST;
 
 /// <summary>
-/// Keeps a downloaded script from taking the game down: nested script calls are bounded (a
-/// script error instead of a stack overflow) and so is the work of one run (a script error
-/// instead of a frozen frame).
+/// Keeps a downloaded script from taking the game down: nesting is bounded when the text is
+/// parsed and built, nested script calls are bounded (a script error instead of a stack
+/// overflow), and so are the work and the allocations of one run (a script error instead of a
+/// frozen frame). Every limit raises a <see cref="ScriptLimitException"/>, which ends the whole run.
 /// </summary>
 public static class ScriptLimits
 {
     public const int DefaultMaxCallDepth = 256;
     public const long DefaultEvaluationBudget = 50_000_000;
 
+    /// <summary>Rule levels the parser may nest: about 150 nested parentheses, 400 nested blocks.</summary>
+    public const int MaxParseDepth = 3000;
+
+    /// <summary>Levels of nodes one expression or statement may nest: evaluation recurses once per level.</summary>
+    public const int MaxNestingDepth = 200;
+
+    /// <summary>Bytes a step may build for the price of one step; a larger value costs one step per such chunk.</summary>
+    public const int BytesPerStep = 128;
+
+    /// <summary>Bytes one value built by a script may take (8M characters).</summary>
+    public const long MaxValueBytes = 16L * 1024 * 1024;
+
+    /// <summary>Bytes all that one run builds may take together.</summary>
+    public const long DefaultAllocationBudget = 128L * 1024 * 1024;
+
     [ThreadStatic] private static int _callDepth;
     [ThreadStatic] private static int _entryDepth;
     [ThreadStatic] private static long _stepsLeft;
+    [ThreadStatic] private static long _bytesLeft;
+    [ThreadStatic] private static bool _aborted;
 
     /// <summary>How many script function calls may be nested.</summary>
     public static int MaxCallDepth { get; set; } = DefaultMaxCallDepth;
 
-    /// <summary>Loop iterations and function calls one run may make.</summary>
+    /// <summary>Loop iterations and function calls one run may make (building a large value counts as more).</summary>
     public static long EvaluationBudget { get; set; } = DefaultEvaluationBudget;
+
+    /// <summary>Bytes all that one run builds may take together.</summary>
+    public static long AllocationBudget { get; set; } = DefaultAllocationBudget;
+
+    /// <summary>True once a limit ended the current run; cleared when the outermost entry ends.</summary>
+    public static bool RunAborted => _aborted;
 
     /// <summary>
     /// Marks the start of a run from the host (a script run, an event or hook callback).
-    /// The budget is refilled only for the outermost entry.
+    /// The budgets are refilled only for the outermost entry.
     /// </summary>
     public static void EnterRun()
     {
-        if (_entryDepth++ == 0) _stepsLeft = EvaluationBudget;
+        if (_entryDepth++ == 0) Refill();
     }
 
     public static void ExitRun()
     {
-        if (_entryDepth > 0) _entryDepth--;
+        if (_entryDepth > 0 && --_entryDepth == 0) _aborted = false;
     }
 
     /// <summary>Counts one loop iteration against the run's budget.</summary>
@@ -44,19 +68,71 @@ public static class ScriptLimits
         if (--_stepsLeft < 0) ThrowBudget();
     }
 
+    /// <summary>
+    /// Accounts for a value of <paramref name="bytes"/> that a step is about to build: refused when
+    /// too large, else charged against the step budget by size and against the allocation budget.
+    /// </summary>
+    public static void Build(long bytes)
+    {
+        if (bytes > MaxValueBytes) throw Limit("Script value too large: " + bytes + " bytes, at most " + MaxValueBytes);
+        Built(bytes);
+    }
+
+    /// <summary>Charges what a host call was measured to allocate (see <see cref="AllocatedSoFar"/>).</summary>
+    public static void Built(long bytes)
+    {
+        _bytesLeft -= bytes;
+        if (_bytesLeft < 0) throw Limit("Script allocation budget of " + AllocationBudget + " bytes exhausted");
+        _stepsLeft -= bytes / BytesPerStep;
+        if (_stepsLeft < 0) ThrowBudget();
+    }
+
+    /// <summary>The thread's allocation counter, read before and after a host call to charge what it built.</summary>
+    public static long AllocatedSoFar() => GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>
+    /// Whether <paramref name="declaringType"/> builds text or collections whose size a host call's
+    /// integer arguments give (a length, a count, a capacity).
+    /// </summary>
+    public static bool TakesSizes(Type? declaringType) =>
+        declaringType != null && (declaringType == typeof(string) || declaringType == typeof(System.Text.StringBuilder)
+            || declaringType.IsArray
+            || (declaringType.IsGenericType && declaringType.GetGenericTypeDefinition() is var d
+                && (d == typeof(List<>) || d == typeof(Dictionary<,>))));
+
+    /// <summary>
+    /// Refuses, before it runs, a host member of a type that <see cref="TakesSizes"/> given a size
+    /// that could not be built: the allocation would happen before anything could measure it.
+    /// </summary>
+    public static void CheckSizeArguments(Type declaringType, object?[] args)
+    {
+        foreach (var arg in args) CheckSizeArgument(declaringType, arg);
+    }
+
+    public static void CheckSizeArgument(Type declaringType, object? arg)
+    {
+        long size = arg switch
+        {
+            int i => i,
+            long l => l,
+            _ => 0,
+        };
+        if (size * 2 > MaxValueBytes) throw Limit("Script value too large: " + size + " characters or elements asked of " + declaringType.Name);
+    }
+
     public static void EnterCall()
     {
         // A function called straight from host code starts its own run.
-        if (_callDepth == 0 && _entryDepth == 0) _stepsLeft = EvaluationBudget;
+        if (_callDepth == 0 && _entryDepth == 0) Refill();
         Step();
         if (_callDepth >= MaxCallDepth)
         {
-            throw new ScriptException("Script call depth limit of " + MaxCallDepth + " nested calls reached");
+            throw Limit("Script call depth limit of " + MaxCallDepth + " nested calls reached");
         }
 
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
         {
-            throw new ScriptException("Script call depth limit reached: not enough stack for call " + (_callDepth + 1));
+            throw Limit("Script call depth limit reached: not enough stack for call " + (_callDepth + 1));
         }
 
         _callDepth++;
@@ -64,6 +140,29 @@ public static class ScriptLimits
 
     public static void ExitCall() => _callDepth--;
 
+    /// <summary>
+    /// True when a limit ended a run that encloses the current entry (<paramref name="ownEntries"/>
+    /// entries are the caller's own): the error must climb to that run's caller, not be swallowed here.
+    /// </summary>
+    public static bool EndsEnclosingRun(int ownEntries) => _aborted && _entryDepth > ownEntries;
+
+    /// <summary>The error for text nested deeper than the parser or the tree builder takes.</summary>
+    public static ScriptLimitException TooDeep(int line) =>
+        new("Script nesting too deep at line " + line);
+
+    private static void Refill()
+    {
+        _stepsLeft = EvaluationBudget;
+        _bytesLeft = AllocationBudget;
+        _aborted = false;
+    }
+
+    private static ScriptLimitException Limit(string message)
+    {
+        _aborted = true;
+        return new ScriptLimitException(message);
+    }
+
     private static void ThrowBudget() =>
-        throw new ScriptException("Script evaluation budget of " + EvaluationBudget + " steps exhausted");
+        throw Limit("Script evaluation budget of " + EvaluationBudget + " steps exhausted");
 }

@@ -64,9 +64,16 @@ public static partial class TypeConversions
         return UserDefinedOperation(a, b, operatorStr);
     }
 
+    // A loop that appends to a string copies it whole at every step: the step is charged by size.
+    private static string Concatenate(string a, string b)
+    {
+        ScriptLimits.Build(2L * ((long)a.Length + b.Length));
+        return string.Concat(a, b);
+    }
+
     private static object StringOperation(object a, object b, string op) => op switch
     {
-        "+" => string.Concat(a.ToString(), b.ToString()),
+        "+" => Concatenate(a.ToString() ?? "", b.ToString() ?? ""),
         "==" => string.Equals(a.ToString(), b.ToString(), StringComparison.Ordinal),
         "!=" => !string.Equals(a.ToString(), b.ToString(), StringComparison.Ordinal),
         _ => throw new ScriptException("Unhandled string operator"),

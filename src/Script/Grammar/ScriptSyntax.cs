@@ -34,7 +34,7 @@ public static class ScriptSyntax
                 tree = ParseFull(tokens, startRule);
                 foreach (var leaf in ErrorLeaves(tree))
                 {
-                    Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + leaf.GetText());
+                    Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + LogText.Excerpt(leaf.GetText()));
                 }
             }
 
@@ -43,6 +43,8 @@ public static class ScriptSyntax
         }
         catch (Exception e)
         {
+            // the caller logs only its own message, so the line is told here
+            if (e is ScriptLimitException) Log.Error(e.Message);
             throw new ScriptException(ParseFailedMessage, e);
         }
     }
@@ -179,7 +181,7 @@ public static class ScriptSyntax
     {
         var next = tokens.LT(1);
         if (next.Type == TokenConstants.EOF) return;
-        Log.Warning("Script text ignored from line " + next.Line + ": the statement list ends at \"" + next.Text + "\"");
+        Log.Warning("Script text ignored from line " + next.Line + ": the statement list ends at \"" + LogText.Excerpt(next.Text) + "\"");
     }
 
     private static string RuleName(ParserRuleContext ctx)

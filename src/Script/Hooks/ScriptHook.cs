@@ -1,4 +1,5 @@
 using Korvessa.Engine;
+using Tamber.AST;
 using Tamber.Tamber;
 
 namespace Tamber;
@@ -59,7 +60,7 @@ public abstract class ScriptHook : Behaviour
         {
             _event.Call([sceneObject]);
         }
-        catch (Exception e)
+        catch (Exception e) when (!ScriptLimits.EndsEnclosingRun(0))
         {
             Log.Exception(e);
         }

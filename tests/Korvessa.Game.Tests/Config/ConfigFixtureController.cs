@@ -12,6 +12,13 @@ public sealed class ConfigFixtureController
     public HugeNumber Price;
     public string Label = "";
 
+    /// <summary>Setting it overflows the stack: a fault that still takes the game down, whatever the script limits.</summary>
+    public int Overflow
+    {
+        get => 0;
+        set => Overflow = value + 1;
+    }
+
     public static void Reset() => Instance = new ConfigFixtureController();
 
     /// <summary>Lets configuration code reach this type, as the game does for its own controller.</summary>

@@ -27,11 +27,13 @@ public sealed class ConfigLoadingTests : ConfigTestBase
         AssertFixtureParsed();
         Assert.Empty(Errors);
         Assert.Matches(@"^" + path.Replace(".", @"\.") + @"\?cb=\d{1,5}$", Assert.Single(server.Paths));
+        // Cached only once it has been applied.
+        Assert.False(File.Exists(CachePath()));
+
+        manager.ApplyPanel(manager.DecidePanel("B"));
         // The cache holds the clear text enciphered the standard way, nothing else.
         Assert.Equal(_fixtureText, ConfigCipher.Decrypt(File.ReadAllBytes(CachePath()), Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Salt)));
         Assert.Equal(File.ReadAllBytes(FixturePath("remote.bin")), File.ReadAllBytes(CachePath()));
-
-        manager.ApplyPanel(manager.DecidePanel("B"));
         var controller = ConfigFixtureController.Instance;
         Assert.Equal((13, 2.5f, "global // kept"), (controller.Lives, controller.Speed, controller.Label));
         Assert.Equal(default, controller.Price);
@@ -152,6 +154,32 @@ public sealed class ConfigLoadingTests : ConfigTestBase
         Assert.StartsWith("Failed parsing web config : ", Assert.Single(Errors));
         Assert.Equal(cacheBefore, File.ReadAllBytes(CachePath()));
         AssertFixtureParsed();
+    }
+
+    [Fact]
+    public void A_text_with_an_error_is_used_for_the_run_but_the_cache_keeps_the_previous_one()
+    {
+        WriteCache(CachePath(), _fixtureText);
+        var cacheBefore = File.ReadAllBytes(CachePath());
+        using var server = ConfigServer.Serving(Encoding.UTF8.GetBytes("ConfigFixtureController.Instance.Lives = 4\nConfigFixtureController.Instance.Missing = 1"));
+        var manager = StartManager(Settings(server.Url("/c.txt")));
+
+        manager.ApplyPanel(manager.DecidePanel("NotSet"));
+
+        Assert.Equal(4, ConfigFixtureController.Instance.Lives);
+        Assert.StartsWith("CFG> Failed patching ConfigFixtureController.Instance.Missing = 1\n", Assert.Single(Errors, e => e.StartsWith("CFG> ", StringComparison.Ordinal)));
+        Assert.Contains(ConfigManager.NotCachedWarning, Warnings);
+        Assert.Equal(cacheBefore, File.ReadAllBytes(CachePath()));
+    }
+
+    [Fact]
+    public void A_body_with_a_byte_order_mark_is_read_without_it()
+    {
+        using var server = ConfigServer.Serving([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("panel Été")]);
+        StartManager(Settings(server.Url("/c.txt")));
+
+        Assert.Equal("Été", Assert.Single(ConfigManager.Panels).Name);
+        Assert.Empty(Errors);
     }
 
     [Fact]

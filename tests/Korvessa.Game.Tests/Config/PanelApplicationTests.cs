@@ -186,4 +186,39 @@ public sealed class PanelApplicationTests : ConfigTestBase
         Assert.Equal((0.8f, 0.25f), (controller.MoveThreshold, controller.CrateUnitProba));
         Assert.DoesNotContain(Errors, e => e.StartsWith("CFG> ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_patch_is_compiled_once_however_often_its_set_is_applied()
+    {
+        // the missing ")" is recovered with a warning at each compile
+        ConfigManager.ParseConfig(Ctl + "config Twice\nctl.Lives = ctl.Lives + (1\nconfig Outer\nset Twice\nset Twice\nset Twice\npanel P\nset Outer\nset Outer");
+        Manager().ApplyPanel("P");
+
+        Assert.Equal(7, ConfigFixtureController.Instance.Lives);
+        Assert.Single(Warnings, w => w.StartsWith("Script Syntex error line 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sets_that_fan_out_stop_at_the_bound_of_one_panel_with_an_error_naming_the_set()
+    {
+        // each set holds the one before ten times: 10^6 patches asked for by a few lines
+        var text = new System.Text.StringBuilder(Ctl + "config s0\nctl.Lives = ctl.Lives + 1\n");
+        for (int i = 1; i <= 6; i++) text.Append("config s" + i + "\n" + string.Concat(Enumerable.Repeat("set s" + (i - 1) + "\n", 10)));
+        ConfigManager.ParseConfig(text + "panel P\nset s6\nctl.Label = \"after\"");
+        var manager = Manager();
+
+        manager.ApplyPanel("P");
+
+        Assert.Equal(["CFG> Config set s1 exceeds 10000 item applications in one panel (sets included too many times); the rest is skipped"], Errors);
+        // 10,000 item applications, about half of them patches of s0, the rest the inclusions
+        Assert.InRange(ConfigFixtureController.Instance.Lives, 1000, 10_000);
+        Assert.Equal("", ConfigFixtureController.Instance.Label);
+        var dump = ConfigManager.DumpText(allPanels: true, null);
+        Assert.True(dump.Length < 2_000_000, "a dump of " + dump.Length + " characters");
+        Assert.Contains("(more than 10000 items: the rest is not shown)", dump);
+
+        // the global set and each panel have bounds of their own
+        manager.ApplyPanel("P");
+        Assert.Equal(2, Errors.Count());
+    }
 }

@@ -191,4 +191,22 @@ public class HostBindingTests
         Assert.False(ScriptHostTypes.IsAllowed(typeof(List<HiddenFromScripts>)));
         Assert.False(ScriptHostTypes.IsAllowed(typeof(System.IO.FileInfo)));
     }
+
+    [Theory]
+    [InlineData("string line = Console.ReadLine();", "ReadLine")]
+    [InlineData("long c = Console.Read();", "Read")]
+    [InlineData("object k = Console.ReadKey();", "ReadKey")]
+    [InlineData("object k = Console.ReadKey(true);", "ReadKey")]
+    [InlineData("Console.SetIn(null);", "SetIn")]
+    [InlineData("Console.SetOut(null);", "SetOut")]
+    [InlineData("object input = Console.In;", "In")]
+    [InlineData("object input = Console.OpenStandardInput();", "OpenStandardInput")]
+    public void The_console_can_be_written_to_but_not_read_or_redirected(string text, string member)
+    {
+        // a read would block the game whenever standard input is open
+        var (error, _) = ScriptKit.Fail(text);
+        Assert.Equal("Host member System.Console." + member + " is not allowed in scripts", ScriptKit.Innermost(error).Message);
+
+        ScriptKit.Run("Console.Write(\"\"); Console.WriteLine(\"console written by a script\");");
+    }
 }

@@ -31,7 +31,7 @@ public class SafetyLimitTests
         ScriptLimits.EvaluationBudget = 10_000;
         try
         {
-            var error = Assert.Throws<ScriptException>(() => ScriptKit.Run(loop));
+            var error = Assert.Throws<ScriptLimitException>(() => ScriptKit.Run(loop));
             Assert.Equal("Script evaluation budget of 10000 steps exhausted", error.Message);
 
             // the next run gets a fresh budget
@@ -41,5 +41,79 @@ public class SafetyLimitTests
         {
             ScriptLimits.EvaluationBudget = saved;
         }
+    }
+
+    /// <summary>Runs <paramref name="text"/> with the allocation budget lowered to <paramref name="budget"/> bytes.</summary>
+    private static ScriptLimitException FailWithin(string text, long budget)
+    {
+        long saved = ScriptLimits.AllocationBudget;
+        ScriptLimits.AllocationBudget = budget;
+        try
+        {
+            using var capture = Korvessa.Engine.Log.Capture();
+            return Assert.Throws<ScriptLimitException>(() => ScriptKit.Run(text));
+        }
+        finally
+        {
+            ScriptLimits.AllocationBudget = saved;
+        }
+    }
+
+    [Fact]
+    public void A_loop_that_appends_to_a_string_is_charged_for_what_it_copies()
+    {
+        // 20,000 appends of 8 characters copy 1.6 billion characters: seconds of work for 20,000 steps
+        var error = FailWithin("string s = \"\"; long i = 0; while (i < 20000) { s = s + \"abcdefgh\"; i++; }", ScriptLimits.DefaultAllocationBudget);
+        Assert.Equal("Script allocation budget of 134217728 bytes exhausted", error.Message);
+    }
+
+    [Fact]
+    public void The_step_budget_is_charged_by_the_size_of_what_a_step_builds()
+    {
+        long saved = ScriptLimits.EvaluationBudget;
+        ScriptLimits.EvaluationBudget = 10_000;
+        try
+        {
+            // 500 steps, but each copies a string of about 8,000 characters
+            var error = Assert.Throws<ScriptLimitException>(() =>
+                ScriptKit.Run("string s = new string(\"x\"[0], 8000); long i = 0; while (i < 500) { string t = s + \"y\"; i++; }"));
+            Assert.Equal("Script evaluation budget of 10000 steps exhausted", error.Message);
+        }
+        finally
+        {
+            ScriptLimits.EvaluationBudget = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("string s = \"ab\"; long i = 0; while (i < 24) { s = s + s; i++; }", "Script value too large: 33554432 bytes, at most 16777216")]
+    [InlineData("string s = new string(\"x\"[0], 100000000);", "Script value too large: 100000000 characters or elements asked of String")]
+    [InlineData("string s = \"x\".PadLeft(100000000);", "Script value too large: 100000000 characters or elements asked of String")]
+    [InlineData("long[] a = new long[1000000000];", "Script value too large: 8000000000 bytes, at most 16777216")]
+    [InlineData("long[,] a = new long[100000, 100000];", "Script value too large: 80000000000 bytes, at most 16777216")]
+    [InlineData("List<long> l = new List<long>(1000000000);", "Script value too large: 1000000000 characters or elements asked of List`1")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Capacity = 1000000000;", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Append(\"x\"[0], 1000000000);", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
+    public void A_value_too_large_to_build_is_refused_before_it_is_made(string text, string message)
+    {
+        Assert.Equal(message, FailWithin(text, ScriptLimits.DefaultAllocationBudget).Message);
+    }
+
+    [Theory]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Append(\"abcdefgh\"); }")]
+    [InlineData("List<string> l = new List<string>(); while (true) { l.Add(\"abc\"); }")]
+    [InlineData("string s = \"\"; while (true) { s = s + \"abcdefgh\"; }")]
+    public void What_host_calls_build_counts_against_the_allocation_budget(string text)
+    {
+        Assert.Equal("Script allocation budget of 1000000 bytes exhausted", FailWithin(text, 1_000_000).Message);
+    }
+
+    [Fact]
+    public void Ordinary_text_work_stays_within_the_budgets()
+    {
+        var context = ScriptKit.Run(
+            "string s = \"\"; long i = 0; while (i < 1000) { s = s + i + \",\"; i++; } $n = s.Length;"
+            + " System.Text.StringBuilder b = new System.Text.StringBuilder(); i = 0; while (i < 10000) { b.Append(\"abcdefgh\"); i++; } $m = b.Length;");
+        Assert.Equal((3890, 80000), (context.GetVariable("$n"), context.GetVariable("$m")));
     }
 }

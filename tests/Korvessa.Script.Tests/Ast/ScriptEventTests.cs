@@ -49,4 +49,50 @@ public class ScriptEventTests
         ev.AddCallback((ICallable)context.GetVariable("grow")!);
         Assert.Throws<InvalidOperationException>(() => ev.Call([1L]));
     }
+
+    [Fact]
+    public void A_limit_reached_inside_a_callback_ends_the_whole_run_and_reaches_its_caller_once()
+    {
+        int saved = ScriptLimits.MaxCallDepth;
+        // every level calls the event twice: without the rule, 2^12 calls each logging the same error
+        ScriptLimits.MaxCallDepth = 12;
+        try
+        {
+            using var capture = Log.Capture();
+            var error = Assert.ThrowsAny<Exception>(() => ScriptKit.Run(
+                "ScriptEvent e = new ScriptEvent(); $calls = 0; void again() { $calls = $calls + 1; e.Call(new object[0]); }"
+                + " e.AddCallback(again); e.AddCallback(again); e.Call(new object[0]);", ScriptContext.GlobalContext));
+
+            Assert.Equal("Script call depth limit of 12 nested calls reached", ScriptKit.Innermost(error).Message);
+            Assert.Equal(12L, ScriptContext.GlobalContext.GetVariable("$calls"));
+            Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            ScriptLimits.MaxCallDepth = saved;
+        }
+    }
+
+    [Fact]
+    public void An_event_raised_by_the_host_logs_a_callback_s_limit_once_and_calls_the_next_callback()
+    {
+        var context = ScriptContext.GlobalContext;
+        ScriptKit.Run("$after = 0; void endless() { while (true) { } } void after() { $after = 1; }", context);
+        var ev = new ScriptEvent();
+        ev.AddCallback((ICallable)context.GetVariable("endless")!);
+        ev.AddCallback((ICallable)context.GetVariable("after")!);
+        long saved = ScriptLimits.EvaluationBudget;
+        ScriptLimits.EvaluationBudget = 1000;
+        try
+        {
+            using var capture = Log.Capture();
+            ev.Call([]);
+            Assert.Single(capture.Entries, e => e.Level == LogLevel.Exception);
+            Assert.Equal(1L, context.GetVariable("$after"));
+        }
+        finally
+        {
+            ScriptLimits.EvaluationBudget = saved;
+        }
+    }
 }

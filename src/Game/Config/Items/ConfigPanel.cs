@@ -14,10 +14,7 @@ public sealed class ConfigPanel(string name)
 
     public List<ConfigItem> Patches { get; } = [];
 
-    public void Apply()
-    {
-        foreach (var item in Patches) item.Apply();
-    }
+    public void Apply() => ConfigSet.ApplyItems(Patches, "Panel", Name);
 
     public string Dump(int tabs)
     {

@@ -42,14 +42,14 @@ public sealed class ConfigScript : ConfigItem
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            ConfigLog.Exception(e);
         }
     }
 
     public static void RunNamedScript(string name)
     {
         if (_namedScripts.TryGetValue(name, out var script)) script.Run();
-        else Log.Error("CFG> Missing script " + name);
+        else ConfigLog.Error("CFG> Missing script " + ConfigLog.Shown(name));
     }
 
     public static void ClearNamedScripts() => _namedScripts.Clear();

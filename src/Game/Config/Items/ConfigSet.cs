@@ -1,5 +1,4 @@
 using System.Text;
-using Korvessa.Engine;
 
 namespace Korvessa.Game;
 
@@ -9,8 +8,11 @@ namespace Korvessa.Game;
 /// </summary>
 public sealed class ConfigSet(string name) : ConfigItem
 {
+    private const string Kind = "Config set";
+
     [ThreadStatic] private static HashSet<ConfigSet>? _applying;
     [ThreadStatic] private static HashSet<ConfigSet>? _dumping;
+    [ThreadStatic] private static int _dumpLeft;
 
     public string Name { get; } = name;
 
@@ -21,13 +23,13 @@ public sealed class ConfigSet(string name) : ConfigItem
         _applying ??= [];
         if (!_applying.Add(this))
         {
-            Log.Error("CFG> Config set " + Name + " includes itself; its inclusion is skipped");
+            ConfigLog.Error("CFG> Config set " + ConfigLog.Shown(Name) + " includes itself; its inclusion is skipped");
             return;
         }
 
         try
         {
-            foreach (var item in Patches) item.Apply();
+            ApplyItems(Patches, Kind, Name);
         }
         finally
         {
@@ -35,14 +37,45 @@ public sealed class ConfigSet(string name) : ConfigItem
         }
     }
 
+    /// <summary>Applies items in order within the bounds of one panel's application.</summary>
+    internal static void ApplyItems(List<ConfigItem> items, string kind, string name)
+    {
+        if (!ConfigApplication.Enter(kind, name)) return;
+        try
+        {
+            foreach (var item in items)
+            {
+                if (!ConfigApplication.Count(kind, name)) return;
+                item.Apply();
+            }
+        }
+        finally
+        {
+            ConfigApplication.Exit();
+        }
+    }
+
     public override string Dump(int tabs)
     {
         _dumping ??= [];
+        if (_dumping.Count == 0) _dumpLeft = ConfigApplication.MaxItemApplications;
         if (!_dumping.Add(this)) return Indent(tabs) + "config " + Name + ": (includes itself)\n";
         try
         {
+            if (tabs > ConfigApplication.MaxSetNesting) return Indent(tabs) + "config " + Name + ": (nested too deeply)\n";
             var text = new StringBuilder(Indent(tabs) + "config " + Name + ":\n");
-            foreach (var item in Patches) text.Append(item.Dump(tabs + 1));
+            foreach (var item in Patches)
+            {
+                // the same bound as applying: included sets can multiply a small text's dump
+                if (--_dumpLeft < 0)
+                {
+                    if (_dumpLeft == -1) text.Append(Indent(tabs + 1)).Append("(more than ").Append(ConfigApplication.MaxItemApplications).Append(" items: the rest is not shown)\n");
+                    break;
+                }
+
+                text.Append(item.Dump(tabs + 1));
+            }
+
             return text.ToString();
         }
         finally

@@ -12,6 +12,9 @@ public abstract class ASTNode : ASTNodeBase
 {
     public int _lineNumber;
 
+    /// <summary>How many levels of nodes this one heads, counted when the tree is built.</summary>
+    internal int Height { get; set; }
+
     protected ASTNode(ParserRuleContext? ctx)
     {
         _lineNumber = ctx?.Start?.Line ?? 0;

@@ -65,6 +65,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
                 break;
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
+                if (ScriptLimits.TakesSizes(property.DeclaringType)) ScriptLimits.CheckSizeArgument(property.DeclaringType!, converted);
                 property.SetValue(instance, converted);
                 break;
             default:
@@ -95,6 +96,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     private object? Member(Type lookupType)
     {
         if (ReferenceEquals(lookupType, _cachedType)) return _cachedMember;
+        ScriptHostTypes.CheckMember(lookupType, name);
         object? member = TypeConversions.FindFieldOrProperty(lookupType, name);
         if (member == null)
         {

@@ -14,6 +14,7 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public readonly List<ASTNode?> parametters = [];
     public MethodInfo? _methodInfo;
     private ParameterInfo[]? _parameters;
+    private bool _takesSizes;
 
     public override string? ErrorContext =>
         (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
@@ -57,14 +58,23 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
             }
 
             _parameters = _methodInfo.GetParameters();
+            _takesSizes = ScriptLimits.TakesSizes(_methodInfo.DeclaringType);
         }
 
         var args = TypeConversions.BuildArguments(_parameters!, values);
         var target = _methodInfo.IsStatic ? null : context.callerInstance;
+        if (_takesSizes) ScriptLimits.CheckSizeArguments(_methodInfo.DeclaringType!, args);
         Exception? hostFailure;
+        long allocatedBefore = ScriptLimits.AllocatedSoFar();
         try
         {
-            return _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+            var result = _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+            ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+            return result;
+        }
+        catch (ScriptLimitException)
+        {
+            throw;
         }
         catch (Exception e)
         {

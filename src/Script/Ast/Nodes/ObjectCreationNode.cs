@@ -37,7 +37,14 @@ public sealed class ObjectCreationNode(ParserRuleContext? ctx) : ASTNode(ctx)
         {
             var dims = arrayDimentions ?? [];
             var lengths = new int[dims.Count];
-            for (int i = 0; i < lengths.Length; i++) lengths[i] = TypeConversions.ReadInt32(EvaluateRequired(dims[i], context, "array length"));
+            long count = 1;
+            for (int i = 0; i < lengths.Length; i++)
+            {
+                lengths[i] = TypeConversions.ReadInt32(EvaluateRequired(dims[i], context, "array length"));
+                count *= Math.Max(lengths[i], 0);
+                ScriptLimits.Build(count * ElementBytes);
+            }
+
             return Array.CreateInstance(elementType, lengths);
         }
 
@@ -67,6 +74,9 @@ public sealed class ObjectCreationNode(ParserRuleContext? ctx) : ASTNode(ctx)
         }
     }
 
+    // A reference or a number: close enough to bound what an array takes before it is made.
+    private const long ElementBytes = 8;
+
     private ASTNode? FirstAtDepth(int depth)
     {
         var node = arrayInitializer![0];
@@ -89,7 +99,10 @@ public sealed class ObjectCreationNode(ParserRuleContext? ctx) : ASTNode(ctx)
             var constructor = TypeConversions.ResolveConstructor(type, types)
                 ?? throw new ScriptException("Unresolved constructor " + (type.FullName ?? "null") + ToStringList(types));
             var args = TypeConversions.BuildArguments(constructor.GetParameters(), values);
+            if (ScriptLimits.TakesSizes(type)) ScriptLimits.CheckSizeArguments(type, args);
+            long allocatedBefore = ScriptLimits.AllocatedSoFar();
             created = constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
+            ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
         }
         else
         {

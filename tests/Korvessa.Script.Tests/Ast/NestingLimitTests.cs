@@ -1,0 +1,82 @@
+using Korvessa.Engine;
+using Korvessa.TestSupport;
+using Tamber.Tamber;
+
+namespace Korvessa.Script.Tests;
+
+/// <summary>
+/// Text nested too deeply for the parser, the tree builder or the evaluation is refused with a
+/// script error naming its line. Each text runs in a child process, so a stack overflow fails
+/// the test instead of ending the test run.
+/// </summary>
+public class NestingLimitTests
+{
+    private static string Repeat(string piece, int count) => string.Concat(Enumerable.Repeat(piece, count));
+
+    /// <summary>The hostile texts, each with its deep part on line 3.</summary>
+    public static TheoryData<string> DeepTexts => new()
+    {
+        "parentheses 1400",
+        "braces 7000",
+        "sum 20000",
+        "negations 5000",
+        "member-chain 5000",
+        "if-chain 3000",
+        "conditional-chain 3000",
+        "lambdas 3000",
+    };
+
+    private static string Text(string kind, int n) => "long a = 1;\n$x = 0;\n" + kind switch
+    {
+        "parentheses" => "$x = " + new string('(', n) + "1" + new string(')', n) + ";",
+        "braces" => new string('{', n) + new string('}', n),
+        "sum" => "$x = 1" + Repeat("+1", n) + ";",
+        "negations" => "$x = " + Repeat("!", n) + "true;",
+        "member-chain" => "$x = \"a\"" + Repeat(".ToString()", n) + ";",
+        "if-chain" => Repeat("if (a == 1) ", n) + "$x = 1;",
+        "conditional-chain" => "$x = " + Repeat("a == 1 ? 1 : ", n) + "2;",
+        "lambdas" => "function f = " + Repeat("x => ", n) + "1;",
+        _ => throw new ArgumentException(kind),
+    };
+
+    [ChildJob("compile-deep")]
+    private static int CompileDeep(string[] args)
+    {
+        using var capture = Log.Capture();
+        try
+        {
+            ScriptKit.Run(Text(args[0], int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)));
+            Console.WriteLine("ran");
+        }
+        catch (ScriptException e)
+        {
+            Console.WriteLine("refused: " + e.Message + " / " + ScriptKit.Innermost(e).Message);
+        }
+
+        foreach (var error in capture.At(LogLevel.Error)) Console.WriteLine("logged: " + error);
+        return 0;
+    }
+
+    [Theory]
+    [MemberData(nameof(DeepTexts))]
+    public void Text_nested_too_deeply_is_refused_with_its_line_instead_of_overflowing_the_stack(string deepText)
+    {
+        var (exitCode, output) = ChildProcess.Run(typeof(NestingLimitTests).Assembly, "compile-deep", deepText.Split(' '));
+
+        Assert.True(exitCode == 0, "the child died (" + exitCode + "):\n" + output[..Math.Min(output.Length, 2000)]);
+        Assert.Matches(@"^refused: Failed (Parsing script|Building Script AST) / Script nesting too deep at line 3\r?\n", output);
+        Assert.Contains("logged: Script nesting too deep at line 3", output);
+    }
+
+    [Theory]
+    [InlineData("parentheses", 100)]
+    [InlineData("braces", 150)]
+    [InlineData("sum", 150)]
+    [InlineData("member-chain", 90)]
+    [InlineData("if-chain", 150)]
+    public void Nesting_within_the_limits_still_runs(string kind, int depth)
+    {
+        var context = ScriptKit.Run(Text(kind, depth));
+        if (kind != "braces") Assert.NotEqual(0L, context.GetVariable("$x"));
+    }
+}
