@@ -131,9 +131,12 @@ public sealed partial class LevelInstance : Behaviour
     public string ChestIDBySection(int section)
     {
         var chests = GameController.Instance?.CurrentDeck?.Chests;
-        var index = section <= (int)Math.Ceiling(SectionCount * 0.5) ? 0 : SectionCount > 3 && SectionCount == section + 1 ? 2 : 1;
-        return chests is { Count: > 0 } ? chests[Math.Min(index, chests.Count - 1)].ID : ChestID;
+        return chests is { Count: > 0 } ? chests[Math.Min(ChestIndexBySection(section), chests.Count - 1)].ID : ChestID;
     }
+
+    /// <summary>Which of the deck's chests a section gives.</summary>
+    public int ChestIndexBySection(int section) =>
+        section <= (int)Math.Ceiling(SectionCount * 0.5) ? 0 : SectionCount > 3 && SectionCount == section + 1 ? 2 : 1;
 
     public void AddChestExpectations(string chestId, int amount)
     {
