@@ -164,6 +164,17 @@ public sealed class DesignerDataTests : IDisposable
                 Assert.Equal(section == level.SectionCount - 1 ? EnemyLook.Door : EnemyLook.Barricade, barricade.Definition!.Look);
             }
 
+            // Winnable: every killable enemy can be reached up one of its columns from the top row of its ally front.
+            foreach (var enemy in level.Enemies.Where(e => e.Definition!.Type is EnemyType.Breakable or EnemyType.Breakablecover))
+            {
+                var (x0, z0) = enemy.Corner;
+                var frontTop = enemy.SectionIndex * 10 + 8;
+                var open = Enumerable.Range(x0, enemy.Definition!.GridSizeX).Any(x => !level.Enemies.Any(o =>
+                    o.Definition!.Type == EnemyType.Unbreakable && o.Corner.Z > frontTop && o.Corner.Z < z0 &&
+                    x >= o.Corner.X && x < o.Corner.X + o.Definition.GridSizeX));
+                Assert.True(open, $"{level.Name}: the enemy at ({x0}, {z0}) stands behind unbreakable cover in every column");
+            }
+
             var chestsAsked = level.SectionCount > 3 ? 3 : level.SectionCount > 2 ? 2 : 1;
             Assert.True(campaign.Deck.Chests.Count >= chestsAsked, level.Name);
             Assert.Contains(level.ChestID, campaign.Deck.Chests.Select(c => c.ID));
