@@ -12,6 +12,7 @@ public sealed class Bullet : Behaviour
     public const float ReturnDelay = 0.5f;
 
     public SceneObject? BulletRoot;
+    public MeshRenderer? Tracer;
     public ParticleEmitter? Impact;
     public bool ImpactInCenterOfTarget;
     public float MinHitForce, MaxHitForce;
@@ -25,7 +26,12 @@ public sealed class Bullet : Behaviour
 
     public bool IsFlying => _flying;
 
+    /// <summary>Out of its pool (shown); in the pool it is hidden and idle.</summary>
+    public bool InUse { get; set; }
+
     public BulletTemplate? BasePrefab => _basePrefab;
+
+    internal void MadeFrom(BulletTemplate template) => _basePrefab = template;
 
     public Slottable? Shooter => _toCheck[0];
 
@@ -36,7 +42,7 @@ public sealed class Bullet : Behaviour
         _toCheck[0] = from;
         _toCheck[1] = to;
         _basePrefab = basePrefab;
-        BulletRoot?.SetActive(true);
+        ShowTracer(true);
     }
 
     /// <summary>Flies from start to end in <paramref name="flight"/> seconds; the impact is placed at <paramref name="targetPos"/> when asked.</summary>
@@ -58,12 +64,13 @@ public sealed class Bullet : Behaviour
         _toCheck[0] = _toCheck[1] = null;
         Impact?.Stop(true);
         _flying = _impacting = false;
+        ShowTracer(false);
     }
 
     public void OnImpact(Vector3 targetPos)
     {
         if (ImpactInCenterOfTarget && Impact is not null) Impact.transform.position = targetPos;
-        BulletRoot?.SetActive(false);
+        ShowTracer(false);
         Impact?.Stop(true);
         Impact?.Play();
         _impacting = true;
@@ -97,10 +104,15 @@ public sealed class Bullet : Behaviour
         if (_returnIn <= 0f) ReturnToPool();
     }
 
+    private void ShowTracer(bool on)
+    {
+        if (Tracer is not null && Tracer.enabled != on) Tracer.enabled = on;
+    }
+
     private void ReturnToPool()
     {
         _flying = _impacting = false;
         if (_basePrefab is not null && BattleField.Current is { } board) board.DropBulletInPool(this, _basePrefab);
-        else sceneObject.SetActive(false);
+        else ShowTracer(false);
     }
 }

@@ -44,13 +44,13 @@ public sealed class BulletTemplate
     public Bullet Build(Transform parent)
     {
         var root = new SceneObject("Bullet_" + Name, parent);
-        root.SetActive(false);
         var tracer = new SceneObject("BulletRoot", root.transform);
         tracer.transform.localScale = new Vector3(Width, Width, Length);
         tracer.AddComponent<MeshFilter>().mesh = Primitives.Get(PrimitiveType.Cube);
         var renderer = tracer.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = _material ??= new Material("Bullet_" + Name) { shaderName = "Unlit", color = Colour };
         renderer.castShadows = false;
+        renderer.enabled = false;
         var impact = new SceneObject("Impact", root.transform).AddComponent<ParticleEmitter>();
         impact.playOnAwake = false;
         impact.loop = false;
@@ -68,11 +68,13 @@ public sealed class BulletTemplate
         impact.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var bullet = root.AddComponent<Bullet>();
         bullet.BulletRoot = tracer;
+        bullet.Tracer = renderer;
         bullet.Impact = impact;
         bullet.ImpactInCenterOfTarget = ImpactInCenterOfTarget;
         bullet.MinHitForce = MinHitForce;
         bullet.MaxHitForce = MaxHitForce;
         bullet.Velocity = Velocity;
+        bullet.MadeFrom(this);
         return bullet;
     }
 }

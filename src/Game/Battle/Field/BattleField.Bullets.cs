@@ -6,30 +6,35 @@ public sealed partial class BattleField
 {
     public const int BulletPoolStartSize = 30;
 
-    /// <summary>A bullet of the template's pool (made on first use), reset and under the active parent.</summary>
+    /// <summary>
+    /// A bullet of the template's pool (made on first use), reset and shown. Pooled bullets stay under
+    /// the bullets' parent and are shown and hidden rather than moved and switched off: in this engine
+    /// both of those allocate, and a shot must not.
+    /// </summary>
     public Bullet? GrabBulletFromPool(BulletTemplate template)
     {
-        if (!_bulletPools.TryGetValue(template, out var pool))
-        {
-            pool = new Pool<Bullet>(
-                () => template.Build(transform),
-                bullet =>
-                {
-                    bullet.Reset();
-                    bullet.sceneObject.SetActive(true);
-                    bullet.transform.SetParent(BulletActivePool, true);
-                },
-                bullet =>
-                {
-                    bullet.sceneObject.SetActive(false);
-                    bullet.transform.SetParent(BulletUnactivePool, true);
-                    bullet.Reset();
-                },
-                BulletPoolStartSize, "Bullet_" + template.Name, int.MaxValue);
-            _bulletPools[template] = pool;
-        }
-
+        if (!_bulletPools.TryGetValue(template, out var pool)) pool = NewBulletPool(template);
         return pool.Grab();
+    }
+
+    // Apart, so that the closure over the template is made once per pool, not on every grab.
+    private Pool<Bullet> NewBulletPool(BulletTemplate template)
+    {
+        var pool = new Pool<Bullet>(
+            () => template.Build(BulletActivePool ?? transform),
+            bullet =>
+            {
+                bullet.Reset();
+                bullet.InUse = true;
+            },
+            bullet =>
+            {
+                bullet.InUse = false;
+                bullet.Reset();
+            },
+            BulletPoolStartSize, "Bullet_" + template.Name, int.MaxValue);
+        _bulletPools[template] = pool;
+        return pool;
     }
 
     public void DropBulletInPool(Bullet bullet, BulletTemplate template)

@@ -33,7 +33,7 @@ public sealed partial class LevelInstance : Behaviour
     /// <summary>The floor's materials, the board's first; the fronts set their "_FrontLinePosZ".</summary>
     public Material[] FloorMaterials { get; private set; } = [];
 
-    public int MaxUnits => _maxUnits + (int)Math.Truncate(GameController.Instance?.GetModulator(Consts.ARMY_SIZE_MODULATOR, 0) ?? 0);
+    public int MaxUnits => _maxUnits + (int)Math.Truncate(BattleField.Current?.Controller?.GetModulator(Consts.ARMY_SIZE_MODULATOR, 0) ?? 0);
 
     public int LevelTotalZ => SectionCount * BattleField.ENEMY_FRONT_SIZE + 9;
 
@@ -85,7 +85,7 @@ public sealed partial class LevelInstance : Behaviour
     {
         BindToBattlefield();
         Board.CalculateDependencies();
-        Board.BalanceOnBind(this, GameController.Instance?.CurrentProgressionSave?.MetaProgress);
+        Board.BalanceOnBind(this, BattleField.Current?.Controller?.CurrentProgressionSave?.MetaProgress);
         BindToSave();
         BindToHolders();
         BindToUI();
@@ -130,7 +130,7 @@ public sealed partial class LevelInstance : Behaviour
     /// <summary>Chest 0 for the first half, chest 2 for the last of more than three sections, chest 1 otherwise.</summary>
     public string ChestIDBySection(int section)
     {
-        var chests = GameController.Instance?.CurrentDeck?.Chests;
+        var chests = BattleField.Current?.Controller?.CurrentDeck?.Chests;
         return chests is { Count: > 0 } ? chests[Math.Min(ChestIndexBySection(section), chests.Count - 1)].ID : ChestID;
     }
 
@@ -173,7 +173,7 @@ public sealed partial class LevelInstance : Behaviour
     /// <summary>The start gifts drop from the van onto the back line (the van's and the loot's work).</summary>
     public void SpawnStarLevelGifts()
     {
-        foreach (var gift in StartLevelGifts) GameController.Instance?.DropLootFromVanToSlot(gift, Board.GetFirstAvailableSlotInBackLine());
+        foreach (var gift in StartLevelGifts) BattleField.Current?.Controller?.DropLootFromVanToSlot(gift, Board.GetFirstAvailableSlotInBackLine());
     }
 
     public static int GetSectionIndexAtZPos(float zPos) => (int)((zPos - 9f) / 10f) % 10;

@@ -12,7 +12,7 @@ public sealed partial class EnemyUnit
         ClearTargeting();
         EnsureColumns();
         var passedLiberatedZone = false;
-        var parking = GameController.Instance?.ParkingSlot is not null;
+        var parking = Controller?.ParkingSlot is not null;
         var allyFrontMinZ = board.AllyFrontMinZ;
         var enemyFrontMinZ = board.EnemyFrontMinZ;
         for (var x = Save.X; x < Save.X + GridSizeX; x++)
@@ -131,7 +131,7 @@ public sealed partial class EnemyUnit
 
     public void Attack(PlayerUnit target)
     {
-        var armor = GameController.Instance?.GetModulator(Consts.ARMOR_MODULATOR, 1) ?? 1;
+        var armor = Controller?.GetModulator(Consts.ARMOR_MODULATOR, 1) ?? 1;
         target.DealDamage(GetDPS() * NominalFireInterval / armor);
         if (Targeting.Count > 0) Save!.FireIndex = (Save.FireIndex + 1) % Targeting.Count;
     }
@@ -141,7 +141,7 @@ public sealed partial class EnemyUnit
     {
         if (Save is null || IsDead()) return;
         RequireHUD();
-        var controller = GameController.Instance;
+        var controller = Controller;
         if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent))
         {
             Save.DamageTaken += amount;

@@ -14,7 +14,7 @@ public sealed partial class EnemyUnit
         if (_deadVisually) return;
         _deadVisually = true;
         Flipped = false;
-        GameController.Instance?.TriggerHaptics(HapticFeedbackType.SelectionChange);
+        Controller?.TriggerHaptics(HapticFeedbackType.SelectionChange);
         RemoveHUD();
         UnHighlight();
         foreach (var soldier in TargetedBy.ToArray()) soldier.RefreshTargeting(this);
@@ -113,7 +113,7 @@ public sealed partial class EnemyUnit
     {
         UnbindFromGrid(this);
         var shake = isLevelFinish ? 1.5f : 1f;
-        var controller = GameController.Instance;
+        var controller = Controller;
         controller?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
         if (!isLevelFinish)
         {
@@ -136,7 +136,7 @@ public sealed partial class EnemyUnit
         Tweens.Delay(2.4f, () =>
         {
             CameraRig.Instance?.CameraShake?.Shake(shake, 0.5f);
-            GameController.Instance?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
+            Controller?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
         }).SetLink(this);
         if (CameraRig.Instance is { } camera && controller is not null)
             camera.SetCameraPreset(controller.ExplosionPreset, 1.2f, Ease.OutQuad, true);
@@ -166,7 +166,7 @@ public sealed partial class EnemyUnit
             return;
         }
 
-        GameController.Instance?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
+        Controller?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
         explosive.HurtFX();
         BattleEffects.Explosion(transform.position + Vector3.UnitY * 0.5f, 1f + explosive.ExplosionRadius);
         Tweens.Delay(ExplosionDamageDelay, () => explosive.ApplyDamages(false)).SetLink(this);
@@ -178,7 +178,7 @@ public sealed partial class EnemyUnit
         if (DeathLoot() is not { } reward || Save is null) return;
         if (reward.Type == RewardDefinition.RewardType.SoftCurrency)
         {
-            var controller = GameController.Instance;
+            var controller = Controller;
             var killGains = controller?.GetModulator(Consts.KILL_GAINS_MODULATOR, 1) ?? 1;
             var incomeLevel = Board?.LevelSave.PassiveIncomeSave.Level ?? 1;
             reward.Amount = reward.Amount * new HugeNumber(killGains) * new HugeNumber(incomeLevel);

@@ -241,7 +241,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
 
     public void RefreshHighlight()
     {
-        var controller = GameController.Instance;
+        var controller = Controller;
         foreach (var renderer in _renderers)
         {
             if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, false);

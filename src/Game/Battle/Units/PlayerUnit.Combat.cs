@@ -109,7 +109,7 @@ public sealed partial class PlayerUnit
     public void Attack()
     {
         if (Targeting.Count == 0 || !Targeting[0]) return;
-        var dps = GameController.Instance?.GetModulator(Consts.DPS_MODULATOR, 1) ?? 1;
+        var dps = Controller?.GetModulator(Consts.DPS_MODULATOR, 1) ?? 1;
         Targeting[0].DealDamage(GetDPS() * GetFireInterval() * dps, false, false);
     }
 
@@ -122,14 +122,14 @@ public sealed partial class PlayerUnit
         if (!IsWounded()) return;
         Save.AttackTime = 0f;
         Board?.RaiseUnitGotHurt(this);
-        GameController.Instance?.RequireSave(false);
+        Controller?.RequireSave(false);
     }
 
     /// <summary>Heal accumulates with the "heal" modulator; past the cool-down the soldier is whole again.</summary>
     public void Heal(float deltaTime)
     {
         if (Save is null) return;
-        Save.HealReceived += (float)(GameController.Instance?.GetModulator(Consts.HEAL_MODULATOR, 1) ?? 1) * deltaTime;
+        Save.HealReceived += (float)(Controller?.GetModulator(Consts.HEAL_MODULATOR, 1) ?? 1) * deltaTime;
         if (Save.HealReceived <= GetHealCoolDown()) return;
         Save.HealReceived = 0f;
         Save.DamageTaken = 0;

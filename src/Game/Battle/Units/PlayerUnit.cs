@@ -208,7 +208,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
 
     public void RefreshHighlight()
     {
-        var controller = GameController.Instance;
+        var controller = Controller;
         foreach (var renderer in _renderers)
         {
             if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, true);

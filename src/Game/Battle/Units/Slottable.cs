@@ -31,6 +31,9 @@ public abstract class Slottable : Behaviour
     /// <summary>The board this occupant stands on.</summary>
     protected static BattleField? Board => BattleField.Current;
 
+    /// <summary>The controller driving the board; none on a board that stands alone.</summary>
+    protected static GameController? Controller => BattleField.Current?.Controller;
+
     /// <summary>Unbinds from the grid and destroys the object.</summary>
     public virtual void Destroy()
     {

@@ -23,8 +23,7 @@ public sealed class ShotTests : BattleFixture
         Play(1, At(3, 14, Kind(hp: 1e9, dps: 0.001)));
         Seconds(3f);
 
-        var bullets = Board.BulletActivePool!.Cast<Transform>().Concat(Board.BulletUnactivePool!.Cast<Transform>())
-            .Select(t => t.GetComponent<Bullet>()!).ToList();
+        var bullets = Board.BulletActivePool!.Cast<Transform>().Select(t => t.GetComponent<Bullet>()!).ToList();
         // One pool per kind of bullet, each built at its start size.
         Assert.Equal(2 * BattleField.BulletPoolStartSize, bullets.Count);
         Assert.Contains(bullets, b => b.BasePrefab!.Name == "TestRifle");
@@ -50,9 +49,11 @@ public sealed class ShotTests : BattleFixture
         EnemyAt(4, 12).DealDamage(1e10, false, false);
         EngineLoop.StepFrames(2);
 
-        Assert.False(toDestroyed.sceneObject.activeSelf);
-        Assert.Same(Board.BulletUnactivePool, toDestroyed.transform.parent);
+        Assert.False(toDestroyed.InUse);
+        Assert.False(toDestroyed.Tracer!.enabled);
+        Assert.False(toDestroyed.Impact!.isPlaying); // no impact shown
         Assert.True(toDead.IsFlying);
+        Assert.True(toDead.Tracer!.enabled);
     }
 
     [Fact]
