@@ -27,7 +27,9 @@ public sealed partial class BattleField
         PlaceVan();
         if (!LevelSave.NotANewLevel)
         {
-            // The van's arrival and the start gifts it drops come with the van's own work.
+            // From the third level on the van brings the start gifts; its drive in is the van's work, so they drop at once.
+            // Before that the tutorial brings the van in.
+            if ((Controller?.CurrentProgressionSave?.CurrentLevel ?? 1) >= 3) CurrentLevel.SpawnStarLevelGifts();
             LevelSave.NotANewLevel = true;
             TrackLevelStart();
         }

@@ -173,7 +173,22 @@ public sealed partial class LevelInstance : Behaviour
     /// <summary>The start gifts drop from the van onto the back line (the van's and the loot's work).</summary>
     public void SpawnStarLevelGifts()
     {
-        foreach (var gift in StartLevelGifts) BattleField.Current?.Controller?.DropLootFromVanToSlot(gift, Board.GetFirstAvailableSlotInBackLine());
+        foreach (var gift in StartLevelGifts) BattleField.Current?.Controller?.DropLootFromVanToSlot(gift, FirstBackLineSlotWithoutLoot());
+    }
+
+    // Until loot stands on the board as objects, a cell that a loot record names counts as taken.
+    private Slot? FirstBackLineSlotWithoutLoot()
+    {
+        var board = Board;
+        for (var z = (int)board.AllyFrontMinZ - 2; z >= 0; z--)
+        {
+            for (var x = 0; x < BattleField.BFCOLUMNS; x++)
+            {
+                if (board.GetSlotAtPosition(x, z) is { IsFree: true } slot && !board.LevelSave.Loots.Exists(l => l.X == x && l.Z == z)) return slot;
+            }
+        }
+
+        return null;
     }
 
     public static int GetSectionIndexAtZPos(float zPos) => (int)((zPos - 9f) / 10f) % 10;

@@ -48,4 +48,29 @@ public sealed class LevelLoadingTests : GameSceneFixture
         EngineLoop.StepFrames(10);
         Assert.Empty(log.At(LogLevel.Exception));
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 3)]
+    public void A_new_level_from_the_third_on_drops_its_start_gifts_as_boxes_on_the_back_line(int campaignLevel, int gifts)
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = campaignLevel;
+        WriteSave(save);
+
+        var controller = StartGame();
+
+        Assert.Equal(gifts, Save.CampaignLevel.Loots.Count);
+        Assert.All(Save.CampaignLevel.Loots, l => Assert.Equal(Loot.BoxType.Classic, l.BoxType));
+        Assert.Equal(new[] { (0, 3), (1, 3), (2, 3) }.Take(gifts), Save.CampaignLevel.Loots.Select(l => (l.X, l.Z)));
+        Assert.Equal(controller.CurrentLevel!.StartLevelGifts.Take(gifts).Select(g => g.Type), Save.CampaignLevel.Loots.Select(l => l.Reward!.Type));
+
+        // Started once: a second start gives nothing more.
+        controller.SaveImmediate();
+        EngineLoop.Reset();
+        SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings));
+        DataFolder.Set(Folder);
+        StartGame();
+        Assert.Equal(gifts, Save.CampaignLevel.Loots.Count);
+    }
 }
