@@ -176,24 +176,27 @@ public sealed class EnemyUnitTests : BattleFixture
     }
 
     [Fact]
-    public void A_shot_while_the_active_enemies_are_walked_may_end_another_enemy()
+    public void A_shot_while_the_active_enemies_are_walked_may_change_who_is_shooting()
     {
         SoldierRecord(2, 7);
-        SoldierRecord(4, 7);
-        Play(1, At(2, 12, Kind(dps: 10)), At(4, 12, Kind(dps: 10)));
+        Play(1, At(2, 12, Kind(dps: 10, hp: 1e9)), At(4, 12, Kind(dps: 10, hp: 1e9)), At(5, 12, Kind(dps: 10, hp: 1e9)));
         var first = EnemyAt(2, 12);
-        var second = EnemyAt(4, 12);
-        // A wound is told to the tutorial, which may clear enemies there and then.
+        var idle = EnemyAt(5, 12);
+        Assert.Equal([first], Board.ActiveEnemies);
+        // A wound is told to the tutorial, which may end enemies and bring soldiers in there and then.
         Board.UnitGotHurt += _ =>
         {
-            if (second.IsAlive) second.DealDamage(1e9, true, false);
-            if (first.IsAlive) first.DealDamage(1e9, true, false);
+            first.DealDamage(1e10, true, false);
+            var record = SoldierRecord(5, 7);
+            var soldier = SoldierFactory.Create(Soldier, Board.CurrentLevel!.AlliesRoot);
+            soldier.Init(record, false, false);
+            soldier.BindToGrid();
         };
         using var log = Log.Capture();
 
         Frame(1.0625f);
 
         Assert.Empty(log.At(LogLevel.Exception));
-        Assert.Empty(Board.ActiveEnemies);
+        Assert.Equal([idle], Board.ActiveEnemies);
     }
 }
