@@ -37,7 +37,7 @@ public sealed class DesignerDataTests : IDisposable
         reachable.UnionWith(campaign.Deck.Deck);
         reachable.UnionWith(campaign.Deck.Chests);
         reachable.UnionWith(campaign.CurrencySources);
-        reachable.Add(campaign.SoldierToBuy.Prefab!);
+        reachable.Add(Assert.IsType<PlayerUnitData>(campaign.SoldierToBuy.Prefab));
         foreach (var level in CampaignLevels(campaign))
         {
             reachable.Add(level);

@@ -123,7 +123,8 @@ public sealed class BrokenRecordTests : GameSceneFixture
         Assert.Equal(RecordFieldsOf(typeof(KVSave)).OrderBy(Name), named.OrderBy(Name));
     }
 
-    // The level save as read, before the level's binding gave its enemies fresh records and marked it started.
+    // The level save as read, before the level's binding gave its enemies fresh records, dropped a new
+    // level's start gifts (classic boxes) and marked it started.
     private static object? AsRead(object? value)
     {
         switch (value)
@@ -131,6 +132,7 @@ public sealed class BrokenRecordTests : GameSceneFixture
             case LevelSave level:
                 var copy = JSONUtils.FromJson<LevelSave>(JSONUtils.ToJson(level))!;
                 copy.EnemyUnits.RemoveAll(IsFresh);
+                copy.Loots.RemoveAll(l => l.BoxType == Loot.BoxType.Classic);
                 copy.NotANewLevel = false;
                 return copy;
             case List<EnemyUnitSave> enemies:
@@ -216,7 +218,7 @@ public sealed class BrokenRecordTests : GameSceneFixture
     // Every record holds something other than its default, so that a default stands out.
     private static KVSave FullSave()
     {
-        var level = new LevelSave { SoldiersBought = 9, ForcedSlots = [(3, 4)], EnemyOneShottableOnly = ["Tank"] };
+        var level = new LevelSave { SoldiersBought = 9, ForcedSlots = [(3, 4)], EnemyOneShottableOnly = ["Tank"], NotANewLevel = true };
         level.CreatePlayerUnit("Rifleman", 5, 1, 4);
         level.EnemyUnits.Add(new EnemyUnitSave(2, 24) { FireIndex = 1 });
         level.CreateLoot(6, 6, new RewardDefinition(RewardDefinition.RewardType.Chest, new HugeNumber(1), "SilverChest"), Loot.BoxType.RV);
