@@ -42,3 +42,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.ReflectionPatcher.regexHugeNumbers", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.AndroidTriggerHaptics.getSDKInt", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.AndroidTriggerHaptics.isAndroid", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.IMergeable.getSave", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._slottableSave", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._unitSizeX", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._unitSizeZ", Justification = "Known by name")]

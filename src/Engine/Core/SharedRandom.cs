@@ -50,6 +50,20 @@ public static class SharedRandom
         return max + 1 + (int)(NextUInt() % (uint)((long)min - max));
     }
 
+    /// <summary>A point inside the sphere of radius 1 around the origin (its surface included), uniform over its volume.</summary>
+    public static System.Numerics.Vector3 insideUnitSphere
+    {
+        get
+        {
+            // Rejection from the enclosing cube: about half of the tries are kept, and no draw is biased.
+            while (true)
+            {
+                var p = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
     public static uint NextUInt()
     {
         uint t = _x ^ (_x << 11);

@@ -41,13 +41,6 @@ public sealed partial class GameController
         UpdateSectionVisibility();
     }
 
-    private void UpdateSectionVisibility()
-    {
-        if (!_initialized || GameHooks.UpdateUnitsVisibility is not { } update || Camera.main is not { } camera) return;
-        var far = GroundPoint(camera, new Vector2(Screen.width / 2f, Screen.height)) ?? new Vector3(float.PositiveInfinity);
-        var near = GroundPoint(camera, new Vector2(Screen.width / 2f, 0)) ?? new Vector3(float.NegativeInfinity);
-        update(near, far);
-    }
 
     private Vector3? GroundPoint(Camera camera, Vector2 screenPoint)
     {

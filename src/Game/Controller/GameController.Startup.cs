@@ -48,14 +48,11 @@ public sealed partial class GameController
         return campaign.LevelsFolder + list[index];
     }
 
-    /// <summary>
-    /// Builds the level and frames it. Without the battlefield in this build the board itself is a
-    /// hook; the camera is placed on the front line and given the game preset either way.
-    /// </summary>
+    /// <summary>Builds the level on the board, bound to its save, and frames it.</summary>
     private void InstantiateLevel(string levelPath)
     {
-        GameHooks.InstantiateLevel?.Invoke(this, levelPath);
         PlaceCamera();
+        BuildLevel(levelPath);
         TutorialHooks.OnLevelStarted?.Invoke();
         RefreshModulators();
         GameHooks.InitUI?.Invoke(this);
@@ -63,12 +60,8 @@ public sealed partial class GameController
 
     private void PlaceCamera()
     {
-        if (!Exists(_camFrontLineTarget))
-        {
-            _camFrontLineTarget = new SceneObject("CamFrontLineTarget").transform;
-            _camFrontLineTarget.position = GameHooks.FrontLinePosition?.Invoke(this) ?? new System.Numerics.Vector3(3f, 0f, _minZ);
-        }
-
+        if (!Exists(_camFrontLineTarget)) _camFrontLineTarget = new SceneObject("CamFrontLineTarget").transform;
+        _camFrontLineTarget!.position = FrontLineTarget();
         if (CameraRig.Instance is not { } rig) return;
         rig.Init(_camFrontLineTarget!);
         rig.SetCameraPreset(GamePreset, 0f);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvessa.Engine;
 
 namespace Korvessa.Game;
@@ -16,21 +15,9 @@ public static class GameHooks
     // Replaced by a direct call to the board input from Update.
     public static Action<GameController>? CheckInputs { get; set; }
 
-    // Filled by the battlefield work (level templates): instantiates the level template at the path
-    // and binds it to the level save. Replaced by the level template's own instantiation and binding.
-    public static Action<GameController, string>? InstantiateLevel { get; set; }
-
-    // Filled by the battlefield work (soldiers, enemies): where the camera target stands for the
-    // current front; (3, 0, 4) without a board. Replaced by the battlefield's front-line position.
-    public static Func<GameController, Vector3>? FrontLinePosition { get; set; }
-
     // Filled by the board play work (loot, spawning): turns whole free unit drops into crates, once
     // a second. Replaced by the controller's own loot-drop step.
     public static Action<GameController>? HandleLootDrops { get; set; }
-
-    // Filled by the battlefield work (level templates): shows the level's units between the near and
-    // the far ground points of the view. Replaced by a call on the level instance.
-    public static Action<Vector3, Vector3>? UpdateUnitsVisibility { get; set; }
 
     // Filled by the board play work (UI controller, battle HUD): builds the game's UI once the level
     // stands. Replaced by the UI controller's initialisation.
@@ -59,10 +46,7 @@ public static class GameHooks
     public static void Clear()
     {
         CheckInputs = null;
-        InstantiateLevel = null;
-        FrontLinePosition = null;
         HandleLootDrops = null;
-        UpdateUnitsVisibility = null;
         InitUI = null;
         OnEventChanged = null;
         AfterLevelReady = null;

@@ -4,17 +4,13 @@ using Korvessa.Engine;
 namespace Korvessa.Game;
 
 /// <summary>
-/// Scene 1 "Main", built in code: the light, the ground, the camera rig, the game controller with
+/// Scene 1 "Main", built in code: the light, the battlefield, the camera rig, the game controller with
 /// its designer values, the remote configuration, the ads facade and the vibrator.
 /// </summary>
 public static class MainScene
 {
     public const int BuildIndex = 1;
     public const string SceneName = "Main";
-
-    private const int GroundRows = 60;
-    private static readonly Color _groundColor = new(0.42f, 0.5f, 0.33f, 1f);
-    private static readonly Color _rowColor = new(0.47f, 0.56f, 0.37f, 1f);
 
     /// <summary>Registers scene 1 built with the given start options, so the boot scene loads the game (called by the boot).</summary>
     public static void Register(StartOptions options) =>
@@ -26,7 +22,7 @@ public static class MainScene
     {
         var sun = BuildLight();
         BuildCameraRig(sun);
-        BuildGround();
+        var board = BuildBattleField();
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
         new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
@@ -36,6 +32,7 @@ public static class MainScene
         controllerObject.SetActive(false);
         var controller = controllerObject.AddComponent<GameController>();
         settings.ApplyTo(controller);
+        controller.CurrentBattleField = board;
         AddMaterials(controller);
         controllerObject.SetActive(true);
         Log.Info("Game scene started.");
@@ -88,22 +85,23 @@ public static class MainScene
         rig.FieldOfView = 25f;
     }
 
-    // The ground under the board, rows shaded in turn, so the framing has something to frame
-    // before the level exists: seven columns wide, one world unit per cell.
-    private static void BuildGround()
+    // The board; each level brings its own ground, drawn under the board's slots.
+    private static BattleField BuildBattleField()
     {
-        var ground = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Ground");
-        ground.transform.position = new Vector3(3f, -0.02f, GroundRows / 2f - 1.5f);
-        ground.transform.localScale = new Vector3(0.8f, 1f, (GroundRows + 2) / 10f);
-        ground.GetComponent<MeshRenderer>()!.material.color = _groundColor;
-        for (var row = 0; row < GroundRows; row += 2)
+        var board = new SceneObject(nameof(BattleField)).AddComponent<BattleField>();
+        try
         {
-            var stripe = SceneObject.CreatePrimitive(PrimitiveType.Plane, "Row" + row);
-            stripe.transform.SetParent(ground.transform, worldPositionStays: false);
-            stripe.transform.localScale = new Vector3(0.875f, 1f, 1f / (GroundRows + 2));
-            stripe.transform.position = new Vector3(3f, -0.01f, row);
-            stripe.GetComponent<MeshRenderer>()!.material.color = _rowColor;
+            BattleFieldSettings.Load().ApplyTo(board);
         }
+        catch (DesignerDataException e)
+        {
+            // The board still stands, with presets that simulate nothing, and says why.
+            Log.Error(e.Message);
+        }
+
+        board.FrontLineMat = new Material("FrontLine") { shaderName = "Unlit", color = new Color(1f, 1f, 0.85f, 0.6f) };
+        board.FrontLineObject = BoardLook.BuildFrontLine(board.transform, board.FrontLineMat);
+        return board;
     }
 
     private static void AddMaterials(GameController controller)

@@ -26,6 +26,14 @@ public static class ResourcesLoader
             _resource = Resources.TryLoad<T>(path, out var loaded) ? loaded : null;
             return _resource;
         }
+
+        /// <summary>The same, with the resource read by <paramref name="load"/> (designer data checked as it loads).</summary>
+        public T? LoadResource(string path, Func<string, T?> load)
+        {
+            _resource = null;
+            _resource = load(path);
+            return _resource;
+        }
     }
 
     public static void CreateSingleResourceLoader(Type type)

@@ -36,4 +36,18 @@ public class SharedRandomTests
         SharedRandom.InitState(1);
         for (var i = 0; i < 1000; i++) Assert.InRange(SharedRandom.Range(10, 5), 6, 10);
     }
+
+    [Fact]
+    public void Points_inside_the_unit_sphere_fill_it_evenly_and_replay_from_a_seed()
+    {
+        SharedRandom.InitState(3);
+        var points = Enumerable.Range(0, 20000).Select(_ => SharedRandom.insideUnitSphere).ToArray();
+        Assert.All(points, p => Assert.True(p.LengthSquared() <= 1f));
+        // Uniform over the volume: the inner half radius holds an eighth of the points, each octant an eighth.
+        Assert.InRange(points.Count(p => p.Length() <= 0.5f) / 20000f, 0.11f, 0.14f);
+        Assert.InRange(points.Count(p => p.X > 0 && p.Y > 0 && p.Z > 0) / 20000f, 0.11f, 0.14f);
+
+        SharedRandom.InitState(3);
+        Assert.Equal(points[..5], Enumerable.Range(0, 5).Select(_ => SharedRandom.insideUnitSphere));
+    }
 }

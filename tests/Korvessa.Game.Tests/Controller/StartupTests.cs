@@ -21,7 +21,7 @@ public sealed class StartupTests : GameSceneFixture
         Assert.Same(Settings.MainCampaignDefinition!.Deck, controller.CurrentDeck);
         Assert.Same(controller, EconomyHost.Current);
         Assert.Equal(60, Application.targetFrameRate);
-        Assert.Empty(SentNames); // no panel yet: nothing to report
+        Assert.Equal(["LevelStart"], SentNames); // no panel yet: only the new level's start
 
         var rig = CameraRig.Instance!;
         Assert.Same(controller.CameraFrontLineTarget, rig.Target);
@@ -115,7 +115,7 @@ public sealed class StartupTests : GameSceneFixture
         WriteSave(new KVSave { ABTestPanel = panel, joinedABTestPanel = joined });
         StartGame();
         EngineLoop.StepFrames(2);
-        Assert.Equal(expected, SentNames);
+        Assert.Equal([.. expected, "LevelStart"], SentNames);
         Assert.Equal(panel, Save.joinedABTestPanel);
         // The pipeline's copy carries the saved panel.
         Assert.All(Hub.Sent.Where(e => e.Providers?[0] == "GoogleVelalytics"), e => Assert.Equal(panel, e.Parameters!["Panel"]));
@@ -143,16 +143,15 @@ public sealed class StartupTests : GameSceneFixture
     }
 
     [Fact]
-    public void A_level_hook_and_a_front_line_place_the_camera_target()
+    public void The_campaigns_first_level_is_built_and_the_camera_target_stands_on_its_front()
     {
-        var built = new List<string>();
-        GameHooks.InstantiateLevel = (_, path) => built.Add(path);
-        GameHooks.FrontLinePosition = _ => new Vector3(3, 0, 14);
         var controller = StartGame();
 
         var campaign = Settings.MainCampaignDefinition!;
-        Assert.Equal([campaign.LevelsFolder + campaign.OnboardingLevels[0]], built);
-        Assert.Equal(new Vector3(3, 0, 14), controller.CameraFrontLineTarget!.position);
+        Assert.Equal(campaign.OnboardingLevels[0], controller.CurrentLevel!.Name);
+        var board = controller.CurrentBattleField!;
+        Assert.Same(controller.CurrentLevel, board.CurrentLevel!.Template);
+        Assert.Equal(new Vector3(3, 0, board.AllyFrontMinZ - 1), controller.CameraFrontLineTarget!.position);
     }
 
     [Fact]

@@ -16,6 +16,10 @@ public sealed class DesignerDataTests : IDisposable
         ["CurrencySources"] = p => DesignerData.Load<UpgradableCurrencySource>(p),
         ["Supplies"] = p => DesignerData.Load<LimitedSupplyFreeStuff>(p),
         ["Shop"] = p => DesignerData.Load<ShopDefinition>(p),
+        ["Levels"] = p => DesignerData.Load<LevelPrefab>(p),
+        ["Enemies"] = p => DesignerData.Load<EnemyDefinition>(p),
+        ["Units"] = p => DesignerData.Load<PlayerUnitData>(p),
+        ["Battle"] = p => DesignerData.Load<BattleFieldSettings>(p),
     };
 
     public DesignerDataTests() => DesignerData.ClearCache();
@@ -33,6 +37,12 @@ public sealed class DesignerDataTests : IDisposable
         reachable.UnionWith(campaign.Deck.Deck);
         reachable.UnionWith(campaign.Deck.Chests);
         reachable.UnionWith(campaign.CurrencySources);
+        reachable.Add(Assert.IsType<PlayerUnitData>(campaign.SoldierToBuy.Prefab));
+        foreach (var level in CampaignLevels(campaign))
+        {
+            reachable.Add(level);
+            reachable.UnionWith(level.Enemies.Select(e => e.Definition!));
+        }
 
         foreach (var (folder, load) in _folders)
         {
@@ -42,8 +52,8 @@ public sealed class DesignerDataTests : IDisposable
             {
                 var asset = load(file);
                 Assert.Equal(file, DesignerData.SourceOf(asset));
-                // The shop popup's own catalogue is the only file no campaign refers to.
-                if (file != "Shop/PermanentShop") Assert.True(reachable.Contains(asset), file + " is not used by the campaign");
+                // The shop popup's own catalogue and the board's settings are the only files no campaign refers to.
+                if (file is not ("Shop/PermanentShop" or BattleFieldSettings.PATH_IN_RESOURCES)) Assert.True(reachable.Contains(asset), file + " is not used by the campaign");
             }
         }
     }
@@ -136,6 +146,106 @@ public sealed class DesignerDataTests : IDisposable
         Assert.True(campaign.GetPricePerSpawn(null, 2) <= 30);
     }
 
+    private static IEnumerable<LevelPrefab> CampaignLevels(CampaignDefinition campaign) =>
+        campaign.OnboardingLevels.Concat(campaign.Levels).Select(name => DesignerData.Load<LevelPrefab>(campaign.LevelsFolder + name));
+
+    [Fact]
+    public void Every_campaign_level_has_a_barricade_on_each_enemy_front_the_door_last_and_the_chests_it_asks_for()
+    {
+        var campaign = DesignerData.Load<CampaignDefinition>(Campaign);
+        foreach (var level in CampaignLevels(campaign))
+        {
+            for (var section = 0; section < level.SectionCount; section++)
+            {
+                var barricades = level.Enemies.Where(e => e.SectionIndex == section && e.Definition!.IsBarricade).ToList();
+                var barricade = Assert.Single(barricades);
+                // It stands on that section's enemy front.
+                Assert.InRange(barricade.Corner.Z, section * 10 + 9, section * 10 + 18);
+                Assert.Equal(section == level.SectionCount - 1 ? EnemyLook.Door : EnemyLook.Barricade, barricade.Definition!.Look);
+            }
+
+            // Winnable: every killable enemy can be reached up one of its columns from the top row of its ally front.
+            foreach (var enemy in level.Enemies.Where(e => e.Definition!.Type is EnemyType.Breakable or EnemyType.Breakablecover))
+            {
+                var (x0, z0) = enemy.Corner;
+                var frontTop = enemy.SectionIndex * 10 + 8;
+                var open = Enumerable.Range(x0, enemy.Definition!.GridSizeX).Any(x => !level.Enemies.Any(o =>
+                    o.Definition!.Type == EnemyType.Unbreakable && o.Corner.Z > frontTop && o.Corner.Z < z0 &&
+                    x >= o.Corner.X && x < o.Corner.X + o.Definition.GridSizeX));
+                Assert.True(open, $"{level.Name}: the enemy at ({x0}, {z0}) stands behind unbreakable cover in every column");
+            }
+
+            var chestsAsked = level.SectionCount > 3 ? 3 : level.SectionCount > 2 ? 2 : 1;
+            Assert.True(campaign.Deck.Chests.Count >= chestsAsked, level.Name);
+            Assert.Contains(level.ChestID, campaign.Deck.Chests.Select(c => c.ID));
+            Assert.NotEmpty(level.StartLevelGifts);
+        }
+    }
+
+    [Fact]
+    public void The_campaign_holds_every_kind_of_enemy_armed_and_unarmed_and_each_level_is_harder_than_the_one_before()
+    {
+        var campaign = DesignerData.Load<CampaignDefinition>(Campaign);
+        var levels = CampaignLevels(campaign).ToList();
+        var kinds = levels.SelectMany(l => l.Enemies).Select(e => e.Definition!).Distinct().ToList();
+        Assert.Equal(Enum.GetValues<EnemyType>(), kinds.Select(k => k.Type).Distinct().Order());
+        Assert.Contains(kinds, k => k.IsArmed);
+        Assert.Contains(kinds, k => !k.IsArmed && !k.IsBarricade);
+        Assert.Contains(kinds, k => k.Explosive is not null);
+        Assert.True(levels.SelectMany(l => l.DropZones).Any());
+
+        // Harder: more hit points to break through, and more damage coming back, level after level.
+        static double Health(LevelPrefab l) => l.Enemies.Where(e => e.Definition!.Type is EnemyType.Breakable or EnemyType.Breakablecover)
+            .Sum(e => e.Definition!.NominalHP * Math.Pow(GameController.EnemyHPLevelMultiplier, e.Level - 1));
+        static double Fire(LevelPrefab l) => l.Enemies.Sum(e => e.Definition!.NominalDPS * Math.Pow(GameController.EnemyDPSLevelMultiplier, e.Level - 1));
+        for (var i = 1; i < levels.Count; i++)
+        {
+            Assert.True(Health(levels[i]) > Health(levels[i - 1]), levels[i].Name + " is not tougher than " + levels[i - 1].Name);
+            Assert.True(Fire(levels[i]) > Fire(levels[i - 1]), levels[i].Name + " does not hit harder than " + levels[i - 1].Name);
+        }
+    }
+
+    public static TheoryData<string, string, string, string> BrokenBattleFiles => new()
+    {
+        // file to damage, JSON path, new value, field named in the error
+        { "Levels/Onboarding01", "SectionCount", "0", "SectionCount" },
+        { "Levels/Onboarding01", "Enemies[0].SectionIndex", "1", "Enemies[0].SectionIndex" },
+        { "Levels/Onboarding01", "Enemies[0].Position", "[7, 10]", "Enemies[0].Position" },
+        { "Levels/Onboarding01", "Enemies[0].Position", "[-1, 10]", "Enemies[0].Position" },
+        { "Levels/Onboarding01", "Enemies[0].Position", "[2.5, 10]", "Enemies[0].Position" },
+        { "Levels/Onboarding01", "Enemies[1].Position", "null", "Enemies[1].Position" },
+        { "Levels/Onboarding01", "Enemies[2].Position", "[3, 11]", "Enemies[2].Position" },
+        { "Levels/Onboarding01", "Enemies[1].Position", "[3, 18]", "Enemies[6].Position" },
+        { "Levels/Onboarding01", "Enemies[0].Definition", "\"Enemies/Nope\"", "Enemies[0].Definition" },
+        { "Levels/Onboarding01", "FrictionEvolution.Keys", "[]", "FrictionEvolution.Keys" },
+        { "Levels/Onboarding01", "Van.GridSizeX", "6", "Van.GridSizeX" },
+        { "Levels/Onboarding02", "DropZones[0].Position", "[6.5, 12.5]", "DropZones[0].Position" },
+        { "Levels/Onboarding02", "DropZones[0].Position", "[2, 12.5]", "DropZones[0].Position" },
+        { "Enemies/Rifleman", "NominalFireInterval", "0", "NominalFireInterval" },
+        { "Enemies/Rifleman", "Weapon.Bullet.Velocity", "0", "Weapon.Bullet.Velocity" },
+        { "Enemies/Rifleman", "Weapon.MuzzleTimers", "[[1.0]]", "Weapon.MuzzleTimers[0]" },
+        { "Enemies/Rifleman", "Weapon", "null", "Weapon" },
+        { "Enemies/Tank", "GridSizeX", "8", "GridSizeX" },
+        { "Units/Rifleman", "NominalFireInterval", "-1", "NominalFireInterval" },
+        { "Units/Rifleman", "Weapons[0].Bullet.Velocity", "0", "Weapons[0].Bullet.Velocity" },
+        { "Battle/BattleField", "InGameSimulationPreset.SimulationTime", "-5", "InGameSimulationPreset.SimulationTime" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBattleFiles))]
+    public void Broken_battle_file_fails_naming_its_file_and_field(string file, string path, string value, string field)
+    {
+        using var copy = new ResourcesCopy();
+        copy.EditPath(file, path, value);
+        var folder = file[..file.IndexOf('/')];
+        // A level's kinds are checked as the level loads them.
+        var load = folder == "Enemies" ? "Levels/" + (file == "Enemies/Tank" ? "Level05" : "Onboarding01") : file;
+        var e = Assert.Throws<DesignerDataException>(() => _folders[load[..load.IndexOf('/')]](load));
+        Assert.Equal(file, e.File);
+        Assert.StartsWith(field, e.Field);
+        Assert.Contains("\"" + file + "\"", e.Message);
+    }
+
     public static TheoryData<string, string, string, string> BrokenFiles => new()
     {
         // file to damage, JSON field, new value, field named in the error
@@ -205,7 +315,7 @@ public sealed class DesignerDataTests : IDisposable
     }
 
     /// <summary>A copy of resources/ to damage, in force until disposed.</summary>
-    private sealed class ResourcesCopy : IDisposable
+    internal sealed class ResourcesCopy : IDisposable
     {
         private readonly string _previousRoot = Resources.Root;
         private readonly string _dir = Path.Combine(Path.GetTempPath(), "korvessa-designer-" + Guid.NewGuid().ToString("N"));
@@ -229,6 +339,35 @@ public sealed class DesignerDataTests : IDisposable
             var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
             json[key] = JsonNode.Parse(value);
             File.WriteAllText(path, json.ToJsonString());
+        }
+
+        /// <summary>Sets the value at a path such as "Enemies[0].Position" (a null value removes nothing, it writes null).</summary>
+        public void EditPath(string file, string path, string value)
+        {
+            var target = Path.Combine(_dir, file + ".json");
+            var root = JsonNode.Parse(File.ReadAllText(target))!;
+            var parts = path.Split('.');
+            JsonNode node = root;
+            foreach (var part in parts[..^1]) node = Step(node, part);
+            var last = parts[^1];
+            var bracket = last.IndexOf('[');
+            if (bracket < 0)
+            {
+                node[last] = JsonNode.Parse(value);
+            }
+            else
+            {
+                var list = node[last[..bracket]]!.AsArray();
+                list[int.Parse(last[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)] = JsonNode.Parse(value);
+            }
+
+            File.WriteAllText(target, root.ToJsonString());
+        }
+
+        private static JsonNode Step(JsonNode node, string part)
+        {
+            var bracket = part.IndexOf('[');
+            return bracket < 0 ? node[part]! : node[part[..bracket]]![int.Parse(part[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!;
         }
 
         public void Write(string file, string text)

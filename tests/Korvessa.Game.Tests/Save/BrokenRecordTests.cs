@@ -64,7 +64,7 @@ public sealed class BrokenRecordTests : GameSceneFixture
         var (owner, field) = Resolve(Save, path);
         var expected = field.GetValue(Activator.CreateInstance(owner.GetType()));
         var actual = field.GetValue(owner);
-        Assert.Equal(Json(expected), Json(actual));
+        Assert.Equal(Json(AsRead(expected)), Json(AsRead(actual)));
         // The rest of the file is kept, before and after the broken record.
         Assert.Equal((250L, "1.0.0"), (Save.HardCurrencyBalance, Save.LastReviewedVersion));
 
@@ -105,6 +105,8 @@ public sealed class BrokenRecordTests : GameSceneFixture
 
         var (owner, field) = Resolve(Save, path);
         var loaded = (IList)field.GetValue(owner)!;
+        // The level binding drops the enemy record where the level has no enemy and gives each of its enemies one.
+        if (path == "CampaignLevel.EnemyUnits") records = Controller.CurrentLevel!.Enemies.Count;
         Assert.Equal(records, loaded.Count);
         Assert.DoesNotContain(null, loaded.Cast<object?>());
         Assert.Single(log.Messages, m => m.Contains(path + " ", StringComparison.Ordinal));
@@ -120,6 +122,27 @@ public sealed class BrokenRecordTests : GameSceneFixture
         var named = RecordFields.Select(p => Resolve(save, p).Field).ToHashSet();
         Assert.Equal(RecordFieldsOf(typeof(KVSave)).OrderBy(Name), named.OrderBy(Name));
     }
+
+    // The level save as read, before the level's binding gave its enemies fresh records, dropped a new
+    // level's start gifts (classic boxes) and marked it started.
+    private static object? AsRead(object? value)
+    {
+        switch (value)
+        {
+            case LevelSave level:
+                var copy = JSONUtils.FromJson<LevelSave>(JSONUtils.ToJson(level))!;
+                copy.EnemyUnits.RemoveAll(IsFresh);
+                copy.Loots.RemoveAll(l => l.BoxType == Loot.BoxType.Classic);
+                copy.NotANewLevel = false;
+                return copy;
+            case List<EnemyUnitSave> enemies:
+                return enemies.Where(e => !IsFresh(e)).ToList();
+            default:
+                return value;
+        }
+    }
+
+    private static bool IsFresh(EnemyUnitSave record) => Json(record) == Json(new EnemyUnitSave(record.X, record.Z));
 
     private static string Name(FieldInfo f) => f.DeclaringType!.Name + "." + f.Name;
 
@@ -195,7 +218,7 @@ public sealed class BrokenRecordTests : GameSceneFixture
     // Every record holds something other than its default, so that a default stands out.
     private static KVSave FullSave()
     {
-        var level = new LevelSave { SoldiersBought = 9, ForcedSlots = [(3, 4)], EnemyOneShottableOnly = ["Tank"] };
+        var level = new LevelSave { SoldiersBought = 9, ForcedSlots = [(3, 4)], EnemyOneShottableOnly = ["Tank"], NotANewLevel = true };
         level.CreatePlayerUnit("Rifleman", 5, 1, 4);
         level.EnemyUnits.Add(new EnemyUnitSave(2, 24) { FireIndex = 1 });
         level.CreateLoot(6, 6, new RewardDefinition(RewardDefinition.RewardType.Chest, new HugeNumber(1), "SilverChest"), Loot.BoxType.RV);

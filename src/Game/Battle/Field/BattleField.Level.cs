@@ -1,0 +1,38 @@
+using System.Numerics;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+public sealed partial class BattleField
+{
+    private PlayerUnitData? _soldierType;
+
+    /// <summary>A soldier reached its hit points (the tutorial listens).</summary>
+    public event Action<PlayerUnit>? UnitGotHurt;
+
+    /// <summary>The soldier type every soldier of the level is made from: the one given, else the campaign's.</summary>
+    public PlayerUnitData? SoldierType
+    {
+        get => _soldierType ?? Controller?.CurrentCampaignDefinition?.SoldierToBuy?.Prefab;
+        set => _soldierType = value;
+    }
+
+    internal void RaiseUnitGotHurt(PlayerUnit unit) => UnitGotHurt?.Invoke(unit);
+
+    /// <summary>
+    /// Leaves a dead enemy's reward on the board: its record joins the level save, so the reward is
+    /// kept; the crate that shows it and collects it is the loot work's.
+    /// </summary>
+    public void DropLootAt(RewardDefinition reward, int x, int z, Vector3 offset)
+    {
+        LevelSave.CreateLoot(x, z, reward, Loot.BoxType.None);
+        Controller?.RequireSave(false);
+    }
+
+    /// <summary>The final scene starts: the level is over and the drop zones hear of it.</summary>
+    public void ClearFinalScene(EnemyUnit door)
+    {
+        IsLevelFinished = true;
+        RaiseLevelCleared();
+    }
+}
