@@ -250,4 +250,24 @@ public class LayoutGroupTests : UiScene
 
         Assert.Equal(90, outer.rect.height);
     }
+
+    [Fact]
+    public void A_child_that_sizes_itself_inside_a_row_that_sizes_its_children_settles_instead_of_being_laid_out_every_frame()
+    {
+        var row = Group<HorizontalLayoutGroup>(new(300, 100));
+        row.GetComponent<HorizontalLayoutGroup>()!.childControlWidth = true;
+        var label = Rect("Label", row, new(50, 50)).sceneObject.AddComponent<Text>();
+        label.wordWrap = false;
+        label.text = "abc";
+        label.sceneObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var other = Rect("Other", row, new(50, 50));
+        Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(label.preferredWidth, label.rectTransform.rect.width);
+
+        other.anchoredPosition += new Vector2(0, -25); // moved by hand: a layout run would put it back
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(25, Placed(other).TopLeft.Y);
+    }
 }

@@ -104,7 +104,8 @@ public abstract class LayoutGroup : Behaviour
         return false;
     }
 
-    private void RememberChildSizes()
+    /// <summary>Taken once the children's own layouts have run too, so a child that sizes itself is seen at its final size.</summary>
+    internal void RememberChildSizes()
     {
         if (_lastChildSizes.Length < _children.Count * 4) _lastChildSizes = new float[Math.Max(_children.Count * 4, _lastChildSizes.Length * 2)];
         for (var i = 0; i < _children.Count; i++)
@@ -147,7 +148,6 @@ public abstract class LayoutGroup : Behaviour
         _lastPadding = _paddingValue;
         _lastPaddingVersion = _paddingValue.Version;
         _lastSize = rectTransform.rect.size;
-        RememberChildSizes();
     }
 
     protected override void OnEnable()
