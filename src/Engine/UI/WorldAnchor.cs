@@ -5,13 +5,14 @@ namespace Korvessa.Engine;
 /// <summary>
 /// Keeps a widget of an overlay canvas on a world point seen through a camera, placed late every frame
 /// so it follows a camera that moved in Update. While the point is behind the camera the widget is hidden
-/// (alpha 0 and no pointer hits through a canvas group on its object) and comes back with its alpha when
+/// (alpha 0 and no pointer hits through a canvas group on its object) and comes back with its alpha and hits when
 /// the point is in view again.
 /// </summary>
 public sealed class WorldAnchor : Behaviour
 {
     private CanvasGroup? _group;
     private float _shownAlpha = 1f;
+    private bool _shownBlocksRaycasts = true;
 
     /// <summary>The object followed; when none, <see cref="worldPosition"/> is used.</summary>
     public Transform? target { get; set; }
@@ -58,9 +59,14 @@ public sealed class WorldAnchor : Behaviour
     private void Hide(bool hide)
     {
         if (hide == isHidden || _group is null) return;
-        if (hide) _shownAlpha = _group.alpha;
+        if (hide)
+        {
+            _shownAlpha = _group.alpha;
+            _shownBlocksRaycasts = _group.blocksRaycasts;
+        }
+
         _group.alpha = hide ? 0f : _shownAlpha;
-        _group.blocksRaycasts = !hide;
+        _group.blocksRaycasts = !hide && _shownBlocksRaycasts;
         isHidden = hide;
     }
 }

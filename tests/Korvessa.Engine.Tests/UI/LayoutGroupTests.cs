@@ -209,4 +209,65 @@ public class LayoutGroupTests : UiScene
         Assert.True(rect.rect.width > 3 * shortWidth);
         Assert.Equal(label.preferredWidth, rect.rect.width);
     }
+
+    [Fact]
+    public void A_label_whose_text_grows_in_a_row_pushes_its_neighbour_along()
+    {
+        var row = Group<HorizontalLayoutGroup>(new(500, 60));
+        var layout = row.GetComponent<HorizontalLayoutGroup>()!;
+        layout.childControlWidth = true;
+        layout.childForceExpandWidth = false;
+        var label = Rect("Count", row, new(10, 60)).sceneObject.AddComponent<Text>();
+        label.wordWrap = false;
+        label.text = "1";
+        var icon = Rect("Icon", row, new(40, 40));
+        Canvas.ForceUpdateCanvases();
+        var before = Placed(icon).TopLeft.X;
+
+        label.text = "12,500";
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(label.preferredWidth, Placed(icon).TopLeft.X);
+        Assert.True(Placed(icon).TopLeft.X > before);
+    }
+
+    [Fact]
+    public void A_child_resized_deep_in_nested_groups_refits_the_outer_list()
+    {
+        var outer = Group<VerticalLayoutGroup>(new(300, 0));
+        var outerLayout = outer.GetComponent<VerticalLayoutGroup>()!;
+        outerLayout.childControlHeight = true;
+        outerLayout.childForceExpandHeight = false;
+        outer.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var inner = Rect("Inner", outer, new(300, 0));
+        inner.sceneObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        var leaf = Rect("Leaf", inner, new(50, 40));
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(40, outer.rect.height);
+
+        leaf.sizeDelta = new Vector2(50, 90);
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(90, outer.rect.height);
+    }
+
+    [Fact]
+    public void A_child_that_sizes_itself_inside_a_row_that_sizes_its_children_settles_instead_of_being_laid_out_every_frame()
+    {
+        var row = Group<HorizontalLayoutGroup>(new(300, 100));
+        row.GetComponent<HorizontalLayoutGroup>()!.childControlWidth = true;
+        var label = Rect("Label", row, new(50, 50)).sceneObject.AddComponent<Text>();
+        label.wordWrap = false;
+        label.text = "abc";
+        label.sceneObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var other = Rect("Other", row, new(50, 50));
+        Canvas.ForceUpdateCanvases();
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(label.preferredWidth, label.rectTransform.rect.width);
+
+        other.anchoredPosition += new Vector2(0, -25); // moved by hand: a layout run would put it back
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(25, Placed(other).TopLeft.Y);
+    }
 }

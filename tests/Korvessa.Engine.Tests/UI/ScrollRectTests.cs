@@ -92,4 +92,19 @@ public class ScrollRectTests() : ScrollViewFixture(contentHeight: 3000)
         EngineLoop.StepFrames(1);
         Assert.Equal(2 * Scroll.scrollSensitivity, Content.anchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void Scrolling_to_the_bottom_right_after_filling_a_fitted_list_measures_the_list_as_laid_out()
+    {
+        Content.sizeDelta = new Vector2(0, 100);
+        Content.sceneObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        Content.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        EngineLoop.StepFrames(1);
+        for (var i = 0; i < 10; i++) Rect($"Row {i}", Content, new(100, 100));
+
+        Scroll.verticalNormalizedPosition = 0f;
+
+        Assert.Equal(1000f, Content.rect.height);
+        Assert.Equal(700f, Content.anchoredPosition.Y, 2);
+    }
 }

@@ -83,6 +83,21 @@ public class TextInputTests : UiScene
     }
 
     [Fact]
+    public void Neither_the_limit_nor_a_backspace_splits_a_character_outside_the_basic_plane()
+    {
+        var input = Field(out _, out _);
+        input.characterLimit = 3;
+        input.text = "ab\U0001F600";
+        Assert.Equal("ab", input.text);
+
+        input.characterLimit = 0;
+        input.text = "a\U0001F600";
+        input.ActivateInputField();
+        Type("\b");
+        Assert.Equal("a", input.text);
+    }
+
+    [Fact]
     public void A_drop_down_shows_its_options_on_top_and_a_choice_sets_the_value_and_closes_it()
     {
         var box = AddImage("Drop-down", Canvas.transform, new(300, 60));

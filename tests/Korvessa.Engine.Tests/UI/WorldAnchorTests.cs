@@ -58,4 +58,20 @@ public class WorldAnchorTests : UiScene
         Assert.Equal(0.8f, group.alpha);
         Assert.Same(_marker, EventSystem.Raycast(new Vector2(270, 480)));
     }
+
+    [Fact]
+    public void A_widget_that_lets_the_pointer_through_still_does_after_being_hidden_behind_the_camera()
+    {
+        var group = _marker.GetComponent<CanvasGroup>()!;
+        group.blocksRaycasts = false;
+        _anchor.worldPosition = new Vector3(0, 0, -5);
+        EngineLoop.StepFrames(1);
+
+        _anchor.worldPosition = new Vector3(0, 0, 5);
+        EngineLoop.StepFrames(1);
+
+        Assert.False(_anchor.isHidden);
+        Assert.False(group.blocksRaycasts);
+        Assert.Null(EventSystem.Raycast(new Vector2(270, 480)));
+    }
 }

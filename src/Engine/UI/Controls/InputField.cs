@@ -85,7 +85,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         switch (c)
         {
             case '\b':
-                if (_textValue.Length > 0) SetText(_textValue[..^1], notify: true);
+                if (_textValue.Length > 0) SetText(Cut(_textValue, _textValue.Length - 1), notify: true);
                 break;
             case '\n' or '\r':
                 onSubmit.Invoke(_textValue);
@@ -102,7 +102,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
     {
         value ??= "";
         value = value.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0 && value.Length > characterLimit) value = Cut(value, characterLimit);
         if (string.Equals(value, _textValue, StringComparison.Ordinal)) return;
         _textValue = value;
         _withCaret = value + "|";
@@ -110,6 +110,12 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         Refresh();
         if (notify) onValueChanged.Invoke(_textValue);
     }
+
+    // The first length characters, one fewer when the cut would split a character outside the basic plane in two.
+    private static string Cut(string value, int length) =>
+        length > 0 && char.IsHighSurrogate(value[length - 1]) && length < value.Length && char.IsLowSurrogate(value[length])
+            ? value[..(length - 1)]
+            : value[..length];
 
     private bool UnderPointer()
     {

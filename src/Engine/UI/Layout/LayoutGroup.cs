@@ -20,6 +20,9 @@ public abstract class LayoutGroup : Behaviour
     private RectOffset? _lastPadding;
     private Vector2 _lastSize;
 
+    // What each child offered at the last layout: preferred width and height, then its own width and height.
+    private float[] _lastChildSizes = [];
+
     public RectOffset padding
     {
         get => _paddingValue;
@@ -80,7 +83,39 @@ public abstract class LayoutGroup : Behaviour
             if (LayoutUtility.TakesPart(transform.GetChild(i))) active++;
         }
 
-        return active != _lastActiveCount;
+        return active != _lastActiveCount || ChildSizesChanged();
+    }
+
+    // A child that grew or shrank (a label's new text, a resized tile) moves its neighbours.
+    private bool ChildSizesChanged()
+    {
+        var k = 0;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (!LayoutUtility.TakesPart(child)) continue;
+            var rect = (RectTransform)child;
+            var size = rect.rect.size;
+            if (_lastChildSizes[k] != LayoutUtility.GetPreferredSize(rect, 0) || _lastChildSizes[k + 1] != LayoutUtility.GetPreferredSize(rect, 1) ||
+                _lastChildSizes[k + 2] != size.X || _lastChildSizes[k + 3] != size.Y) return true;
+            k += 4;
+        }
+
+        return false;
+    }
+
+    /// <summary>Taken once the children's own layouts have run too, so a child that sizes itself is seen at its final size.</summary>
+    internal void RememberChildSizes()
+    {
+        if (_lastChildSizes.Length < _children.Count * 4) _lastChildSizes = new float[Math.Max(_children.Count * 4, _lastChildSizes.Length * 2)];
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var size = _children[i].rect.size;
+            _lastChildSizes[i * 4] = LayoutUtility.GetPreferredSize(_children[i], 0);
+            _lastChildSizes[i * 4 + 1] = LayoutUtility.GetPreferredSize(_children[i], 1);
+            _lastChildSizes[i * 4 + 2] = size.X;
+            _lastChildSizes[i * 4 + 3] = size.Y;
+        }
     }
 
     /// <summary>Puts a child's upper-left corner at <paramref name="position"/> (from the group's upper-left) with a size.</summary>

@@ -57,10 +57,13 @@ public static class LayoutRebuilder
     {
         if (!rect.sceneObject.activeInHierarchy) return;
         if (rect.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fitter) fitter.Fit();
-        if (rect.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } group) group.Rebuild();
+        var group = rect.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } g ? g : null;
+        group?.Rebuild();
         for (var i = 0; i < rect.childCount; i++)
         {
             if (rect.GetChild(i) is RectTransform child) Rebuild(child);
         }
+
+        group?.RememberChildSizes();
     }
 }

@@ -185,6 +185,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private void SetNormalizedPosition(float value, int axis)
     {
         if (content is null) return;
+        // Content filled just before ("scroll to the top after a refresh") is measured as laid out, not as it was.
+        LayoutRebuilder.RebuildDirty();
         UpdateBounds();
         var (contentMin, contentSize) = axis == 0 ? (_contentBounds.xMin, _contentBounds.width) : (_contentBounds.yMin, _contentBounds.height);
         var (viewMin, viewSize) = axis == 0 ? (_viewBounds.xMin, _viewBounds.width) : (_viewBounds.yMin, _viewBounds.height);
