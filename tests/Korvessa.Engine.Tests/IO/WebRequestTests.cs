@@ -85,7 +85,12 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public async Task Unreachable_host_ends_as_a_connection_error_not_a_fault()
     {
-        var request = await Send(WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/"));
+        // A port held bound but not listening refuses connections, and no parallel test can take it meanwhile.
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+            System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        holder.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var port = ((System.Net.IPEndPoint)holder.LocalEndPoint!).Port;
+        var request = await Send(WebRequest.Get($"http://127.0.0.1:{port}/"));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(0, request.ResponseCode);
         Assert.NotNull(request.Error);
