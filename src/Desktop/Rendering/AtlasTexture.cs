@@ -11,7 +11,7 @@ namespace Korvessa.Desktop;
 public sealed unsafe class AtlasTexture : IDisposable
 {
     // The built-in font is a pixel font meant for nearest filtering; enlarged copies keep its edges hard.
-    private const int BuiltInFontScale = 4;
+    private const int BuiltInFontScale = 8;
 
     private readonly PixelRect[] _regularCells;
     private readonly PixelRect[] _boldCells;
