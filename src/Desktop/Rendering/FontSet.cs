@@ -15,11 +15,14 @@ public sealed class FontSet : IFontMetrics, IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
+    /// <summary>True when no system font was found and both faces are Raylib's built-in pixel font.</summary>
+    public bool IsBuiltIn => !_ownsFonts;
+
     private FontSet(Font regular, Font bold, bool ownsFonts)
     {
         Regular = regular;
         Bold = bold;
-        this._ownsFonts = ownsFonts;
+        _ownsFonts = ownsFonts;
     }
 
     public static FontSet Load()

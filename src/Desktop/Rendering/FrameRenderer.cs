@@ -16,7 +16,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _fonts = FontSet.Load();
         FontMetrics.Current = _fonts;
-        _atlas = new AtlasTexture();
+        _atlas = new AtlasTexture(_fonts);
         _ui = new UiRenderer(_atlas, _fonts, _targets);
         _scene = new SceneRenderer(_targets);
         Console = new ConsoleOverlay(_fonts);

@@ -8,7 +8,7 @@ namespace Korvessa.Desktop;
 
 /// <summary>
 /// Draws the canvases' draw list (<see cref="CanvasDrawList"/>): images are textured quads from the one
-/// atlas (filled ones a triangle fan of the sprite); label glyphs are quads from the font's texture placed
+/// UI texture (filled ones a triangle fan of the sprite); label glyphs are quads from the same texture placed
 /// through the label's transform, so scaled and rotated labels draw as they are placed. Masks clip by
 /// the scissor test. Engine space is y-up, the window y-down: the flip happens here and nowhere else.
 /// </summary>
@@ -167,17 +167,20 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
 
             var colour = g.Color * text.tint;
             colour.a *= groupAlpha;
-            DrawGlyph(fonts.For(g.Bold), g, top, m, colour);
+            DrawGlyph(g, top, m, colour);
         }
     }
 
-    // The glyph's bitmap placed as Raylib places it in a line box one font size tall, centred in its cell.
-    private void DrawGlyph(Font font, TextGlyph g, float top, Matrix4x4 m, EngineColor colour)
+    // The glyph's bitmap placed as Raylib places it in a line box one font size tall, centred in its cell;
+    // its texels come from the glyph's copy in the UI texture, padding included.
+    private void DrawGlyph(TextGlyph g, float top, Matrix4x4 m, EngineColor colour)
     {
+        var font = fonts.For(g.Bold);
         var index = Raylib.GetGlyphIndex(font, g.Codepoint);
         var rec = font.Recs[index];
         var info = font.Glyphs[index];
-        if (rec.Width <= 0f || rec.Height <= 0f) return;
+        var cell = atlas.Glyph(g.Bold, index);
+        if (rec.Width <= 0f || rec.Height <= 0f || cell.IsEmpty) return;
         var scale = g.Size / font.BaseSize;
         float padding = font.GlyphPadding;
         var drawnAdvance = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale;
@@ -185,8 +188,7 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         var glyphTop = top - (info.OffsetY - padding) * scale;
         var width = (rec.Width + 2f * padding) * scale;
         var height = (rec.Height + 2f * padding) * scale;
-        Quad(font.Texture, rec.X - padding, rec.Y - padding, rec.Width + 2f * padding, rec.Height + 2f * padding,
-            m, left, glyphTop - height, left + width, glyphTop, colour);
+        Quad(atlas.Texture, cell.X, cell.Y, cell.Width, cell.Height, m, left, glyphTop - height, left + width, glyphTop, colour);
     }
 
     /// <summary>A part of a sprite (fractions s0..s1 across, t0..t1 from its bottom) over a local rectangle.</summary>
