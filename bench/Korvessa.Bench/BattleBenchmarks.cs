@@ -49,6 +49,9 @@ public class BattleBenchmarks
         _board.InitLevel();
         // Warm: pools, particle arrays, tweens and every code path of a few shot cycles.
         EngineLoop.StepSeconds(6f);
+        // What is measured must be a fight, not an idle board: enemies firing and shots in the air.
+        if (ActiveEnemies == 0 || BulletsInFlight == 0)
+            throw new InvalidOperationException($"The board is not fighting: {ActiveEnemies} enemies firing, {BulletsInFlight} bullets in flight.");
     }
 
     [GlobalCleanup]
@@ -59,4 +62,19 @@ public class BattleBenchmarks
 
     /// <summary>Enemies firing now (a check that the board is fighting).</summary>
     public int ActiveEnemies => _board?.ActiveEnemies.Count ?? 0;
+
+    /// <summary>Bullets out of their pools and still flying.</summary>
+    public int BulletsInFlight
+    {
+        get
+        {
+            var count = 0;
+            foreach (Transform t in _board!.BulletActivePool!)
+            {
+                if (t.GetComponent<Bullet>() is { IsFlying: true }) count++;
+            }
+
+            return count;
+        }
+    }
 }

@@ -62,10 +62,31 @@ public sealed class HitBlink
         if (t >= 1f) _playing = false;
     }
 
-    /// <summary>Puts the plain materials back (a swap of materials by the outline replaces them).</summary>
+    /// <summary>
+    /// Shows the plain materials before someone swaps them (outline, a new level's uniform): a swap
+    /// made on a glowing copy would keep that copy, and the unit would glow for good.
+    /// </summary>
+    public void ShowPlain()
+    {
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            if (_renderers[i]) _renderers[i].sharedMaterial = _baseMaterials[i];
+        }
+
+        _shownLevel = 0;
+    }
+
+    /// <summary>Takes the renderers' materials, swapped since <see cref="ShowPlain"/>, as the plain ones; a running flash goes on on them.</summary>
     public void Rebase()
     {
-        for (var i = 0; i < _renderers.Length; i++) _baseMaterials[i] = _renderers[i].sharedMaterial ?? _baseMaterials[i];
+        for (var i = 0; i < _renderers.Length; i++)
+        {
+            if (!_renderers[i]) continue;
+            _baseMaterials[i] = _renderers[i].sharedMaterial ?? _baseMaterials[i];
+            EmissionMaterials.Prepare(_baseMaterials[i]);
+        }
+
+        if (_playing) Apply(BlinkRatio);
     }
 
     private void Apply(float value)

@@ -32,6 +32,9 @@ public sealed class RagdollController : Behaviour
         if (state && Rigids.Length == 0 && Limbs.Length > 0)
             Rigids = [.. Limbs.Where(l => l).Select(l => l.sceneObject.GetComponent<Rigidbody>() ?? l.sceneObject.AddComponent<Rigidbody>())];
         if (Anim is not null) Anim.enabled = !state && !AlwaysDisableAnim;
+        // The rig places its parts at their pose every frame, which would pin the loose limbs where
+        // they stood. They stay loose: switching the ragdoll off again only freezes them where they lie.
+        if (state && GetComponent<UnitRig>() is { } rig) rig.enabled = false;
         foreach (var body in Rigids)
         {
             if (!body) continue;

@@ -33,10 +33,12 @@ public static class UnitPoses
         var main = controller.AddLayer("Base");
         main.AddState(Idle, new AnimationClip(Idle, 2f, true, (a, t, w) =>
             Pose(a, RigPart.Body, new Vector3(0f, 0.015f * MathF.Sin(t * MathF.PI), 0f), Vector3.Zero, w)));
+        // At rest the rifle is carried raised across the chest. (Pitching the arms down pointed it at
+        // whoever the unit faces: at the player's camera, since a soldier without targets turns to it.)
         main.AddState(Covered, new AnimationClip(Covered, 2f, true, (a, t, w) =>
         {
-            Pose(a, RigPart.Body, new Vector3(0f, -0.14f, -0.04f), new Vector3(12f, 0f, 0f), w);
-            Pose(a, RigPart.Arms, new Vector3(0f, -0.06f, 0f), new Vector3(25f, 0f, 0f), w);
+            Pose(a, RigPart.Body, new Vector3(0f, -0.04f + 0.01f * MathF.Sin(t * MathF.PI), 0f), new Vector3(-3f, 0f, 0f), w);
+            Pose(a, RigPart.Arms, new Vector3(0f, 0.02f, -0.04f), new Vector3(-50f, 25f, 0f), w);
         }));
         main.AddState(Shoot, new AnimationClip(Shoot, 1f, true, (a, t, w) =>
         {
@@ -45,9 +47,9 @@ public static class UnitPoses
         }));
         main.AddState(Wounded, new AnimationClip(Wounded, 1.6f, true, (a, t, w) =>
         {
-            Pose(a, RigPart.Body, new Vector3(0f, -0.3f, 0f), new Vector3(24f, 0f, 10f * MathF.Sin(t * 4f)), w);
-            Pose(a, RigPart.Head, Vector3.Zero, new Vector3(25f, 0f, 0f), w);
-            Pose(a, RigPart.Arms, new Vector3(0f, -0.15f, 0f), new Vector3(55f, 0f, 0f), w);
+            Pose(a, RigPart.Body, new Vector3(0f, -0.2f, 0f), new Vector3(14f, 0f, 8f * MathF.Sin(t * 4f)), w);
+            Pose(a, RigPart.Head, Vector3.Zero, new Vector3(20f, 0f, 0f), w);
+            Pose(a, RigPart.Arms, new Vector3(0f, -0.1f, 0f), new Vector3(45f, 0f, 0f), w);
         }));
         main.AddState(Run, new AnimationClip(Run, 0.4f, true, (a, t, w) =>
         {
@@ -69,7 +71,7 @@ public static class UnitPoses
             {
                 var jump = MathF.Max(0f, MathF.Sin(t / 0.7f * MathF.PI));
                 Pose(a, RigPart.Body, new Vector3(0f, 0.35f * jump, 0f), new Vector3(0f, spin ? 360f * t / 0.7f : 0f, 0f), w);
-                Pose(a, RigPart.Arms, new Vector3(0f, 0.2f * jump, 0f), new Vector3(-120f * jump, 0f, 0f), w);
+                Pose(a, RigPart.Arms, new Vector3(0f, 0.2f * jump, 0f), new Vector3(-105f * jump, 0f, 0f), w);
             }));
         }
 

@@ -105,7 +105,10 @@ public sealed partial class EnemyUnit
     {
         foreach (var part in ActivateOnDeath) part.SetActive(true);
         foreach (var part in DeactivateOnDeath) part.SetActive(false);
-        if (!instant) CameraRig.Instance?.CameraShake?.Shake(1f, 0.5f);
+        if (instant) return;
+        CameraRig.Instance?.CameraShake?.Shake(1f, 0.5f);
+        // The gate's own effect: it collapses in a cloud of dust along its width.
+        BattleEffects.Dust(transform.position + new Vector3(0f, 0.3f, 0f), GridSizeX);
     }
 
     /// <summary>Blows up a broken barricade when its section is advanced; the door ends the level.</summary>

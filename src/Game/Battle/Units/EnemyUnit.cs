@@ -242,6 +242,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
     public void RefreshHighlight()
     {
         var controller = Controller;
+        _blink?.ShowPlain();
         foreach (var renderer in _renderers)
         {
             if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, false);

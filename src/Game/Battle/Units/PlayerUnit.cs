@@ -83,6 +83,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         Animator = look.Animator;
         VisualRoot = look.Root;
         _renderers = look.Renderers;
+        _blink = null;
     }
 
     /// <summary>Attaches the record, joins the board's allies and takes the look of its merge level.</summary>
@@ -153,13 +154,15 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     public void UpdateLevelVisual()
     {
         if (_look is null || _look.SkinCount == 0) return;
+        _blink?.ShowPlain();
         _look.ApplySkin(GetSkinLvl(), Save?.MergeLevel ?? 1);
         foreach (var weapon in Weapons) SetObjectsActive(weapon.WeaponObjects, false);
         var index = ((Save?.MergeLevel ?? 1) - 1) % Weapons.Length;
         _currentWeapon = Weapons[index];
         Animator?.SetInteger("WeaponType", index);
         SetObjectsActive(_currentWeapon.WeaponObjects, true);
-        _blink = new HitBlink(_renderers);
+        if (_blink is null) _blink = new HitBlink(_renderers);
+        else _blink.Rebase();
     }
 
     /// <summary>The look of a preview copy at <paramref name="level"/>: the skin follows that level too.</summary>
@@ -168,7 +171,9 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         _currentWeapon = Weapons[(level - 1) % Weapons.Length];
         var skins = _look?.SkinCount ?? 1;
         var skin = ChangeSkinEveryLevel ? (level - 1) % skins : Math.Min(level / 5, skins - 1);
+        _blink?.ShowPlain();
         _look?.ApplySkin(skin, level);
+        _blink?.Rebase();
         foreach (var weapon in Weapons)
         {
             SetObjectsActive(weapon.WeaponObjects, ReferenceEquals(weapon, _currentWeapon));
@@ -209,6 +214,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     public void RefreshHighlight()
     {
         var controller = Controller;
+        _blink?.ShowPlain();
         foreach (var renderer in _renderers)
         {
             if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, true);

@@ -40,6 +40,23 @@ public sealed class PresentationTests : BattleFixture
     }
 
     [Fact]
+    public void Limbs_thrown_off_by_an_explosion_come_to_rest_on_the_ground_each_on_its_own()
+    {
+        Play(1, At(3, 12, Kind(hp: 5, dps: 0)));
+        var enemy = EnemyAt(3, 12);
+        enemy.ExplosionVector = Vector3.UnitZ;
+        enemy.DealDamage(10, false, true);
+        Seconds(1.4f);
+
+        Assert.All(enemy.Ragdoll!.Rigids, body =>
+        {
+            Assert.True(body.isGrounded, $"{body.name} at {body.position} moving {body.velocity} parent {body.transform.parent?.name}");
+            Assert.InRange(body.position.Y, -0.05f, 0.3f);
+            Assert.True(body.velocity.Length() < 0.5f, $"still moving at {body.velocity}");
+        });
+    }
+
+    [Fact]
     public void An_enemy_killed_by_shots_plays_its_death_pose_and_throws_off_its_debris()
     {
         Play(1, At(3, 12, Kind(hp: 5, dps: 0)));

@@ -85,4 +85,41 @@ public sealed class ShotTests : BattleFixture
         EngineLoop.StepFrames(20);
         Assert.Same(plain, renderer.sharedMaterial);
     }
+
+    // The flash swaps in glowing copies of the materials; a swap made while it plays (the outline
+    // dropped at death, a merge's new uniform) must not take a glowing copy for the plain material.
+    [Fact]
+    public void An_enemy_killed_while_it_flashes_stops_glowing()
+    {
+        Play(1, At(3, 12, Kind(hp: 5, dps: 0)));
+        var enemy = EnemyAt(3, 12);
+        var renderers = enemy.GetComponentsInChildren<MeshRenderer>(true);
+        var plain = renderers.Select(r => r.sharedMaterial).ToArray();
+        enemy.HitFX(0.5f, Vector3.Zero);
+        EngineLoop.Step(0.05f);
+
+        enemy.DealDamage(10, false, false);
+        EngineLoop.StepFrames(30);
+
+        Assert.All(renderers, r => Assert.Equal(default, r.sharedMaterial!.GetColor(EmissionMaterials.EmissionColor)));
+        Assert.Equal(plain, renderers.Select(r => r.sharedMaterial));
+    }
+
+    [Fact]
+    public void A_soldier_that_changes_level_while_it_flashes_ends_on_plain_materials()
+    {
+        SoldierRecord(3, 7);
+        Play(1);
+        var soldier = SoldierAt(3, 7);
+        soldier.Blink(1f, 0.2f, Vector3.Zero);
+        EngineLoop.Step(0.05f);
+
+        soldier.Save!.MergeLevel = 2;
+        soldier.UpdateLevelVisual();
+        EngineLoop.StepFrames(30);
+
+        var renderers = soldier.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.All(renderers, r => Assert.Equal(default, r.sharedMaterial!.GetColor(EmissionMaterials.EmissionColor)));
+        Assert.Contains(renderers, r => ReferenceEquals(r.sharedMaterial, UnitPalette.Lit(UnitPalette.SoldierLevel(2))));
+    }
 }

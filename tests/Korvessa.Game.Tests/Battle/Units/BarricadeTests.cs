@@ -40,6 +40,19 @@ public sealed class BarricadeTests : BattleFixture
     }
 
     [Fact]
+    public void A_barricade_that_breaks_in_the_fight_collapses_in_dust_and_one_loaded_broken_does_not()
+    {
+        Save.EnemyUnits.Add(new EnemyUnitSave(0, 28) { DamageTaken = 10 });
+        Play(2, At(0, 18, Barricade(), sizeX: 7), At(0, 28, Barricade(), section: 1, sizeX: 7));
+        int Dust() => Board.transform.Cast<Transform>().Count(t => t.name == "Dust");
+        Assert.Equal(0, Dust());
+
+        EnemyAt(0, 18).DealDamage(10, false, false);
+
+        Assert.Equal(1, Dust());
+    }
+
+    [Fact]
     public void A_dead_barricade_in_the_save_comes_back_broken_without_animation()
     {
         Save.EnemyUnits.Add(new EnemyUnitSave(0, 18) { DamageTaken = 10 });
