@@ -54,9 +54,8 @@ public sealed partial class BattleField
 
     private void PlaceVan()
     {
-        if (CurrentLevel?.Van is not { } van) return;
-        var slot = GetCurrentVanSlot();
-        van.position = new Vector3(slot?.X ?? 2f, 0f, slot?.Z ?? 0f);
+        if (CurrentLevel?.Van is not { } van || GetCurrentVanSlot() is not { } slot) return;
+        van.PlaceOnSlot(slot);
     }
 
     /// <summary>Recounts the living enemies of the enemy front: barricades, and armed breakable enemies.</summary>
