@@ -175,6 +175,15 @@ public sealed class DesignerDataTests : IDisposable
                 Assert.True(open, $"{level.Name}: the enemy at ({x0}, {z0}) stands behind unbreakable cover in every column");
             }
 
+            // A drop zone is liberated once no living enemy stands on it: rocks and fences never die.
+            foreach (var zone in level.DropZones)
+            {
+                int zx = (int)(zone.Position[0] - 0.5f), zz = (int)(zone.Position[1] - 0.5f);
+                var keeper = level.Enemies.FirstOrDefault(e => e.Definition!.Type is EnemyType.Unbreakable or EnemyType.PassThrough &&
+                    e.Corner.X < zx + 2 && zx < e.Corner.X + e.Definition.GridSizeX && e.Corner.Z < zz + 2 && zz < e.Corner.Z + e.Definition.GridSizeZ);
+                Assert.True(keeper is null, $"{level.Name}: the drop zone at ({zx}, {zz}) can never be liberated: a {keeper?.Definition!.Type} enemy stands on it");
+            }
+
             var chestsAsked = level.SectionCount > 3 ? 3 : level.SectionCount > 2 ? 2 : 1;
             Assert.True(campaign.Deck.Chests.Count >= chestsAsked, level.Name);
             Assert.Contains(level.ChestID, campaign.Deck.Chests.Select(c => c.ID));
