@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# A full board in the window (every ally cell holds a soldier, the last campaign level ahead) for
+# A full board in the window (every ally cell the van leaves free holds a soldier, the last campaign level ahead) for
 # ten seconds under Xvfb: prints the frames a second the window kept and writes a screenshot into
 # the folder given (default /tmp/korvessa-battle).
 set -euo pipefail

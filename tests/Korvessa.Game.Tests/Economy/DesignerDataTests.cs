@@ -175,6 +175,15 @@ public sealed class DesignerDataTests : IDisposable
                 Assert.True(open, $"{level.Name}: the enemy at ({x0}, {z0}) stands behind unbreakable cover in every column");
             }
 
+            // A drop zone is liberated once no living enemy stands on it: rocks and fences never die.
+            foreach (var zone in level.DropZones)
+            {
+                int zx = (int)(zone.Position[0] - 0.5f), zz = (int)(zone.Position[1] - 0.5f);
+                var keeper = level.Enemies.FirstOrDefault(e => e.Definition!.Type is EnemyType.Unbreakable or EnemyType.PassThrough &&
+                    e.Corner.X < zx + 2 && zx < e.Corner.X + e.Definition.GridSizeX && e.Corner.Z < zz + 2 && zz < e.Corner.Z + e.Definition.GridSizeZ);
+                Assert.True(keeper is null, $"{level.Name}: the drop zone at ({zx}, {zz}) can never be liberated: a {keeper?.Definition!.Type} enemy stands on it");
+            }
+
             var chestsAsked = level.SectionCount > 3 ? 3 : level.SectionCount > 2 ? 2 : 1;
             Assert.True(campaign.Deck.Chests.Count >= chestsAsked, level.Name);
             Assert.Contains(level.ChestID, campaign.Deck.Chests.Select(c => c.ID));
@@ -210,7 +219,9 @@ public sealed class DesignerDataTests : IDisposable
         // file to damage, JSON path, new value, field named in the error
         { "Levels/Onboarding01", "SectionCount", "0", "SectionCount" },
         { "Levels/Onboarding01", "Enemies[0].SectionIndex", "1", "Enemies[0].SectionIndex" },
+        { "Levels/Onboarding01", "Enemies[0].SectionIndex", "-1", "Enemies[0].SectionIndex" },
         { "Levels/Onboarding01", "Enemies[0].Position", "[7, 10]", "Enemies[0].Position" },
+        { "Levels/Onboarding01", "Enemies[3].Position", "[1, 19]", "Enemies[3].Position" },
         { "Levels/Onboarding01", "Enemies[0].Position", "[-1, 10]", "Enemies[0].Position" },
         { "Levels/Onboarding01", "Enemies[0].Position", "[2.5, 10]", "Enemies[0].Position" },
         { "Levels/Onboarding01", "Enemies[1].Position", "null", "Enemies[1].Position" },
@@ -219,6 +230,7 @@ public sealed class DesignerDataTests : IDisposable
         { "Levels/Onboarding01", "Enemies[0].Definition", "\"Enemies/Nope\"", "Enemies[0].Definition" },
         { "Levels/Onboarding01", "FrictionEvolution.Keys", "[]", "FrictionEvolution.Keys" },
         { "Levels/Onboarding01", "Van.GridSizeX", "6", "Van.GridSizeX" },
+        { "Levels/Onboarding01", "Van.GridSizeZ", "0", "Van.GridSizeZ" },
         { "Levels/Onboarding02", "DropZones[0].Position", "[6.5, 12.5]", "DropZones[0].Position" },
         { "Levels/Onboarding02", "DropZones[0].Position", "[2, 12.5]", "DropZones[0].Position" },
         { "Enemies/Rifleman", "NominalFireInterval", "0", "NominalFireInterval" },
@@ -226,6 +238,7 @@ public sealed class DesignerDataTests : IDisposable
         { "Enemies/Rifleman", "Weapon.MuzzleTimers", "[[1.0]]", "Weapon.MuzzleTimers[0]" },
         { "Enemies/Rifleman", "Weapon", "null", "Weapon" },
         { "Enemies/Tank", "GridSizeX", "8", "GridSizeX" },
+        { "Enemies/Tank", "GridSizeZ", "0", "GridSizeZ" },
         { "Units/Rifleman", "NominalFireInterval", "-1", "NominalFireInterval" },
         { "Units/Rifleman", "Weapons[0].Bullet.Velocity", "0", "Weapons[0].Bullet.Velocity" },
         { "Battle/BattleField", "InGameSimulationPreset.SimulationTime", "-5", "InGameSimulationPreset.SimulationTime" },

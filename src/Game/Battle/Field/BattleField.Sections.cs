@@ -19,6 +19,7 @@ public sealed partial class BattleField
         ActiveEnemies.Clear();
         SectionEnemies.Clear();
         IsLevelFinished = false;
+        KeepCurrentSectionInLevel();
         GenerateGrid();
         FloorMat = CurrentLevel!.FloorMaterials.Length > 0 ? CurrentLevel.FloorMaterials[0] : FloorMat;
         CurrentLevel.Init();
@@ -39,6 +40,17 @@ public sealed partial class BattleField
         ResimulateInGameBattle();
     }
 
+    // A hand-edited save can name a section the level does not have: its fronts would lie off the grid.
+    private void KeepCurrentSectionInLevel()
+    {
+        var save = LevelSave;
+        var last = Math.Max(0, CurrentLevel!.SectionCount - 1);
+        if (save.CurrentSection >= 0 && save.CurrentSection <= last) return;
+        var section = Math.Clamp(save.CurrentSection, 0, last);
+        Log.Warning($"Level save: the current section {save.CurrentSection} is not one of the level's {CurrentLevel.SectionCount}: it becomes {section}");
+        save.CurrentSection = section;
+    }
+
     /// <summary>Empties the board: no level, no slots, no units (a level that failed to load).</summary>
     public void ClearLevel()
     {
@@ -54,9 +66,8 @@ public sealed partial class BattleField
 
     private void PlaceVan()
     {
-        if (CurrentLevel?.Van is not { } van) return;
-        var slot = GetCurrentVanSlot();
-        van.position = new Vector3(slot?.X ?? 2f, 0f, slot?.Z ?? 0f);
+        if (CurrentLevel?.Van is not { } van || GetCurrentVanSlot() is not { } slot) return;
+        van.PlaceOnSlot(slot);
     }
 
     /// <summary>Recounts the living enemies of the enemy front: barricades, and armed breakable enemies.</summary>

@@ -15,6 +15,7 @@ public sealed partial class LevelInstance
         var board = Board;
         var save = board.LevelSave;
         DropBrokenRecords(save.EnemyUnits, "enemy", _ => null);
+        MendValues(save.EnemyUnits, "enemy", MendEnemy);
         var stale = new HashSet<EnemyUnitSave>(save.EnemyUnits, ReferenceEqualityComparer.Instance);
 
         _dropZones = [];
@@ -63,8 +64,16 @@ public sealed partial class LevelInstance
             soldierType is null ? "there is no soldier type to build it from"
             : r.ObjectID != soldierType.Name ? $"names the unknown soldier type \"{r.ObjectID}\""
             : null);
-        foreach (var record in save.PlayerUnits)
+        MendValues(save.PlayerUnits, "soldier", MendSoldier);
+        for (var i = 0; i < save.PlayerUnits.Count; i++)
         {
+            var record = save.PlayerUnits[i];
+            if (!TakeFreeAllyCell(board, record, i))
+            {
+                save.PlayerUnits.RemoveAt(i--);
+                continue;
+            }
+
             var soldier = SoldierFactory.Create(soldierType!, AlliesRoot);
             soldier.Init(record, false, false);
             soldier.BindToGrid();
@@ -76,6 +85,93 @@ public sealed partial class LevelInstance
 
         while (save.DropZones.Count < _dropZones.Count) save.DropZones.Add(new DropZoneSave());
         for (var i = 0; i < _dropZones.Count; i++) _dropZones[i].Save = save.DropZones[i];
+    }
+
+    // A hand-edited record can put a soldier where another occupant, a drop zone or the enemy side is:
+    // it moves to the closest free ally cell, or goes when there is none.
+    private static bool TakeFreeAllyCell(BattleField board, PlayerUnitSave record, int index)
+    {
+        var slot = board.GetSlotAtPosition(record.X, record.Z);
+        if (slot is { IsFree: true } && board.IsSlotOnAllySide(slot)) return true;
+        var where = slot?.Item switch
+        {
+            EnemyUnit => "an enemy's cell",
+            PlayerUnit => "another soldier's cell",
+            _ when slot?.IsOnDropZone == true => "a drop zone",
+            _ when slot?.UsedByVan == true => "the van's cells",
+            _ => "the enemy side",
+        };
+        var to = board.FindClosestAvailableTile(record.X, record.Z);
+        var at = $"Level save: the soldier record {index} at ({record.X}, {record.Z}) stands on {where}";
+        if (to is null)
+        {
+            Log.Warning(at + " and no ally cell is free: it is dropped");
+            return false;
+        }
+
+        Log.Warning($"{at}: it moves to ({to.X}, {to.Z})");
+        record.X = to.X;
+        record.Z = to.Z;
+        return true;
+    }
+
+    private static string? MendSoldier(PlayerUnitSave record)
+    {
+        var mended = MendUnit(record);
+        if (record.MergeLevel < 1)
+        {
+            record.MergeLevel = 1;
+            mended = Join(mended, "a merge level below 1");
+        }
+
+        if (record.HealReceived < 0 || !float.IsFinite(record.HealReceived))
+        {
+            record.HealReceived = 0;
+            mended = Join(mended, "a negative healing");
+        }
+
+        return mended;
+    }
+
+    private static string? MendEnemy(EnemyUnitSave record)
+    {
+        var mended = MendUnit(record);
+        if (record.FireIndex < 0)
+        {
+            record.FireIndex = 0;
+            mended = Join(mended, "a negative fire index");
+        }
+
+        return mended;
+    }
+
+    private static string? MendUnit(UnitSave record)
+    {
+        string? mended = null;
+        if (record.DamageTaken < 0 || double.IsNaN(record.DamageTaken))
+        {
+            record.DamageTaken = 0;
+            mended = "a negative damage";
+        }
+
+        if (record.AttackTime < 0 || !float.IsFinite(record.AttackTime))
+        {
+            record.AttackTime = 0;
+            mended = Join(mended, "a negative attack time");
+        }
+
+        return mended;
+    }
+
+    private static string Join(string? first, string next) => first is null ? next : first + " and " + next;
+
+    // Values no game rule produces (a merge level of 0 picks no weapon, a negative fire index no target) are set to their start values.
+    private static void MendValues<T>(List<T> records, string what, Func<T, string?> mend) where T : SlottableSave
+    {
+        for (var i = 0; i < records.Count; i++)
+        {
+            if (mend(records[i]) is { } why) Log.Warning($"Level save: the {what} record {i} at ({records[i].X}, {records[i].Z}) had {why}: set to the start value");
+        }
     }
 
     private void DropBrokenRecords<T>(List<T> records, string what, Func<T, string?> problem) where T : SlottableSave

@@ -22,7 +22,7 @@ public sealed partial class LevelInstance : Behaviour
     public Transform? LootRoot;
     public string ChestID = "wooden_chest";
     public List<RewardDefinition> StartLevelGifts = [];
-    public Transform? Van;
+    public Van? Van;
     public AnimationCurve FrictionEvolution = new();
     private List<DropZone> _dropZones = [];
     public List<ChestExpectation> ChestExpectations = [];
@@ -71,7 +71,9 @@ public sealed partial class LevelInstance : Behaviour
             BoardLook.BuildDropZone(zone.transform);
         }
 
-        Van = PropLook.BuildVan(transform, template.Van).transform;
+        Van = PropLook.BuildVan(transform, template.Van).AddComponent<Van>();
+        Van.GridSizeX = template.Van.GridSizeX;
+        Van.GridSizeZ = template.Van.GridSizeZ;
     }
 
     /// <summary>Binds to the grid and the save, then starts the drop zones.</summary>

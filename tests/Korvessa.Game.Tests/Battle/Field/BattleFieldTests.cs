@@ -143,5 +143,37 @@ public sealed class BattleFieldTests : BattleFixture
         Assert.True(Board.IsMaxUnitCountReached());
     }
 
+    [Fact]
+    public void The_tutorials_cells_are_highlighted_and_the_lists_keep_their_orders()
+    {
+        Save.ForcedSlots.Add((0, 4));
+        Save.ForcedSlots.Add((3, 6));
+        var level = Play(Template(2,
+            [At(1, 10, Kind()), At(2, 10, Kind("Unbreakable", dps: 0, look: "Rock")), At(0, 20, Kind("PassThrough", dps: 0, look: "Tree"), section: 1), At(5, 12, Kind(), section: 0)],
+            "[{\"Position\":[4.5,21.5]},{\"Position\":[0.5,11.5]}]"));
+
+        var lit = Board.Slots.Cast<Slot>().Where(s => s.HighlightQuad is { } quad && quad.sceneObject.activeSelf).Select(s => (s.X, s.Z));
+        Assert.Equal([(0, 4), (3, 6)], lit);
+        Assert.Same(Board.HighlightMaterial, Board.GetSlotAtPosition(0, 4)!.HighlightQuad!.sharedMaterial);
+        Assert.Equal([(4, 21), (0, 11)], level.DropZones.Select(z => z.AffiliatedSlots[0]).Select(s => (s.X, s.Z)));
+        Assert.Equal([(0, 11), (4, 21)], Board.ListAllDropZones().Select(z => z.AffiliatedSlots[0]).Select(s => (s.X, s.Z)));
+        Assert.Equal([EnemyAt(1, 10), EnemyAt(5, 12)], level.Enemies);
+    }
+
+    [Fact]
+    public void Chest_expectations_add_up_by_id_and_power_up_templates_are_found_by_theirs()
+    {
+        var level = Play(1);
+        level.AddChestExpectations("wooden_chest", 2);
+        level.AddChestExpectations("gold_chest", 0);
+        level.AddChestExpectations("wooden_chest", 3);
+        level.AddChestExpectations("silver_chest", 1);
+        Assert.Equal([("wooden_chest", 5), ("silver_chest", 1)], level.ChestExpectations.Select(e => (e.ChestId, (int)e.Expectation)));
+
+        level.LevelUnitsPowerUpPrefabs = [new PowerUpTemplate { ID = "Grenade" }, new PowerUpTemplate { ID = "Airstrike" }];
+        Assert.Same(level.LevelUnitsPowerUpPrefabs[1], level.GetPowerUpPrefabByID("Airstrike"));
+        Assert.Null(level.GetPowerUpPrefabByID("Nuke"));
+    }
+
     private static (int, int) Cell(Slot? slot) => (slot!.X, slot.Z);
 }

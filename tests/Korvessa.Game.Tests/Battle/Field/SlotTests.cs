@@ -20,13 +20,13 @@ public sealed class SlotTests : BattleFixture
     [Fact]
     public void Binding_elsewhere_frees_the_old_cells_and_unbinding_frees_only_the_cells_still_held()
     {
-        SoldierRecord(2, 2);
+        SoldierRecord(1, 2);
         Play(1);
-        var soldier = SoldierAt(2, 2);
+        var soldier = SoldierAt(1, 2);
         soldier.BindToGrid(4, 4);
-        Assert.False(Board.GetSlotAtPosition(2, 2)!.HasItem);
+        Assert.False(Board.GetSlotAtPosition(1, 2)!.HasItem);
         Assert.Same(soldier, SoldierAt(4, 4));
-        Assert.Equal((2, 2), (soldier.Save!.X, soldier.Save.Z)); // the record moves only with the saved-position binding
+        Assert.Equal((1, 2), (soldier.Save!.X, soldier.Save.Z)); // the record moves only with the saved-position binding
 
         // Another occupant took the cell meanwhile: unbinding leaves it there.
         var other = Board.GetSlotAtPosition(4, 4)!;

@@ -81,6 +81,96 @@ public sealed class LevelBindingTests : BattleFixture
     }
 
     [Fact]
+    public void A_soldier_saved_on_a_taken_cell_a_drop_zone_or_the_enemy_side_moves_to_the_closest_free_ally_cell_with_a_line()
+    {
+        SoldierRecord(0, 7);
+        var twin = SoldierRecord(0, 7, level: 3);
+        var onEnemy = SoldierRecord(4, 12);
+        var onZone = SoldierRecord(5, 4);
+        var ahead = SoldierRecord(6, 15);
+        using var log = Log.Capture();
+
+        Play(Template(2, [At(4, 12, Kind())], "[{\"Position\":[5.5,4.5]}]"));
+
+        Assert.Equal([(0, 7), (0, 6), (4, 8), (4, 4), (6, 8)], Save.PlayerUnits.Select(r => (r.X, r.Z)));
+        Assert.Equal(5, Board.Allies.Count);
+        Assert.All(Board.Allies, a => Assert.Same(a, Board.GetSlotAtPosition(a.Save!.X, a.Save.Z)!.Item));
+        Assert.Same(twin, SoldierAt(0, 6).Save);
+        Assert.IsType<EnemyUnit>(Board.GetSlotAtPosition(4, 12)!.Item);
+        var lines = log.At(LogLevel.Warning).ToList();
+        Assert.Contains("Level save: the soldier record 1 at (0, 7) stands on another soldier's cell: it moves to (0, 6)", lines);
+        Assert.Contains("Level save: the soldier record 2 at (4, 12) stands on an enemy's cell: it moves to (4, 8)", lines);
+        Assert.Contains("Level save: the soldier record 3 at (5, 4) stands on a drop zone: it moves to (4, 4)", lines);
+        Assert.Contains("Level save: the soldier record 4 at (6, 15) stands on the enemy side: it moves to (6, 8)", lines);
+        Assert.Same(onEnemy, SoldierAt(4, 8).Save);
+        Assert.Same(onZone, SoldierAt(4, 4).Save);
+        Assert.Same(ahead, SoldierAt(6, 8).Save);
+    }
+
+    [Fact]
+    public void A_soldier_saved_on_a_taken_cell_of_a_full_board_is_dropped_with_a_line()
+    {
+        for (var x = 0; x < BattleField.BFCOLUMNS; x++)
+        {
+            for (var z = 0; z < 9; z++) SoldierRecord(x, z);
+        }
+
+        SoldierRecord(1, 1, level: 4);
+        using var log = Log.Capture();
+
+        Play(1);
+
+        Assert.Equal(63, Save.PlayerUnits.Count);
+        Assert.DoesNotContain(Save.PlayerUnits, r => r.MergeLevel == 4);
+        Assert.Contains("Level save: the soldier record 63 at (1, 1) stands on another soldier's cell and no ally cell is free: it is dropped", log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Values_no_game_rule_gives_are_set_to_their_start_values_and_the_level_fights_on()
+    {
+        var soldier = SoldierRecord(3, 7, level: 0);
+        soldier.DamageTaken = -50;
+        soldier.AttackTime = -3;
+        soldier.HealReceived = -5;
+        var negative = SoldierRecord(4, 7, level: -2);
+        Save.EnemyUnits.Add(new EnemyUnitSave(3, 12) { DamageTaken = -100, FireIndex = -7, AttackTime = -2 });
+        using var log = Log.Capture();
+
+        Play(1, At(3, 12, Kind(hp: 1000, dps: 0.1)), At(4, 12, Kind(hp: 1000, dps: 0.1)));
+
+        Assert.Equal((1, 0d, 0f, 0f), (soldier.MergeLevel, soldier.DamageTaken, soldier.AttackTime, soldier.HealReceived));
+        Assert.Equal(1, negative.MergeLevel);
+        var enemy = Save.FindEnemyUnitSave(3, 12)!;
+        Assert.Equal((0d, 0, 0f), (enemy.DamageTaken, enemy.FireIndex, enemy.AttackTime));
+        var lines = log.At(LogLevel.Warning).ToList();
+        Assert.Contains("Level save: the soldier record 0 at (3, 7) had a negative damage and a negative attack time and a merge level below 1 and a negative healing: set to the start value", lines);
+        Assert.Contains("Level save: the enemy record 0 at (3, 12) had a negative damage and a negative attack time and a negative fire index: set to the start value", lines);
+        Seconds(5f);
+        Assert.Empty(log.At(LogLevel.Exception));
+        Assert.True(enemy.DamageTaken > 0);
+        Assert.True(Board.Allies.Sum(a => a.Save!.DamageTaken) > 0);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(40, 1)]
+    public void A_current_section_the_level_does_not_have_becomes_its_nearest_section_with_a_line(int saved, int kept)
+    {
+        Save.CurrentSection = saved;
+        SoldierRecord(3, kept * 10 + 7);
+        using var log = Log.Capture();
+
+        Play(2, At(3, 12, Kind()), At(3, 22, Kind(), section: 1));
+
+        Assert.Equal(kept, Save.CurrentSection);
+        Assert.Equal(kept * 10 + 9, Board.EnemyFrontMinZ);
+        Assert.Equal(1, Board._remainingEnemies);
+        Assert.Contains($"Level save: the current section {saved} is not one of the level's 2: it becomes {kept}", log.At(LogLevel.Warning));
+        Assert.Single(Board.Allies);
+    }
+
+    [Fact]
     public void Killable_enemies_go_under_their_section_holder_and_the_others_stay_at_the_root()
     {
         var level = Play(2, At(1, 10, Kind()), At(2, 20, Kind("Breakablecover", dps: 0), section: 1), At(3, 10, Kind("Unbreakable", dps: 0, look: "Rock")));
