@@ -18,7 +18,6 @@ public class NestingLimitTests
     {
         "parentheses 1400",
         "braces 7000",
-        "sum 20000",
         "negations 5000",
         "member-chain 5000",
         "if-chain 3000",
@@ -31,6 +30,9 @@ public class NestingLimitTests
         "parentheses" => "$x = " + new string('(', n) + "1" + new string(')', n) + ";",
         "braces" => new string('{', n) + new string('}', n),
         "sum" => "$x = 1" + Repeat("+1", n) + ";",
+        "concatenation" => "$x = \"a\"" + Repeat(" + \"b\"", n) + "; if ($x.Length != " + (n + 1) + ") $x = 0;",
+        "conjunction" => "$x = a == 1" + Repeat(" && a == 1", n) + "; if (!$x) $x = 0;",
+        "products-in-a-sum" => "$x = 1" + Repeat(" + 2 * a * 3 - 5", n) + "; if ($x != 1 + " + n + ") $x = 0;",
         "negations" => "$x = " + Repeat("!", n) + "true;",
         "member-chain" => "$x = \"a\"" + Repeat(".ToString()", n) + ";",
         "if-chain" => Repeat("if (a == 1) ", n) + "$x = 1;",
@@ -45,8 +47,8 @@ public class NestingLimitTests
         using var capture = Log.Capture();
         try
         {
-            ScriptKit.Run(Text(args[0], int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)));
-            Console.WriteLine("ran");
+            var context = ScriptKit.Run(Text(args[0], int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)));
+            Console.WriteLine("ran: " + context.GetVariable("$x"));
         }
         catch (ScriptException e)
         {
@@ -66,6 +68,27 @@ public class NestingLimitTests
         Assert.True(exitCode == 0, "the child died (" + exitCode + "):\n" + output[..Math.Min(output.Length, 2000)]);
         Assert.Matches(@"^refused: Failed (Parsing script|Building Script AST) / Script nesting too deep at line 3\r?\n", output);
         Assert.Contains("logged: Script nesting too deep at line 3", output);
+    }
+
+    /// <summary>Long chains of one operator nest only one level deeper than their operands.</summary>
+    public static TheoryData<string> LongChains => new()
+    {
+        "sum 250",
+        "sum 20000",
+        "concatenation 300",
+        "conjunction 300",
+        "products-in-a-sum 5000",
+    };
+
+    [Theory]
+    [MemberData(nameof(LongChains))]
+    public void A_long_chain_of_one_operator_runs_without_nesting_a_level_per_term(string chain)
+    {
+        var (exitCode, output) = ChildProcess.Run(typeof(NestingLimitTests).Assembly, "compile-deep", chain.Split(' '));
+
+        Assert.True(exitCode == 0, "the child died (" + exitCode + "):\n" + output[..Math.Min(output.Length, 2000)]);
+        // each text leaves 0 in $x when its value is wrong
+        Assert.Matches(@"^ran: [^0\s]", output);
     }
 
     [Theory]
