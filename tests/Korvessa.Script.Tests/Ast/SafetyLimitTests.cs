@@ -103,6 +103,8 @@ public class SafetyLimitTests
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Append(\"abcdefgh\"); }")]
     [InlineData("List<string> l = new List<string>(); while (true) { l.Add(\"abc\"); }")]
     [InlineData("string s = \"\"; while (true) { s = s + \"abcdefgh\"; }")]
+    [InlineData("Dictionary<long, long> d = new Dictionary<long, long>(); long i = 0; while (true) { d[i] = i; i++; }")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Capacity = 100000; b.Capacity = 16; }")]
     public void What_host_calls_build_counts_against_the_allocation_budget(string text)
     {
         Assert.Equal("Script allocation budget of 1000000 bytes exhausted", FailWithin(text, 1_000_000).Message);
