@@ -87,6 +87,43 @@ public static class ScriptLimits
         if (_stepsLeft < 0) ThrowBudget();
     }
 
+    /// <summary>
+    /// Charges the step budget for the work a host call of a type that <see cref="TakesSizes"/> may
+    /// do without allocating: walking or filling its text or collection (an IndexOf, a Contains, a
+    /// longer StringBuilder) costs by the size of the receiver and of the arguments.
+    /// </summary>
+    public static void ChargeWork(object? target, object?[] args)
+    {
+        long bytes = SizeOf(target);
+        foreach (var arg in args) bytes += SizeOf(arg);
+        ChargeWork(bytes);
+    }
+
+    public static void ChargeWork(long bytes)
+    {
+        _stepsLeft -= bytes / BytesPerStep;
+        if (_stepsLeft < 0) ThrowBudget();
+    }
+
+    /// <summary>
+    /// Whether a call may walk its receiver: an IndexOf or a Contains does, while appending or a
+    /// dictionary's look-up by key does not (charging those by the receiver would make building grow square).
+    /// </summary>
+    public static bool WalksReceiver(System.Reflection.MethodInfo method) =>
+        !method.IsStatic
+        && method.Name is not ("Add" or "Append" or "AppendLine" or "AppendFormat" or "TryAdd" or "get_Item" or "set_Item")
+        && !(method.DeclaringType is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && method.Name != "ContainsValue");
+
+    /// <summary>Roughly how many bytes a host call may walk in a text or collection value.</summary>
+    public static long SizeOf(object? value) => value switch
+    {
+        string s => 2L * s.Length,
+        System.Text.StringBuilder b => 2L * b.Length,
+        Array a => 8L * a.LongLength,
+        System.Collections.ICollection c => 8L * c.Count,
+        _ => 0,
+    };
+
     /// <summary>The thread's allocation counter, read before and after a host call to charge what it built.</summary>
     public static long AllocatedSoFar() => GC.GetAllocatedBytesForCurrentThread();
 

@@ -43,6 +43,30 @@ public class SafetyLimitTests
         }
     }
 
+    [Theory]
+    [InlineData("string s = new string(\"a\"[0], 100000); while (true) { s.IndexOf(\"b\"); $n = $n + 1; }")]
+    [InlineData("List<long> l = new List<long>(); l.AddRange(new long[30000]); while (true) { l.Contains(1); $n = $n + 1; }")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Length = 100000; b.Length = 0; $n = $n + 1; }")]
+    public void Host_work_on_a_large_value_counts_against_the_step_budget_by_its_size(string text)
+    {
+        // each of these steps walks or fills 100,000 characters (or 30,000 elements) without allocating
+        long saved = ScriptLimits.EvaluationBudget;
+        ScriptLimits.EvaluationBudget = 1_000_000;
+        try
+        {
+            var context = new Tamber.ScriptContext();
+            using var capture = Korvessa.Engine.Log.Capture();
+            var error = Assert.Throws<ScriptLimitException>(() => ScriptKit.Run("$n = 0; " + text, context));
+
+            Assert.Equal("Script evaluation budget of 1000000 steps exhausted", error.Message);
+            Assert.InRange((long)context.GetVariable("$n")!, 1, 1000);
+        }
+        finally
+        {
+            ScriptLimits.EvaluationBudget = saved;
+        }
+    }
+
     /// <summary>Runs <paramref name="text"/> with the allocation budget lowered to <paramref name="budget"/> bytes.</summary>
     private static ScriptLimitException FailWithin(string text, long budget)
     {

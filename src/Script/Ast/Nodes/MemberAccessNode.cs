@@ -70,6 +70,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
                 long allocatedBefore = ScriptLimits.AllocatedSoFar();
                 property.SetValue(instance, converted);
                 ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+                if (ScriptLimits.TakesSizes(property.DeclaringType)) ScriptLimits.ChargeWork(ScriptLimits.SizeOf(instance));
                 break;
             default:
                 throw new ScriptException("Cannot set member " + name + " of " + lookupType.FullName);

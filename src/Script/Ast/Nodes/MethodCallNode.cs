@@ -15,6 +15,7 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public MethodInfo? _methodInfo;
     private ParameterInfo[]? _parameters;
     private bool _takesSizes;
+    private bool _walksReceiver;
 
     public override string? ErrorContext =>
         (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
@@ -59,6 +60,7 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
             _parameters = _methodInfo.GetParameters();
             _takesSizes = ScriptLimits.TakesSizes(_methodInfo.DeclaringType);
+            _walksReceiver = _takesSizes && ScriptLimits.WalksReceiver(_methodInfo);
         }
 
         var args = TypeConversions.BuildArguments(_parameters!, values);
@@ -70,6 +72,7 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
         {
             var result = _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
             ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+            if (_takesSizes) ScriptLimits.ChargeWork(_walksReceiver ? target : null, args);
             return result;
         }
         catch (ScriptLimitException)
