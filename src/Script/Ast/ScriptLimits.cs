@@ -157,6 +157,51 @@ public static class ScriptLimits
         if (size * 2 > MaxValueBytes) throw Limit("Script value too large: " + size + " characters or elements asked of " + declaringType.Name);
     }
 
+    /// <summary>
+    /// Refuses, before it runs, a string method whose result could exceed a value's bound: one call
+    /// (a Replace by a long text, a Join of many long texts) could otherwise build gigabytes before
+    /// anything measured it. The bound is the largest text the arguments could make.
+    /// </summary>
+    public static void CheckTextResult(System.Reflection.MethodInfo method, object? target, object?[] args)
+    {
+        long chars = TextLength(target);
+        if (method.Name == "Replace" && target is string receiver && args is [string oldValue, string newValue, ..])
+        {
+            chars += receiver.Length / Math.Max(1, oldValue.Length) * Math.Max(0, newValue.Length - oldValue.Length);
+        }
+        else
+        {
+            long separator = 0;
+            long pieces = 0;
+            foreach (var arg in args)
+            {
+                if (arg is string text) separator = Math.Max(separator, text.Length);
+                if (arg is System.Collections.ICollection collection) pieces += collection.Count;
+                chars += TextLength(arg);
+            }
+
+            chars += separator * pieces;
+        }
+
+        if (chars * 2 > MaxValueBytes) throw Limit("Script value too large: up to " + chars + " characters built by String." + method.Name);
+    }
+
+    private static long TextLength(object? value)
+    {
+        switch (value)
+        {
+            case string s:
+                return s.Length;
+            case System.Collections.ICollection items:
+                long total = 0;
+                // a piece that is no text becomes a short one (a number)
+                foreach (var item in items) total += item is string text ? text.Length : 20;
+                return total;
+            default:
+                return 0;
+        }
+    }
+
     public static void EnterCall()
     {
         // A function called straight from host code starts its own run.

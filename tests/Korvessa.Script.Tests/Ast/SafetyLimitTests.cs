@@ -118,6 +118,9 @@ public class SafetyLimitTests
     [InlineData("List<long> l = new List<long>(1000000000);", "Script value too large: 1000000000 characters or elements asked of List`1")]
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Capacity = 1000000000;", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Append(\"x\"[0], 1000000000);", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
+    [InlineData("string s = new string(\"a\"[0], 20000); string t = s.Replace(\"a\", s);", "Script value too large: up to 400000000 characters built by String.Replace")]
+    [InlineData("string s = new string(\"a\"[0], 4000000); string[] a = new string[100]; long i = 0; while (i < 100) { a[i] = s; i++; } string t = string.Join(\",\", a);", "Script value too large: up to 400000101 characters built by String.Join")]
+    [InlineData("string s = new string(\"a\"[0], 4000000); string t = string.Concat(s, s, s);", "Script value too large: up to 12000000 characters built by String.Concat")]
     public void A_value_too_large_to_build_is_refused_before_it_is_made(string text, string message)
     {
         Assert.Equal(message, FailWithin(text, ScriptLimits.DefaultAllocationBudget).Message);
