@@ -17,6 +17,9 @@ public static class ScriptLimits
     /// <summary>Rule levels the parser may nest: about 150 nested parentheses, 400 nested blocks.</summary>
     public const int MaxParseDepth = 3000;
 
+    /// <summary>Brackets ( [ { that may be open at once, looked at before parsing.</summary>
+    public const int MaxBracketDepth = 256;
+
     /// <summary>Levels of nodes one expression or statement may nest: evaluation recurses once per level.</summary>
     public const int MaxNestingDepth = 200;
 

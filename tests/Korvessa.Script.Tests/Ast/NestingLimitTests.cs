@@ -1,5 +1,6 @@
 using Korvessa.Engine;
 using Korvessa.TestSupport;
+using Tamber.AST;
 using Tamber.Tamber;
 
 namespace Korvessa.Script.Tests;
@@ -23,6 +24,10 @@ public class NestingLimitTests
         "if-chain 3000",
         "conditional-chain 3000",
         "lambdas 3000",
+        "interpolations 2000",
+        "array-initialisers 3000",
+        "type-arguments 3000",
+        "calls-in-arguments 3000",
     };
 
     private static string Text(string kind, int n) => "long a = 1;\n$x = 0;\n" + kind switch
@@ -38,6 +43,10 @@ public class NestingLimitTests
         "if-chain" => Repeat("if (a == 1) ", n) + "$x = 1;",
         "conditional-chain" => "$x = " + Repeat("a == 1 ? 1 : ", n) + "2;",
         "lambdas" => "function f = " + Repeat("x => ", n) + "1;",
+        "interpolations" => "$x = " + Repeat("$\"{", n) + "1" + Repeat("}\"", n) + ";",
+        "array-initialisers" => "$x = " + Repeat("new object[] {", n) + "1" + Repeat("}", n) + ";",
+        "type-arguments" => "$x = new " + Repeat("List<", n) + "long" + Repeat(">", n) + "();",
+        "calls-in-arguments" => "$x = " + Repeat("Math.Abs(", n) + "1" + Repeat(")", n) + ";",
         _ => throw new ArgumentException(kind),
     };
 
@@ -68,6 +77,19 @@ public class NestingLimitTests
         Assert.True(exitCode == 0, "the child died (" + exitCode + "):\n" + output[..Math.Min(output.Length, 2000)]);
         Assert.Matches(@"^refused: Failed (Parsing script|Building Script AST) / Script nesting too deep at line 3\r?\n", output);
         Assert.Contains("logged: Script nesting too deep at line 3", output);
+    }
+
+    [Fact]
+    public void A_long_deep_text_is_refused_where_its_brackets_pass_the_bound_before_it_is_parsed()
+    {
+        // one level a line: parsing it first would look ahead through the whole text at every level
+        // (a minute for this text) before the parser's own depth limit said no, at another line
+        var text = "$x = " + Repeat("new object[] {\n", 20000) + "1" + Repeat("}", 20000) + ";";
+        using var capture = Log.Capture();
+
+        var error = Assert.Throws<ScriptException>(() => ScriptKit.Run(text));
+
+        Assert.Equal("Script nesting too deep at line " + (ScriptLimits.MaxBracketDepth + 1), ScriptKit.Innermost(error).Message);
     }
 
     /// <summary>Long chains of one operator nest only one level deeper than their operands.</summary>
