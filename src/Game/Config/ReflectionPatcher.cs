@@ -78,10 +78,6 @@ public static class ReflectionPatcher
             for (int pass = 0; pass < MaxPasses; pass++)
             {
                 if (!SubstitutePass(aliases, ref str)) break;
-                if (str.Length > MaxRewrittenLength)
-                {
-                    throw new FormatException("Alias expansion grows beyond " + MaxRewrittenLength + " characters");
-                }
             }
         }
 
@@ -104,13 +100,18 @@ public static class ReflectionPatcher
         return literal;
     }
 
-    /// <summary>One left-to-right pass; matches after an odd number of quotes lie in a string and stay.</summary>
+    /// <summary>
+    /// One left-to-right pass; matches after an odd number of quotes lie in a string and stay.
+    /// A pass that would grow the text past its bound stops at once: finishing it first would build
+    /// up to eight times the bound, slow enough under load to hit the patterns' time-out instead.
+    /// </summary>
     private static bool SubstitutePass(Regex aliases, ref string text)
     {
         var source = text;
         bool substituted = false;
         int quotes = 0;
         int counted = 0;
+        long length = source.Length;
         var result = aliases.Replace(source, match =>
         {
             for (; counted < match.Index; counted++)
@@ -120,7 +121,10 @@ public static class ReflectionPatcher
 
             if (quotes % 2 == 1) return match.Value;
             substituted = true;
-            return _aliasses[match.Value];
+            var substitute = _aliasses[match.Value];
+            length += substitute.Length - match.Length;
+            if (length > MaxRewrittenLength) throw new FormatException("Alias expansion grows beyond " + MaxRewrittenLength + " characters");
+            return substitute;
         });
         text = result;
         return substituted;

@@ -52,21 +52,32 @@ public sealed partial class BuildAstVisitor
 
     public override ASTNode? VisitMultiplicative_expression(Multiplicative_expressionContext context) => VisitBinaryOperation(context);
 
-    /// <summary>Folds operand (operator operand)* into a left-leaning chain.</summary>
+    /// <summary>
+    /// Folds operand (operator operand)* into a left-leaning chain. The chain is evaluated in a loop
+    /// by its last link, so it nests one level above its deepest operand, however long it is.
+    /// </summary>
     public ASTNode? VisitBinaryOperation(ParserRuleContext context)
     {
         var current = Child(context, 0);
+        if (context.ChildCount < 3) return current;
+        var links = new BinaryOperatorNode[(context.ChildCount - 1) / 2];
+        int operandHeight = current?.Height ?? 0;
         for (int i = 1; i + 1 < context.ChildCount; i += 2)
         {
             var right = Child(context, i + 1);
-            current = Link(new BinaryOperatorNode(context)
+            operandHeight = Math.Max(operandHeight, right?.Height ?? 0);
+            var link = new BinaryOperatorNode(context)
             {
                 expressionA = current,
                 operatorStr = ChildText(context, i),
                 expressionB = right,
-            }, current, right);
+            };
+            Nest(link, operandHeight);
+            links[i / 2] = link;
+            current = link;
         }
 
+        if (links.Length > 1) links[^1].EvaluateAsChain(links);
         return current;
     }
 

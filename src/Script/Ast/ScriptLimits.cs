@@ -17,6 +17,9 @@ public static class ScriptLimits
     /// <summary>Rule levels the parser may nest: about 150 nested parentheses, 400 nested blocks.</summary>
     public const int MaxParseDepth = 3000;
 
+    /// <summary>Brackets ( [ { that may be open at once, looked at before parsing.</summary>
+    public const int MaxBracketDepth = 256;
+
     /// <summary>Levels of nodes one expression or statement may nest: evaluation recurses once per level.</summary>
     public const int MaxNestingDepth = 200;
 
@@ -87,6 +90,43 @@ public static class ScriptLimits
         if (_stepsLeft < 0) ThrowBudget();
     }
 
+    /// <summary>
+    /// Charges the step budget for the work a host call of a type that <see cref="TakesSizes"/> may
+    /// do without allocating: walking or filling its text or collection (an IndexOf, a Contains, a
+    /// longer StringBuilder) costs by the size of the receiver and of the arguments.
+    /// </summary>
+    public static void ChargeWork(object? target, object?[] args)
+    {
+        long bytes = SizeOf(target);
+        foreach (var arg in args) bytes += SizeOf(arg);
+        ChargeWork(bytes);
+    }
+
+    public static void ChargeWork(long bytes)
+    {
+        _stepsLeft -= bytes / BytesPerStep;
+        if (_stepsLeft < 0) ThrowBudget();
+    }
+
+    /// <summary>
+    /// Whether a call may walk its receiver: an IndexOf or a Contains does, while appending or a
+    /// dictionary's look-up by key does not (charging those by the receiver would make building grow square).
+    /// </summary>
+    public static bool WalksReceiver(System.Reflection.MethodInfo method) =>
+        !method.IsStatic
+        && method.Name is not ("Add" or "Append" or "AppendLine" or "AppendFormat" or "TryAdd" or "get_Item" or "set_Item")
+        && !(method.DeclaringType is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && method.Name != "ContainsValue");
+
+    /// <summary>Roughly how many bytes a host call may walk in a text or collection value.</summary>
+    public static long SizeOf(object? value) => value switch
+    {
+        string s => 2L * s.Length,
+        System.Text.StringBuilder b => 2L * b.Length,
+        Array a => 8L * a.LongLength,
+        System.Collections.ICollection c => 8L * c.Count,
+        _ => 0,
+    };
+
     /// <summary>The thread's allocation counter, read before and after a host call to charge what it built.</summary>
     public static long AllocatedSoFar() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -118,6 +158,51 @@ public static class ScriptLimits
             _ => 0,
         };
         if (size * 2 > MaxValueBytes) throw Limit("Script value too large: " + size + " characters or elements asked of " + declaringType.Name);
+    }
+
+    /// <summary>
+    /// Refuses, before it runs, a string method whose result could exceed a value's bound: one call
+    /// (a Replace by a long text, a Join of many long texts) could otherwise build gigabytes before
+    /// anything measured it. The bound is the largest text the arguments could make.
+    /// </summary>
+    public static void CheckTextResult(System.Reflection.MethodInfo method, object? target, object?[] args)
+    {
+        long chars = TextLength(target);
+        if (method.Name == "Replace" && target is string receiver && args is [string oldValue, string newValue, ..])
+        {
+            chars += receiver.Length / Math.Max(1, oldValue.Length) * Math.Max(0, newValue.Length - oldValue.Length);
+        }
+        else
+        {
+            long separator = 0;
+            long pieces = 0;
+            foreach (var arg in args)
+            {
+                if (arg is string text) separator = Math.Max(separator, text.Length);
+                if (arg is System.Collections.ICollection collection) pieces += collection.Count;
+                chars += TextLength(arg);
+            }
+
+            chars += separator * pieces;
+        }
+
+        if (chars * 2 > MaxValueBytes) throw Limit("Script value too large: up to " + chars + " characters built by String." + method.Name);
+    }
+
+    private static long TextLength(object? value)
+    {
+        switch (value)
+        {
+            case string s:
+                return s.Length;
+            case System.Collections.ICollection items:
+                long total = 0;
+                // a piece that is no text becomes a short one (a number)
+                foreach (var item in items) total += item is string text ? text.Length : 20;
+                return total;
+            default:
+                return 0;
+        }
     }
 
     public static void EnterCall()

@@ -4,6 +4,7 @@ using Antlr4.Runtime.Atn;
 using Antlr4.Runtime.Misc;
 using Antlr4.Runtime.Tree;
 using Korvessa.Engine;
+using Tamber.AST;
 using Tamber.Tamber.csharp_grammar;
 
 namespace Tamber.Tamber;
@@ -27,6 +28,7 @@ public static class ScriptSyntax
         try
         {
             var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
+            RefuseDeepBrackets(tokens);
             var tree = ParseFast(tokens, startRule);
             if (tree == null)
             {
@@ -137,6 +139,29 @@ public static class ScriptSyntax
         catch (Exception e) when (e is OutOfMemoryException or ThreadStartException)
         {
             // no thread to spare: the first parse builds the tables itself
+        }
+    }
+
+    /// <summary>
+    /// Refuses brackets nested deeper than <see cref="ScriptLimits.MaxBracketDepth"/> before the
+    /// parse: at each level the parser's prediction may look ahead to the end of the text, so a long
+    /// deeply nested text would take minutes to reach the parser's own depth limit.
+    /// </summary>
+    private static void RefuseDeepBrackets(CommonTokenStream tokens)
+    {
+        tokens.Fill();
+        int depth = 0;
+        foreach (var token in tokens.GetTokens())
+        {
+            switch (token.Type)
+            {
+                case CSharpLexer.OPEN_BRACE or CSharpLexer.OPEN_BRACKET or CSharpLexer.OPEN_PARENS:
+                    if (++depth > ScriptLimits.MaxBracketDepth) throw ScriptLimits.TooDeep(token.Line);
+                    break;
+                case CSharpLexer.CLOSE_BRACE or CSharpLexer.CLOSE_BRACKET or CSharpLexer.CLOSE_PARENS:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+            }
         }
     }
 

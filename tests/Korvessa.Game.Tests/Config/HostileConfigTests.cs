@@ -72,7 +72,7 @@ public sealed class HostileConfigTests : ConfigTestBase
         // crashes
         { "1,400 nested parentheses", "/c.txt", Utf8("ConfigFixtureController.Instance.Lives = " + new string('(', 1400) + "1" + new string(')', 1400)), "Script nesting too deep at line 1" },
         { "7,000 nested braces", "/c.txt", Utf8("#script\n" + new string('{', 7000) + new string('}', 7000) + "\n#endscript"), "Script nesting too deep at line 1" },
-        { "a sum of 20,000 terms", "/c.txt", Utf8("ConfigFixtureController.Instance.Lives = 1" + Repeat("+1", 20000)), "Script nesting too deep at line 1" },
+        { "a sum of 20,000 terms nested to the right", "/c.txt", Utf8("ConfigFixtureController.Instance.Lives = 1" + Repeat("+(1", 20000) + new string(')', 20000)), "Script nesting too deep at line 1" },
         { "5,000 nested negations", "/c.txt", Utf8("#script\nbool b = " + Repeat("!", 5000) + "true;\n#endscript"), "Script nesting too deep at line 1" },
 
         // hangs
@@ -100,7 +100,7 @@ public sealed class HostileConfigTests : ConfigTestBase
     // Cases that took the process down before: run in a child, so a return of the fault fails
     // the test instead of ending the test run.
     private static readonly string[] _crashProne =
-        ["1,400 nested parentheses", "7,000 nested braces", "a sum of 20,000 terms", "5,000 nested negations", "sets nested 5,000 deep"];
+        ["1,400 nested parentheses", "7,000 nested braces", "a sum of 20,000 terms nested to the right", "5,000 nested negations", "sets nested 5,000 deep"];
 
     [ChildJob("hostile-case")]
     private static int RunCaseInChild(string[] args)

@@ -188,6 +188,18 @@ public sealed class PanelApplicationTests : ConfigTestBase
     }
 
     [Fact]
+    public void Long_sums_in_a_patch_and_in_a_script_apply()
+    {
+        // chains of one operator are evaluated in a loop: their length is no nesting
+        ConfigManager.ParseConfig(Ctl + "ctl.Lives = 1" + string.Concat(Enumerable.Repeat(" + 1", 20000))
+            + "\n#script\nctl.Label = \"a\"" + string.Concat(Enumerable.Repeat(" + \"b\"", 300)) + ";\n#endscript");
+        Manager().ApplyPanel("NotSet");
+
+        Assert.Equal((20001, 301), (ConfigFixtureController.Instance.Lives, ConfigFixtureController.Instance.Label.Length));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_patch_is_compiled_once_however_often_its_set_is_applied()
     {
         // the missing ")" is recovered with a warning at each compile

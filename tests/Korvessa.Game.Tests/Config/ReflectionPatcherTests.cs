@@ -31,6 +31,23 @@ public sealed class ReflectionPatcherTests : ConfigTestBase
     }
 
     [Fact]
+    public void An_alias_that_grows_the_text_stops_as_soon_as_the_rewrite_passes_its_bound()
+    {
+        // Each pass makes the text eight times longer. The refusal must come while the text is
+        // built, not after a pass has made several times the bound: the work stays small, so the
+        // patterns' match time-out (a hang guard) never decides the outcome, however loaded the machine.
+        ReflectionPatcher.AddAlias("x", "x+x+x+x+x+x+x+x");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<FormatException>(() => ReflectionPatcher.SubstitutesAliases("a = x", true));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Alias expansion grows beyond " + ReflectionPatcher.MaxRewrittenLength + " characters", error.Message);
+        // a pass within the bound still makes a match object per alias it meets; finishing the last
+        // pass before looking made well over a hundred megabytes here
+        Assert.True(allocated < 20L * 2 * ReflectionPatcher.MaxRewrittenLength, allocated + " bytes built");
+    }
+
+    [Fact]
     public void A_redefined_alias_keeps_its_place_and_a_slash_becomes_a_scene_path()
     {
         ReflectionPatcher.AddAlias("cam", "/Main/Camera");

@@ -43,6 +43,30 @@ public class SafetyLimitTests
         }
     }
 
+    [Theory]
+    [InlineData("string s = new string(\"a\"[0], 100000); while (true) { s.IndexOf(\"b\"); $n = $n + 1; }")]
+    [InlineData("List<long> l = new List<long>(); l.AddRange(new long[30000]); while (true) { l.Contains(1); $n = $n + 1; }")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Length = 100000; b.Length = 0; $n = $n + 1; }")]
+    public void Host_work_on_a_large_value_counts_against_the_step_budget_by_its_size(string text)
+    {
+        // each of these steps walks or fills 100,000 characters (or 30,000 elements) without allocating
+        long saved = ScriptLimits.EvaluationBudget;
+        ScriptLimits.EvaluationBudget = 1_000_000;
+        try
+        {
+            var context = new Tamber.ScriptContext();
+            using var capture = Korvessa.Engine.Log.Capture();
+            var error = Assert.Throws<ScriptLimitException>(() => ScriptKit.Run("$n = 0; " + text, context));
+
+            Assert.Equal("Script evaluation budget of 1000000 steps exhausted", error.Message);
+            Assert.InRange((long)context.GetVariable("$n")!, 1, 1000);
+        }
+        finally
+        {
+            ScriptLimits.EvaluationBudget = saved;
+        }
+    }
+
     /// <summary>Runs <paramref name="text"/> with the allocation budget lowered to <paramref name="budget"/> bytes.</summary>
     private static ScriptLimitException FailWithin(string text, long budget)
     {
@@ -94,6 +118,9 @@ public class SafetyLimitTests
     [InlineData("List<long> l = new List<long>(1000000000);", "Script value too large: 1000000000 characters or elements asked of List`1")]
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Capacity = 1000000000;", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); b.Append(\"x\"[0], 1000000000);", "Script value too large: 1000000000 characters or elements asked of StringBuilder")]
+    [InlineData("string s = new string(\"a\"[0], 20000); string t = s.Replace(\"a\", s);", "Script value too large: up to 400000000 characters built by String.Replace")]
+    [InlineData("string s = new string(\"a\"[0], 4000000); string[] a = new string[100]; long i = 0; while (i < 100) { a[i] = s; i++; } string t = string.Join(\",\", a);", "Script value too large: up to 400000101 characters built by String.Join")]
+    [InlineData("string s = new string(\"a\"[0], 4000000); string t = string.Concat(s, s, s);", "Script value too large: up to 12000000 characters built by String.Concat")]
     public void A_value_too_large_to_build_is_refused_before_it_is_made(string text, string message)
     {
         Assert.Equal(message, FailWithin(text, ScriptLimits.DefaultAllocationBudget).Message);
@@ -103,6 +130,8 @@ public class SafetyLimitTests
     [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Append(\"abcdefgh\"); }")]
     [InlineData("List<string> l = new List<string>(); while (true) { l.Add(\"abc\"); }")]
     [InlineData("string s = \"\"; while (true) { s = s + \"abcdefgh\"; }")]
+    [InlineData("Dictionary<long, long> d = new Dictionary<long, long>(); long i = 0; while (true) { d[i] = i; i++; }")]
+    [InlineData("System.Text.StringBuilder b = new System.Text.StringBuilder(); while (true) { b.Capacity = 100000; b.Capacity = 16; }")]
     public void What_host_calls_build_counts_against_the_allocation_budget(string text)
     {
         Assert.Equal("Script allocation budget of 1000000 bytes exhausted", FailWithin(text, 1_000_000).Message);

@@ -11,30 +11,40 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public ASTNode? expressionB;
     private BinaryOperator _code;
     private bool _decoded;
+    private BinaryOperatorNode[]? _chain;
 
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
     public override object? _Evaluate(ExecutionContext context)
     {
+        if (_chain is null) return Combine(A(context), context);
+
+        // a + b + c + ...: one loop over the links instead of a nested evaluation per term
+        var value = _chain[0].A(context);
+        foreach (var link in _chain) value = link.Combine(value, context);
+        return value;
+    }
+
+    /// <summary>Makes this node, the last link of <paramref name="links"/> (first link first), evaluate the whole chain.</summary>
+    internal void EvaluateAsChain(BinaryOperatorNode[] links) => _chain = links;
+
+    /// <summary>This operator applied to its left operand's value and its right operand.</summary>
+    private object? Combine(object? a, ExecutionContext context)
+    {
         switch (operatorStr)
         {
             case "&&":
-                return TypeConversions.ReadTruth(A(context)) && TypeConversions.ReadTruth(B(context));
+                return TypeConversions.ReadTruth(a) && TypeConversions.ReadTruth(B(context));
             case "||":
-                return TypeConversions.ReadTruth(A(context)) || TypeConversions.ReadTruth(B(context));
+                return TypeConversions.ReadTruth(a) || TypeConversions.ReadTruth(B(context));
             case "??":
-                return A(context) ?? B(context);
+                return a ?? B(context);
             case "is":
-            {
-                var value = A(context);
-                return TypeConversions.ConversionScore(value?.GetType(), TypeOperand(context)) < 6;
-            }
-
+                return TypeConversions.ConversionScore(a?.GetType(), TypeOperand(context)) < 6;
             case "as":
             {
-                var value = A(context);
                 var type = TypeOperand(context);
-                return TypeConversions.ConversionScore(value?.GetType(), type) > 5 ? null : TypeConversions.ConvertType(value, type);
+                return TypeConversions.ConversionScore(a?.GetType(), type) > 5 ? null : TypeConversions.ConvertType(a, type);
             }
 
             default:
@@ -44,7 +54,6 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
                     _decoded = true;
                 }
 
-                var a = A(context);
                 return TypeConversions.Operation(a, B(context), _code, operatorStr ?? "");
         }
     }

@@ -57,7 +57,10 @@ public sealed class IndexerAccessNode(ParserRuleContext? ctx) : ASTNode(ctx), IC
 
         var indices = IndexerIndices(container, context);
         var converted = TypeConversions.ConvertType(value, _indexerProperty!.PropertyType);
+        // a store through a host indexer can grow its container (a dictionary's new key)
+        long allocatedBefore = ScriptLimits.AllocatedSoFar();
         _indexerProperty.SetValue(container, converted, indices);
+        ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
         return converted;
     }
 

@@ -66,7 +66,11 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
                 if (ScriptLimits.TakesSizes(property.DeclaringType)) ScriptLimits.CheckSizeArgument(property.DeclaringType!, converted);
+                // a host setter can build (a longer StringBuilder): charged like a host call
+                long allocatedBefore = ScriptLimits.AllocatedSoFar();
                 property.SetValue(instance, converted);
+                ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+                if (ScriptLimits.TakesSizes(property.DeclaringType)) ScriptLimits.ChargeWork(ScriptLimits.SizeOf(instance));
                 break;
             default:
                 throw new ScriptException("Cannot set member " + name + " of " + lookupType.FullName);

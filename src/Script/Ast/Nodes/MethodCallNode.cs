@@ -15,6 +15,8 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public MethodInfo? _methodInfo;
     private ParameterInfo[]? _parameters;
     private bool _takesSizes;
+    private bool _walksReceiver;
+    private bool _buildsText;
 
     public override string? ErrorContext =>
         (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
@@ -59,17 +61,21 @@ public sealed class MethodCallNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
             _parameters = _methodInfo.GetParameters();
             _takesSizes = ScriptLimits.TakesSizes(_methodInfo.DeclaringType);
+            _walksReceiver = _takesSizes && ScriptLimits.WalksReceiver(_methodInfo);
+            _buildsText = _methodInfo.DeclaringType == typeof(string) && _methodInfo.ReturnType == typeof(string);
         }
 
         var args = TypeConversions.BuildArguments(_parameters!, values);
         var target = _methodInfo.IsStatic ? null : context.callerInstance;
         if (_takesSizes) ScriptLimits.CheckSizeArguments(_methodInfo.DeclaringType!, args);
+        if (_buildsText) ScriptLimits.CheckTextResult(_methodInfo, target, args);
         Exception? hostFailure;
         long allocatedBefore = ScriptLimits.AllocatedSoFar();
         try
         {
             var result = _methodInfo.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
             ScriptLimits.Built(ScriptLimits.AllocatedSoFar() - allocatedBefore);
+            if (_takesSizes) ScriptLimits.ChargeWork(_walksReceiver ? target : null, args);
             return result;
         }
         catch (ScriptLimitException)
