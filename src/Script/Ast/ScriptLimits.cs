@@ -12,7 +12,7 @@ namespace Tamber.AST;
 public static class ScriptLimits
 {
     public const int DefaultMaxCallDepth = 256;
-    public const long DefaultEvaluationBudget = 50_000_000;
+    public const long DefaultEvaluationBudget = 5_000_000;
 
     /// <summary>Rule levels the parser may nest: about 150 nested parentheses, 400 nested blocks.</summary>
     public const int MaxParseDepth = 3000;
