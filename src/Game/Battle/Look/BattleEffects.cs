@@ -26,10 +26,12 @@ public static class BattleEffects
         EngineObject.Destroy(root, Lifetime);
     }
 
-    private static void Burst(Transform parent, int count, float lifetime, float speed, float size, Color start, Color end, float gravity, float cone, float grow = 0.3f)
+    /// <summary>
+    /// An emitter on <paramref name="go"/> that throws <paramref name="count"/> particles at once each time it
+    /// plays; callers set what differs (duration, gravity, end colour and size).
+    /// </summary>
+    public static ParticleEmitter OneShotEmitter(SceneObject go, int count, float lifetime, float speed, float size, Color start, float cone)
     {
-        var go = new SceneObject("Burst", parent);
-        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var emitter = go.AddComponent<ParticleEmitter>();
         emitter.playOnAwake = false;
         emitter.loop = false;
@@ -40,11 +42,19 @@ public static class BattleEffects
         emitter.startSpeed = speed;
         emitter.startSize = size;
         emitter.startColor = start;
+        emitter.coneAngle = cone;
+        emitter.maxParticles = count;
+        return emitter;
+    }
+
+    private static void Burst(Transform parent, int count, float lifetime, float speed, float size, Color start, Color end, float gravity, float cone, float grow = 0.3f)
+    {
+        var go = new SceneObject("Burst", parent);
+        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var emitter = OneShotEmitter(go, count, lifetime, speed, size, start, cone);
         emitter.endColor = end;
         emitter.endSizeFactor = grow;
         emitter.gravityModifier = gravity;
-        emitter.coneAngle = cone;
-        emitter.maxParticles = count;
         emitter.Play();
     }
 }

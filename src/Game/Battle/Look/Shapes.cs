@@ -56,18 +56,8 @@ public static class Shapes
     {
         var flash = new SceneObject("Muzzle", parent);
         flash.transform.localPosition = position;
-        var emitter = flash.AddComponent<ParticleEmitter>();
-        emitter.playOnAwake = false;
-        emitter.loop = false;
-        emitter.duration = 0.05f;
-        emitter.rateOverTime = 0f;
-        emitter.bursts.Add(new ParticleEmitter.Burst(0f, 5));
-        emitter.startLifetime = 0.09f;
-        emitter.startSpeed = 2.5f;
-        emitter.startSize = 0.22f;
+        var emitter = BattleEffects.OneShotEmitter(flash, 5, 0.09f, 2.5f, 0.22f, colour, 18f);
         emitter.endSizeFactor = 0.2f;
-        emitter.coneAngle = 18f;
-        emitter.startColor = colour;
         emitter.maxParticles = 8;
         return emitter;
     }
