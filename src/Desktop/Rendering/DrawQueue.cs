@@ -13,12 +13,12 @@ public interface IGpuMeshSource
     bool TryGet(Mesh mesh, out GpuMesh uploaded);
 }
 
-/// <summary>A run of consecutive instances of one mesh, drawn in one call.</summary>
-public readonly record struct DrawRun(GpuMesh Mesh, int First, int Count);
+/// <summary>A run of consecutive instances of one mesh, drawn in one call with one pass of the lit shader.</summary>
+public readonly record struct DrawRun(GpuMesh Mesh, int First, int Count, LitPass Pass = LitPass.Smooth);
 
 /// <summary>
-/// One camera's visible mesh renderers turned into instances in draw order: the opaque ones grouped by
-/// mesh, then the see-through ones far to near. Reused from frame to frame; it allocates only to grow.
+/// One camera's visible mesh renderers turned into instances in draw order: the opaque ones by pass (the
+/// ground last) and grouped by mesh, then the see-through ones far to near. Reused from frame to frame; it allocates only to grow.
 /// </summary>
 public sealed class DrawQueue
 {
@@ -30,6 +30,7 @@ public sealed class DrawQueue
     private readonly Bucket _transparent = new();
     private MeshInstance[] _staged = new MeshInstance[256];
     private GpuMesh[] _stagedMeshes = new GpuMesh[256];
+    private LitPass[] _stagedPasses = new LitPass[256];
     private DrawRun[] _runs = new DrawRun[32];
     private int _stagedCount;
     private int _runCount;
@@ -67,7 +68,7 @@ public sealed class DrawQueue
 
             var item = Stage(gpu, world, material);
             if (_staged[item].Colour.W < 1f) _transparent.Add(DrawKeys.Transparent(material!.renderQueue, depth, far), item);
-            else _opaque.Add(DrawKeys.Opaque(gpu.Index, depth, far), item);
+            else _opaque.Add(DrawKeys.Opaque(gpu.Index, depth, far, _stagedPasses[item]), item);
         }
 
         Emit(_opaque, output);
@@ -81,6 +82,7 @@ public sealed class DrawQueue
         {
             Array.Resize(ref _staged, _staged.Length * 2);
             Array.Resize(ref _stagedMeshes, _staged.Length);
+            Array.Resize(ref _stagedPasses, _staged.Length);
         }
 
         var item = _stagedCount++;
@@ -92,6 +94,7 @@ public sealed class DrawQueue
             instance.Colour = Vector4.One;
             instance.Emission = Vector4.Zero;
             instance.Options = Vector4.Zero;
+            _stagedPasses[item] = LitPasses.For(gpu.FlatFaced, false);
             return item;
         }
 
@@ -99,6 +102,7 @@ public sealed class DrawQueue
         instance.Emission = Vector(material.GetColor(EmissionProperty));
         var hasFrontLine = material.Floats.TryGetValue(FrontLineProperty, out var frontLine);
         instance.Options = new Vector4(hasFrontLine ? frontLine : 0f, material.shaderName == UnlitShader ? 1f : 0f, hasFrontLine ? 1f : 0f, 0f);
+        _stagedPasses[item] = LitPasses.For(gpu.FlatFaced, hasFrontLine);
         return item;
     }
 
@@ -110,16 +114,17 @@ public sealed class DrawQueue
         {
             var item = bucket.Items[i];
             var mesh = _stagedMeshes[item];
+            var pass = _stagedPasses[item];
             var first = output.Count;
             output.Add() = _staged[item];
-            if (_runCount > firstRun && _runs[_runCount - 1] is var last && last.Mesh.Index == mesh.Index)
+            if (_runCount > firstRun && _runs[_runCount - 1] is var last && last.Mesh.Index == mesh.Index && last.Pass == pass)
             {
                 _runs[_runCount - 1] = last with { Count = last.Count + 1 };
                 continue;
             }
 
             if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-            _runs[_runCount++] = new DrawRun(mesh, first, 1);
+            _runs[_runCount++] = new DrawRun(mesh, first, 1, pass);
         }
     }
 

@@ -4,8 +4,11 @@ using RaylibMesh = Raylib_cs.Mesh;
 
 namespace Korvessa.Desktop;
 
-/// <summary>What a draw needs of an uploaded mesh: its vertex array, its index count and a small number naming it.</summary>
-public readonly record struct GpuMesh(uint VertexArray, int IndexCount, int Index);
+/// <summary>
+/// What a draw needs of an uploaded mesh: its vertex array, its index count, a small number naming it, and whether
+/// each triangle's corners share one normal (then light worked out per corner is the same on the whole face).
+/// </summary>
+public readonly record struct GpuMesh(uint VertexArray, int IndexCount, int Index, bool FlatFaced = false);
 
 /// <summary>Engine meshes uploaded to the GPU, uploaded again when a mesh's version changes.</summary>
 public sealed unsafe class GpuMeshCache : IGpuMeshSource, IDisposable
@@ -18,6 +21,7 @@ public sealed unsafe class GpuMeshCache : IGpuMeshSource, IDisposable
         public int Version;
         public bool Valid;
         public int Index;
+        public bool FlatFaced;
     }
 
     /// <summary>The GPU mesh, or false when the mesh is empty or too large for 16-bit indices.</summary>
@@ -33,12 +37,28 @@ public sealed unsafe class GpuMeshCache : IGpuMeshSource, IDisposable
         {
             if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
             entry.Valid = Upload(mesh, out entry.Mesh);
+            entry.FlatFaced = IsFlatFaced(mesh.triangles, mesh.normals);
             entry.Version = mesh.Version;
         }
 
-        uploaded = new GpuMesh(entry.Mesh.VaoId, entry.Mesh.TriangleCount * 3, entry.Index);
+        uploaded = new GpuMesh(entry.Mesh.VaoId, entry.Mesh.TriangleCount * 3, entry.Index, entry.FlatFaced);
         return entry.Valid;
     }
+
+    /// <summary>True when the three corners of every triangle carry the same normal (a mesh without normals is lit as facing up).</summary>
+    public static bool IsFlatFaced(int[] triangles, System.Numerics.Vector3[] normals)
+    {
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = NormalAt(triangles[i], normals);
+            if (NormalAt(triangles[i + 1], normals) != a || NormalAt(triangles[i + 2], normals) != a) return false;
+        }
+
+        return true;
+    }
+
+    private static System.Numerics.Vector3 NormalAt(int vertex, System.Numerics.Vector3[] normals) =>
+        (uint)vertex < (uint)normals.Length ? normals[vertex] : System.Numerics.Vector3.UnitY;
 
     private static bool Upload(EngineMesh source, out RaylibMesh mesh)
     {

@@ -68,6 +68,11 @@ public sealed unsafe class MeshInstances : IDisposable
         Point((uint)shader.OptionsAttribute, offset + 96);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
         FrameStats.CountDrawCall();
+        // The vertex array is shared by the passes, whose programs may place the instance inputs elsewhere.
+        for (var column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(shader.TransformAttribute + column));
+        Rlgl.DisableVertexAttribute((uint)shader.ColorAttribute);
+        Rlgl.DisableVertexAttribute((uint)shader.EmissionAttribute);
+        Rlgl.DisableVertexAttribute((uint)shader.OptionsAttribute);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }

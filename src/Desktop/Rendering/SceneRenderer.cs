@@ -14,7 +14,7 @@ public sealed class SceneRenderer(RenderTargets targets) : IDisposable
 {
     private static readonly Korvessa.Engine.Color _noCameraColour = new(0.11f, 0.13f, 0.17f);
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader[] _shaders = [new(LitPass.Flat), new(LitPass.Smooth), new(LitPass.Ground)];
     private readonly GpuMeshCache _meshes = new();
     private readonly DrawQueue _queue = new();
     private readonly MeshInstances _instances = new();
@@ -68,7 +68,7 @@ public sealed class SceneRenderer(RenderTargets targets) : IDisposable
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(RaylibView.From(camera));
-        if (_shader.Usable) DrawMeshes(camera);
+        if (Array.TrueForAll(_shaders, s => s.Usable)) DrawMeshes(camera);
         _effects.Draw(camera);
         Raylib.EndMode3D();
     }
@@ -78,16 +78,33 @@ public sealed class SceneRenderer(RenderTargets targets) : IDisposable
         _queue.Build(camera, Frustum.Of(camera), _meshes, _instances);
         if (_instances.Count == 0) return;
         _instances.Upload();
-        _shader.SetLight(RaylibView.Mirrored(Lighting.lightDirection), Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
-        _shader.Begin(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        var lightDirection = RaylibView.Mirrored(Lighting.lightDirection);
+        foreach (var shader in _shaders) shader.SetLight(lightDirection, Lighting.lightColor * Lighting.lightIntensity, Lighting.ambientLight);
         var runs = _queue.Runs;
+        LitShader? current = null;
+        // An opaque pixel replaces what is under it, so the software rasteriser need not read it back to blend.
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < runs.Length; i++)
         {
             // See-through surfaces do not hide what is drawn after them.
-            if (i == _queue.OpaqueRuns) Rlgl.DisableDepthMask();
-            _instances.Draw(runs[i].Mesh, runs[i].First, runs[i].Count, _shader);
+            if (i == _queue.OpaqueRuns)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+            }
+
+            var shader = _shaders[(int)runs[i].Pass];
+            if (shader != current)
+            {
+                shader.Begin(viewProjection);
+                current = shader;
+            }
+
+            _instances.Draw(runs[i].Mesh, runs[i].First, runs[i].Count, shader);
         }
 
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         LitShader.End();
     }
@@ -97,6 +114,6 @@ public sealed class SceneRenderer(RenderTargets targets) : IDisposable
         _effects.Dispose();
         _instances.Dispose();
         _meshes.Dispose();
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
     }
 }

@@ -22,4 +22,16 @@ public sealed class DrawKeysTests
         Array.Sort(keys, order);
         Assert.Equal([4, 2, 3, 1, 0], order);
     }
+
+    [Fact]
+    public void Opaque_draws_go_by_pass_first_with_the_ground_last_and_keep_their_mesh()
+    {
+        const float far = 500f;
+        ulong[] keys = [DrawKeys.Opaque(1, 1f, far, LitPass.Ground), DrawKeys.Opaque(9, 400f, far, LitPass.Smooth), DrawKeys.Opaque(2, 300f, far), DrawKeys.Opaque(0, 2f, far, LitPass.Smooth), DrawKeys.Opaque(70000, 5f, far, LitPass.Ground)];
+        int[] order = [0, 1, 2, 3, 4];
+        Array.Sort(keys, order);
+        Assert.Equal([2, 3, 1, 0, 4], order);
+        Assert.Equal([2, 0, 9, 1, 70000], keys.Select(DrawKeys.MeshOf));
+        Assert.Equal([LitPass.Flat, LitPass.Smooth, LitPass.Smooth, LitPass.Ground, LitPass.Ground], keys.Select(DrawKeys.PassOf));
+    }
 }

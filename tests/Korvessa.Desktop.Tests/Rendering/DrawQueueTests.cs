@@ -131,6 +131,27 @@ public sealed class DrawQueueTests : IDisposable
     }
 
     [Fact]
+    public void Opaque_parts_run_flat_faced_then_curved_then_the_ground_with_its_front_line_last()
+    {
+        var floor = new Material("floor") { color = Color.green };
+        floor.SetFloat(DrawQueue.FrontLineProperty, 7.5f);
+        var plain = new Material("plain") { color = Color.white };
+        Shape(PrimitiveType.Quad, new Vector3(3f, 0f, 5f), floor, scale: 8f); // nearest of all, still last
+        Shape(PrimitiveType.Sphere, new Vector3(3f, 1f, 9f), plain);
+        Shape(PrimitiveType.Quad, new Vector3(2f, 1f, 9f), plain);
+        Shape(PrimitiveType.Cube, new Vector3(4f, 1f, 9f), plain);
+        Shape(PrimitiveType.Sphere, new Vector3(5f, 1f, 9f), floor); // curved keeps per-pixel light, front line or not
+
+        Build();
+        var runs = _queue.Runs.ToArray();
+        Assert.Equal(_queue.OpaqueRuns, runs.Length);
+        Assert.Equal([LitPass.Flat, LitPass.Flat, LitPass.Smooth, LitPass.Ground], runs.Select(r => r.Pass));
+        Assert.Equal([1, 1, 2, 1], runs.Select(r => r.Count));
+        Assert.Equal(PrimitiveType.Quad, _meshes.MeshOf(runs[^1].Mesh).primitive);
+        Assert.Equal(new Vector4(7.5f, 0f, 1f, 0f), _instances.At(runs[^1].First).Options);
+    }
+
+    [Fact]
     public void Building_again_reuses_everything_once_grown()
     {
         var material = new Material("m");
@@ -155,7 +176,7 @@ public sealed class DrawQueueTests : IDisposable
                 _known.Add(mesh);
             }
 
-            uploaded = new GpuMesh((uint)index + 1, mesh.triangles.Length, index);
+            uploaded = new GpuMesh((uint)index + 1, mesh.triangles.Length, index, GpuMeshCache.IsFlatFaced(mesh.triangles, mesh.normals));
             return true;
         }
 
