@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Korvessa.Engine;
 
 namespace Korvessa.Desktop;
@@ -32,11 +31,8 @@ public static class HostCommands
         if (found is null) return Refuse($"uirect: no active object \"{nameOrPath}\".");
         if (found.transform is not RectTransform rect) return Refuse($"uirect: \"{nameOrPath}\" is not a UI object.");
         Canvas.ForceUpdateCanvases(); // a canvas lays itself out when drawn or hit, which may not have happened yet
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
-        var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
+        var r = RectTransformUtility.ScreenRect(rect);
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"uirect {nameOrPath}: x {min.X:0} y {min.Y:0} width {max.X - min.X:0} height {max.Y - min.Y:0} centre {(min.X + max.X) / 2:0} {(min.Y + max.Y) / 2:0}");
+        return string.Create(c, $"uirect {nameOrPath}: x {r.xMin:0} y {r.yMin:0} width {r.width:0} height {r.height:0} centre {(r.xMin + r.xMax) / 2:0} {(r.yMin + r.yMax) / 2:0}");
     }
 }

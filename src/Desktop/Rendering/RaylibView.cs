@@ -24,7 +24,4 @@ public static class RaylibView
             ? new Camera3D(position, position + Mirrored(t.forward), Mirrored(t.up), camera.orthographicSize * 2f, CameraProjection.Orthographic)
             : new Camera3D(position, position + Mirrored(t.forward), Mirrored(t.up), camera.fieldOfView, CameraProjection.Perspective);
     }
-
-    /// <summary>The model matrix Raylib draws with for an engine world matrix (Raylib multiplies column vectors).</summary>
-    public static Matrix4x4 Model(Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * Mirror);
 }

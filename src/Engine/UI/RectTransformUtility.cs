@@ -28,6 +28,16 @@ public static class RectTransformUtility
         return new Vector2(world.X, world.Y);
     }
 
+    /// <summary>The rectangle's axis-aligned bounds in screen pixels (the bounds of its world corners).</summary>
+    public static Rect ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
+        var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && Contains(rect.rect, local);
 

@@ -47,9 +47,6 @@ public static class ScriptLimits
     /// <summary>Bytes all that one run builds may take together.</summary>
     public static long AllocationBudget { get; set; } = DefaultAllocationBudget;
 
-    /// <summary>True once a limit ended the current run; cleared when the outermost entry ends.</summary>
-    public static bool RunAborted => _aborted;
-
     /// <summary>
     /// Marks the start of a run from the host (a script run, an event or hook callback).
     /// The budgets are refilled only for the outermost entry.

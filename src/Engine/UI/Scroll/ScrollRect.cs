@@ -136,16 +136,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         {
             var position = content.anchoredPosition;
             var speed = velocity;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var p = axis == 0 ? position.X : position.Y;
-                var v = axis == 0 ? speed.X : speed.Y;
-                var o = axis == 0 ? offset.X : offset.Y;
-                (p, v) = ScrollMath.Glide(p, v, o, movementType == MovementType.Elastic, inertia,
-                    _wheelScrolling ? elasticity * 3f : elasticity, decelerationRate, dt);
-                if (axis == 0) (position.X, speed.X) = (p, v);
-                else (position.Y, speed.Y) = (p, v);
-            }
+            var elastic = movementType == MovementType.Elastic;
+            var smoothTime = _wheelScrolling ? elasticity * 3f : elasticity;
+            (position.X, speed.X) = ScrollMath.Glide(position.X, speed.X, offset.X, elastic, inertia, smoothTime, decelerationRate, dt);
+            (position.Y, speed.Y) = ScrollMath.Glide(position.Y, speed.Y, offset.Y, elastic, inertia, smoothTime, decelerationRate, dt);
 
             velocity = speed;
             if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
