@@ -239,17 +239,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         RefreshHighlight();
     }
 
-    public void RefreshHighlight()
-    {
-        var controller = Controller;
-        _blink?.ShowPlain();
-        foreach (var renderer in _renderers)
-        {
-            if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, false);
-        }
-
-        _blink?.Rebase();
-    }
+    public void RefreshHighlight() => SwapOutline(_blink, _renderers, _isHighlighted, false);
 
     // The kill order: the killable enemies that stand before this one in each of its columns.
     public void CleanUpDependancies()

@@ -211,17 +211,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         RefreshHighlight();
     }
 
-    public void RefreshHighlight()
-    {
-        var controller = Controller;
-        _blink?.ShowPlain();
-        foreach (var renderer in _renderers)
-        {
-            if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, true);
-        }
-
-        _blink?.Rebase();
-    }
+    public void RefreshHighlight() => SwapOutline(_blink, _renderers, _isHighlighted, true);
 
     /// <summary>Victory poses, again and again, once the door has fallen.</summary>
     public void HappyEndPose()
