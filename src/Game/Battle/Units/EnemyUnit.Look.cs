@@ -110,13 +110,7 @@ public sealed partial class EnemyUnit
 
     private void Fire(Muzzle muzzle, PlayerUnit target, float flight)
     {
-        if (muzzle.MuzzleObject is { } flash)
-        {
-            if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
-            flash.Stop();
-            flash.Play();
-        }
-
+        muzzle.Flash();
         VisualRoot?.GetComponent<UnitRig>()?.Kick();
         if (Board?.GrabBulletFromPool(Weapon.BulletPrefab) is not { } bullet || target.Save is null) return;
         bullet.Init(this, target, Weapon.BulletPrefab);

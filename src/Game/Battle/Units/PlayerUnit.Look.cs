@@ -79,13 +79,7 @@ public sealed partial class PlayerUnit
 
     private void Fire(Muzzle muzzle, EnemyUnit target, float flight)
     {
-        if (muzzle.MuzzleObject is { } flash)
-        {
-            if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
-            flash.Stop();
-            flash.Play();
-        }
-
+        muzzle.Flash();
         VisualRoot?.GetComponent<UnitRig>()?.Kick();
         if (Board?.GrabBulletFromPool(_currentWeapon.BulletPrefab) is not { } bullet || target.Save is null || Save is null) return;
         bullet.Init(this, target, _currentWeapon.BulletPrefab);
