@@ -73,8 +73,6 @@ public sealed partial class EnemyUnit
     /// </summary>
     public float AimTarget(float targetX) => GridSizeX <= 1 || Save is null ? 0f : (targetX - Save.X) / (GridSizeX - 1) * 2f - 1f;
 
-    public float LastAimValue => _lastAimValue;
-
     // The turret turns about the vertical axis towards the target, over half an interval.
     private void AimTurret(Transform turret, PlayerUnit target)
     {

@@ -123,8 +123,6 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         }
     }
 
-    public bool IsFlipped => _flipped;
-
     public float EstimatedDeathTime
     {
         get => _estimatedDeathTime;
@@ -135,11 +133,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
 
     public bool HasHUD => _hasHUD;
 
-    public bool IsHighlighted => _isHighlighted;
-
     public bool IsStartUnit => _preDependancies.Count == 0;
-
-    public IReadOnlyList<EnemyUnit> PreDependancies => _preDependancies;
 
     public bool IsDoor => IsBarricade && Board?.CurrentLevel is { } level && SectionIndex + 1 == level.SectionCount;
 

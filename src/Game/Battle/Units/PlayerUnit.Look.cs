@@ -7,8 +7,6 @@ public sealed partial class PlayerUnit
 {
     private const float ShotWrapValue = -0.01f;
 
-    public bool IsWalking => _currentPath is not null;
-
     /// <summary>Pose of the moment (run, wounded, covered idle, attack) and the shots of the attack phase.</summary>
     protected override void LateUpdate()
     {
