@@ -33,8 +33,6 @@ public sealed class Bullet : Behaviour
 
     internal void MadeFrom(BulletTemplate template) => _basePrefab = template;
 
-    public Slottable? Shooter => _toCheck[0];
-
     public Slottable? Target => _toCheck[1];
 
     public void Init(Slottable from, Slottable to, BulletTemplate basePrefab)

@@ -22,13 +22,4 @@ public static class PropLook
             TubeAlongX(body, "Wheel", new Vector3(x * 0.45f * w, 0.2f, z * 0.32f * d), 0.4f, 0.16f, UnitPalette.Tyre);
         return van;
     }
-
-    /// <summary>A wooden supply crate, banded, as loot shows on the board.</summary>
-    public static SceneObject BuildCrate(Transform parent)
-    {
-        var crate = Pivot(parent, "Crate", Vector3.Zero);
-        Box(crate.transform, "Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f), UnitPalette.Wood);
-        Box(crate.transform, "Band", new Vector3(0f, 0.25f, 0f), new Vector3(0.52f, 0.1f, 0.52f), UnitPalette.Hazard);
-        return crate;
-    }
 }

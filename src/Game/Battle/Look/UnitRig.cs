@@ -48,8 +48,6 @@ public sealed class UnitRig : Behaviour
     /// <summary>A shot kicks the arms and the turret back.</summary>
     public void Kick() => _recoil = 1f;
 
-    public float Recoil => _recoil;
-
     protected override void LateUpdate()
     {
         var kick = _recoil * _recoil;

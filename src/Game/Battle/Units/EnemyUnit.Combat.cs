@@ -141,18 +141,11 @@ public sealed partial class EnemyUnit
     {
         if (Save is null || IsDead()) return;
         RequireHUD();
+        Save.DamageTaken += amount;
         var controller = Controller;
-        if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent))
-        {
-            Save.DamageTaken += amount;
-            var levelSave = controller.CurrentLevelSave;
-            if (levelSave?.EnemyOneShottableOnly is { } oneShot && TutorialID is not null && oneShot.Contains(TutorialID) && amount < GetHP())
-                Save.DamageTaken = Math.Min(Save.DamageTaken, GetHP() * 0.5);
-        }
-        else
-        {
-            Save.DamageTaken += amount;
-        }
+        if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent) &&
+            controller.CurrentLevelSave?.EnemyOneShottableOnly is { } oneShot && TutorialID is not null && oneShot.Contains(TutorialID) && amount < GetHP())
+            Save.DamageTaken = Math.Min(Save.DamageTaken, GetHP() * 0.5);
 
         if (!IsDead()) return;
         if (explosion) UseRagdoll = true;

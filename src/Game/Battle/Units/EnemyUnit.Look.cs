@@ -73,8 +73,6 @@ public sealed partial class EnemyUnit
     /// </summary>
     public float AimTarget(float targetX) => GridSizeX <= 1 || Save is null ? 0f : (targetX - Save.X) / (GridSizeX - 1) * 2f - 1f;
 
-    public float LastAimValue => _lastAimValue;
-
     // The turret turns about the vertical axis towards the target, over half an interval.
     private void AimTurret(Transform turret, PlayerUnit target)
     {
@@ -110,13 +108,7 @@ public sealed partial class EnemyUnit
 
     private void Fire(Muzzle muzzle, PlayerUnit target, float flight)
     {
-        if (muzzle.MuzzleObject is { } flash)
-        {
-            if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
-            flash.Stop();
-            flash.Play();
-        }
-
+        muzzle.Flash();
         VisualRoot?.GetComponent<UnitRig>()?.Kick();
         if (Board?.GrabBulletFromPool(Weapon.BulletPrefab) is not { } bullet || target.Save is null) return;
         bullet.Init(this, target, Weapon.BulletPrefab);

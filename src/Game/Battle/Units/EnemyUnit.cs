@@ -123,8 +123,6 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         }
     }
 
-    public bool IsFlipped => _flipped;
-
     public float EstimatedDeathTime
     {
         get => _estimatedDeathTime;
@@ -135,11 +133,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
 
     public bool HasHUD => _hasHUD;
 
-    public bool IsHighlighted => _isHighlighted;
-
     public bool IsStartUnit => _preDependancies.Count == 0;
-
-    public IReadOnlyList<EnemyUnit> PreDependancies => _preDependancies;
 
     public bool IsDoor => IsBarricade && Board?.CurrentLevel is { } level && SectionIndex + 1 == level.SectionCount;
 
@@ -239,17 +233,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         RefreshHighlight();
     }
 
-    public void RefreshHighlight()
-    {
-        var controller = Controller;
-        _blink?.ShowPlain();
-        foreach (var renderer in _renderers)
-        {
-            if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, false);
-        }
-
-        _blink?.Rebase();
-    }
+    public void RefreshHighlight() => SwapOutline(_blink, _renderers, _isHighlighted, false);
 
     // The kill order: the killable enemies that stand before this one in each of its columns.
     public void CleanUpDependancies()

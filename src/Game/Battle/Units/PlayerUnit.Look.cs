@@ -7,8 +7,6 @@ public sealed partial class PlayerUnit
 {
     private const float ShotWrapValue = -0.01f;
 
-    public bool IsWalking => _currentPath is not null;
-
     /// <summary>Pose of the moment (run, wounded, covered idle, attack) and the shots of the attack phase.</summary>
     protected override void LateUpdate()
     {
@@ -79,13 +77,7 @@ public sealed partial class PlayerUnit
 
     private void Fire(Muzzle muzzle, EnemyUnit target, float flight)
     {
-        if (muzzle.MuzzleObject is { } flash)
-        {
-            if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
-            flash.Stop();
-            flash.Play();
-        }
-
+        muzzle.Flash();
         VisualRoot?.GetComponent<UnitRig>()?.Kick();
         if (Board?.GrabBulletFromPool(_currentWeapon.BulletPrefab) is not { } bullet || target.Save is null || Save is null) return;
         bullet.Init(this, target, _currentWeapon.BulletPrefab);

@@ -144,10 +144,11 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         SetPlayerFacing(Targeting.Count == 0 || !Targeting[0] || Targeting[0].DeadVisually, instant, force);
 
     // Skins and weapons follow the merge level.
-    public int GetSkinLvl()
+    public int GetSkinLvl() => SkinFor(Save?.MergeLevel ?? 1);
+
+    private int SkinFor(int level)
     {
         var skins = _look?.SkinCount ?? 1;
-        var level = Save?.MergeLevel ?? 1;
         return ChangeSkinEveryLevel ? (level - 1) % skins : Math.Min(level / 5, skins - 1);
     }
 
@@ -169,10 +170,8 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     public void SetBoothVisual(int level)
     {
         _currentWeapon = Weapons[(level - 1) % Weapons.Length];
-        var skins = _look?.SkinCount ?? 1;
-        var skin = ChangeSkinEveryLevel ? (level - 1) % skins : Math.Min(level / 5, skins - 1);
         _blink?.ShowPlain();
-        _look?.ApplySkin(skin, level);
+        _look?.ApplySkin(SkinFor(level), level);
         _blink?.Rebase();
         foreach (var weapon in Weapons)
         {
@@ -211,17 +210,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         RefreshHighlight();
     }
 
-    public void RefreshHighlight()
-    {
-        var controller = Controller;
-        _blink?.ShowPlain();
-        foreach (var renderer in _renderers)
-        {
-            if (renderer) controller?.SwapMaterials(renderer, _isHighlighted, true);
-        }
-
-        _blink?.Rebase();
-    }
+    public void RefreshHighlight() => SwapOutline(_blink, _renderers, _isHighlighted, true);
 
     /// <summary>Victory poses, again and again, once the door has fallen.</summary>
     public void HappyEndPose()

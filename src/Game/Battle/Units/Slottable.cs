@@ -34,6 +34,19 @@ public abstract class Slottable : Behaviour
     /// <summary>The controller driving the board; none on a board that stands alone.</summary>
     protected static GameController? Controller => BattleField.Current?.Controller;
 
+    /// <summary>Normal or outlined look of the renderers; a hit flash in progress goes on over the new materials.</summary>
+    protected static void SwapOutline(HitBlink? blink, MeshRenderer[] renderers, bool highlighted, bool ally)
+    {
+        var controller = Controller;
+        blink?.ShowPlain();
+        foreach (var renderer in renderers)
+        {
+            if (renderer) controller?.SwapMaterials(renderer, highlighted, ally);
+        }
+
+        blink?.Rebase();
+    }
+
     /// <summary>Unbinds from the grid and destroys the object.</summary>
     public virtual void Destroy()
     {

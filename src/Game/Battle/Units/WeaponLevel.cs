@@ -25,4 +25,13 @@ public sealed class Muzzle
 {
     public ParticleEmitter? MuzzleObject;
     public float[] MuzzleTimer = [];
+
+    /// <summary>Restarts the flash, showing it first if it was hidden.</summary>
+    public void Flash()
+    {
+        if (MuzzleObject is not { } flash) return;
+        if (!flash.sceneObject.activeSelf) flash.sceneObject.SetActive(true);
+        flash.Stop();
+        flash.Play();
+    }
 }
