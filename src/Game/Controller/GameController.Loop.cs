@@ -41,7 +41,6 @@ public sealed partial class GameController
         UpdateSectionVisibility();
     }
 
-
     private Vector3? GroundPoint(Camera camera, Vector2 screenPoint)
     {
         var ray = camera.ScreenPointToRay(screenPoint);
