@@ -9,7 +9,7 @@ public sealed partial class GameController
 {
     public const float SupplySyncIntervalSeconds = 1f;
 
-    protected override void Update() => GameHooks.CheckInputs?.Invoke(this);
+    protected override void Update() => CheckInputs();
 
     protected override void FixedUpdate()
     {
@@ -22,7 +22,7 @@ public sealed partial class GameController
         if (CurrentLevelSave is { } level)
         {
             campaign.UnitDropsSupply.SyncToTime(level.DropsSupply, true, step, (float)GetModulator("UnitInterval", 1));
-            GameHooks.HandleLootDrops?.Invoke(this);
+            HandleLootDrops();
         }
 
         if (CurrentProgressionSave is { } progression)

@@ -29,7 +29,7 @@ public sealed partial class GameController
     private void Init()
     {
         CurrentEventDefinition = TestEventDefinition;
-        GameHooks.OnEventChanged?.Invoke(CurrentEventDefinition);
+        UIController.Instance?.OnEventChanged(CurrentEventDefinition);
         InstantiateLevel(GetCurrentLevelPath());
         GameHooks.AfterLevelReady?.Invoke(this);
         _initialized = true;
@@ -55,7 +55,7 @@ public sealed partial class GameController
         BuildLevel(levelPath);
         TutorialHooks.OnLevelStarted?.Invoke();
         RefreshModulators();
-        GameHooks.InitUI?.Invoke(this);
+        UIController.Instance?.Init();
     }
 
     private void PlaceCamera()

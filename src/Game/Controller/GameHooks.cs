@@ -11,22 +11,6 @@ public static class GameHooks
 {
     static GameHooks() => EngineLoop.AddResetHandler(Clear);
 
-    // Filled by the board play work (input): the board's touch handling, every frame.
-    // Replaced by a direct call to the board input from Update.
-    public static Action<GameController>? CheckInputs { get; set; }
-
-    // Filled by the board play work (loot, spawning): turns whole free unit drops into crates, once
-    // a second. Replaced by the controller's own loot-drop step.
-    public static Action<GameController>? HandleLootDrops { get; set; }
-
-    // Filled by the board play work (UI controller, battle HUD): builds the game's UI once the level
-    // stands. Replaced by the UI controller's initialisation.
-    public static Action<GameController>? InitUI { get; set; }
-
-    // Filled by the board play work (UI controller): the event button follows the current event.
-    // Replaced by the UI controller's event-changed call.
-    public static Action<EventDefinition?>? OnEventChanged { get; set; }
-
     // Filled by two works: the tutorial work (highlighting once the level is ready) and the periphery
     // work (the notification planner's refresh). Replaced by a direct call to each.
     public static Action<GameController>? AfterLevelReady { get; set; }
@@ -45,10 +29,6 @@ public static class GameHooks
 
     public static void Clear()
     {
-        CheckInputs = null;
-        HandleLootDrops = null;
-        InitUI = null;
-        OnEventChanged = null;
         AfterLevelReady = null;
         LastSyncTime = null;
         InternetNow = null;

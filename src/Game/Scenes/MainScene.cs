@@ -23,6 +23,7 @@ public static class MainScene
         var sun = BuildLight();
         BuildCameraRig(sun);
         var board = BuildBattleField();
+        GameUi.Build();
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
         new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
