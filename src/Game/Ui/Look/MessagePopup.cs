@@ -28,7 +28,7 @@ public static class MessagePopup
         var root = UiBuild.Stretched(name, null);
         UiBuild.AddImage(root, null, UiPalette.Dim, raycast: true);
 
-        var height = kind == Kind.WithImage ? 780f : kind == Kind.Rating ? 700f : 600f;
+        var height = kind == Kind.WithImage ? 700f : kind == Kind.Rating ? 700f : 600f;
         var panel = UiBuild.Anchored("Panel", root.transform, new Vector2(0.5f), new Vector2(Width, height), Vector2.Zero);
         UiBuild.AddImage(panel, UiSprites.Panel, Color.white, sliced: true, raycast: true);
 
