@@ -2,7 +2,7 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-public sealed class KVButtonTests : ButtonFixture
+public sealed class KVButtonTests : BareUiFixture
 {
     [Theory]
     [InlineData(ButtonColor.Grey, "ButtonGrey")]

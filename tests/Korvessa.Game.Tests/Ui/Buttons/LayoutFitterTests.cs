@@ -3,7 +3,7 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-public sealed class LayoutFitterTests : ButtonFixture
+public sealed class LayoutFitterTests : BareUiFixture
 {
     private ScrollableFitter Fitter(int children, float childHeight)
     {

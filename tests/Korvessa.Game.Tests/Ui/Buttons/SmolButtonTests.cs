@@ -2,7 +2,7 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-public sealed class SmolButtonTests : ButtonFixture
+public sealed class SmolButtonTests : BareUiFixture
 {
     [Fact]
     public void An_unforced_refresh_to_the_same_state_changes_nothing_and_a_forced_one_applies_the_new_sprite()

@@ -3,11 +3,11 @@ using Korvessa.Engine;
 namespace Korvessa.Game.Tests;
 
 /// <summary>The interface built alone, with no level: enough for buttons and fitters.</summary>
-public abstract class ButtonFixture : IDisposable
+public abstract class BareUiFixture : IDisposable
 {
     protected readonly UIController Ui;
 
-    protected ButtonFixture()
+    protected BareUiFixture()
     {
         EngineLoop.Reset();
         Ui = GameUi.Build();
