@@ -48,6 +48,7 @@ public sealed class PopUpInfo : PopUp
     /// <summary>Destroys the message whatever <see cref="PopUp.CanBeClosed"/> says; no answer is given.</summary>
     public override void Close()
     {
+        // The object lives until the end of the frame: a second press meanwhile must not answer again.
         _callback = null;
         Destroy(sceneObject);
     }

@@ -67,6 +67,19 @@ public sealed class PopUpInfoTests : UiSceneFixture
     }
 
     [Fact]
+    public void A_message_answers_once_even_when_pressed_again_before_it_is_gone()
+    {
+        StartUi();
+        var answers = new List<bool>();
+        var popup = Ui.ShowMessage("Buy?", "For 10 gems.", "Yes", "No", null, answers.Add)!;
+        Click(popup.AcceptButton);
+        Click(popup.AcceptButton); // same frame: the popup is destroyed only at its end
+        popup.CloseWithBackButton();
+        EngineLoop.Step(Frame);
+        Assert.Equal([true], answers);
+    }
+
+    [Fact]
     public void The_back_button_declines()
     {
         StartUi();
