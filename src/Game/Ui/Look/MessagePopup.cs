@@ -28,7 +28,7 @@ public static class MessagePopup
         var root = UiBuild.Stretched(name, null);
         UiBuild.AddImage(root, null, UiPalette.Dim, raycast: true);
 
-        var height = kind == Kind.WithImage ? 700f : kind == Kind.Rating ? 700f : 600f;
+        var height = kind == Kind.WithImage ? 740f : kind == Kind.Rating ? 700f : 600f;
         var panel = UiBuild.Anchored("Panel", root.transform, new Vector2(0.5f), new Vector2(Width, height), Vector2.Zero);
         UiBuild.AddImage(panel, UiSprites.Panel, Color.white, sliced: true, raycast: true);
 
@@ -67,7 +67,10 @@ public static class MessagePopup
         }
 
         var text = UIObjects.Create("Description", body.transform);
-        text.AddComponent<LayoutElement>().flexibleHeight = 1f;
+        // Takes what the image leaves, whatever the text's own height.
+        var textElement = text.AddComponent<LayoutElement>();
+        textElement.preferredHeight = 0f;
+        textElement.flexibleHeight = 1f;
         var description = UiBuild.Label(text, "", 46f, UiPalette.TextLight, TextAnchor.MiddleCenter, bold: false);
         description.wordWrap = true;
 

@@ -52,6 +52,29 @@ public sealed class PopUpInfoTests : UiSceneFixture
         Assert.False(without.Image!.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_text_stays_inside_the_panel_above_the_buttons_with_or_without_an_image(bool withImage)
+    {
+        StartUi();
+        var popup = Ui.ShowMessage("Title", string.Join(" ", Enumerable.Repeat("A long line of text to wrap.", 4)), "Yes", "No",
+            withImage ? SpriteAtlas.Find("ChestIcon") : null)!;
+        EngineLoop.Step(Frame);
+        Canvas.ForceUpdateCanvases();
+
+        var panel = RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(popup.transform.Find("Panel")!.sceneObject));
+        var text = RectTransformUtility.ScreenRect(popup.DescriptionText!.rectTransform);
+        var buttons = RectTransformUtility.ScreenRect(popup.AcceptButton!.GetComponent<RectTransform>()!);
+        Assert.True(text.yMin >= buttons.yMax - 0.5f, $"text {text} overlaps the buttons {buttons}");
+        Assert.True(text.yMax <= panel.yMax && text.height > 40f, $"text {text} is not inside the panel {panel}");
+        if (withImage)
+        {
+            var image = RectTransformUtility.ScreenRect(popup.Image!.rectTransform);
+            Assert.True(image.yMin >= text.yMax - 0.5f, $"image {image} overlaps the text {text}");
+        }
+    }
+
     [Fact]
     public void The_second_form_uses_the_template_given_or_the_second_one_under_the_parent_given()
     {
