@@ -12,8 +12,8 @@ namespace Korvessa.Game;
 public static partial class GameUi
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
-    public const float FooterHeight = 230f;
-    private const float SmallButtonSize = 190f;
+    public const float FooterHeight = 210f;
+    private const float SmallButtonSize = 172f, SmallButtonMargin = 18f, SmallButtonGap = 12f;
 
     public static UIController Build()
     {
@@ -117,7 +117,7 @@ public static partial class GameUi
         ui.PoppingTextsRoot.sceneObject.SetActive(false);
     }
 
-    // Two small buttons on each side; the middle of the footer is left to the troop shop.
+    // Two small buttons on each side; the middle of the footer (x 374 to 706 of 1080) is left to the troop shop.
     private static void BuildFooter(UIController ui)
     {
         var footer = UiBuild.Region("Footer", ui.GameScreen!, 0f, 0f, 1f, 0f);
@@ -125,10 +125,11 @@ public static partial class GameUi
         ui.SmallButtonsRoot = footer;
         var left = new Vector2(0f, 0f);
         var right = new Vector2(1f, 0f);
-        ui._cardListButton = SmallButton(footer.transform, "CardListButton", "Cards", "CardsIcon", left, new Vector2(24f, 22f), ui.OpenCardList);
-        ui._shopButton = SmallButton(footer.transform, "ShopButton", "Shop", "ShopIcon", left, new Vector2(34f + SmallButtonSize, 22f), ui.OpenPopUpShop);
-        ui._wheelButton = SmallButton(footer.transform, "WheelButton", "Wheel", "WheelIcon", right, new Vector2(-34f - SmallButtonSize, 22f), ui.OpenPopUpWheel);
-        ui._eventButton = SmallButton(footer.transform, "EventButton", "Event", UiSprites.EventIcon, right, new Vector2(-24f, 22f), ui.OpenEvent);
+        const float inner = SmallButtonMargin + SmallButtonSize + SmallButtonGap;
+        ui._cardListButton = SmallButton(footer.transform, "CardListButton", "Cards", "CardsIcon", left, new Vector2(SmallButtonMargin, 22f), ui.OpenCardList);
+        ui._shopButton = SmallButton(footer.transform, "ShopButton", "Shop", "ShopIcon", left, new Vector2(inner, 22f), ui.OpenPopUpShop);
+        ui._wheelButton = SmallButton(footer.transform, "WheelButton", "Wheel", "WheelIcon", right, new Vector2(-inner, 22f), ui.OpenPopUpWheel);
+        ui._eventButton = SmallButton(footer.transform, "EventButton", "Event", UiSprites.EventIcon, right, new Vector2(-SmallButtonMargin, 22f), ui.OpenEvent);
         ui._cardListButtonIndicatorText = ui._cardListButton.Indicator!.GetComponentInChildren<Text>(true);
     }
 
@@ -137,11 +138,11 @@ public static partial class GameUi
         var holder = UiBuild.Anchored(name, parent, anchor, new Vector2(SmallButtonSize), offset);
         var kv = UiBuild.Button("Button", holder.transform, "", 36f, ButtonColor.Grey, onClick);
         UiBuild.Rect(kv.sceneObject).StretchToParent();
-        var image = UiBuild.Icon("Icon", kv.transform, icon, new Vector2(0.5f, 1f), new Vector2(118f), new Vector2(0f, -14f));
+        var image = UiBuild.Icon("Icon", kv.transform, icon, new Vector2(0.5f, 1f), new Vector2(106f), new Vector2(0f, -12f));
 
         var unlocked = UiBuild.Stretched("Unlocked", kv.transform);
-        var text = UiBuild.Label(UiBuild.Anchored("Label", unlocked.transform, new Vector2(0.5f, 0f), new Vector2(SmallButtonSize, 56f), new Vector2(0f, 12f)),
-            label, 38f, UiPalette.TextLight);
+        var text = UiBuild.Label(UiBuild.Anchored("Label", unlocked.transform, new Vector2(0.5f, 0f), new Vector2(SmallButtonSize, 54f), new Vector2(0f, 10f)),
+            label, 36f, UiPalette.TextLight);
         text.raycastTarget = false;
 
         var locked = UiBuild.Stretched("Locked", kv.transform);
@@ -171,7 +172,7 @@ public static partial class GameUi
         UiBuild.AddImage(mission, "RoundedRect", UiPalette.Pill, sliced: true);
         ui._missionText = UiBuild.StretchedLabel("Text", mission.transform, "Mission 1", 50f, UiPalette.Title);
 
-        var counter = UiBuild.Anchored("UnitCounter", screen, new Vector2(0f, 0f), new Vector2(250f, 76f), new Vector2(24f, FooterHeight + 16f));
+        var counter = UiBuild.Anchored("UnitCounter", screen, new Vector2(0f, 0f), new Vector2(250f, 76f), new Vector2(SmallButtonMargin, FooterHeight + 8f));
         UiBuild.AddImage(counter, "RoundedRect", UiPalette.Pill, sliced: true);
         UiBuild.Icon("Icon", counter.transform, UiSprites.UnitCounterIcon, new Vector2(0f, 0.5f), new Vector2(52f), new Vector2(18f, 0f));
         var count = UiBuild.StretchedLabel("Count", counter.transform, "0 / 0", 46f, Color.white);
