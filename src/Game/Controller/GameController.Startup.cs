@@ -5,6 +5,9 @@ namespace Korvessa.Game;
 
 public sealed partial class GameController
 {
+    /// <summary>Whether a limited event is running: none is yet (the footer's event button reads it every frame).</summary>
+    public bool IsEventActive => false;
+
     private IEnumerator WaitForConfiguration()
     {
         while (ConfigManager.Instance is not { IsLoaded: true }) yield return null;

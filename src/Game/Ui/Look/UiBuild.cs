@@ -1,0 +1,125 @@
+using System.Numerics;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+/// <summary>Small builders for the game screen's widgets: placed rectangles, panels, labels, icons and buttons.</summary>
+public static class UiBuild
+{
+    public static RectTransform Rect(SceneObject o) => UIObjects.RectTransformOf(o);
+
+    /// <summary>A child stretched over its parent.</summary>
+    public static SceneObject Stretched(string name, Transform? parent)
+    {
+        var o = UIObjects.Create(name, parent);
+        Rect(o).StretchToParent();
+        return o;
+    }
+
+    /// <summary>A child of a fixed size, anchored and pivoted at <paramref name="anchor"/> of its parent and moved by <paramref name="offset"/>.</summary>
+    public static SceneObject Anchored(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var o = UIObjects.Create(name, parent);
+        var r = Rect(o);
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = anchor;
+        r.sizeDelta = size;
+        r.anchoredPosition = offset;
+        return o;
+    }
+
+    /// <summary>A child covering a share of its parent (anchors 0..1) inset by a margin.</summary>
+    public static SceneObject Region(string name, Transform parent, float xMin, float yMin, float xMax, float yMax, float margin = 0f)
+    {
+        var o = UIObjects.Create(name, parent);
+        var r = Rect(o);
+        r.anchorMin = new Vector2(xMin, yMin);
+        r.anchorMax = new Vector2(xMax, yMax);
+        r.offsetMin = new Vector2(margin, margin);
+        r.offsetMax = new Vector2(-margin, -margin);
+        return o;
+    }
+
+    public static Image AddImage(SceneObject o, string? sprite, Color color, bool sliced = false, bool raycast = false)
+    {
+        var image = o.AddComponent<Image>();
+        image.sprite = sprite is null ? null : UiSprites.Find(sprite);
+        image.color = color;
+        image.type = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.raycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>An icon keeping its aspect inside its rectangle.</summary>
+    public static Image Icon(string name, Transform parent, string sprite, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var image = AddImage(Anchored(name, parent, anchor, size, offset), sprite, Color.white);
+        image.preserveAspect = true;
+        return image;
+    }
+
+    public static Text Label(SceneObject o, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var label = o.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.bold = bold;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    public static Text StretchedLabel(string name, Transform parent, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Label(Stretched(name, parent), text, size, color, alignment);
+
+    /// <summary>
+    /// A styled button: the face, the "important" stripes, the blink overlay, the shine strip under a mask and
+    /// the two texts; <paramref name="onClick"/> runs on a click.
+    /// </summary>
+    public static KVButton Button(string name, Transform parent, string text, float fontSize, ButtonColor color, Action? onClick)
+    {
+        var o = UIObjects.Create(name, parent);
+        var face = AddImage(o, UiSprites.ButtonGrey, Color.white, sliced: true, raycast: true);
+        var button = o.AddComponent<Button>();
+        button.targetGraphic = face;
+        if (onClick is not null) button.onClick.AddListener(onClick);
+
+        var pattern = Stretched("Pattern", o.transform);
+        var stripes = AddImage(pattern, UiSprites.ButtonPattern, Color.white);
+        Rect(pattern).offsetMin = new Vector2(14, 18);
+        Rect(pattern).offsetMax = new Vector2(-14, -10);
+        pattern.SetActive(false);
+
+        var shineRoot = Stretched("Shine", o.transform);
+        shineRoot.AddComponent<Mask>().showMaskGraphic = false;
+        var strip = Anchored("Strip", shineRoot.transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(-100, 0));
+        var stripRect = Rect(strip);
+        stripRect.anchorMin = new Vector2(0f, 0f);
+        stripRect.anchorMax = new Vector2(0f, 1f);
+        stripRect.sizeDelta = new Vector2(60, 0);
+        AddImage(strip, UiSprites.ButtonShine, Color.white);
+        shineRoot.SetActive(false);
+
+        var blink = AddImage(Stretched("Blink", o.transform), UiSprites.ButtonBlink, Color.white.WithAlpha(0f), sliced: true);
+
+        var text1 = StretchedLabel("Text1", o.transform, text, fontSize, Color.white);
+        Rect(text1.sceneObject).offsetMin = new Vector2(12, 10);
+        Rect(text1.sceneObject).offsetMax = new Vector2(-12, -4);
+        var text2 = StretchedLabel("Text2", o.transform, "", fontSize * 0.8f, Color.white);
+        text2.sceneObject.SetActive(false);
+
+        var kv = o.AddComponent<KVButton>();
+        kv.Button = button;
+        kv.BGImage = face;
+        kv.PatternRoot = pattern;
+        kv.PatternImages = [stripes];
+        kv.BlinkImage = blink;
+        kv.Text1 = text1;
+        kv.Text2 = text2;
+        kv.ShineRoot = shineRoot;
+        kv.ShineRT = stripRect;
+        kv.Color = color;
+        return kv;
+    }
+}
