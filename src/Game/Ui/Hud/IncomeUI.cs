@@ -13,8 +13,8 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     public const float GainPopForward = 2f;
     public static readonly Vector2 OffsetFromVan = new(-90f, 75f);
 
-    internal Text? _incomeAmountText;
-    internal UpgradeButton? _upgradeButton;
+    public Text? _incomeAmountText;
+    public UpgradeButton? _upgradeButton;
     private UpgradableCurrencySource? _source;
     private UpgradableCurrencySourceSave? _save;
     private bool _initialized;
@@ -25,7 +25,7 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     public Vector3 VanPoppingAnchor = new(0f, 2.2f, 0f);
 
     // Seam: the van draws its own fill bar with the van work; until then this gauge of the widget shows the timer.
-    internal Image? _vanFillBar;
+    public Image? _vanFillBar;
 
     public UpgradeButton? LevelUpButton => _upgradeButton;
 

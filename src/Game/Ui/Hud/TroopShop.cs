@@ -20,14 +20,14 @@ public sealed class TroopShop : PopUp
 
     private bool _isOpened;
     private Tween _moveTween;
-    internal RectTransform? _root;
+    public RectTransform? _root;
     private PlayerUnitData? _troop;
-    internal Button? _btbRootButton;
-    internal Image? _btbIllustration;
-    internal Text? _btbTroopLevelText;
-    internal Image? _btbProgressionBar;
+    public Button? _btbRootButton;
+    public Image? _btbIllustration;
+    public Text? _btbTroopLevelText;
+    public Image? _btbProgressionBar;
     public KVButton? DeployButton;
-    internal CanvasGroup? _incomeUICanvasGroup;
+    public CanvasGroup? _incomeUICanvasGroup;
     private PlayerUnitData? _btbCurrentData;
     private HugeNumber _btbCurrentPrice;
     private bool _isAvailable;
@@ -36,7 +36,7 @@ public sealed class TroopShop : PopUp
     private int _shownMergeLevel = -1;
 
     // The panel's own copies of the offer (illustration, level and price), refreshed with the button.
-    internal Text? _panelLevelText, _panelPriceText;
+    public Text? _panelLevelText, _panelPriceText;
 
     /// <summary>How a bought soldier reaches the board; the controller's spawn unless a test replaces it.</summary>
     public Action<PlayerUnitData?, Slot?, int, bool>? SpawnUnit;

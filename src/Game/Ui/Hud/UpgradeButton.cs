@@ -17,10 +17,10 @@ public sealed class UpgradeButton : Behaviour
     private const int StepLength = 10;
 
     public KVButton? KVButton;
-    internal Text? _nbIncreasesText;
-    internal Text? _increasesPriceText;
-    internal Text? _levelText;
-    internal Image? _fillBarImage, _fillBarPrevision;
+    public Text? _nbIncreasesText;
+    public Text? _increasesPriceText;
+    public Text? _levelText;
+    public Image? _fillBarImage, _fillBarPrevision;
     private UpgradableCurrencySource? _source;
     private UpgradableCurrencySourceSave? _save;
     private HugeNumber _nextUpgradeCost;

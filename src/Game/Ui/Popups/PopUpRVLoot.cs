@@ -19,11 +19,11 @@ public sealed class PopUpRVLoot : PopUp
     public Text? TitleText;
 
     // Seam: the live 3D preview booth comes with the booth work; until then the reward's icon stands here.
-    internal Image? _picto;
-    internal SceneObject? _3DRootText, _2DRootText;
-    internal Text? _3DRewardText, _2DRewardText;
-    internal KVButton? _button;
-    internal SceneObject? _internetNeeded;
+    public Image? _picto;
+    public SceneObject? _3DRootText, _2DRootText;
+    public Text? _3DRewardText, _2DRewardText;
+    public KVButton? _button;
+    public SceneObject? _internetNeeded;
     private PopUpResultDelegate? _callback;
     private bool _adClicked;
 
