@@ -96,7 +96,12 @@ public static class HudLook
             kv.Text1 = Label(Stretch("Text1", rect), text1, size, textColour);
         if (text2.Length > 0)
         {
-            var second = Rect("Text2", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(rect.sizeDelta.X, size * 1.2f));
+            var second = UIObjects.RectTransformOf(UIObjects.Create("Text2", rect));
+            second.anchorMin = Vector2.Zero;
+            second.anchorMax = new Vector2(1f, 0f);
+            second.pivot = new Vector2(0.5f, 0f);
+            second.sizeDelta = new Vector2(0f, size * 1.2f);
+            second.anchoredPosition = new Vector2(0f, 12f);
             kv.Text2 = Label(second, text2, size * 0.8f, textColour);
             if (kv.Text1 is { } first)
             {

@@ -15,7 +15,7 @@ public sealed class HudSettings : IDesignerAsset
     public float[] BuyButtonPosition = [310f, 250f];
     public float[] BuyButtonSize = [420f, 190f];
     public float[] OpenButtonSize = [150f, 150f];
-    public float[] OpenButtonPosition = [-440f, 270f];
+    public float[] OpenButtonPosition = [20f, 270f];
     public float ShopPanelHeight = 950f;
     public float[] IncomeWidgetSize = [330f, 250f];
     public float[] VanPoppingAnchor = [0f, 2.2f, 0f];

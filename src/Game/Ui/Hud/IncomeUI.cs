@@ -19,7 +19,7 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     private UpgradableCurrencySourceSave? _save;
     private bool _initialized;
     private GameController? _subscribedTo;
-    private HugeNumber _shownGain = new(-1);
+    private HugeNumber? _shownGain;
 
     /// <summary>The van's anchor of the popping texts, relative to the van (designer data).</summary>
     public Vector3 VanPoppingAnchor = new(0f, 2.2f, 0f);

@@ -36,7 +36,7 @@ public sealed class TroopShop : PopUp
     private int _shownMergeLevel = -1;
 
     // The panel's own copies of the offer (illustration, level and price), refreshed with the button.
-    public Text? _panelLevelText, _panelPriceText;
+    public Text? _panelNameText, _panelLevelText, _panelPriceText;
 
     /// <summary>How a bought soldier reaches the board; the controller's spawn unless a test replaces it.</summary>
     public Action<PlayerUnitData?, Slot?, int, bool>? SpawnUnit;
@@ -97,6 +97,7 @@ public sealed class TroopShop : PopUp
         var price = UpgradeButton.PriceTag + _btbCurrentPrice;
         if (DeployButton?.Text2 is { } priceText) priceText.text = price;
         if (_panelPriceText is not null) _panelPriceText.text = price;
+        if (_panelNameText is not null) _panelNameText.text = _btbCurrentData?.Name ?? "";
         RefreshBTButtonAvailability();
     }
 

@@ -32,7 +32,7 @@ public sealed class UpgradeButton : Behaviour
     private DropZone? _dropzone;
     private GameController? _subscribedTo;
     private int _shownLevel = -1, _shownLevels = -1;
-    private HugeNumber _shownCost = new(-1);
+    private HugeNumber? _shownCost;
 
     public HugeNumber NextUpgradeCost => _nextUpgradeCost;
 

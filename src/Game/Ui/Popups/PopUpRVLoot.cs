@@ -127,7 +127,17 @@ public sealed class PopUpRVLoot : PopUp
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        DebugConsole.Unregister(this);
         AnswerOnce(false);
+    }
+
+    /// <summary>Developer command: the offer of a box with that reward, its answer logged (demos and testers).</summary>
+    [ConsoleCommand(Description = "ShowRVLoot SoftCurrency|UpgradeCurrency|PowerUp|Unit AMOUNT [ID]: open the rewarded-loot offer")]
+    public string ShowRVLoot(string type, double amount, string id = "Grenade")
+    {
+        if (!Enum.TryParse<RewardDefinition.RewardType>(type, ignoreCase: true, out var rewardType)) return "Unknown reward type " + type;
+        Open(new RewardDefinition(rewardType, amount, id), success => Log.Info("Rewarded loot offer answered " + (success ? "true" : "false")));
+        return "Rewarded loot offer opened";
     }
 
     private void AnswerOnce(bool success)

@@ -63,13 +63,13 @@ public static partial class GameUi
         upgrade.KVButton = HudLook.Button(buttonRect, "", "", look.SmallFontSize, text, upgrade.OnBuyButtonClicked);
         upgrade.KVButton.Text1!.sceneObject.SetActive(false);
         var line = look.SmallFontSize * 1.15f;
-        upgrade._nbIncreasesText = HudLook.Label(HudLook.Rect("Increases", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(30f, -6f), new Vector2(size.X - 100f, line)),
+        upgrade._nbIncreasesText = HudLook.Label(HudLook.Rect("Increases", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(size.X - 40f, line)),
             "", look.SmallFontSize, text);
-        upgrade._increasesPriceText = HudLook.Label(HudLook.Rect("Price", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(30f, -6f - line), new Vector2(size.X - 100f, line)),
+        upgrade._increasesPriceText = HudLook.Label(HudLook.Rect("Price", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f - line), new Vector2(size.X - 40f, line)),
             "", look.SmallFontSize, text);
         var bar = HudLook.Rect("StepBar", buttonRect, _bottom, _bottom, new Vector2(0f, 12f), new Vector2(size.X - 60f, 18f));
         upgrade._fillBarImage = HudLook.Gauge(bar, look, out upgrade._fillBarPrevision, withPrevision: true);
-        var badge = HudLook.Rect("LevelBadge", buttonRect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 8f), new Vector2(line * 1.4f, line * 1.4f));
+        var badge = HudLook.Rect("LevelBadge", rect, new Vector2(0f, 1f), _center, new Vector2(14f, -14f), new Vector2(line * 1.5f, line * 1.5f));
         HudLook.Panel(badge, HudSettings.ColorOf(look.BadgeColor), raycast: false).sprite = SpriteAtlas.Find("Circle");
         upgrade._levelText = HudLook.Label(HudLook.Stretch("Level", badge), "1", look.SmallFontSize * 0.8f, text);
         widget._upgradeButton = upgrade;
@@ -132,11 +132,13 @@ public static partial class GameUi
         HudLook.Icon(HudLook.Rect("Cross", close, _center, _center, Vector2.Zero, new Vector2(70f, 70f)), SpriteAtlas.Find("Cross"));
 
         var card = HudLook.Rect("TroopCard", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 300f));
-        HudLook.Panel(card, HudSettings.ColorOf(look.PanelEdgeColor), raycast: false);
+        HudLook.Panel(card, HudSettings.ColorOf(look.PanelEdgeColor));
+        // The panel covers the buy button: its card buys the same offer.
+        card.sceneObject.AddComponent<Button>().onClick.AddListener(shop.OnBuyTroopButtonClicked);
         HudLook.Icon(HudLook.Rect("Illustration", card, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 240f)),
             SpriteAtlas.Find(HudLook.SoldierIconName));
-        HudLook.Label(HudLook.Rect("Name", card, new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, -110f), new Vector2(560f, look.ButtonFontSize * 1.3f)),
-            "Rifleman", look.ButtonFontSize, text, TextAnchor.MiddleLeft);
+        shop._panelNameText = HudLook.Label(HudLook.Rect("Name", card, new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, -110f), new Vector2(560f, look.ButtonFontSize * 1.3f)),
+            "", look.ButtonFontSize, text, TextAnchor.MiddleLeft);
         shop._panelLevelText = HudLook.Label(HudLook.Rect("Level", card, new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, -190f), new Vector2(560f, look.SmallFontSize * 1.3f)),
             "Lvl 1", look.SmallFontSize, text, TextAnchor.MiddleLeft);
         shop._panelPriceText = HudLook.Label(HudLook.Rect("Price", card, new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, -270f), new Vector2(560f, look.SmallFontSize * 1.3f)),
@@ -179,6 +181,7 @@ public static partial class GameUi
         var hint = HudLook.Rect("InternetNeeded", panel, _bottom, _bottom, new Vector2(0f, 36f), new Vector2(size.X - 80f, look.SmallFontSize * 1.3f));
         HudLook.Label(hint, PopUpRVLoot.InternetNeededText, look.SmallFontSize, HudSettings.ColorOf("#FF8A80"));
         popup._internetNeeded = hint.sceneObject;
+        DebugConsole.Register(popup);
         return popup;
     }
 }
