@@ -103,4 +103,23 @@ public sealed class UpgradeButtonTests : GameSceneFixture
         Controller.AddSoftCurrency(70);
         Assert.Equal(ButtonColor.Green, button.KVButton.Color);
     }
+
+    [Fact]
+    public void A_drop_zone_step_reports_the_zone_by_its_index_in_the_level()
+    {
+        StartGame();
+        var zone = new SceneObject("Zone").AddComponent<DropZone>();
+        var button = new SceneObject("ZoneLevelUp").AddComponent<UpgradeButton>();
+        var record = new DropZoneSave { Level = 9, Liberated = true };
+        button.LinkWithUpgradableCurrencySource(Source, record, 1, zone);
+        button.SetTarget(zone.transform);
+        Controller.SetSoftCurrency(1, 3);
+
+        button.OnBuyButtonClicked();
+
+        Assert.Equal(10, record.Level);
+        var step = Assert.Single(Steps);
+        Assert.Equal("Dropzone1", step.Parameters!["Source"]);
+        Assert.Equal(new HugeNumber(1e9) - Source.GetCostAtLevel(9, 1), Controller.SoftCurrencyBalance); // priced for its place in the level
+    }
 }
