@@ -18,7 +18,23 @@ public static class Reachability
     /// <summary>Forces the answer (tests, the console's offline switch); null asks the system.</summary>
     public static NetworkReachability? Override { get; set; }
 
-    public static NetworkReachability InternetReachability => Override ?? Probe();
+    public static NetworkReachability InternetReachability => Override ?? Cached();
+
+    // Listing the interfaces costs tens of kilobytes; screens read the answer every frame.
+    private const long ProbeLifetimeMs = 1000;
+    private static long _probedAt;
+    private static bool _hasProbe;
+    private static NetworkReachability _probed;
+
+    private static NetworkReachability Cached()
+    {
+        var now = Environment.TickCount64;
+        if (_hasProbe && now - _probedAt < ProbeLifetimeMs) return _probed;
+        _probed = Probe();
+        _probedAt = now;
+        _hasProbe = true;
+        return _probed;
+    }
 
     private static NetworkReachability Probe()
     {

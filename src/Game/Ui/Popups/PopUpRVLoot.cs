@@ -1,10 +1,154 @@
+using System.Globalization;
+using Korvessa.Engine;
+
 namespace Korvessa.Game;
 
 /// <summary>The answer of a popup that can succeed or fail.</summary>
 public delegate void PopUpResultDelegate(bool success);
 
-// Shared surface; the HUD and currencies work fills it in.
+/// <summary>
+/// The offer of a rewarded-ad box: shows what the box holds and plays a rewarded ad when accepted.
+/// Whichever way it closes, it answers its caller exactly once: false when closed without the ad,
+/// the ad's result when the ad was taken.
+/// </summary>
 public sealed class PopUpRVLoot : PopUp
 {
-    public void Open(RewardDefinition reward, PopUpResultDelegate callback) => callback(false);
+    public const string Placement = "rv_loot";
+    public const string InternetNeededText = "Internet connection needed";
+
+    public Text? TitleText;
+
+    // Seam: the live 3D preview booth comes with the booth work; until then the reward's icon stands here.
+    public Image? _picto;
+    public SceneObject? _3DRootText, _2DRootText;
+    public Text? _3DRewardText, _2DRewardText;
+    public KVButton? _button;
+    public SceneObject? _internetNeeded;
+    private PopUpResultDelegate? _callback;
+    private bool _adClicked;
+
+    public bool AdClicked => _adClicked;
+
+    protected override void Start()
+    {
+        if (_button is not null) _button.Shine = true;
+    }
+
+    public void Open(RewardDefinition reward, PopUpResultDelegate callback)
+    {
+        // A popup opened again over an unanswered offer answers that one first.
+        AnswerOnce(false);
+        _adClicked = false;
+        _callback = callback;
+        _3DRootText?.SetActive(false);
+        _2DRootText?.SetActive(false);
+        switch (reward.Type)
+        {
+            case RewardDefinition.RewardType.SoftCurrency:
+                Show("Cash Bonus", twoD: true, reward.Amount.ToString(1, true), RewardSprite("SoftCurrencyIcon"));
+                break;
+            case RewardDefinition.RewardType.UpgradeCurrency:
+                Show("Upgrade star", twoD: true, reward.Amount.ToString(1, true), RewardSprite("UpgradeCurrencyIcon"));
+                break;
+            case RewardDefinition.RewardType.PowerUp:
+                Show("Grenade Bonus", twoD: false, reward.Amount.ToString(1, true), SpriteAtlas.Find(HudLook.GrenadeIconName));
+                break;
+            case RewardDefinition.RewardType.Unit:
+                Show("Reinforcements", twoD: false, reward.Amount.ToLossyInt().ToString(CultureInfo.CurrentCulture),
+                    UIController.Instance?.UnitIcon ?? SpriteAtlas.Find(HudLook.SoldierIconName));
+                break;
+        }
+
+        sceneObject.SetActive(true);
+    }
+
+    private void Show(string title, bool twoD, string amount, Sprite? icon)
+    {
+        if (TitleText is not null) TitleText.text = title;
+        (twoD ? _2DRootText : _3DRootText)?.SetActive(true);
+        var label = twoD ? _2DRewardText : _3DRewardText;
+        if (label is not null) label.text = amount;
+        ShowRewardPreview(icon);
+    }
+
+    private void ShowRewardPreview(Sprite? icon)
+    {
+        if (_picto is null) return;
+        _picto.sprite = icon;
+        _picto.enabled = icon is not null;
+    }
+
+    private static Sprite? RewardSprite(string name) =>
+        (name == "SoftCurrencyIcon" ? UIController.Instance?.SoftCurrencyIcon : UIController.Instance?.UpgradeCurrencyIcon) ?? SpriteAtlas.Find(name);
+
+    protected override void Update()
+    {
+        if (_button is not null)
+        {
+            var colour = AdManager.IsRewardedReady ? ButtonColor.Orange : ButtonColor.Grey;
+            if (_button.Color != colour)
+            {
+                _button.Color = colour;
+                HudLook.Refresh(_button);
+            }
+        }
+
+        var offline = Reachability.InternetReachability == NetworkReachability.NotReachable;
+        if (_internetNeeded is not null && _internetNeeded.activeSelf != offline) _internetNeeded.SetActive(offline);
+    }
+
+    /// <summary>The watch button: the ad's result, when it comes, is the answer; the popup closes at once.</summary>
+    public void OnClick()
+    {
+        _adClicked = true;
+        var answer = _callback;
+        _callback = null;
+        if (AdManager.Instance is { } ads)
+            _ = ads.ShowRewarded(Placement, success => answer?.Invoke(success));
+        else
+            answer?.Invoke(false);
+        OnCloseButtonClicked();
+    }
+
+    public override void Close()
+    {
+        if (!_adClicked) AnswerOnce(false);
+        ReleasePreview();
+        base.Close();
+    }
+
+    // Closed by any other way (deactivated from outside, the scene torn down): still answered.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        AnswerOnce(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        DebugConsole.Unregister(this);
+        AnswerOnce(false);
+    }
+
+    /// <summary>Developer command: the offer of a box with that reward, its answer logged (demos and testers).</summary>
+    [ConsoleCommand(Description = "ShowRVLoot SoftCurrency|UpgradeCurrency|PowerUp|Unit AMOUNT [ID]: open the rewarded-loot offer")]
+    public string ShowRVLoot(string type, double amount, string id = "Grenade")
+    {
+        if (!Enum.TryParse<RewardDefinition.RewardType>(type, ignoreCase: true, out var rewardType)) return "Unknown reward type " + type;
+        Open(new RewardDefinition(rewardType, amount, id), success => Log.Info("Rewarded loot offer answered " + (success ? "true" : "false")));
+        return "Rewarded loot offer opened";
+    }
+
+    private void AnswerOnce(bool success)
+    {
+        var answer = _callback;
+        _callback = null;
+        answer?.Invoke(success);
+    }
+
+    private void ReleasePreview()
+    {
+        if (_picto is not null) _picto.sprite = null;
+    }
 }

@@ -1,0 +1,43 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game.Tests;
+
+public sealed class IncomeUITests : GameSceneFixture
+{
+    [Fact]
+    public void The_headquarters_pays_when_its_timer_reaches_the_interval_and_drops_the_excess()
+    {
+        StartGame();
+        var income = UIController.Instance!.IncomeUI!;
+        var record = Save.CampaignLevel.PassiveIncomeSave;
+        var interval = Controller.PassiveIncomeSource!.GainInterval;
+        Assert.Equal(10f, interval);
+        record.ElapsedTime = 0;
+        var paid = new List<HugeNumber>();
+        Controller.OnSoftCurrencyUpdate += () => paid.Add(Controller.SoftCurrencyBalance);
+        var start = Controller.SoftCurrencyBalance;
+
+        for (var i = 0; i < 33; i++) EngineLoop.Step(0.3f);
+        Assert.Empty(paid);
+        Assert.Equal(9.9f, record.ElapsedTime, 3);
+
+        EngineLoop.Step(0.3f); // 10.2 s: the payout, and the next interval starts from 0
+        Assert.Equal([start + income.GainPerPayout], paid);
+        Assert.Equal(0f, record.ElapsedTime);
+    }
+
+    [Fact]
+    public void The_widget_shows_the_gain_per_payout_and_follows_the_level_up_button()
+    {
+        StartGame();
+        var income = UIController.Instance!.IncomeUI!;
+        var source = Controller.PassiveIncomeSource!;
+        Assert.Equal(source.ComputeGain(1, 0), income.GainPerPayout);
+        Assert.Equal("<sprite index=2> " + source.ComputeGain(1, 0), income._incomeAmountText!.text);
+
+        Controller.SetSoftCurrency(70, 0);
+        income.LevelUpButton!.OnBuyButtonClicked();
+
+        Assert.Equal("<sprite index=2> " + source.ComputeGain(2, 0), income._incomeAmountText.text);
+    }
+}
