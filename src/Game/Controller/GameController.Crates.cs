@@ -15,13 +15,16 @@ public sealed partial class GameController
     // Scratch for the soldier levels on the board: no list is made per crate.
     private readonly List<int> _soldierLevels = [];
 
-    /// <summary>Once a second: every whole free drop above one becomes a crate on a free back-line cell, or is used up on a full board.</summary>
-    private void HandleLootDrops()
+    /// <summary>
+    /// Once a second: with more than one free drop in the supply, one drop becomes a crate on a free
+    /// back-line cell, or is used up on a full board. One a run, so crates arrive one by one.
+    /// </summary>
+    public void HandleLootDrops()
     {
         if (CurrentLevelSave is not { } level || CurrentBattleField is not { } board) return;
         var supply = level.DropsSupply;
         var campaign = CurrentCampaignDefinition;
-        while (supply.FreeRemaining > 1f)
+        if (supply.FreeRemaining > 1f)
         {
             supply.FreeRemaining -= 1f;
             var isRV = false;
