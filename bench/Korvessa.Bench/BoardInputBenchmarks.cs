@@ -65,11 +65,35 @@ public class BoardInputBenchmarks
         if (_folder is not null) Directory.Delete(_folder, recursive: true);
     }
 
-    [IterationSetup(Target = nameof(IdleFrame))]
-    public void Release() => Frame(_left, false);
+    /// <summary>No finger: the camera target rests.</summary>
+    [Benchmark]
+    public void IdleFrame()
+    {
+        if (_game!.SelectedUnit is not null) Frame(_left, false);
+        _checkInputs!();
+    }
 
-    [IterationSetup(Targets = [nameof(HoldingStillFrame), nameof(DraggingAcrossFrame)])]
-    public void PickUp()
+    /// <summary>A soldier held still over an occupied cell.</summary>
+    [Benchmark]
+    public void HoldingStillFrame()
+    {
+        if (_game!.SelectedUnit is null) PickUp();
+        _checkInputs!();
+    }
+
+    /// <summary>A soldier dragged between two cells, a step each frame.</summary>
+    [Benchmark]
+    public void DraggingAcrossFrame()
+    {
+        if (_game!.SelectedUnit is null) PickUp();
+        _atLeft = !_atLeft;
+        Input.SetPointer(_atLeft ? _left : _right, true);
+        _beginInputFrame!();
+        _checkInputs!();
+    }
+
+    // The first soldier of the back line is picked up and held over the cell of another.
+    private void PickUp()
     {
         Frame(_left, false);
         var board = _game!.CurrentBattleField!;
@@ -77,25 +101,7 @@ public class BoardInputBenchmarks
         Frame(ScreenOf(from.Save!.X, from.Save.Z), true);
         for (var i = 0; i < 10; i++) Frame(_right, true);
         if (_game.SelectedUnit is null)
-            throw new InvalidOperationException($"Nothing was picked up at ({from.Save.X}, {from.Save.Z}): blocked {_game.IsActionBlocked}, camera moving {_game.IsCameraMoving}.");
-    }
-
-    /// <summary>No finger: the camera target rests.</summary>
-    [Benchmark]
-    public void IdleFrame() => _checkInputs!();
-
-    /// <summary>A soldier held still over an occupied cell.</summary>
-    [Benchmark]
-    public void HoldingStillFrame() => _checkInputs!();
-
-    /// <summary>A soldier dragged between two cells, a step each frame.</summary>
-    [Benchmark]
-    public void DraggingAcrossFrame()
-    {
-        _atLeft = !_atLeft;
-        Input.SetPointer(_atLeft ? _left : _right, true);
-        _beginInputFrame!();
-        _checkInputs!();
+            throw new InvalidOperationException($"Nothing was picked up at ({from.Save.X}, {from.Save.Z}).");
     }
 
     // One whole frame with the finger at the point (the input state changes only at a frame's start).

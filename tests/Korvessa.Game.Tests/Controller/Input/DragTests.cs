@@ -58,6 +58,26 @@ public sealed class DragTests : BoardFixture
     }
 
     [Fact]
+    public void A_press_that_starts_over_the_ui_never_reaches_the_board()
+    {
+        Begin();
+        SoldierOn(1, 5);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.sceneObject.AddComponent<CanvasScaler>().uiScaleMode = ScaleMode.ConstantPixelSize;
+        var panel = UIObjects.RectTransformOf(new SceneObject("Panel", canvas.transform));
+        panel.sizeDelta = new Vector2(Screen.width, Screen.height);
+        panel.sceneObject.AddComponent<Image>();
+        canvas.UpdateLayout();
+
+        Down(1, 5);
+        Hold(3f, 7f);
+        Assert.Null(Game.SelectedUnit);
+        Assert.False(Game.IsScrolling);
+        Up(3f, 7f);
+        Assert.IsType<PlayerUnit>(SlotAt(1, 5).Item);
+    }
+
+    [Fact]
     public void A_press_does_nothing_while_a_popup_is_open()
     {
         Begin();
