@@ -43,8 +43,8 @@ public class BoardInputBenchmarks
 
         var board = _game.CurrentBattleField!;
         var type = board.SoldierType;
-        _game.SpawnPowerUp("Grenade", board.GetSlotAtPosition(6, 3), 1);
-        _game.SpawnPowerUp("Grenade", board.GetSlotAtPosition(6, 4), 1);
+        _game.SpawnPowerUp("GrenadePU", board.GetSlotAtPosition(6, 3), 1);
+        _game.SpawnPowerUp("GrenadePU", board.GetSlotAtPosition(6, 4), 1);
         var level = 0;
         while (board.FindClosestAvailableTile(0, 0) is { } free) _game.SpawnPlayerUnit(type, free, 1 + level++ % 5, false);
         _checkInputs = typeof(GameController).GetMethod("CheckInputs", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(_game);

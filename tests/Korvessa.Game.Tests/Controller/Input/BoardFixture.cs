@@ -30,7 +30,7 @@ public abstract class BoardFixture : GameSceneFixture
     protected void PlayLevel(params (int X, int Z, string Type, double Dps)[] enemies)
     {
         var json = new StringBuilder("{\"SectionCount\":1,\"FrictionEvolution\":{\"Keys\":[{\"Time\":0,\"Value\":1}]},\"DropZones\":[],");
-        json.Append("\"LevelUnitsPowerUpPrefabs\":[{\"ID\":\"Grenade\",\"NominalDamages\":1200}],\"Enemies\":[");
+        json.Append("\"LevelUnitsPowerUpPrefabs\":[{\"ID\":\"GrenadePU\",\"NominalDamages\":1200}],\"Enemies\":[");
         json.Append(string.Join(",", enemies.Select(e => string.Create(CultureInfo.InvariantCulture,
             $$"""{"Name":"","Definition":{"Look":"Rifleman","Type":"{{e.Type}}","NominalHP":30,"NominalDPS":{{e.Dps}},"NominalFireInterval":1,"GridSizeX":1,"GridSizeZ":1,"IsBarricade":false{{(e.Dps > 0 ? ""","Weapon":{"Bullet":{"Name":"TestEnemyRifle","Velocity":20},"MuzzleTimers":[[0.5]]}""" : "")}}},"Position":[{{e.X}},{{e.Z}}],"SectionIndex":0}"""))));
         json.Append("]}");
@@ -50,7 +50,7 @@ public abstract class BoardFixture : GameSceneFixture
         return (PlayerUnit)SlotAt(x, z).Item!;
     }
 
-    protected PowerUp GrenadeOn(int x, int z, int level = 1) => Game.SpawnPowerUp("Grenade", SlotAt(x, z), level)!;
+    protected PowerUp GrenadeOn(int x, int z, int level = 1) => Game.SpawnPowerUp("GrenadePU", SlotAt(x, z), level)!;
 
     protected static Vector2 ScreenOf(float x, float z)
     {

@@ -134,6 +134,17 @@ public sealed class CrateTests : BoardFixture
     }
 
     [Fact]
+    public void Every_campaign_level_can_build_the_grenade_a_crate_holds()
+    {
+        var campaign = GameControllerSettings.Load().MainCampaignDefinition!;
+        foreach (var name in campaign.OnboardingLevels.Concat(campaign.Levels))
+        {
+            var level = DesignerData.Load<LevelPrefab>(campaign.LevelsFolder + name);
+            Assert.True(level.LevelUnitsPowerUpPrefabs.Exists(p => p.ID == GameController.CrateGrenadeID), $"{name} has no \"{GameController.CrateGrenadeID}\" power-up");
+        }
+    }
+
+    [Fact]
     public void A_dead_enemys_loot_is_placed_at_once_moved_by_its_offset()
     {
         Begin();

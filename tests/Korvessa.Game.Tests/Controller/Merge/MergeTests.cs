@@ -52,7 +52,7 @@ public sealed class MergeTests : BoardFixture
         Game.MergeUnits(moved, target);
 
         var record = Assert.Single(Level.PowerUps);
-        Assert.Equal((4, 6, 3, "Grenade"), (record.X, record.Z, record.MergeLevel, record.ObjectID));
+        Assert.Equal((4, 6, 3, "GrenadePU"), (record.X, record.Z, record.MergeLevel, record.ObjectID));
         var merged = Assert.Single(Game.PowerUps);
         Assert.Same(merged, SlotAt(4, 6).Item);
         Assert.Null(SlotAt(1, 5).Item);

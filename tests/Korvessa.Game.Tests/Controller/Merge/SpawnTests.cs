@@ -47,7 +47,7 @@ public sealed class SpawnTests : BoardFixture
         var next = Board.GetFirstAvailableSlotInBackLine()!;
         DebugConsole.Run("SpawnGrenade 2");
         var grenade = Assert.IsType<PowerUpGrenade>(next.Item);
-        Assert.Equal((2, "Grenade"), (grenade.Save!.MergeLevel, grenade.Save.ObjectID));
+        Assert.Equal((2, "GrenadePU"), (grenade.Save!.MergeLevel, grenade.Save.ObjectID));
         Assert.Contains(grenade, Game.PowerUps);
     }
 }
