@@ -99,11 +99,12 @@ public sealed class DragTests : BoardFixture
         Begin();
         SoldierOn(1, 5, 2);
         var partner = SoldierOn(4, 6, 2);
+        var marker = Game.MergeMarker!;
+        Assert.False(marker.activeSelf); // made hidden at start-up
         Down(1, 5);
         Assert.Contains(partner, Game.HighlightedAllies);
 
         Move(4f, 6f);
-        var marker = Game.MergeMarker!;
         Assert.True(marker.activeSelf);
         Assert.Equal(SlotAt(4, 6).transform.position, marker.transform.position);
         Assert.True(marker.transform.localScale.X > 1f); // popping down from 1.5

@@ -96,6 +96,22 @@ public sealed class CrateTests : BoardFixture
     }
 
     [Fact]
+    public void Rewarded_crates_use_their_own_supply_and_never_exceed_the_campaigns_limit_on_the_board()
+    {
+        Begin();
+        SharedRandom.InitState(77);
+        var campaign = Game.CurrentCampaignDefinition!;
+        Supply.FreeRemaining = 16f;
+        Supply.RVRemaining = 20f;
+        for (var i = 0; i < 15; i++) Game.HandleLootDrops();
+
+        var rv = Level.Loots.Count(l => l.BoxType == Loot.BoxType.RV);
+        Assert.Equal(15, Level.Loots.Count);
+        Assert.Equal(campaign.MaxSimultRVDrops, rv);
+        Assert.Equal(20f - rv, Supply.RVRemaining);
+    }
+
+    [Fact]
     public void On_a_full_board_free_drops_are_used_up_without_crates()
     {
         Begin();
