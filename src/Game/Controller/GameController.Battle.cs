@@ -5,8 +5,6 @@ namespace Korvessa.Game;
 
 public sealed partial class GameController
 {
-    public const float CameraFollowDuration = 0.6f;
-
     public BattleField? CurrentBattleField;
     public LevelPrefab? CurrentLevel;
     public Slot? ParkingSlot;
@@ -49,13 +47,22 @@ public sealed partial class GameController
     private Vector3 FrontLineTarget() =>
         CurrentBattleField is { CurrentLevel: not null } board ? new Vector3(3f, 0f, MathF.Max(_minZ, board.AllyFrontMinZ - 1f)) : new Vector3(3f, 0f, _minZ);
 
-    /// <summary>The camera follows the fronts.</summary>
+    /// <summary>The camera follows the fronts; the board takes no input until it has arrived.</summary>
     public void OnBattleFieldFrontPositionChanged(bool instant)
     {
         if (!Exists(_camFrontLineTarget)) return;
         var target = FrontLineTarget();
-        if (instant) _camFrontLineTarget!.position = target;
-        else Tweens.Move(_camFrontLineTarget!, target, CameraFollowDuration).SetLink(_camFrontLineTarget!);
+        _prevCamVelocity = 0f;
+        if (instant)
+        {
+            SetCamFrontLineTargetZ(target.Z);
+            _cameraIsMoving = false;
+            return;
+        }
+
+        _cameraIsMoving = true;
+        Tweens.MoveZ(_camFrontLineTarget!, target.Z, CameraFrontFollowDuration).SetLink(_camFrontLineTarget!)
+            .OnComplete(() => _cameraIsMoving = false).OnKill(() => _cameraIsMoving = false);
     }
 
     /// <summary>Normal or highlighted look of a unit's renderer (the outline materials carry the highlight).</summary>
@@ -64,14 +71,6 @@ public sealed partial class GameController
         if (renderer.sharedMaterial is not { } material) return;
         var outline = ally ? UnitOutlineMaterial : EnemyOutlineMaterial;
         renderer.sharedMaterial = highlighted && outline is not null ? UnitPalette.Highlighted(material, outline.color) : UnitPalette.Plain(material);
-    }
-
-    /// <summary>Drops a reward from the van onto a slot (the van and loot works build the drop; the reward waits in the save).</summary>
-    public void DropLootFromVanToSlot(RewardDefinition reward, Slot? slot)
-    {
-        if (slot is null || CurrentLevelSave is not { } level) return;
-        level.CreateLoot(slot.X, slot.Z, reward, Loot.BoxType.Classic);
-        RequireSave(false);
     }
 
     private void UpdateSectionVisibility()

@@ -31,6 +31,7 @@ public sealed partial class GameController
 
     private void Init()
     {
+        CreateMergeMarker();
         CurrentEventDefinition = TestEventDefinition;
         UIController.Instance?.OnEventChanged(CurrentEventDefinition);
         InstantiateLevel(GetCurrentLevelPath());

@@ -4,7 +4,7 @@ namespace Korvessa.Game;
 
 /// <summary>
 /// The values the game scene gives its controller (resources "Game/GameControllerSettings"):
-/// the campaigns, the camera presets, the store page and the notification texts.
+/// the campaigns, the camera presets, the store page, the notification texts and the supply crates' odds.
 /// </summary>
 public sealed class GameControllerSettings : IDesignerAsset
 {
@@ -20,6 +20,17 @@ public sealed class GameControllerSettings : IDesignerAsset
     public string[] HQFreeSupplyNotifs = [];
     public string[] WheelFreeSupplyNotifs = [];
     public string[] ChestFreeSupplyNotifs = [];
+    public float CrateSCProba = 0.2f;
+    public float CrateUCProba = 0.1f;
+    public float CrateUnitProba = 0.5f;
+    public int[] CrateUCDrops = [5, 5, 5, 10, 10, 15];
+    public int[] CrateRVUCDrops = [100, 100, 150, 200, 250];
+    public RangeFloat LootUnitLevelPercentage = new(0f, 0.25f);
+    public RangeFloat LootUnitLevelPercentageRV = new(0.5f, 0.75f);
+    public RangeFloat GrenadeLevelPercentage = new(0f, 0.25f);
+    public RangeFloat GrenadeLevelPercentageRV = new(0.5f, 0.75f);
+    public RangeFloat LootSCGPSMinutes = new(1.5f, 2f);
+    public RangeFloat LootSCGPSMinutesRV = new(5f, 10f);
 
     public static GameControllerSettings Load() => DesignerData.Load<GameControllerSettings>(PATH_IN_RESOURCES);
 
@@ -37,6 +48,24 @@ public sealed class GameControllerSettings : IDesignerAsset
             v.Require(texts is not null && texts.All(t => !string.IsNullOrWhiteSpace(t) && t.Split('|').Length is 1 or 3), name,
                 "must hold texts of the form body or title|body|data");
         }
+
+        ValidateCrates(v);
+    }
+
+    // The crate odds: the three chances share one draw (what is left is a grenade), amounts are positive.
+    private void ValidateCrates(DesignerValidation v)
+    {
+        foreach (var (name, chance) in new[] { (nameof(CrateSCProba), CrateSCProba), (nameof(CrateUCProba), CrateUCProba), (nameof(CrateUnitProba), CrateUnitProba) })
+            v.Require(chance is >= 0f and <= 1f, name, "must be between 0 and 1");
+        v.Require(CrateSCProba + CrateUCProba + CrateUnitProba <= 1f + 1e-6f, nameof(CrateUnitProba),
+            "with CrateSCProba and CrateUCProba must add up to at most 1");
+        foreach (var (name, drops) in new[] { (nameof(CrateUCDrops), CrateUCDrops), (nameof(CrateRVUCDrops), CrateRVUCDrops) })
+            v.Require(drops is { Length: > 0 } && drops.All(d => d > 0), name, "must hold at least one amount, each above 0");
+        foreach (var (name, range) in new[] { (nameof(LootUnitLevelPercentage), LootUnitLevelPercentage), (nameof(LootUnitLevelPercentageRV), LootUnitLevelPercentageRV),
+                     (nameof(GrenadeLevelPercentage), GrenadeLevelPercentage), (nameof(GrenadeLevelPercentageRV), GrenadeLevelPercentageRV) })
+            v.Require(range is not null && range.Min >= 0f && range.Min <= range.Max && range.Max <= 1f, name, "must be a range within 0 to 1, Min not above Max");
+        foreach (var (name, range) in new[] { (nameof(LootSCGPSMinutes), LootSCGPSMinutes), (nameof(LootSCGPSMinutesRV), LootSCGPSMinutesRV) })
+            v.Require(range is not null && range.Min > 0f && range.Min <= range.Max && float.IsFinite(range.Max), name, "must be a range of minutes above 0, Min not above Max");
     }
 
     /// <summary>Hands the values to a controller before it wakes.</summary>
@@ -52,5 +81,16 @@ public sealed class GameControllerSettings : IDesignerAsset
         controller.HQFreeSupplyNotifs = HQFreeSupplyNotifs;
         controller.WheelFreeSupplyNotifs = WheelFreeSupplyNotifs;
         controller.ChestFreeSupplyNotifs = ChestFreeSupplyNotifs;
+        controller.CrateSCProba = CrateSCProba;
+        controller.CrateUCProba = CrateUCProba;
+        controller.CrateUnitProba = CrateUnitProba;
+        controller.CrateUCDrops = CrateUCDrops;
+        controller.CrateRVUCDrops = CrateRVUCDrops;
+        controller.LootUnitLevelPercentage = LootUnitLevelPercentage;
+        controller.LootUnitLevelPercentageRV = LootUnitLevelPercentageRV;
+        controller.GrenadeLevelPercentage = GrenadeLevelPercentage;
+        controller.GrenadeLevelPercentageRV = GrenadeLevelPercentageRV;
+        controller.LootSCGPSMinutes = LootSCGPSMinutes;
+        controller.LootSCGPSMinutesRV = LootSCGPSMinutesRV;
     }
 }

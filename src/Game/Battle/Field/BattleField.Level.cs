@@ -20,13 +20,18 @@ public sealed partial class BattleField
     internal void RaiseUnitGotHurt(PlayerUnit unit) => UnitGotHurt?.Invoke(unit);
 
     /// <summary>
-    /// Leaves a dead enemy's reward on the board: its record joins the level save, so the reward is
-    /// kept; the crate that shows it and collects it is the loot work's.
+    /// Leaves a dead enemy's reward on the board through the controller; a board standing alone keeps
+    /// the reward as a record of its level save.
     /// </summary>
     public void DropLootAt(RewardDefinition reward, int x, int z, Vector3 offset)
     {
+        if (Controller is { } controller)
+        {
+            controller.DropLootAt(reward, Loot.BoxType.None, x, z, offset);
+            return;
+        }
+
         LevelSave.CreateLoot(x, z, reward, Loot.BoxType.None);
-        Controller?.RequireSave(false);
     }
 
     /// <summary>The final scene starts: the level is over and the drop zones hear of it.</summary>

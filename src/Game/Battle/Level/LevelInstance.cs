@@ -175,7 +175,7 @@ public sealed partial class LevelInstance : Behaviour
     /// <summary>The start gifts drop from the van onto the back line (the van's and the loot's work).</summary>
     public void SpawnStarLevelGifts()
     {
-        foreach (var gift in StartLevelGifts) BattleField.Current?.Controller?.DropLootFromVanToSlot(gift, FirstBackLineSlotWithoutLoot());
+        foreach (var gift in StartLevelGifts) BattleField.Current?.Controller?.DropLootFromVanToSlot(gift, Loot.BoxType.Classic, FirstBackLineSlotWithoutLoot(), false);
     }
 
     // Until loot stands on the board as objects, a cell that a loot record names counts as taken.

@@ -13,8 +13,10 @@ public sealed class PlayerUnitData : IDesignerAsset
     public float NominalHealCooldown = 3;
     public List<WeaponData> Weapons = [new()];
 
-    /// <summary>The type's name: its file's name ("Units/Rifleman" is "Rifleman").</summary>
-    public string Name => DesignerData.SourceOf(this) is { } source ? source[(source.LastIndexOf('/') + 1)..] : "";
+    private string? _name;
+
+    /// <summary>The type's name: its file's name ("Units/Rifleman" is "Rifleman"); kept once known, as merge checks read it every frame of a drag.</summary>
+    public string Name => _name ?? (DesignerData.SourceOf(this) is { } source ? _name = source[(source.LastIndexOf('/') + 1)..] : "");
 
     public double GetHP(int level) => NominalHP * MathF.Pow(GameController.AllyHPLevelMultiply, level - 1);
 
