@@ -22,7 +22,7 @@ public static class LootLook
     private static readonly Mesh _crateMesh = Primitives.Get(PrimitiveType.Cube);
     private static readonly Mesh _roundMesh = Primitives.Get(PrimitiveType.Cylinder, 10);
 
-    /// <summary>Every part of a loot, the open looks hidden; <see cref="Loot.Init"/> picts the one to show.</summary>
+    /// <summary>Every part of a loot, the open looks hidden; <see cref="Loot.Init"/> picks the one to show.</summary>
     public static void Build(Loot loot)
     {
         var root = loot.transform;
@@ -49,8 +49,11 @@ public static class LootLook
         BuildPictureMarks(picture.transform);
 
         loot.SoftCurrencyVisual = BuildCoins(visual);
+        loot.SoftCurrencyVisual.AddComponent<CurrencyVisual>();
         loot.HardCurrencyVisual = BuildGems(visual);
+        loot.HardCurrencyVisual.AddComponent<CurrencyVisual>();
         loot.UpgradeCurrencyVisual = BuildTokens(visual);
+        loot.UpgradeCurrencyVisual.AddComponent<CurrencyVisual>();
         loot.ChestVisual = Pivot(visual, "Chest", Vector3.Zero);
         foreach (var open in new[] { loot.SoftCurrencyVisual, loot.HardCurrencyVisual, loot.UpgradeCurrencyVisual, loot.ChestVisual }) open.SetActive(false);
         box.SetActive(false);
@@ -81,25 +84,28 @@ public static class LootLook
         };
         var root = Pivot(parent, "Chest_" + chest.ID, Vector3.Zero);
         var t = root.transform;
-        Box(t, "Body", new Vector3(0f, 0.18f, 0f), new Vector3(0.6f, 0.32f, 0.4f), body);
-        var lid = Tube(t, "Lid", new Vector3(0f, 0.34f, 0f), new Vector3(0.4f, 0.3f, 0.4f), body);
+        // Sized so that at the board's chest scale it fills about one cell.
+        Box(t, "Body", new Vector3(0f, 0.13f, 0f), new Vector3(0.42f, 0.26f, 0.28f), body);
+        // A cylinder along x, half sunk into the body: the rounded lid.
+        var lid = Part(PrimitiveType.Cylinder, t, "Lid", new Vector3(0f, 0.26f, 0f), new Vector3(0.14f, 0.21f, 0.28f), UnitPalette.Lit(body));
         lid.GetComponent<MeshFilter>()!.mesh = _roundMesh;
         lid.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        lid.transform.localScale = new Vector3(0.36f, 0.3f, 0.4f);
-        foreach (var x in new[] { -0.2f, 0.2f })
+        foreach (var x in new[] { -0.14f, 0.14f })
         {
-            Box(t, "Band", new Vector3(x, 0.18f, 0f), new Vector3(0.06f, 0.34f, 0.42f), band);
-            var hoop = Tube(t, "Hoop", new Vector3(x, 0.34f, 0f), new Vector3(0.42f, 0.035f, 0.42f), band);
+            Box(t, "Band", new Vector3(x, 0.13f, 0f), new Vector3(0.04f, 0.27f, 0.29f), band);
+            var hoop = Part(PrimitiveType.Cylinder, t, "Hoop", new Vector3(x, 0.26f, 0f), new Vector3(0.15f, 0.02f, 0.29f), UnitPalette.Lit(band));
+            hoop.GetComponent<MeshFilter>()!.mesh = _roundMesh;
             hoop.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         }
 
-        Box(t, "Lock", new Vector3(0f, 0.3f, 0.21f), new Vector3(0.1f, 0.12f, 0.04f), SoftGold);
+        Box(t, "Lock", new Vector3(0f, 0.24f, 0.145f), new Vector3(0.07f, 0.09f, 0.03f), SoftGold);
         return root;
     }
 
     /// <summary>A grenade: a green body with a lever and a ring, as it stands on its cell.</summary>
     public static void BuildGrenade(Transform parent)
     {
+        parent.sceneObject.AddComponent<CurrencyVisual>();
         var body = Hex(0x4E6A32);
         Ball(parent, "Body", new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.5f, 0.42f), body);
         foreach (var y in new[] { 0.18f, 0.3f, 0.42f })
@@ -116,7 +122,7 @@ public static class LootLook
     // Two marks that read at a glance: a helmet over a soldier box's picture, a play sign on a rewarded one.
     private static void BuildPictureMarks(Transform picture)
     {
-        var helmet = Ball(picture, "Helmet", new Vector3(0f, 0.6f, 0f), new Vector3(0.5f, 1.5f, 0.5f), UnitPalette.AllyGear);
+        var helmet = Ball(picture, "Helmet", new Vector3(0f, 0.6f, 0f), new Vector3(0.75f, 5f, 0.75f), UnitPalette.AllyGear);
         helmet.SetActive(false);
         var play = Part(PrimitiveType.Cone, picture, "Play", new Vector3(0f, 0.6f, 0f), new Vector3(0.45f, 0.9f, 0.45f), UnitPalette.Unlit(Color.white), false);
         play.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
@@ -127,11 +133,11 @@ public static class LootLook
     {
         var pile = Pivot(visual, "SoftCurrency", Vector3.Zero);
         var t = pile.transform;
-        (float X, float Z, int Count)[] stacks = [(-0.16f, -0.1f, 4), (0.15f, -0.06f, 3), (0f, 0.16f, 5), (0.2f, 0.2f, 2)];
+        (float X, float Z, int Count)[] stacks = [(-0.17f, -0.1f, 4), (0.16f, -0.08f, 3), (0f, 0.16f, 6), (0.22f, 0.2f, 2), (-0.2f, 0.22f, 2)];
         foreach (var (x, z, count) in stacks)
         {
             for (var i = 0; i < count; i++)
-                Tube(t, "Coin", new Vector3(x + (i % 2) * 0.015f, 0.03f + i * 0.055f, z), new Vector3(0.26f, 0.025f, 0.26f), i % 2 == 0 ? SoftGold : SoftGoldDark);
+                Tube(t, "Coin", new Vector3(x + (i % 2) * 0.015f, 0.03f + i * 0.055f, z), new Vector3(0.3f, 0.028f, 0.3f), i % 2 == 0 ? SoftGold : SoftGoldDark);
         }
 
         var standing = Tube(t, "Standing", new Vector3(-0.05f, 0.15f, -0.24f), new Vector3(0.26f, 0.025f, 0.26f), SoftGold);
