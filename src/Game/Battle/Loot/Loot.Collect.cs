@@ -10,6 +10,9 @@ public partial class Loot
     public const string RewardedPlacement = "rv_loot";
     public const float OfferDelay = 0.2f;
 
+    // How long an offer may take to come on screen before it counts as never shown.
+    public const float OfferOpenTimeout = 1f;
+
     private static bool _isRVLootClicked;
     private bool _paymentInFlight;
     private bool _waitingForOffer;
@@ -133,10 +136,11 @@ public partial class Loot
     }
 
     // The popup answers when it closes by its buttons; a close by any other way (or a popup that never
-    // opened) gives no answer, so once neither the popup nor an ad is on screen it counts as declined.
+    // opens) gives no answer, so once neither the popup nor an ad is on screen it counts as declined.
     private IEnumerator WatchOffer()
     {
-        yield return null;
+        var giveUp = Time.unscaledTime + OfferOpenTimeout;
+        while (!_offerAnswered && !IsOfferOnScreen() && !AdManager.IsInAd && Time.unscaledTime < giveUp) yield return null;
         while (!_offerAnswered && (IsOfferOnScreen() || AdManager.IsInAd)) yield return null;
         if (!_offerAnswered) OnOfferAnswered(false);
     }

@@ -160,7 +160,35 @@ public sealed class LootTests : BattleFixture
         Assert.Single(_paid);
     }
 
-    public static TheoryData<string> UnansweredEnds() => ["popup closed", "box destroyed before the offer", "no popup"];
+    [Fact]
+    public void The_popup_closing_for_its_ad_keeps_the_box_waiting_until_the_ad_answers()
+    {
+        Play(1);
+        var ui = new SceneObject("UI").AddComponent<UIController>();
+        var popup = new SceneObject("PopUpRVLoot", ui.transform).AddComponent<PopUpRVLoot>();
+        popup.sceneObject.SetActive(false);
+        ui.PopUpRvLoot = popup;
+        PopUpResultDelegate? answer = null;
+        // The watch button: the ad starts and the popup closes at once; the result comes when the ad ends.
+        Loot.RewardedOffer = (_, a) =>
+        {
+            answer = a;
+            AdManager.OnAdStart();
+        };
+        var loot = LootAt(2, 3, Soft(40), Loot.BoxType.RV);
+
+        loot.OnClick(null);
+        Seconds(2f);
+
+        Assert.True(Loot.IsRVLootClicked);
+        Assert.Empty(_paid);
+        answer!(true);
+        AdManager.OnAdReturn();
+        Assert.False(Loot.IsRVLootClicked);
+        Assert.Equal(new HugeNumber(40), Assert.Single(_paid).Reward.Amount);
+    }
+
+    public static TheoryData<string> UnansweredEnds() => ["popup closed", "box destroyed before the offer", "no popup", "offer never shown"];
 
     [Theory]
     [MemberData(nameof(UnansweredEnds))]
@@ -177,6 +205,8 @@ public sealed class LootTests : BattleFixture
             Loot.RewardedOffer = (_, answer) => popup.sceneObject.SetActive(true);
         }
 
+        if (end == "offer never shown") Loot.RewardedOffer = (_, _) => { };
+
         var loot = LootAt(2, 3, Soft(50), Loot.BoxType.RV);
         loot.OnClick(null);
         Assert.True(Loot.IsRVLootClicked);
@@ -189,7 +219,7 @@ public sealed class LootTests : BattleFixture
             ui.PopUpRvLoot!.Close();
         }
 
-        Seconds(0.1f);
+        Seconds(1.2f);
 
         Assert.False(Loot.IsRVLootClicked);
         Assert.Empty(_paid);
