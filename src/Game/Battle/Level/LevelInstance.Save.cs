@@ -79,12 +79,71 @@ public sealed partial class LevelInstance
             soldier.BindToGrid();
         }
 
-        // Loot and power-up objects are the loot and power-up works'; their records stay in the save.
         DropBrokenRecords(save.Loots, "loot", _ => null);
+        BindLoots(board, save);
         DropBrokenRecords(save.PowerUps, "power-up", _ => null);
+        MendValues(save.PowerUps, "power-up", MendPowerUp);
+        BindPowerUps(board, save);
 
         while (save.DropZones.Count < _dropZones.Count) save.DropZones.Add(new DropZoneSave());
         for (var i = 0; i < _dropZones.Count; i++) _dropZones[i].Save = save.DropZones[i];
+    }
+
+    // Loot lies open at once, without its pop. A second record on a taken cell keeps its record (its
+    // reward is not lost) but stands nowhere until the cell frees at the next start.
+    private void BindLoots(BattleField board, LevelSave save)
+    {
+        var parent = AlliesRoot ?? transform;
+        foreach (var record in save.Loots.ToArray())
+        {
+            if (record.Reward is null)
+            {
+                Log.Warning($"Level save: the loot record at ({record.X}, {record.Z}) has no reward: it gets no object");
+                continue;
+            }
+
+            if (board.GetSlotAtPosition(record.X, record.Z) is not { HasItem: false })
+            {
+                Log.Warning($"Level save: the loot record at ({record.X}, {record.Z}) lies on a taken cell: it waits in the save");
+                continue;
+            }
+
+            var loot = Loot.Create(parent);
+            loot.Init(record, true);
+            loot.BindToGrid();
+        }
+    }
+
+    // A record whose kind the level has no template for stays in the save and gets no object.
+    private void BindPowerUps(BattleField board, LevelSave save)
+    {
+        var parent = PowerUpRoot ?? transform;
+        foreach (var record in save.PowerUps.ToArray())
+        {
+            if (GetPowerUpPrefabByID(record.ObjectID) is not { } template)
+            {
+                Log.Warning($"Level save: the power-up record at ({record.X}, {record.Z}) names the unknown kind \"{record.ObjectID}\": it waits in the save");
+                continue;
+            }
+
+            if (board.GetSlotAtPosition(record.X, record.Z) is not { HasItem: false })
+            {
+                Log.Warning($"Level save: the power-up record at ({record.X}, {record.Z}) lies on a taken cell: it waits in the save");
+                continue;
+            }
+
+            var powerUp = PowerUp.Create(template, parent);
+            powerUp.Init(record);
+            powerUp.BindToGrid();
+            board.Controller?.AddPowerUpToList(powerUp);
+        }
+    }
+
+    private static string? MendPowerUp(PowerUpSave record)
+    {
+        if (record.MergeLevel >= 1) return null;
+        record.MergeLevel = 1;
+        return "a merge level below 1";
     }
 
     // A hand-edited record can put a soldier where another occupant, a drop zone or the enemy side is:
