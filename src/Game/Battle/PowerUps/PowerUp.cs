@@ -130,14 +130,4 @@ public abstract class PowerUp : Slottable, IMergeable
     }
 
     public abstract void Activate();
-
-    // requested by board-input: the outline shown while a held item can merge with it.
-    public void Highlight()
-    {
-    }
-
-    // requested by board-input
-    public void UnHighlight()
-    {
-    }
 }
