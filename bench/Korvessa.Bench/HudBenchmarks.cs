@@ -30,6 +30,8 @@ public class HudBenchmarks
         board.InitLevel();
 
         var ui = GameUi.Build();
+        // The screen shows once a level is ready; there is no game controller here to say so.
+        ui.GameScreen!.sceneObject.SetActive(true);
         _income = ui.IncomeUI!;
         // An interval far beyond the run: the timer grows, nothing is paid.
         var source = new UpgradableCurrencySource { Type = UpgradableCurrencySource.CurrencySourceType.Jeep, BaseGainsPerSecond = [1], GainInterval = 1e9f };

@@ -55,7 +55,7 @@ public sealed class PopUpRVLoot : PopUp
                 break;
             case RewardDefinition.RewardType.Unit:
                 Show("Reinforcements", twoD: false, reward.Amount.ToLossyInt().ToString(CultureInfo.CurrentCulture),
-                    UIController.Instance?.UnitIcon ?? SpriteAtlas.Find(HudLook.SoldierIconName));
+                    SpriteAtlas.Find(HudLook.SoldierIconName));
                 break;
         }
 

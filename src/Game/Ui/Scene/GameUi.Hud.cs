@@ -13,11 +13,10 @@ public static partial class GameUi
     {
         var look = LoadHudSettings();
         HudLook.AddSprites();
-        ui.GameScreen ??= BuildScreen(root);
-        var screen = ui.GameScreen;
+        var screen = ui.GameScreen!;
         ui.IncomeUI = BuildIncomeUI(screen, look);
         ui.TroopShop = BuildTroopShop(screen, look, ui.IncomeUI.sceneObject.GetComponent<CanvasGroup>());
-        ui.PopUpRvLoot = BuildRVLoot(screen, look);
+        ui.PopUpRvLoot = BuildRVLoot(UiBuild.Rect(ui.PopUpRoot!), look);
     }
 
     private static HudSettings LoadHudSettings()
@@ -32,15 +31,6 @@ public static partial class GameUi
             Log.Error(e.Message);
             return new HudSettings();
         }
-    }
-
-    // Until the canvas of the whole interface exists in this branch, the HUD brings its own.
-    private static RectTransform BuildScreen(Transform root)
-    {
-        var canvasObject = UIObjects.Create("HudCanvas", root);
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080f, 1920f);
-        return HudLook.Stretch("GameScreen", canvasObject.transform);
     }
 
     private static IncomeUI BuildIncomeUI(RectTransform screen, HudSettings look)

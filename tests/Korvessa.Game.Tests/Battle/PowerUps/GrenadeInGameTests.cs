@@ -7,7 +7,7 @@ public sealed class GrenadeInGameTests : GameSceneFixture
     {
         var save = new KVSave();
         save.CampaignProgression.CardsUpgrades.Add(new CardUpgrade("frag_grenades", 1));
-        save.CampaignLevel.CreatePowerUp(0, 4, 2, "Grenade");
+        save.CampaignLevel.CreatePowerUp(0, 4, 2, "GrenadePU");
         WriteSave(save);
         var controller = StartGame();
         var modulator = controller.GetModulator(Consts.GRENADE_MODULATOR, 1);

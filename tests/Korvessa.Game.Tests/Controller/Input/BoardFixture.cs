@@ -23,6 +23,8 @@ public abstract class BoardFixture : GameSceneFixture
     protected void Begin()
     {
         Game = StartGame();
+        // The HUD widgets follow the van and would take presses meant for the cells under them.
+        UIController.Instance?.IncomeUI?.sceneObject.SetActive(false);
         EngineLoop.Step(Frame);
     }
 
