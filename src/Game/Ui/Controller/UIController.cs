@@ -13,6 +13,7 @@ public sealed partial class UIController : Behaviour
     public RectTransform? GameScreen;
     public Sprite? SoftCurrencyIcon, UpgradeCurrencyIcon, HardCurrencyIcon, FastForwardIcon, ChestIcon, UnitIcon;
     public PopUpRVLoot? PopUpRvLoot;
+    public Transform? HUDRoot, SpritesRoot, PoppingTextsRoot, PoolParkingRoot; // requested by ui-feedback
 
     static UIController() => EngineLoop.AddResetHandler(() => _instance = null);
 
@@ -53,6 +54,16 @@ public sealed partial class UIController : Behaviour
 
     /// <summary>Seam: the chest opening popup comes with the progression work; until then the callback runs at once.</summary>
     public void OpenChestPopup(ChestDefinition chest, Action? onCloseCallback) => onCloseCallback?.Invoke();
+
+    /// <summary>Seam: the header's plus buttons open the shop once it exists.</summary>
+    public void OnUpgradeCurrencyButtonClicked() // requested by ui-feedback
+    {
+    }
+
+    /// <summary>Seam: the header's plus buttons open the shop once it exists.</summary>
+    public void OnHardCurrencyButtonClicked() // requested by ui-feedback
+    {
+    }
 
     public ButtonSetting? TryGetButtonSettings(ButtonColor color) => null;
 

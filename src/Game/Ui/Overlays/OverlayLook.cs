@@ -1,0 +1,99 @@
+using System.Numerics;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+/// <summary>Small builders for the procedural overlay widgets: centred rectangles, panels, bars and labels.</summary>
+public static class OverlayLook
+{
+    public static readonly Color Shadow = new(0.05f, 0.06f, 0.1f, 0.85f);
+    public static readonly Color BarBack = new(0.1f, 0.1f, 0.14f, 0.9f);
+
+    /// <summary>A rectangle of the given size centred on its parent's centre, offset by <paramref name="position"/>.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position = default)
+    {
+        var rect = (RectTransform)UIObjects.Create(name, parent).transform;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return rect;
+    }
+
+    public static Image Panel(RectTransform rect, Color colour, string sprite = "RoundedRect")
+    {
+        var image = rect.sceneObject.AddComponent<Image>();
+        image.sprite = SpriteAtlas.Find(sprite);
+        image.type = SpriteAtlas.Find(sprite)?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        image.color = colour;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A filled bar stretched over its parent, growing from the left or the bottom.</summary>
+    public static Image Fill(string name, Transform parent, Color colour, bool vertical)
+    {
+        var rect = (RectTransform)UIObjects.Create(name, parent).transform;
+        rect.StretchToParent();
+        var image = rect.sceneObject.AddComponent<Image>();
+        image.color = colour;
+        image.type = ImageType.Filled;
+        image.fillMethod = vertical ? FillMethod.Vertical : FillMethod.Horizontal;
+        image.fillOrigin = 0;
+        image.fillAmount = 1f;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(Transform parent, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rect = (RectTransform)UIObjects.Create("Label", parent).transform;
+        rect.StretchToParent();
+        var label = rect.sceneObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = colour;
+        label.alignment = alignment;
+        label.bold = true;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A bar with a dark frame: the trailing strip under the immediate one.</summary>
+    public static (RectTransform Root, Image Trail, Image Bar) HealthBar(Transform parent, Vector2 size, Color trail, Color bar, bool vertical)
+    {
+        var root = Rect("HealthBar", parent, size);
+        Panel(root, BarBack, "White");
+        var inner = Rect("Inner", root, size - new Vector2(4f));
+        var trailImage = Fill("HealthBar1", inner, trail, vertical);
+        var barImage = Fill("HealthBar2", inner, bar, vertical);
+        return (root, trailImage, barImage);
+    }
+
+    /// <summary>Sets a widget's active state only when it changes.</summary>
+    public static void Show(SceneObject? target, bool shown)
+    {
+        if (target is not null && target.activeSelf != shown) target.SetActive(shown);
+    }
+
+    /// <summary>The colour of a merge or enemy level's badge, from green through blue and violet to gold.</summary>
+    public static Color LevelColour(int level)
+    {
+        ReadOnlySpan<Color> steps =
+        [
+            new(0.35f, 0.72f, 0.3f), new(0.2f, 0.6f, 0.85f), new(0.55f, 0.4f, 0.85f), new(0.85f, 0.35f, 0.55f), new(0.9f, 0.6f, 0.15f),
+        ];
+        return steps[(Math.Max(1, level) - 1) % steps.Length];
+    }
+
+    /// <summary>The camera overlays are projected through: the rig's, else the main one.</summary>
+    public static Camera? WorldCamera => CameraRig.Instance?.Camera ?? Camera.main;
+
+    /// <summary>The screen point of a world point, or false when it is behind the camera or there is no camera.</summary>
+    public static bool ScreenPoint(Vector3 world, out Vector3 screen)
+    {
+        screen = default;
+        if (WorldCamera is not { } camera) return false;
+        screen = camera.WorldToScreenPoint(world);
+        return screen.Z > 0f;
+    }
+}
