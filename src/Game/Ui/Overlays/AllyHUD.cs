@@ -81,8 +81,8 @@ public sealed class AllyHUD : Behaviour
             if (HealthBar2 is not null) HealthBar2.color = HealingHealthBarColor;
             var progress = soldier.Save!.HealReceived / soldier.GetHealCoolDown();
             if (_trailTween.IsActive) _trailTween.Kill();
-            if (HealthBar1 is not null) HealthBar1.fillAmount = progress;
-            if (HealthBar2 is not null) HealthBar2.fillAmount = progress;
+            if (HealthBar1 is not null) OverlayLook.SetFill(HealthBar1, progress);
+            if (HealthBar2 is not null) OverlayLook.SetFill(HealthBar2, progress);
             return;
         }
 
@@ -111,16 +111,16 @@ public sealed class AllyHUD : Behaviour
     public void RefreshHealthBar(float healthRatio, bool instant)
     {
         if (HealthBar2 is null || HealthBar1 is null) return;
-        HealthBar2.fillAmount = healthRatio;
+        OverlayLook.SetFill(HealthBar2, healthRatio);
         if (_trailTween.IsActive) _trailTween.Kill();
         if (instant)
         {
-            HealthBar1.fillAmount = healthRatio;
+            OverlayLook.SetFill(HealthBar1, healthRatio);
             return;
         }
 
         var trail = HealthBar1;
-        _trailTween = Tweens.Float(() => trail.fillAmount, v => trail.fillAmount = v, healthRatio, 0.2f).SetLink(this);
+        _trailTween = OverlayLook.TweenFill(trail, healthRatio, 0.2f).SetLink(this);
     }
 
     public void PlaceBigLevel()

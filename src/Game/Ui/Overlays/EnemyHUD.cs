@@ -63,11 +63,12 @@ public sealed class EnemyHUD : Behaviour
         _linkedEnemy = player;
         _accumulatedDelaTime = 0f;
         _shownTimerSeconds = -1;
+        if (TimerTMP is not null) ShowTimerText("");
         var barricade = player.IsBarricade;
         foreach (var bar in Bars())
         {
             bar.fillMethod = barricade ? FillMethod.Horizontal : FillMethod.Vertical;
-            bar.fillAmount = 1f;
+            OverlayLook.SetFill(bar, 1f);
         }
 
         if (HealthBar2 is not null) HealthBar2.color = barricade ? _barricadeColour : _barColour;
@@ -120,7 +121,7 @@ public sealed class EnemyHUD : Behaviour
         if (_linkedEnemy is not { } enemy || TimerTMP is null) return;
         if (enemy.EstimatedDeathTime <= 0f)
         {
-            if (_shownTimerSeconds != 0) TimerTMP.text = "";
+            if (_shownTimerSeconds != 0) ShowTimerText("");
             _shownTimerSeconds = 0;
             return;
         }
@@ -131,7 +132,14 @@ public sealed class EnemyHUD : Behaviour
         var seconds = (long)Math.Ceiling(left);
         if (seconds == _shownTimerSeconds) return;
         _shownTimerSeconds = seconds;
-        TimerTMP.text = FormatTime(seconds);
+        ShowTimerText(FormatTime(seconds));
+    }
+
+    // The countdown's pill is drawn only behind a text, so an enemy without a prediction shows nothing.
+    private void ShowTimerText(string text)
+    {
+        TimerTMP!.text = text;
+        if (TimerRoot?.GetComponent<Image>() is { } back) back.enabled = text.Length > 0;
     }
 
     public void SimulatedTimeChanged() => _accumulatedDelaTime = 0f;
@@ -141,16 +149,16 @@ public sealed class EnemyHUD : Behaviour
     public void RefreshHealthBar(float healthRatio, bool instant)
     {
         if (HealthBar2 is null || HealthBar1 is null) return;
-        HealthBar2.fillAmount = healthRatio;
+        OverlayLook.SetFill(HealthBar2, healthRatio);
         if (_trailTween.IsActive) _trailTween.Kill();
         if (instant)
         {
-            HealthBar1.fillAmount = healthRatio;
+            OverlayLook.SetFill(HealthBar1, healthRatio);
             return;
         }
 
         var trail = HealthBar1;
-        _trailTween = Tweens.Float(() => trail.fillAmount, v => trail.fillAmount = v, healthRatio, 0.2f).SetLink(this);
+        _trailTween = OverlayLook.TweenFill(trail, healthRatio, 0.2f).SetLink(this);
     }
 
     public void PlaceBigLevel()

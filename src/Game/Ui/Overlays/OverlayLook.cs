@@ -29,20 +29,39 @@ public static class OverlayLook
         return image;
     }
 
-    /// <summary>A filled bar stretched over its parent, growing from the left or the bottom.</summary>
+    /// <summary>A bar over its parent, growing from the left or the bottom (see <see cref="SetFill"/>).</summary>
     public static Image Fill(string name, Transform parent, Color colour, bool vertical)
     {
         var rect = (RectTransform)UIObjects.Create(name, parent).transform;
-        rect.StretchToParent();
         var image = rect.sceneObject.AddComponent<Image>();
         image.color = colour;
-        image.type = ImageType.Filled;
         image.fillMethod = vertical ? FillMethod.Vertical : FillMethod.Horizontal;
         image.fillOrigin = 0;
-        image.fillAmount = 1f;
         image.raycastTarget = false;
+        SetFill(image, 1f);
         return image;
     }
+
+    /// <summary>
+    /// Fills a bar to <paramref name="amount"/> along its fill method. The bar is a plain image whose right
+    /// (or top) anchor follows the amount, so a flat colour fills exactly; <see cref="Image.fillAmount"/> keeps the value.
+    /// </summary>
+    public static void SetFill(Image image, float amount)
+    {
+        image.fillAmount = amount;
+        var rect = image.rectTransform;
+        var shown = image.fillAmount;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = image.fillMethod == FillMethod.Vertical ? new Vector2(1f, shown) : new Vector2(shown, 1f);
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+        // A bar filled to nothing draws nothing, not a line.
+        image.enabled = shown > 0f;
+    }
+
+    /// <summary>Tweens a bar's fill to <paramref name="amount"/>.</summary>
+    public static Tween TweenFill(Image image, float amount, float duration) =>
+        Tweens.Float(() => image.fillAmount, v => SetFill(image, v), amount, duration);
 
     public static Text Label(Transform parent, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

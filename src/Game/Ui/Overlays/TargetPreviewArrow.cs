@@ -55,10 +55,10 @@ public sealed class TargetPreviewArrow : Behaviour
             yellow.color = YellowBarColor;
             _barColorTween = Tweens.Colour(() => yellow.color, c => yellow.color = c, Color.white, 0.75f)
                 .SetLoops(-1).SetLink(this);
-            yellow.fillAmount = startRatio;
+            OverlayLook.SetFill(yellow, startRatio);
         }
 
-        if (RedBar is not null) RedBar.fillAmount = startRatio;
+        if (RedBar is not null) OverlayLook.SetFill(RedBar, startRatio);
         OverlayLook.Show(PreviewLife, true);
         if (ArrowImage is not null)
         {
@@ -74,7 +74,7 @@ public sealed class TargetPreviewArrow : Behaviour
             {
                 if (RedBar is null) return;
                 var red = RedBar;
-                _apparitionTween = Tweens.Float(() => red.fillAmount, v => red.fillAmount = v, endRatio, 0.25f).SetLink(this)
+                _apparitionTween = OverlayLook.TweenFill(red, endRatio, 0.25f).SetLink(this)
                     .OnComplete(() => OverlayLook.Show(SkullRoot, endRatio <= 0f));
             });
         }
