@@ -15,6 +15,8 @@ public sealed class CurrencyHeader : Behaviour
     public Currency _refreshingCurrencies = Currency.All;
     private bool _linked;
     private CurrencyHeaderValues? _values;
+    private GameController? _controller;
+    private int _nextControllerLookup;
 
     // The texts are formatted only when the shown value changes.
     private HugeNumber _shownSC;
@@ -58,7 +60,14 @@ public sealed class CurrencyHeader : Behaviour
 
     protected override void Update()
     {
-        var enabled = GameController.Instance?.CurrentLevelSave?.EnableShop ?? true;
+        // The controller is looked up again at most twice a second while there is none (searching allocates).
+        if (!Exists(_controller) && Time.frameCount >= _nextControllerLookup)
+        {
+            _controller = GameController.Instance;
+            _nextControllerLookup = Time.frameCount + 30;
+        }
+
+        var enabled = _controller?.CurrentLevelSave?.EnableShop ?? true;
         var sprite = enabled ? _plusButtonSprite : _plusButtonGrayedSprite;
         if (_upgradeCurrencyPlusButton is not null && _upgradeCurrencyPlusButton.sprite != sprite) _upgradeCurrencyPlusButton.sprite = sprite;
         if (_hardCurrencyPlusButton is not null && _hardCurrencyPlusButton.sprite != sprite) _hardCurrencyPlusButton.sprite = sprite;

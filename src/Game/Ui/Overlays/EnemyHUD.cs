@@ -24,7 +24,7 @@ public sealed class EnemyHUD : Behaviour
     private float _accumulatedDelaTime;
 
     private Tween _trailTween;
-    private long _shownTimerSeconds = -1;
+    private long _shownCountdown = -1;
     private Color _barColour = new(0.91f, 0.25f, 0.18f), _barricadeColour = new(0.95f, 0.65f, 0.19f);
     private Vector2 _barSize = new(16f, 50f), _barricadeBarSize = new(100f, 18f);
 
@@ -62,7 +62,7 @@ public sealed class EnemyHUD : Behaviour
     {
         _linkedEnemy = player;
         _accumulatedDelaTime = 0f;
-        _shownTimerSeconds = -1;
+        _shownCountdown = -1;
         if (TimerTMP is not null) ShowTimerText("");
         var barricade = player.IsBarricade;
         foreach (var bar in Bars())
@@ -121,18 +121,53 @@ public sealed class EnemyHUD : Behaviour
         if (_linkedEnemy is not { } enemy || TimerTMP is null) return;
         if (enemy.EstimatedDeathTime <= 0f)
         {
-            if (_shownTimerSeconds != 0) ShowTimerText("");
-            _shownTimerSeconds = 0;
+            if (_shownCountdown != 0) ShowTimerText("");
+            _shownCountdown = 0;
             return;
         }
 
         _accumulatedDelaTime += Time.deltaTime;
         var left = Math.Max(1.0, enemy.EstimatedDeathTime - _accumulatedDelaTime);
-        // The text depends only on the whole seconds left (rounded up), so it is written once a second.
-        var seconds = (long)Math.Ceiling(left);
-        if (seconds == _shownTimerSeconds) return;
-        _shownTimerSeconds = seconds;
-        ShowTimerText(FormatTime(seconds));
+        // The text is written only when its count or unit changes: once a second at most, once a day at least.
+        var shown = CountdownKey(left);
+        if (shown == _shownCountdown) return;
+        _shownCountdown = shown;
+        ShowTimerText(FormatTime(left));
+    }
+
+    // The shown count and unit of a countdown as one number (count × 4 + unit), so comparing allocates nothing.
+    private static long CountdownKey(double n)
+    {
+        var count = CountdownUnit(n, out var unit);
+        return (long)count * 4 + unit;
+    }
+
+    private static double CountdownUnit(double n, out int unit)
+    {
+        var days = Math.Ceiling(n / 86400);
+        if (days > 1)
+        {
+            unit = 3;
+            return days;
+        }
+
+        // From here n is at most one day, so no whole day needs removing.
+        var hours = Math.Ceiling(n / 3600);
+        if (hours > 1)
+        {
+            unit = 2;
+            return hours;
+        }
+
+        var minutes = Math.Ceiling(n / 60);
+        if (minutes > 1)
+        {
+            unit = 1;
+            return minutes;
+        }
+
+        unit = 0;
+        return Math.Ceiling(n);
     }
 
     // The countdown's pill is drawn only behind a text, so an enemy without a prediction shows nothing.
@@ -183,14 +218,8 @@ public sealed class EnemyHUD : Behaviour
     /// </summary>
     public static string FormatTime(double n)
     {
-        var days = Math.Ceiling(n / 86400);
-        if (days > 1) return Unit(days, "D");
-        // From here n is at most one day, so no whole day needs removing.
-        var hours = Math.Ceiling(n / 3600);
-        if (hours > 1) return Unit(hours, "h");
-        var minutes = Math.Ceiling(n / 60);
-        if (minutes > 1) return Unit(minutes, "min");
-        return Unit(Math.Ceiling(n), "s");
+        var count = CountdownUnit(n, out var unit);
+        return Unit(count, unit switch { 3 => "D", 2 => "h", 1 => "min", _ => "s" });
     }
 
     private static string Unit(double count, string suffix) =>

@@ -104,8 +104,19 @@ public static class OverlayLook
         return steps[(Math.Max(1, level) - 1) % steps.Length];
     }
 
-    /// <summary>The camera overlays are projected through: the rig's, else the main one.</summary>
-    public static Camera? WorldCamera => CameraRig.Instance?.Camera ?? Camera.main;
+    private static Camera? _camera;
+
+    static OverlayLook() => EngineLoop.AddResetHandler(() => _camera = null);
+
+    /// <summary>The camera overlays are projected through: the rig's, else the main one (kept, as every overlay asks every frame).</summary>
+    public static Camera? WorldCamera
+    {
+        get
+        {
+            if (_camera is { } kept && kept && kept.isActiveAndEnabled) return kept;
+            return _camera = CameraRig.Instance?.Camera ?? Camera.main;
+        }
+    }
 
     /// <summary>The screen point of a world point, or false when it is behind the camera or there is no camera.</summary>
     public static bool ScreenPoint(Vector3 world, out Vector3 screen)
