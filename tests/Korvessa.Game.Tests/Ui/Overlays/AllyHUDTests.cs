@@ -101,4 +101,27 @@ public sealed class AllyHUDTests : FeedbackFixture
         Assert.Equal(front.UA_BigTextYPosUp, front.UA_LevelTMP.rectTransform.anchoredPosition.Y);
         Assert.Equal(front.UA_BigTextYPosDown, SoldierAt(6, 5).HUD!.UA_LevelTMP!.rectTransform.anchoredPosition.Y);
     }
+
+    [Fact]
+    public void A_power_up_overlay_shows_its_level_follows_its_item_and_uses_the_soldier_switches()
+    {
+        SoldierRecord(6, 6);
+        Play(1, At(3, 12, Dummy()));
+        var item = SoldierAt(6, 6);
+        var hud = Ui.RequireHUDForPowerUp()!;
+        hud.Init(item, "3");
+        Assert.Equal("3", hud.LevelText!.text);
+        Assert.True(hud.LevelText.transform.parent!.sceneObject.activeSelf);
+        Frames(1);
+        var screen = Camera.WorldToScreenPoint(item.transform.position);
+        Assert.Equal(screen.X, hud.transform.position.X, 1);
+
+        AllyHUD.UA_ShowBigLevel = true;
+        hud.Init(item, "3");
+        Assert.False(hud.LevelText.transform.parent!.sceneObject.activeSelf);
+        Assert.True(hud.UA_LevelTMP!.sceneObject.activeSelf);
+        var idle = Ui.PowerUpHUDPool!.Stack.Count;
+        Ui.RemoveHUDForPowerUp(hud);
+        Assert.Equal(idle + 1, Ui.PowerUpHUDPool.Stack.Count);
+    }
 }

@@ -153,4 +153,21 @@ public sealed class EnemyHUDTests : FeedbackFixture
         var centre = Camera.WorldToScreenPoint(enemy.transform.position);
         Assert.Equal(centre.Y + enemy.TimerAnchorY * scale, hud.TimerRoot!.position.Y, 1);
     }
+
+    [Theory]
+    [InlineData(2, 90f)]
+    [InlineData(3, 130f)]
+    public void The_big_level_of_a_wide_enemy_hangs_from_the_top_middle_at_its_width(int sizeX, float x)
+    {
+        Play(1, At(1, 12, Dummy(sizeX: sizeX), sizeX: sizeX));
+        EnemyHUD.UA_ShowBigLevel = true;
+        var hud = Ui.RequireHUDForEnemy()!;
+        hud.Init(EnemyAt(1, 12));
+        var big = hud.UA_LevelTMP!.rectTransform;
+        Assert.True(big.sceneObject.activeSelf);
+        Assert.False(hud.LevelRoot!.activeSelf);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), big.anchorMin);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), big.anchorMax);
+        Assert.Equal(x, big.anchoredPosition.X);
+    }
 }
