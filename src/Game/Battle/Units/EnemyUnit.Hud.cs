@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Korvessa.Game;
 
 // The enemy's overlay (health bar, level, countdown) and the grenade's damage preview over it, both
@@ -68,7 +66,4 @@ public sealed partial class EnemyUnit
     {
         if (_targetPreviewArrow is { InPreview: true } arrow) arrow.HideDamages();
     }
-
-    /// <summary>The screen-space anchor of the preview arrow: two units above the enemy.</summary>
-    public Vector3 PreviewArrowAnchor => transform.position + Vector3.UnitY * 2f;
 }

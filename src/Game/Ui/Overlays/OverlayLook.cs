@@ -21,9 +21,10 @@ public static class OverlayLook
 
     public static Image Panel(RectTransform rect, Color colour, string sprite = "RoundedRect")
     {
+        FeedbackSprites.Ensure();
         var image = rect.sceneObject.AddComponent<Image>();
         image.sprite = SpriteAtlas.Find(sprite);
-        image.type = SpriteAtlas.Find(sprite)?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        image.type = image.sprite is { } found && found.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
         image.color = colour;
         image.raycastTarget = false;
         return image;

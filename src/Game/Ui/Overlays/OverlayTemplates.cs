@@ -17,7 +17,7 @@ public static class OverlayTemplates
         var left = OverlayLook.Rect("LeftRoot", root.transform, new Vector2(60f, 60f));
         var bar = OverlayLook.HealthBar(left, new Vector2(16f, 50f), settings.Enemy.Trail, settings.Enemy.Bar, vertical: true);
         var level = OverlayLook.Rect("LevelRoot", left, new Vector2(46f, 46f), new Vector2(0f, -50f));
-        OverlayLook.Panel(level, _enemyBadge, FeedbackSprites.LevelBadge).sprite = FeedbackSprites.Get(FeedbackSprites.LevelBadge);
+        OverlayLook.Panel(level, _enemyBadge, FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 30f, Color.white);
         var bigRect = OverlayLook.Rect("BigLevel", left, new Vector2(120f, 80f), new Vector2(0f, 50f));
         var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
@@ -47,7 +47,7 @@ public static class OverlayTemplates
         var bar = OverlayLook.HealthBar(root.transform, size, Color.white, settings.Ally.Base, vertical: false);
         bar.Root.anchoredPosition = new Vector2(0f, 26f);
         var level = OverlayLook.Rect("LevelBarRoot", root.transform, new Vector2(42f, 42f), new Vector2(0f, -6f));
-        OverlayLook.Panel(level, OverlayLook.LevelColour(1), FeedbackSprites.LevelBadge).sprite = FeedbackSprites.Get(FeedbackSprites.LevelBadge);
+        OverlayLook.Panel(level, OverlayLook.LevelColour(1), FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 28f, Color.white);
         var bigRect = OverlayLook.Rect("BigLevel", root.transform, new Vector2(120f, 80f), new Vector2(0f, settings.Ally.UA_BigTextYPosDown));
         var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
@@ -68,7 +68,7 @@ public static class OverlayTemplates
         var root = UIObjects.Create(nameof(Game.PowerUpHUD));
         Centre(root, new Vector2(60f, 60f));
         var level = OverlayLook.Rect("Level", root.transform, new Vector2(42f, 42f), new Vector2(0f, -30f));
-        OverlayLook.Panel(level, new Color(0.85f, 0.45f, 0.12f), FeedbackSprites.LevelBadge).sprite = FeedbackSprites.Get(FeedbackSprites.LevelBadge);
+        OverlayLook.Panel(level, new Color(0.85f, 0.45f, 0.12f), FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 28f, Color.white);
         var bigRect = OverlayLook.Rect("BigLevel", root.transform, new Vector2(120f, 80f), new Vector2(0f, settings.PowerUp.UA_BigTextYPosDown));
         var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
@@ -86,14 +86,13 @@ public static class OverlayTemplates
         Centre(root, new Vector2(140f, 150f));
         var arrowRect = OverlayLook.Rect("Arrow", root.transform, new Vector2(60f, 60f));
         var arrow = OverlayLook.Panel(arrowRect, Game.TargetPreviewArrow.ArrowRed, FeedbackSprites.DownArrow);
-        arrow.sprite = FeedbackSprites.Get(FeedbackSprites.DownArrow);
         var life = OverlayLook.Rect("PreviewLife", root.transform, new Vector2(130f, 28f), new Vector2(0f, 56f));
         var background = OverlayLook.Panel(life, new Color(0f, 0f, 0f, 0.5f), "White");
         var inner = OverlayLook.Rect("Inner", life, new Vector2(124f, 22f));
         var yellow = OverlayLook.Fill("YellowBar", inner, settings.PreviewArrow.Yellow, vertical: false);
         var red = OverlayLook.Fill("RedBar", inner, new Color(0.9f, 0.2f, 0.18f), vertical: false);
         var skullRect = OverlayLook.Rect("Skull", life, new Vector2(52f, 52f), new Vector2(88f, 0f));
-        OverlayLook.Panel(skullRect, Color.white, FeedbackSprites.Skull).sprite = FeedbackSprites.Get(FeedbackSprites.Skull);
+        OverlayLook.Panel(skullRect, Color.white, FeedbackSprites.Skull);
         skullRect.sceneObject.SetActive(false);
         life.sceneObject.SetActive(false);
         var preview = root.AddComponent<TargetPreviewArrow>();

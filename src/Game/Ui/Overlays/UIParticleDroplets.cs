@@ -56,8 +56,7 @@ public sealed class UIParticleDroplets : Behaviour
     {
         var root = UIObjects.Create("Droplet");
         var dot = OverlayLook.Rect("Dot", root.transform, new Vector2(26f));
-        var image = OverlayLook.Panel(dot, colour, FeedbackSprites.Droplet);
-        image.sprite = FeedbackSprites.Get(FeedbackSprites.Droplet);
+        OverlayLook.Panel(dot, colour, FeedbackSprites.Droplet);
         return root;
     });
 }
