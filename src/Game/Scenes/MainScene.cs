@@ -34,6 +34,7 @@ public static class MainScene
         var controller = controllerObject.AddComponent<GameController>();
         settings.ApplyTo(controller);
         controller.CurrentBattleField = board;
+        controller.TargetArrow = TargetArrow.Instance;
         AddMaterials(controller);
         controllerObject.SetActive(true);
         Log.Info("Game scene started.");

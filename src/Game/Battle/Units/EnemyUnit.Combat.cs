@@ -140,13 +140,14 @@ public sealed partial class EnemyUnit
     public void DealDamage(double amount, bool instant, bool explosion)
     {
         if (Save is null || IsDead()) return;
-        RequireHUD();
+        if (!HasHUD) RequireHUD();
         Save.DamageTaken += amount;
         var controller = Controller;
         if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent) &&
             controller.CurrentLevelSave?.EnemyOneShottableOnly is { } oneShot && TutorialID is not null && oneShot.Contains(TutorialID) && amount < GetHP())
             Save.DamageTaken = Math.Min(Save.DamageTaken, GetHP() * 0.5);
 
+        if (!instant) ShowHudDamage(false);
         if (!IsDead()) return;
         if (explosion) UseRagdoll = true;
         Die(instant);

@@ -59,7 +59,6 @@ public sealed partial class EnemyUnit : Slottable, IShooter
     private float _lastAimValue;
     private Tween _shakeTween;
     private bool _flipped;
-    private bool _hasHUD;
     private bool _isHighlighted;
     private readonly List<EnemyUnit> _preDependancies = [];
     public readonly List<EnemyUnit> PostDependancies = [];
@@ -126,12 +125,14 @@ public sealed partial class EnemyUnit : Slottable, IShooter
     public float EstimatedDeathTime
     {
         get => _estimatedDeathTime;
-        set => _estimatedDeathTime = value;
+        set
+        {
+            _estimatedDeathTime = value;
+            OnEstimatedDeathTimeChanged();
+        }
     }
 
     public bool DeadVisually => _deadVisually;
-
-    public bool HasHUD => _hasHUD;
 
     public bool IsStartUnit => _preDependancies.Count == 0;
 
@@ -203,6 +204,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         if (_removed) return;
         _removed = true;
         RemoveHUD();
+        RequireTargetPreviewArrow(false);
         ClearTargeting();
         IsShooting = false;
         if (Board is not { } board) return;
@@ -217,20 +219,18 @@ public sealed partial class EnemyUnit : Slottable, IShooter
         for (var i = 0; i < GridSizeX; i++) BlockedBy[i] = [];
     }
 
-    public void RequireHUD() => _hasHUD = true;
-
-    public void RemoveHUD() => _hasHUD = false;
-
     public void Highlight(bool requireArrow)
     {
         _isHighlighted = true;
         RefreshHighlight();
+        if (requireArrow) RequireTargetPreviewArrow(true);
     }
 
     public void UnHighlight()
     {
         _isHighlighted = false;
         RefreshHighlight();
+        RequireTargetPreviewArrow(false);
     }
 
     public void RefreshHighlight() => SwapOutline(_blink, _renderers, _isHighlighted, false);

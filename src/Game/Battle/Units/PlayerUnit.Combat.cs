@@ -117,8 +117,9 @@ public sealed partial class PlayerUnit
     public void DealDamage(double amount)
     {
         if (Save is null) return;
-        RequireHUD();
+        if (!HasHUD) RequireHUD();
         Save.DamageTaken += amount;
+        if (amount > 0) ShowHudDamage(false);
         if (!IsWounded()) return;
         Save.AttackTime = 0f;
         Board?.RaiseUnitGotHurt(this);

@@ -21,7 +21,6 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     private WeaponLevel _currentWeapon = new();
     private bool _isPlayerFacing;
     private bool _canCancelAttackAnim = true;
-    private bool _hasHUD;
     public readonly List<EnemyUnit> TargetedBy = [];
     public readonly List<EnemyUnit> Targeting = [];
     private float _prevAnimTime = -1f;
@@ -43,7 +42,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     public override void OnBind()
     {
         RefreshTargeting(null);
-        _hasHUD = true;
+        RequireHUDOnBind();
         RefreshOrientation(true, true);
     }
 
@@ -54,8 +53,6 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
     public WeaponLevel CurrentWeapon => _currentWeapon;
 
     public bool IsPlayerFacing => _isPlayerFacing;
-
-    public bool HasHUD => _hasHUD;
 
     public bool IsHealing => _healing;
 
@@ -94,12 +91,12 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         Board?.Allies.Add(this);
         UpdateLevelVisual();
         RefreshOrientation(true, false);
-        if (fromMerge) _hasHUD = true;
+        if (fromMerge) RequireHUDAfterMerge(fullLifeUnits);
     }
 
     public override void Destroy()
     {
-        _hasHUD = false;
+        RemoveHUD();
         ClearTargeting(null);
         Board?.Allies.Remove(this);
         base.Destroy();
@@ -107,7 +104,7 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
 
     protected override void OnDestroy()
     {
-        _hasHUD = false;
+        RemoveHUD();
         Board?.Allies.Remove(this);
     }
 
@@ -194,9 +191,6 @@ public sealed partial class PlayerUnit : Slottable, IMergeable, IShooter
         }
     }
 
-    public void RequireHUD() => _hasHUD = true;
-
-    public void RemoveHUD() => _hasHUD = false;
 
     public void Highlight()
     {
