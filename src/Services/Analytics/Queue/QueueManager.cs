@@ -47,7 +47,13 @@ public class QueueManager<T>
 
         try
         {
-            while (HasItemsAndStillPassing(passId)) await ProcessFirstQueueItem();
+            while (HasItemsAndStillPassing(passId))
+            {
+                // One item per turn of the scheduler. The yield is the pass's own, so one state
+                // machine serves the whole pass instead of one per item.
+                await Task.Yield();
+                await ProcessFirstQueueItem();
+            }
         }
         finally
         {
@@ -59,14 +65,14 @@ public class QueueManager<T>
         }
     }
 
-    public virtual async Task ProcessFirstQueueItem()
+    /// <summary>Hands the first item to the handler; the pass has already yielded before it.</summary>
+    public virtual Task ProcessFirstQueueItem()
     {
-        await Task.Yield();
         T item;
         lock (_sync)
         {
             if (HoldsItems) _processingQueue = false;
-            if (!_processingQueue || !_queue.TryDequeue(out item!)) return;
+            if (!_processingQueue || !_queue.TryDequeue(out item!)) return Task.CompletedTask;
         }
 
         try
@@ -78,6 +84,8 @@ public class QueueManager<T>
             // One bad item must not hold back the ones behind it.
             Log.Error($"Queue handler failed on {typeof(T).Name}: {e}");
         }
+
+        return Task.CompletedTask;
     }
 
     /// <summary>True while the owner wants items kept; checked again after each yield.</summary>
