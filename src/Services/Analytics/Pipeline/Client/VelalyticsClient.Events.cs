@@ -14,6 +14,8 @@ public sealed partial class VelalyticsClient
     private readonly List<string> _nullKeys = new(8);
     private readonly ArrayBufferWriter<byte> _messageBuffer = new(2048);
     private Utf8JsonWriter? _messageWriter;
+    private object? _sessionNumberBox;
+    private object? _valueBox;
 
     private void EventStep(AnalyticsObject item)
     {
@@ -37,14 +39,14 @@ public sealed partial class VelalyticsClient
             attributes["idfa"] = _dataCache?.idfa;
             attributes["velgor_device_id"] = _services.DeviceId();
             attributes["session_id"] = sessions?.SessionId;
-            attributes["session_number"] = sessions?.SessionNumber;
+            attributes["session_number"] = sessions is null ? null : BoxReuse.Int(ref _sessionNumberBox, sessions.SessionNumber);
             attributes["app_version"] = appId?.Version;
             attributes["app_build"] = appId?.BuildNumber;
             attributes["analytics_center_version"] = AnalyticsCenterVersion.Version;
             attributes["velalytics_version"] = VelalyticsProviderVersion.Version;
             RemoveNulls(attributes);
             attributes["name"] = item.Key;
-            attributes["value"] = item.EventValue;
+            attributes["value"] = BoxReuse.Float(ref _valueBox, item.EventValue);
             _eventBatchManager?.AddToBatch(BuildMessage(attributes));
         }
         finally
@@ -93,10 +95,14 @@ public sealed partial class VelalyticsClient
         writer.Reset(_messageBuffer);
         writer.WriteStartObject();
         writer.WriteStartObject("attributes");
+        Span<char> number = stackalloc char[64];
         foreach (var (key, value) in attributes)
         {
             if (value is null) continue;
-            writer.WriteString(key, value.ToStringInvariantCulture());
+            // Numbers are written from the stack: the same invariant text, without a string each.
+            if (value is IFormattable and ISpanFormattable formattable && formattable.TryFormat(number, out var length, default, CultureInfo.InvariantCulture))
+                writer.WriteString(key, number[..length]);
+            else writer.WriteString(key, value.ToStringInvariantCulture());
         }
 
         writer.WriteEndObject();
