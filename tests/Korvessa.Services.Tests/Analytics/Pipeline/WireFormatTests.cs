@@ -105,6 +105,42 @@ public sealed partial class WireFormatTests : PipelineFixture
         Assert.Equal([_body, _body.Replace("\"batch_retries\":\"0\"", "\"batch_retries\":\"1\"", StringComparison.Ordinal)], bodies);
     }
 
+    [Fact]
+    public void Stored_messages_of_other_shapes_are_rewritten_or_skipped_with_their_exact_bytes()
+    {
+        // An older message carrying batch fields and a non-ASCII text, a damaged one, an own one
+        // and one with no attributes, as an earlier run stored them.
+        DataCache.SetString(FailedKey, """
+            {"value":[{"itemsToBatch":["{\"attributes\":{\"name\":\"älter \\u0022x\\u0022\",\"batch_id\":\"old\",\"value\":\"1\"}}",
+            "not json","{\"attributes\":{\"a\":\"1\"}}","{\"attributes\":{}}"],"id":"stored-1","creationTsInSeconds":1798372000,
+            "ownRetriesCount":2,"queueRetriesCount":1}]}
+            """.ReplaceLineEndings(""));
+        using var server = new FakePubSub(TestCertificate.Instance);
+        var client = Client(server);
+        Hub(client);
+        StepUntil(() => client.Token.AccessToken is not null, what: "the first token");
+        // A retry pass begins on focus regain; one that began before the token came may still run.
+        for (var attempt = 0; server.Read(s => s.Events.Count) < 3; attempt++)
+        {
+            if (attempt == 40) throw new TimeoutException("the stored batch was not sent in time.");
+            Application.SetFocus(false);
+            Application.SetFocus(true);
+            for (var frame = 0; frame < 40 && server.Read(s => s.Events.Count) < 3; frame++)
+            {
+                EngineLoop.Step(1f / 60f);
+                Thread.Sleep(1);
+            }
+        }
+
+        // Tries made before the token came are counted in the retry fields: those counts are masked.
+        var body = Retries().Replace(server.Read(s => s.EventBodies.Single()), "\"$1\":\"R\"");
+        Assert.Equal("""
+            {"messages":[{"attributes":{"name":"\u00E4lter \u0022x\u0022","value":"1","batch_id":"stored-1","batch_retries":"R",
+            "queue_retries":"R"}},{"attributes":{"a":"1","batch_id":"stored-1","batch_retries":"R","queue_retries":"R"}},
+            {"attributes":{"batch_id":"stored-1","batch_retries":"R","queue_retries":"R"}}]}
+            """.ReplaceLineEndings(""), body);
+    }
+
     /// <summary>The text under the key as the preference file on disk holds it.</summary>
     private static string StoredOnDisk(string key)
     {
@@ -128,6 +164,9 @@ public sealed partial class WireFormatTests : PipelineFixture
 
     [GeneratedRegex(@"\d+_(?=[0-9a-f]{32})")]
     private static partial Regex HashPart();
+
+    [GeneratedRegex("\"(batch_retries|queue_retries)\":\"\\d+\"")]
+    private static partial Regex Retries();
 
     [GeneratedRegex("[0-9a-f]{32}")]
     private static partial Regex Guid32();
