@@ -33,7 +33,12 @@ public class QueueManager<T>
         StartPass();
     }
 
-    protected void StartPass() => LogIfFaulted(ProcessQueue());
+    protected void StartPass()
+    {
+        // The base pass logs its own failure, so a running pass needs no continuation to watch it.
+        var pass = ProcessQueue();
+        if (pass.IsFaulted) Log.Error(pass.Exception!.ToString());
+    }
 
     public virtual async Task ProcessQueue()
     {
@@ -54,6 +59,10 @@ public class QueueManager<T>
                 await Task.Yield();
                 await ProcessFirstQueueItem();
             }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
         }
         finally
         {
@@ -106,17 +115,5 @@ public class QueueManager<T>
             _processingQueue = false;
             return false;
         }
-    }
-
-    private static void LogIfFaulted(Task task)
-    {
-        if (task.IsCompleted)
-        {
-            if (task.IsFaulted) Log.Error(task.Exception!.ToString());
-            return;
-        }
-
-        task.ContinueWith(t => Log.Error(t.Exception!.ToString()), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
