@@ -16,6 +16,8 @@ public sealed partial class VelalyticsClient
     // Request bodies are built here, under its lock, and copied into a rented array for the publish.
     private readonly ArrayBufferWriter<byte> _bodyBuffer = new(64 * 1024);
     private Utf8JsonWriter? _messageWriter;
+    // The arrays of delivered messages come back here for the next ones.
+    private readonly MessageArrays _messageArrays = new(4 * ItemsPerBatch);
     private object? _sessionNumberBox;
     private object? _valueBox;
 
@@ -91,7 +93,8 @@ public sealed partial class VelalyticsClient
 
     /// <summary>
     /// {"attributes": {key: invariant text, ...}} as UTF-8; null values are left out. The bytes are
-    /// the message as batched and stored: half the size of the same text as a string.
+    /// the message as batched and stored: half the size of the same text as a string, in an array
+    /// that comes back once its batch is delivered.
     /// </summary>
     private byte[] BuildMessage(Dictionary<string, object?> attributes)
     {
@@ -113,7 +116,9 @@ public sealed partial class VelalyticsClient
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
-        return _messageBuffer.WrittenSpan.ToArray();
+        var message = _messageArrays.Rent(_messageBuffer.WrittenCount);
+        _messageBuffer.WrittenSpan.CopyTo(message);
+        return message;
     }
 
     private async Task<BATCH_RESPONSE> SendBatch(Batch<byte[]> batch)

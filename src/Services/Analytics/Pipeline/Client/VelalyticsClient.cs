@@ -110,7 +110,8 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
                 WindowClock = _services.Clock,
                 ServicesReady = _services.ServicesReady,
                 WhenServicesReady = _services.WhenServicesReady,
-            });
+            },
+            _messageArrays.Return);
         if (_services.ServicesReady()) OnServicesReady();
         else _services.WhenServicesReady(OnServicesReady);
         _isReady = true;
