@@ -6,7 +6,8 @@ using Velgor.DataCacheLocalNS;
 namespace Korvessa.Bench;
 
 /// <summary>
-/// The pipeline's failed list at its cap: 10,000 stored batches of one event message each, as an
+/// The pipeline's failed list at its cap: 10,000 stored batches of one event message each (its
+/// UTF-8 bytes, as the client batches them), as an
 /// installation whose server stays down keeps them. Every change of the list serialises it whole and
 /// the preference file is rewritten whole: the figures are one serialisation, and one write of the
 /// list with the store's flush to a memory file system (CPU, not disk latency). The file size is printed.
@@ -26,7 +27,7 @@ public class BatchStoreBenchmarks
         "\"analytics_center_version\":\"4.2.2\",\"velalytics_version\":\"4.0.8\",\"name\":\"section_cleared\",\"value\":\"55.5\"," +
         "\"date\":\"2026-12-27T12:00:00Z\",\"client_ts\":\"1798372800000\",\"occurence\":\"7\"}}";
 
-    private readonly List<Batch<string>> _batches = new(Batches);
+    private readonly List<Batch<byte[]>> _batches = new(Batches);
     private DataCacheLocal _cache = null!;
     private string _folder = null!;
 
@@ -39,7 +40,7 @@ public class BatchStoreBenchmarks
         _cache = new DataCacheLocal();
         _cache.Init();
         for (var i = 0; i < Batches; i++)
-            _batches.Add(new Batch<string>(1_798_372_800L + i, [Message], ownRetriesCount: 1, queueRetriesCount: 0, Guid.NewGuid().ToString("N")));
+            _batches.Add(new Batch<byte[]>(1_798_372_800L + i, [System.Text.Encoding.UTF8.GetBytes(Message)], ownRetriesCount: 1, queueRetriesCount: 0, Guid.NewGuid().ToString("N")));
     }
 
     [GlobalCleanup]

@@ -11,8 +11,9 @@ namespace Korvessa.Bench;
 /// <summary>
 /// 10,000 game events through the hub into the pipeline's batches, ten events a frame, with the
 /// publish faked as an instant success. The work queues are drained between frames (as the
-/// hub's own benchmark does), so the figure is the pipeline's work, not the frame loop's. Each frame writes the "being sent" list and flushes the
-/// store; the store lives on a memory file system so the figure is CPU, not disk latency.
+/// hub's own benchmark does), so the figure is the pipeline's work, not the frame loop's. The "being sent" list is written and the store
+/// flushed once every 60 frames; the store lives on a memory file system so the figure is CPU, not disk latency. The publish gets the
+/// body's bytes and copies nothing: the HTTP hand-over's own copy of the body is not in the figure.
 /// The retained memory after a run is printed: it is bounded by the batch limits.
 /// </summary>
 [MemoryDiagnoser]

@@ -12,6 +12,10 @@ public partial class AnalyticsCenter
     /// <summary>Working array of the hub's normalisation; bounds an event to 64 parameters.</summary>
     public static readonly string?[] ParameterKeys = new string?[StringHarmonization.MaxParameters];
 
+    private static readonly TextCache _occurrenceKeys = new(1024);
+    private object? _sessionPlayTimeBox;
+    private object? _totalPlayTimeBox;
+
     /// <summary>
     /// Brings an event into its canonical shape: null parameters dropped, keys and name
     /// lower-cased with underscores, reserved keys moved to "custom_…", mandatory fields added and
@@ -53,13 +57,13 @@ public partial class AnalyticsCenter
         var date = item.Date;
         // Summed as longs: the absolute value of int.MinValue does not exist.
         var idNumber = Math.Abs((long)date.GetHashCode() + RuntimeHelpers.GetHashCode(parameters));
-        parameters[EventParametersKeys.ID] = idNumber.ToString(CultureInfo.InvariantCulture) + "_" + Guid.NewGuid().ToString("N");
+        // Each text made in one piece, without boxed arguments or intermediate strings.
+        parameters[EventParametersKeys.ID] = string.Create(CultureInfo.InvariantCulture, $"{idNumber}_{Guid.NewGuid():N}");
         parameters[EventParametersKeys.DATE] = date.ToString(DateFormat, CultureInfo.InvariantCulture);
-        parameters[EventParametersKeys.CLIENT_TIMESTAMP] =
-            string.Format(CultureInfo.InvariantCulture, "{0}{1:ffff}", date.ToUnixTimeSeconds(), date);
+        parameters[EventParametersKeys.CLIENT_TIMESTAMP] = string.Create(CultureInfo.InvariantCulture, $"{date.ToUnixTimeSeconds()}{date:ffff}");
         var sessions = Sessions;
-        parameters[EventParametersKeys.SESSION_PLAY_TIME] = sessions?.GetSessionPlayTime() ?? 0;
-        parameters[EventParametersKeys.TOTAL_PLAY_TIME] = sessions?.GetTotalPlayTime() ?? 0;
+        parameters[EventParametersKeys.SESSION_PLAY_TIME] = BoxReuse.Int(ref _sessionPlayTimeBox, sessions?.GetSessionPlayTime() ?? 0);
+        parameters[EventParametersKeys.TOTAL_PLAY_TIME] = BoxReuse.Int(ref _totalPlayTimeBox, sessions?.GetTotalPlayTime() ?? 0);
         if (!string.IsNullOrEmpty(lastOpenedMenuName)) parameters.Add(EventParametersKeys.MENU, lastOpenedMenuName);
         if (!string.IsNullOrEmpty(lastModeNameStarted)) parameters.Add(EventParametersKeys.MODE, lastModeNameStarted);
         if (lastLevelStarted >= 0) parameters.Add(EventParametersKeys.LEVEL, lastLevelStarted);
@@ -68,7 +72,7 @@ public partial class AnalyticsCenter
     /// <summary>Counts every event under its normalised name, across restarts.</summary>
     public static void IncrementEventOccurence(AnalyticsObject item)
     {
-        var key = OccurrencePrefix + item.Key;
+        var key = _occurrenceKeys.GetOrMake(item.Key ?? "", static name => OccurrencePrefix + name);
         var occurrence = PreferenceStore.GetInt(key) + 1;
         item.Parameters![EventParametersKeys.EVENT_OCC] = occurrence;
         PreferenceStore.SetInt(key, occurrence);

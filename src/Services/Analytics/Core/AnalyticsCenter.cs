@@ -241,9 +241,11 @@ public partial class AnalyticsCenter : IService, ILogEmitter, IAnalyticsEventSen
 
     private void FanOut(AnalyticsObject item, Func<AnalyticsProvider, bool> accepts)
     {
-        if (_providers is null || item.Providers is null) return;
-        foreach (var name in item.Providers)
+        if (_providers is null || item.Providers is not { } names) return;
+        // By index: a foreach over the interface would box an enumerator for every item.
+        for (var i = 0; i < names.Count; i++)
         {
+            var name = names[i];
             if (!_providers.TryGetValue(name, out var provider)) continue;
             try
             {

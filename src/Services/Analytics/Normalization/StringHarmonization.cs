@@ -9,6 +9,9 @@ public static class StringHarmonization
     /// <summary>Working array of the reserved-key step; guarded by a lock on itself.</summary>
     public static readonly string?[] ParameterKeys = new string?[MaxParameters];
 
+    // The game sends the same few names and keys again and again.
+    private static readonly TextCache _harmonized = new(1024);
+
     /// <summary>
     /// The normalised form (blanks to underscores, lower-cased) when the text holds a blank or an
     /// ASCII capital; null when it needs no change.
@@ -18,7 +21,7 @@ public static class StringHarmonization
         if (str is null) return null;
         foreach (var c in str)
         {
-            if (c == ' ' || c is >= 'A' and <= 'Z') return str.Replace(' ', '_').ToLowerInvariant();
+            if (c == ' ' || c is >= 'A' and <= 'Z') return _harmonized.GetOrMake(str, static s => s.Replace(' ', '_').ToLowerInvariant());
         }
 
         return null;
@@ -27,9 +30,10 @@ public static class StringHarmonization
     public static void RenameSingleForbiddenKey(string key, string? eventName, IDictionary<string, object?> parameters,
         IReadOnlyList<string> reservedKeys, string? logEmitterId)
     {
-        foreach (var reserved in reservedKeys)
+        // By index: a foreach over the interface would box an enumerator for every key.
+        for (var i = 0; i < reservedKeys.Count; i++)
         {
-            if (!string.Equals(key, reserved, StringComparison.Ordinal)) continue;
+            if (!string.Equals(key, reservedKeys[i], StringComparison.Ordinal)) continue;
             if (!parameters.Remove(key, out var value)) return;
             parameters[CustomPrefix + key] = value;
             return;

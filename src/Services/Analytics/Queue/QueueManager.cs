@@ -33,7 +33,12 @@ public class QueueManager<T>
         StartPass();
     }
 
-    protected void StartPass() => LogIfFaulted(ProcessQueue());
+    protected void StartPass()
+    {
+        // The base pass logs its own failure, so a running pass needs no continuation to watch it.
+        var pass = ProcessQueue();
+        if (pass.IsFaulted) Log.Error(pass.Exception!.ToString());
+    }
 
     public virtual async Task ProcessQueue()
     {
@@ -47,7 +52,17 @@ public class QueueManager<T>
 
         try
         {
-            while (HasItemsAndStillPassing(passId)) await ProcessFirstQueueItem();
+            while (HasItemsAndStillPassing(passId))
+            {
+                // One item per turn of the scheduler. The yield is the pass's own, so one state
+                // machine serves the whole pass instead of one per item.
+                await Task.Yield();
+                await ProcessFirstQueueItem();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
         }
         finally
         {
@@ -59,14 +74,14 @@ public class QueueManager<T>
         }
     }
 
-    public virtual async Task ProcessFirstQueueItem()
+    /// <summary>Hands the first item to the handler; the pass has already yielded before it.</summary>
+    public virtual Task ProcessFirstQueueItem()
     {
-        await Task.Yield();
         T item;
         lock (_sync)
         {
             if (HoldsItems) _processingQueue = false;
-            if (!_processingQueue || !_queue.TryDequeue(out item!)) return;
+            if (!_processingQueue || !_queue.TryDequeue(out item!)) return Task.CompletedTask;
         }
 
         try
@@ -78,6 +93,8 @@ public class QueueManager<T>
             // One bad item must not hold back the ones behind it.
             Log.Error($"Queue handler failed on {typeof(T).Name}: {e}");
         }
+
+        return Task.CompletedTask;
     }
 
     /// <summary>True while the owner wants items kept; checked again after each yield.</summary>
@@ -98,17 +115,5 @@ public class QueueManager<T>
             _processingQueue = false;
             return false;
         }
-    }
-
-    private static void LogIfFaulted(Task task)
-    {
-        if (task.IsCompleted)
-        {
-            if (task.IsFaulted) Log.Error(task.Exception!.ToString());
-            return;
-        }
-
-        task.ContinueWith(t => Log.Error(t.Exception!.ToString()), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -10,6 +10,8 @@ public static class TasksExtensions
     /// <summary>Logs the task's failure when it faults; success and cancellation are left alone.</summary>
     public static void HandleBackgroundException(this Task task, Action<Task>? onError = null)
     {
+        // A task that already ended without a fault has nothing to report: no continuation for it.
+        if (task.IsCompleted && !task.IsFaulted) return;
         var handler = onError ?? (_defaultHandler ??= DefaultHandler);
         task.ContinueWith(handler, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
@@ -22,6 +24,7 @@ public static class TasksExtensions
             return;
         }
 
+        if (task.IsCompleted && !task.IsFaulted) return;
         task.ContinueWith(onError, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 

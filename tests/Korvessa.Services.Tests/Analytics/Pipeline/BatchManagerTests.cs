@@ -57,6 +57,24 @@ public sealed class BatchManagerTests : PipelineFixture
     }
 
     [Fact]
+    public void Only_the_items_of_a_batch_delivered_or_failed_for_good_are_handed_back()
+    {
+        var handedBack = new List<string>();
+        var manager = new BatchManager<string>(Send, BatchOptions.WithSizeAndTimeLimit(0, 2, "Test", 10, 1), Environment(), handedBack.Add);
+        StepFrames(1);
+        _answers.Enqueue(BATCH_RESPONSE.RETRY);
+        _answers.Enqueue(BATCH_RESPONSE.FAILURE);
+        _answers.Enqueue(BATCH_RESPONSE.SUCCESS);
+
+        foreach (var item in new[] { "a", "b", "c", "d", "e", "f", "g" }) manager.AddToBatch(item);
+        manager.FlushBySave();
+
+        // a, b wait in the failed list; c, d failed for good; e, f were delivered; g was flushed.
+        Assert.Equal(["c", "d", "e", "f"], handedBack);
+        Assert.Equal(["a,b", "g"], Stored("FailedBatches").Select(b => string.Join(',', b.itemsToBatch)).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_manager_needs_a_send_function()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new BatchManager<string>(null, BatchOptions.WithSizeAndTimeLimit(0, 1, "x", 1, 1), Environment()));

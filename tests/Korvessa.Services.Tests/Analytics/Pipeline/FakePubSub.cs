@@ -48,6 +48,8 @@ public sealed class FakePubSub : IDisposable
     public List<Dictionary<string, string>> Events { get; } = [];
     public List<Dictionary<string, string>> UserProperties { get; } = [];
     public List<int> EventRequestSizes { get; } = [];
+    /// <summary>Every event publish body as it arrived, answered or not.</summary>
+    public List<string> EventBodies { get; } = [];
     public List<JsonObject> Assertions { get; } = [];
 
     public T Read<T>(Func<FakePubSub, T> read)
@@ -144,6 +146,7 @@ public sealed class FakePubSub : IDisposable
             var token = bearer.StartsWith("Bearer ", StringComparison.Ordinal) ? bearer[7..] : "";
             if (!_issuedTokens.Contains(token)) Problems.Add("publish: unknown bearer token");
             TokensUsed.Add(token);
+            if (topic == "user_event") EventBodies.Add(Encoding.UTF8.GetString(body));
             fail = PublishFailuresLeft > 0;
             if (fail) PublishFailuresLeft--;
             if (HoldPublishes) HeldRequests++;

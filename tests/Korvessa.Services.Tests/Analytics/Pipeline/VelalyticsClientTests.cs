@@ -77,6 +77,25 @@ public sealed class VelalyticsClientTests : PipelineFixture
     }
 
     [Fact]
+    public void Messages_built_in_the_arrays_of_delivered_batches_arrive_intact()
+    {
+        var (_, hub) = Started();
+        for (var round = 0; round < 3; round++)
+        {
+            // Each round's messages take the arrays the previous round's delivered batch gave back.
+            for (var i = 0; i < 60; i++) hub.SendEvent("tick", round * 60 + i, new Dictionary<string, object?> { ["Round"] = round });
+            CloseWindow();
+            StepUntil(() => EventCount == (round + 1) * 60, what: "round " + round);
+        }
+
+        var events = _server.Read(s => s.Events.ToList());
+        Assert.Equal(Enumerable.Range(0, 180).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), events.Select(e => e["value"]));
+        Assert.Equal(Enumerable.Range(0, 180).Select(i => (i / 60).ToString(System.Globalization.CultureInfo.InvariantCulture)), events.Select(e => e["round"]));
+        Assert.Equal(180, events.Select(e => e["id"]).Distinct().Count());
+        Assert.Empty(_server.Read(s => s.Problems));
+    }
+
+    [Fact]
     public void The_user_property_snapshot_is_published_once_per_change()
     {
         var (_, hub) = Started();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -18,7 +19,22 @@ public static class BatchListStore
     private static readonly JsonSerializerOptions _writeOptions = new(Resources.JsonOptions)
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new Utf8TextConverter() },
     };
+
+    private static readonly JsonSerializerOptions _readOptions = new(Resources.JsonOptions)
+    {
+        Converters = { new Utf8TextConverter() },
+    };
+
+    // Written through a writer with the same encoder: the serializer's own is not used then.
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // One buffer reused by every write (under its lock); a very large list's buffer is not kept.
+    private const int KeptBufferBytes = 256 * 1024;
+    private static readonly Lock _bufferGate = new();
+    private static ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private static Utf8JsonWriter? _writer;
 
     public static List<Batch<T>> Load<T>(DataCacheLocal? dataCache, string key)
     {
@@ -42,7 +58,7 @@ public static class BatchListStore
         {
             try
             {
-                var batch = entries[i]?.Deserialize<Batch<T>>(Resources.JsonOptions);
+                var batch = entries[i]?.Deserialize<Batch<T>>(_readOptions);
                 if (batch is null || string.IsNullOrEmpty(batch.id)) throw new JsonException("no batch id");
                 batch.itemsToBatch ??= [];
                 result.Add(batch);
@@ -64,14 +80,26 @@ public static class BatchListStore
 
     public static string Serialize<T>(List<Batch<T>> batches)
     {
-        var text = new StringBuilder(256);
-        text.Append("{\"value\":[");
-        for (var i = 0; i < batches.Count; i++)
+        lock (_bufferGate)
         {
-            if (i > 0) text.Append(',');
-            text.Append(JsonSerializer.Serialize(batches[i], _writeOptions));
-        }
+            var buffer = _buffer;
+            buffer.ResetWrittenCount();
+            var writer = _writer ??= new Utf8JsonWriter(buffer, _writerOptions);
+            writer.Reset(buffer);
+            writer.WriteStartObject();
+            writer.WriteStartArray("value");
+            foreach (var batch in batches) JsonSerializer.Serialize(writer, batch, _writeOptions);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+            writer.Flush();
+            var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
+            if (buffer.Capacity > KeptBufferBytes)
+            {
+                _buffer = new ArrayBufferWriter<byte>(16 * 1024);
+                writer.Reset(_buffer);
+            }
 
-        return text.Append("]}").ToString();
+            return text;
+        }
     }
 }

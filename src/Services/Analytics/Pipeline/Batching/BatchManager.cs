@@ -38,8 +38,13 @@ public sealed partial class BatchManager<T>
     private bool _flushQueued;
     private int _lastFlushFrame = int.MinValue / 2;
 
-    public BatchManager(Func<Batch<T>, Task<BATCH_RESPONSE>>? processBatchFunction, BatchOptions options, BatchEnvironment? environment = null)
+    private readonly Action<T>? _itemDropped;
+
+    /// <param name="itemDropped">Told of each item of a batch that is recycled (sent, or failed for good), so its owner may reuse it.</param>
+    public BatchManager(Func<Batch<T>, Task<BATCH_RESPONSE>>? processBatchFunction, BatchOptions options, BatchEnvironment? environment = null,
+        Action<T>? itemDropped = null)
     {
+        _itemDropped = itemDropped;
         _processBatchFunction = processBatchFunction
             ?? throw new ArgumentNullException(nameof(processBatchFunction), "No processBatchFunction has been provided, your batch will never be processed");
         _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -267,7 +272,17 @@ public sealed partial class BatchManager<T>
         if (removed) SaveProcessListSoon();
         lock (_batchesToRetryQueue) removed = _batchesToRetryQueue.Remove(batch);
         if (removed) WriteFailedList();
-        batch.Clear();
+        // Under the batch's lock: a batch recycled twice at once hands each item over only once.
+        lock (batch)
+        {
+            if (_itemDropped is { } dropped)
+            {
+                foreach (var item in batch.itemsToBatch) dropped(item);
+            }
+
+            batch.Clear();
+        }
+
         lock (_availableBatchesQueue) _availableBatchesQueue.Add(batch);
     }
 

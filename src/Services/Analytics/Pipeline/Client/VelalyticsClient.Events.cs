@@ -13,7 +13,13 @@ public sealed partial class VelalyticsClient
 {
     private readonly List<string> _nullKeys = new(8);
     private readonly ArrayBufferWriter<byte> _messageBuffer = new(2048);
+    // Request bodies are built here, under its lock, and copied into a rented array for the publish.
+    private readonly ArrayBufferWriter<byte> _bodyBuffer = new(64 * 1024);
     private Utf8JsonWriter? _messageWriter;
+    // The arrays of delivered messages come back here for the next ones.
+    private readonly MessageArrays _messageArrays = new(4 * ItemsPerBatch);
+    private object? _sessionNumberBox;
+    private object? _valueBox;
 
     private void EventStep(AnalyticsObject item)
     {
@@ -37,14 +43,14 @@ public sealed partial class VelalyticsClient
             attributes["idfa"] = _dataCache?.idfa;
             attributes["velgor_device_id"] = _services.DeviceId();
             attributes["session_id"] = sessions?.SessionId;
-            attributes["session_number"] = sessions?.SessionNumber;
+            attributes["session_number"] = sessions is null ? null : BoxReuse.Int(ref _sessionNumberBox, sessions.SessionNumber);
             attributes["app_version"] = appId?.Version;
             attributes["app_build"] = appId?.BuildNumber;
             attributes["analytics_center_version"] = AnalyticsCenterVersion.Version;
             attributes["velalytics_version"] = VelalyticsProviderVersion.Version;
             RemoveNulls(attributes);
             attributes["name"] = item.Key;
-            attributes["value"] = item.EventValue;
+            attributes["value"] = BoxReuse.Float(ref _valueBox, item.EventValue);
             _eventBatchManager?.AddToBatch(BuildMessage(attributes));
         }
         finally
@@ -85,81 +91,104 @@ public sealed partial class VelalyticsClient
         foreach (var key in _nullKeys) attributes.Remove(key);
     }
 
-    /// <summary>{"attributes": {key: invariant text, ...}}; null values are left out.</summary>
-    private string BuildMessage(Dictionary<string, object?> attributes)
+    /// <summary>
+    /// {"attributes": {key: invariant text, ...}} as UTF-8; null values are left out. The bytes are
+    /// the message as batched and stored: half the size of the same text as a string, in an array
+    /// that comes back once its batch is delivered.
+    /// </summary>
+    private byte[] BuildMessage(Dictionary<string, object?> attributes)
     {
         _messageBuffer.ResetWrittenCount();
         var writer = _messageWriter ??= new Utf8JsonWriter(_messageBuffer);
         writer.Reset(_messageBuffer);
         writer.WriteStartObject();
         writer.WriteStartObject("attributes");
+        Span<char> number = stackalloc char[64];
         foreach (var (key, value) in attributes)
         {
             if (value is null) continue;
-            writer.WriteString(key, value.ToStringInvariantCulture());
+            // Numbers are written from the stack: the same invariant text, without a string each.
+            if (value is IFormattable and ISpanFormattable formattable && formattable.TryFormat(number, out var length, default, CultureInfo.InvariantCulture))
+                writer.WriteString(key, number[..length]);
+            else writer.WriteString(key, value.ToStringInvariantCulture());
         }
 
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
-        return Encoding.UTF8.GetString(_messageBuffer.WrittenSpan);
+        var message = _messageArrays.Rent(_messageBuffer.WrittenCount);
+        _messageBuffer.WrittenSpan.CopyTo(message);
+        return message;
     }
 
-    private async Task<BATCH_RESPONSE> SendBatch(Batch<string> batch)
+    private async Task<BATCH_RESPONSE> SendBatch(Batch<byte[]> batch)
     {
-        var body = BuildEventsBody(batch, out var messages);
-        if (messages == 0) return BATCH_RESPONSE.FAILURE;
-        var published = await Publish(_publishEventUrl, body).ConfigureAwait(true);
-        if (!published) return BATCH_RESPONSE.RETRY;
+        byte[] body;
+        int length;
+        int messages;
+        lock (_bodyBuffer)
+        {
+            _bodyBuffer.ResetWrittenCount();
+            messages = WriteEventsBody(_bodyBuffer, batch);
+            length = _bodyBuffer.WrittenCount;
+            body = ArrayPool<byte>.Shared.Rent(length);
+            _bodyBuffer.WrittenSpan.CopyTo(body);
+        }
+
+        try
+        {
+            if (messages == 0) return BATCH_RESPONSE.FAILURE;
+            var published = await Publish(_publishEventUrl, body.AsMemory(0, length)).ConfigureAwait(true);
+            if (!published) return BATCH_RESPONSE.RETRY;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(body);
+        }
+
         bool pending;
         lock (_lockUserProp) pending = _pendingUserProperties is not null;
         if (pending) PublishUserProperties().HandleBackgroundException();
         return BATCH_RESPONSE.SUCCESS;
     }
 
-    /// <summary>{"messages": [...]} with the batch's id and retry counts in every message.</summary>
-    internal static string BuildEventsBody(Batch<string> batch, out int messages)
+    /// <summary>{"messages": [...]} with the batch's id and retry counts in every message; the number of messages.</summary>
+    internal static int WriteEventsBody(ArrayBufferWriter<byte> body, Batch<byte[]> batch)
     {
-        var batchFields = string.Create(CultureInfo.InvariantCulture,
-            $",\"batch_id\":\"{batch.ID}\",\"batch_retries\":\"{batch.OwnRetriesCount}\",\"queue_retries\":\"{batch.QueueRetriesCount}\"}}}}");
-        var body = new StringBuilder(batch.Count * (batch.Count > 0 ? batch.Items[0].Length + batchFields.Length + 1 : 0) + 16);
-        body.Append("{\"messages\":[");
-        messages = 0;
+        var batchFields = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+            $",\"batch_id\":\"{batch.ID}\",\"batch_retries\":\"{batch.OwnRetriesCount}\",\"queue_retries\":\"{batch.QueueRetriesCount}\"}}}}"));
+        body.Write("{\"messages\":["u8);
+        var messages = 0;
         foreach (var item in batch.Items)
         {
-            var start = body.Length;
-            if (messages > 0) body.Append(',');
-            if (AppendMessage(body, item, batch, batchFields)) messages++;
-            else body.Length = start;
+            if (AppendMessage(body, item, batch, batchFields, comma: messages > 0)) messages++;
         }
 
-        return body.Append("]}").ToString();
+        body.Write("]}"u8);
+        return messages;
     }
 
     /// <summary>
     /// The messages this client wrote end with the attributes object: the batch fields are put in
     /// before its end. Anything else (older data, damage) is parsed and rewritten, or skipped.
     /// </summary>
-    private static bool AppendMessage(StringBuilder body, string item, Batch<string> batch, string batchFields)
+    private static bool AppendMessage(ArrayBufferWriter<byte> body, byte[] item, Batch<byte[]> batch, byte[] batchFields, bool comma)
     {
-        if (item.StartsWith("{\"attributes\":{", StringComparison.Ordinal) && item.EndsWith("}}", StringComparison.Ordinal)
-            && !item.Contains("\"batch_", StringComparison.Ordinal) && item.Length > 17)
+        ReadOnlySpan<byte> message = item;
+        if (message.Length > 17 && message.StartsWith("{\"attributes\":{"u8) && message.EndsWith("}}"u8)
+            && message.IndexOf("\"batch_"u8) < 0)
         {
-            body.Append(item, 0, item.Length - 2);
-            // An empty attributes object takes no leading comma.
-            if (item.Length == 17) body.Append(batchFields, 1, batchFields.Length - 1);
-            else body.Append(batchFields);
+            if (comma) body.Write(","u8);
+            body.Write(message[..^2]);
+            body.Write(batchFields);
             return true;
         }
 
-        var buffer = new ArrayBufferWriter<byte>(item.Length + 128);
-        bool written;
-        using (var writer = new Utf8JsonWriter(buffer)) written = WriteMessage(writer, item, batch);
-        if (written) body.Append(Encoding.UTF8.GetString(buffer.WrittenSpan));
-        return written;
+        return RewriteMessage(body, item, batch, comma);
     }
 
-    private static bool WriteMessage(Utf8JsonWriter writer, string item, Batch<string> batch)
+    /// <summary>Nothing is written for a message that is skipped.</summary>
+    private static bool RewriteMessage(ArrayBufferWriter<byte> body, byte[] item, Batch<byte[]> batch, bool comma)
     {
         JsonDocument document;
         try
@@ -183,6 +212,8 @@ public sealed partial class VelalyticsClient
                 return false;
             }
 
+            if (comma) body.Write(","u8);
+            using var writer = new Utf8JsonWriter(body);
             writer.WriteStartObject();
             writer.WriteStartObject("attributes");
             foreach (var attribute in attributes.EnumerateObject())

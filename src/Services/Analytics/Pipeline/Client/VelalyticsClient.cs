@@ -23,7 +23,7 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     public const int ItemsPerBatch = 60;
 
     private PipelineServices _services = new();
-    private BatchManager<string>? _eventBatchManager;
+    private BatchManager<byte[]>? _eventBatchManager;
     private bool _isReady;
     private bool _initializing;
     private readonly BasicApiClient _basicApiClient = new();
@@ -51,10 +51,10 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     /// <summary>The service account; resolved from the settings at Init unless given.</summary>
     public PipelineCredentials? Credentials { get; set; }
 
-    /// <summary>Replaces the HTTP publish (benchmarks); null publishes for real.</summary>
-    public Func<string, string, Task<bool>>? PublishOverride { get; set; }
+    /// <summary>Replaces the HTTP publish (benchmarks): the URL and the body's UTF-8 bytes, valid until it answers; null publishes for real.</summary>
+    public Func<string, ReadOnlyMemory<byte>, Task<bool>>? PublishOverride { get; set; }
 
-    public BatchManager<string>? EventBatches => _eventBatchManager;
+    public BatchManager<byte[]>? EventBatches => _eventBatchManager;
 
     public VelalyticsDataCache? DataStore => _dataCache;
 
@@ -100,7 +100,7 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
         var options = config as GoogleVelalyticsConfig ?? new GoogleVelalyticsConfig();
         _userProps = _dataCacheLocal.GetDictionary<string, string>(UserPropsKey) ?? [];
         lock (_lockUserProp) _pendingUserProperties = BuildUserPropertiesBody();
-        _eventBatchManager = new BatchManager<string>(SendBatch,
+        _eventBatchManager = new BatchManager<byte[]>(SendBatch,
             BatchOptions.WithSizeAndTimeLimit(options.batchingIntervalInSec, ItemsPerBatch, Name + "EventsBatches",
                 options.maxBatchesToKeep, options.batchesToDeleteAtLimit),
             new BatchEnvironment
@@ -110,7 +110,8 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
                 WindowClock = _services.Clock,
                 ServicesReady = _services.ServicesReady,
                 WhenServicesReady = _services.WhenServicesReady,
-            });
+            },
+            _messageArrays.Return);
         if (_services.ServicesReady()) OnServicesReady();
         else _services.WhenServicesReady(OnServicesReady);
         _isReady = true;
@@ -173,7 +174,10 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
     }
 
     /// <summary>POSTs a body to a topic with the bearer token; true when the service accepted it.</summary>
-    private async Task<bool> Publish(string url, string body)
+    private Task<bool> Publish(string url, string body) => Publish(url, System.Text.Encoding.UTF8.GetBytes(body));
+
+    /// <summary>POSTs a JSON body of UTF-8 bytes; the caller may reuse them once this answers.</summary>
+    private async Task<bool> Publish(string url, ReadOnlyMemory<byte> body)
     {
         // Privacy: batches stored while consent was given stay here once it is withdrawn.
         if (!AnalyticsConsent.Allows()) return false;
@@ -181,7 +185,9 @@ public sealed partial class VelalyticsClient : AnalyticsProvider, IAnalyticsEven
         if (!TokenIsValid() || Reachability.InternetReachability == NetworkReachability.NotReachable) return false;
         var headers = _basicApiClient.GetRequestHeader();
         headers["Authorization"] = "Bearer " + _tokenMetaData.AccessToken;
-        var request = await _basicApiClient.SendPostRequest(url, body, headers).ConfigureAwait(true);
+        // The web request keeps its upload for as long as it runs: an array of its own.
+        var data = body.IsEmpty ? null : body.ToArray();
+        var request = await _basicApiClient.SendPostRequest(url, data, headers, Velgor.Networking.AbstractApiClient.JsonContentType).ConfigureAwait(true);
         return request.Result == WebRequestResult.Success;
     }
 }
