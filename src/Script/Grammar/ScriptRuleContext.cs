@@ -25,6 +25,9 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     {
     }
 
+    // A one-child node (most of a tree) has its child's text: no builder for it.
+    public override string GetText() => _childCount == 1 && children == this ? _firstChild!.GetText() : base.GetText();
+
     // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
     public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
 
