@@ -27,17 +27,26 @@ public static class ScriptSyntax
         PrepareTablesAside();
         try
         {
-            var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
-            RefuseDeepBrackets(tokens);
-            var tree = ParseFast(tokens, startRule);
-            if (tree == null)
+            var quick = QuickPassTokens.Open(text);
+            RefuseDeepBrackets(quick);
+            var tree = ParseFast(quick, startRule);
+            if (tree != null)
             {
-                // only the full parse recovers, so only its trees hold error leaves
-                tree = ParseFull(tokens, startRule);
-                foreach (var leaf in ErrorLeaves(tree))
-                {
-                    Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + LogText.Excerpt(leaf.GetText()));
-                }
+                if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(quick);
+                quick.Release();
+                return tree;
+            }
+
+            // only the full parse recovers, so only its trees hold error leaves; it gets the
+            // standard tokens, lexed again without reporting the lexer's errors a second time
+            var lexer = new CSharpLexer(new AntlrInputStream(text));
+            lexer.RemoveErrorListeners();
+            var tokens = new CommonTokenStream(lexer);
+            tokens.Fill();
+            tree = ParseFull(tokens, startRule);
+            foreach (var leaf in ErrorLeaves(tree))
+            {
+                Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + LogText.Excerpt(leaf.GetText()));
             }
 
             if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(tokens);
@@ -171,7 +180,7 @@ public static class ScriptSyntax
     // reports, so broken scripts get exactly the standard error leaves and messages.
     private static ParserRuleContext? ParseFast(CommonTokenStream tokens, ScriptStartRule startRule)
     {
-        var parser = new CSharpParser(tokens) { ErrorHandler = new BailErrorStrategy() };
+        var parser = new CSharpParser(tokens) { ErrorHandler = new QuickPassErrorStrategy() };
         parser.Interpreter.PredictionMode = PredictionMode.SLL;
         parser.RemoveErrorListeners();
         try
@@ -181,6 +190,17 @@ public static class ScriptSyntax
         catch (ParseCanceledException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives up at the first error without writing its message: the quick pass has no listener to
+    /// tell, and the message would read the shared blank tokens.
+    /// </summary>
+    private sealed class QuickPassErrorStrategy : BailErrorStrategy
+    {
+        public override void ReportError(Parser recognizer, RecognitionException e)
+        {
         }
     }
 
