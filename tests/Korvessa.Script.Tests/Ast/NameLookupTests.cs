@@ -35,7 +35,7 @@ public class NameLookupTests
     }
 
     [Fact]
-    public void A_compiled_name_resolved_through_a_using_fails_once_the_using_is_gone()
+    public void A_compiled_name_resolved_through_a_using_follows_the_using_table()
     {
         var read = new Tamber.Script("$t = TestEnum;");
         try
@@ -45,12 +45,14 @@ public class NameLookupTests
             read.Run(context);
             Assert.Equal(typeof(Test.TestEnum), context.GetVariable("$t"));
 
-            ScriptContext.ResetUsings();
-            Assert.Equal("Invalid identifier TestEnum", ScriptKit.Innermost(Assert.ThrowsAny<Exception>(() => read.Run(context))).Message);
+            ScriptContext.AddUsing("Nowhere.TestEnum");
+            var error = Assert.ThrowsAny<Exception>(() => read.Run(context));
+            Assert.Equal("Invalid identifier TestEnum", ScriptKit.Innermost(error).Message);
         }
         finally
         {
-            ScriptContext.ResetUsings();
+            // what the other scripts naming it set up for themselves
+            ScriptContext.AddUsing("Test.TestEnum");
         }
     }
 }
