@@ -27,12 +27,12 @@ public static class ScriptSyntax
         PrepareTablesAside();
         try
         {
-            var quick = QuickPassTokens.Open(text);
-            RefuseDeepBrackets(quick);
-            var tree = ParseFast(quick, startRule);
+            var quick = QuickPass.Open(text);
+            RefuseDeepBrackets(quick.Tokens);
+            var tree = ParseFast(quick.Parser, startRule);
             if (tree != null)
             {
-                if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(quick);
+                if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(quick.Tokens);
                 quick.Release();
                 return tree;
             }
@@ -178,11 +178,8 @@ public static class ScriptSyntax
     // up at the first syntax error. When it succeeds its tree is the one the full parse builds;
     // otherwise the full parse runs again from the first token with the standard recovery and
     // reports, so broken scripts get exactly the standard error leaves and messages.
-    private static ParserRuleContext? ParseFast(CommonTokenStream tokens, ScriptStartRule startRule)
+    private static ParserRuleContext? ParseFast(CSharpParser parser, ScriptStartRule startRule)
     {
-        var parser = new CSharpParser(tokens) { ErrorHandler = new QuickPassErrorStrategy() };
-        parser.Interpreter.PredictionMode = PredictionMode.SLL;
-        parser.RemoveErrorListeners();
         try
         {
             return Start(parser, startRule);
@@ -190,17 +187,6 @@ public static class ScriptSyntax
         catch (ParseCanceledException)
         {
             return null;
-        }
-    }
-
-    /// <summary>
-    /// Gives up at the first error without writing its message: the quick pass has no listener to
-    /// tell, and the message would read the shared blank tokens.
-    /// </summary>
-    private sealed class QuickPassErrorStrategy : BailErrorStrategy
-    {
-        public override void ReportError(Parser recognizer, RecognitionException e)
-        {
         }
     }
 
