@@ -34,6 +34,7 @@ internal readonly struct ScriptValue
     public static ScriptValue Of(object? value) => value switch
     {
         long l => new(ValueKind.Integer, l, 0, value),
+        int i => new(ValueKind.Integer, i, 0, value),
         double d => new(ValueKind.Real, 0, d, value),
         _ => new(ValueKind.Object, 0, 0, value),
     };
