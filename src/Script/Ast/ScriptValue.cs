@@ -8,16 +8,15 @@ internal readonly struct ScriptValue
 {
     private enum ValueKind : byte { Object, Integer, Real }
 
-    private readonly ValueKind _kind;
-    private readonly long _integer;
-    private readonly double _real;
+    // kept small, as it is passed and returned by value at every operator: a real's bits share the integer's field
     private readonly object? _boxed;
+    private readonly long _bits;
+    private readonly ValueKind _kind;
 
-    private ScriptValue(ValueKind kind, long integer, double real, object? boxed)
+    private ScriptValue(ValueKind kind, long bits, object? boxed)
     {
         _kind = kind;
-        _integer = integer;
-        _real = real;
+        _bits = bits;
         _boxed = boxed;
     }
 
@@ -25,30 +24,30 @@ internal readonly struct ScriptValue
 
     public bool IsNumber => _kind != ValueKind.Object;
 
-    public long Integer => _integer;
+    public long Integer => _bits;
 
     /// <summary>The number as a real, an integer widened as the operators widen it.</summary>
-    public double Real => _kind == ValueKind.Real ? _real : _integer;
+    public double Real => _kind == ValueKind.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
 
     /// <summary>A value as it came, keeping its box: a number read from a variable is not boxed again.</summary>
     public static ScriptValue Of(object? value) => value switch
     {
-        long l => new(ValueKind.Integer, l, 0, value),
-        int i => new(ValueKind.Integer, i, 0, value),
-        double d => new(ValueKind.Real, 0, d, value),
-        _ => new(ValueKind.Object, 0, 0, value),
+        long l => new(ValueKind.Integer, l, value),
+        int i => new(ValueKind.Integer, i, value),
+        double d => new(ValueKind.Real, BitConverter.DoubleToInt64Bits(d), value),
+        _ => new(ValueKind.Object, 0, value),
     };
 
-    public static ScriptValue FromInteger(long value) => new(ValueKind.Integer, value, 0, null);
+    public static ScriptValue FromInteger(long value) => new(ValueKind.Integer, value, null);
 
-    public static ScriptValue FromReal(double value) => new(ValueKind.Real, 0, value, null);
+    public static ScriptValue FromReal(double value) => new(ValueKind.Real, BitConverter.DoubleToInt64Bits(value), null);
 
-    public static ScriptValue FromBoolean(bool value) => new(ValueKind.Object, 0, 0, Boxes.Boolean(value));
+    public static ScriptValue FromBoolean(bool value) => new(ValueKind.Object, 0, Boxes.Boolean(value));
 
     public object? ToObject() => _boxed ?? _kind switch
     {
-        ValueKind.Integer => Boxes.Integer(_integer),
-        ValueKind.Real => _real,
+        ValueKind.Integer => Boxes.Integer(_bits),
+        ValueKind.Real => BitConverter.Int64BitsToDouble(_bits),
         _ => null,
     };
 }

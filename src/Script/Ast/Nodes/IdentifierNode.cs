@@ -44,6 +44,18 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
         return SceneBinding.Find(name) ?? throw new ScriptException("Invalid identifier " + name);
     }
 
+    internal override ScriptValue EvaluateValue(ExecutionContext context)
+    {
+        try
+        {
+            return ScriptValue.Of(_Evaluate(context));
+        }
+        catch (Exception) when (LogFailure("Evaluating"))
+        {
+            throw;
+        }
+    }
+
     public override object? _Set(object? value, ExecutionContext context)
     {
         if (Kind == NameKind.Global)
