@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 using Antlr4.Runtime.Tree;
 
@@ -17,6 +18,11 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     private object? _children;
     private int _childCount;
 
+    // only this class stores the field, so what it holds is known by the count: no checked cast
+    private IParseTree Single => Unsafe.As<IParseTree>(_children!);
+
+    private IParseTree[] All => Unsafe.As<IParseTree[]>(_children!);
+
     public ScriptRuleContext()
     {
     }
@@ -27,7 +33,7 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     }
 
     // A one-child node (most of a tree) has its child's text: no builder for it.
-    public override string GetText() => _childCount == 1 && children == this ? ((IParseTree)_children!).GetText() : base.GetText();
+    public override string GetText() => _childCount == 1 && children == this ? Single.GetText() : base.GetText();
 
     // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
     public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
@@ -52,10 +58,10 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
                 _children = item;
                 break;
             case 1:
-                _children = new[] { (IParseTree)_children!, item, null! };
+                _children = new[] { Single, item, null! };
                 break;
             default:
-                var all = (IParseTree[])_children!;
+                var all = All;
                 if (_childCount == all.Length)
                 {
                     Array.Resize(ref all, all.Length * 2);
@@ -83,8 +89,8 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         for (int i = index; i < _childCount - 1; i++) SetChildAt(i, ChildAt(i + 1));
         _childCount--;
         if (_childCount == 0) _children = null;
-        else if (_childCount == 1) _children = ((IParseTree[])_children!)[0];
-        else ((IParseTree[])_children!)[_childCount] = null!;
+        else if (_childCount == 1) _children = All[0];
+        else All[_childCount] = null!;
     }
 
     bool ICollection<IParseTree>.Remove(IParseTree item)
@@ -128,13 +134,13 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     private IParseTree ChildAt(int index)
     {
         if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return _childCount == 1 ? (IParseTree)_children! : ((IParseTree[])_children!)[index];
+        return _childCount == 1 ? Single : All[index];
     }
 
     private void SetChildAt(int index, IParseTree value)
     {
         if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
         if (_childCount == 1) _children = value;
-        else ((IParseTree[])_children!)[index] = value;
+        else All[index] = value;
     }
 }
