@@ -8,6 +8,17 @@ public static class ScriptRunSample
     /// <summary>Ten operators over four variables.</summary>
     public const string Arithmetic = "a + b * c - d / 2 + a * 3 - b % 7 + c * 2";
 
+    /// <summary>
+    /// A loop of 50 iterations with a branch, then one host store. The JavaScript host gets the
+    /// same text with its own declaration keyword.
+    /// </summary>
+    public const string LoopScript =
+        "long total = 0;\n"
+        + "for (int i = 0; i < 50; i++) { total = total + i * 3 % 7; if (total > 100) total = total - 50; }\n"
+        + "ScriptRunTarget.Instance.Gold = total;";
+
+    public static string LoopScriptForJavaScript { get; } = LoopScript.Replace("long ", "var ").Replace("int ", "var ");
+
     /// <summary>A 50-line configuration script: one assignment per line, as the remote configuration writes them.</summary>
     public static IReadOnlyList<string> ConfigLines { get; } = BuildConfigLines();
 

@@ -63,8 +63,12 @@ public sealed partial class ScriptContext
 
     public void ResetFlowControl() => _context.ResetFlowControl();
 
+    /// <summary>Changes whenever the using table does, so that a name resolved before is looked up again.</summary>
+    internal static int UsingsVersion { get; private set; }
+
     public static void AddUsing(string fullClassPath)
     {
+        UsingsVersion++;
         int dot = fullClassPath.LastIndexOf('.');
         _usingClasses[dot < 0 ? fullClassPath : fullClassPath[(dot + 1)..]] = fullClassPath;
     }
@@ -74,6 +78,7 @@ public sealed partial class ScriptContext
 
     public static void ResetUsings()
     {
+        UsingsVersion++;
         _usingClasses.Clear();
         foreach (var full in DefaultUsings) AddUsing(full);
     }

@@ -5,6 +5,9 @@ namespace Korvessa.Bench.Tests;
 /// <summary>Each benchmark class runs once, so a change that breaks a benchmark fails here, not on the next measuring day.</summary>
 public sealed class BenchmarksRunOnceTests
 {
+    // one fresh process of our own host shows the cold-start program works; the peers' take seconds
+    static BenchmarksRunOnceTests() => ScriptColdStartBenchmarks.LaunchOursOnly = true;
+
     public static TheoryData<string> BenchmarkClasses() =>
         new(BenchmarkOnce.Classes(typeof(Program).Assembly).Select(t => t.FullName!));
 

@@ -16,13 +16,17 @@ public sealed class ExecutionContext
     private bool _continue;
     private object? _returnValue;
 
+    private static long _scopesMade;
+
     public ExecutionContext(ScriptContext parentContext)
     {
         _parentScriptContext = parentContext;
+        Id = ++_scopesMade;
     }
 
     private ExecutionContext(ExecutionContext parent, bool loop, bool call)
     {
+        Id = ++_scopesMade;
         _parentContext = parent;
         _parentScriptContext = parent._parentScriptContext;
         _loopContext = loop;
@@ -30,6 +34,9 @@ public sealed class ExecutionContext
     }
 
     public ScriptContext ScriptContext => _parentScriptContext;
+
+    /// <summary>Tells scopes apart without holding on to them (a node remembers where it looked a name up).</summary>
+    internal long Id { get; }
 
     public ExecutionContext? Parent => _parentContext;
 
@@ -93,8 +100,12 @@ public sealed class ExecutionContext
         _returnValue = null;
     }
 
+    /// <summary>Changes at every declaration in any scope: a name found before may now be found elsewhere.</summary>
+    internal static int DeclarationVersion { get; private set; }
+
     public void DeclareVariable(LocalVariable variable)
     {
+        DeclarationVersion++;
         var scope = variable.identifier.StartsWith('$') ? Top : this;
         scope._localVariables ??= new Dictionary<string, LocalVariable>(StringComparer.Ordinal);
         scope._localVariables[variable.identifier] = variable;

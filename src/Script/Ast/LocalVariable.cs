@@ -16,7 +16,8 @@ public sealed class LocalVariable
 
     public void SetValue(object? val)
     {
-        if (val != null && TypeConversions.isStruct(val.GetType()))
+        // the common values are no structs: spared the type's questions
+        if (val is not (null or long or int or double or bool or string) && TypeConversions.isStruct(val.GetType()))
         {
             currentValue = TypeConversions.ShallowCopyValues(val, currentValue);
             return;

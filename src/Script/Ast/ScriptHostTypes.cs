@@ -155,10 +155,14 @@ public static class ScriptHostTypes
         return false;
     }
 
+    /// <summary>Changes whenever a type is allowed, so that a name resolved before is looked up again.</summary>
+    internal static int Version { get; private set; }
+
     private static void Add(Type type)
     {
         if (type.FullName == null) throw new ArgumentException("Only named types can be allowed", nameof(type));
         _byName[type.FullName] = type;
+        Version++;
         _verdicts.Clear();
         _bindingTypes.Clear();
     }

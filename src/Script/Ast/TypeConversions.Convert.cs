@@ -19,6 +19,8 @@ public static partial class TypeConversions
         var type = obj.GetType();
         if (type == wantedType) return obj;
         if (wantedType == typeof(string)) return obj.ToString();
+        // an int place given a script integer (a loop counter's ++): the same conversion, a shared box
+        if (wantedType == typeof(int) && obj is long l) return Boxes.Int32(Convert.ToInt32(l));
         if (wantedType.IsEnum) return ToEnum(obj, wantedType);
         if (IsStandardKind(type) && IsStandardKind(wantedType)) return Convert.ChangeType(obj, wantedType, CultureInfo.CurrentCulture);
         if (wantedType.IsAssignableFrom(type)) return obj;

@@ -37,6 +37,10 @@ public static partial class TypeConversions
         if (a is long la && b is long lb) return IntegerOperation(la, lb, code, operatorStr, a, b);
         if (a is double da && b is double db) return RealOperation(da, db, code, operatorStr, a, b);
 
+        // the commonest mixed pairs (an int variable, the 32-bit 1 of ++), read as the numeric rules read them
+        if (ReadsAsInteger(a, out long ia) && ReadsAsInteger(b, out long ib)) return IntegerOperation(ia, ib, code, operatorStr, a, b);
+        if (ReadsAsNumber(a, out double ra) && ReadsAsNumber(b, out double rb)) return RealOperation(ra, rb, code, operatorStr, a, b);
+
         if (a == null)
         {
             return operatorStr switch
@@ -101,46 +105,91 @@ public static partial class TypeConversions
         };
     }
 
-    private static object IntegerOperation(long a, long b, BinaryOperator code, string op, object oa, object ob)
+    private static object IntegerOperation(long a, long b, BinaryOperator code, string op, object oa, object ob) =>
+        TryIntegerOperation(a, b, code, out var result) ? result.ToObject()! : throw InvalidNumeric(op, oa, ob);
+
+    private static object RealOperation(double a, double b, BinaryOperator code, string op, object oa, object ob) =>
+        TryRealOperation(a, b, code, out var result) ? result.ToObject()! : throw InvalidNumeric(op, oa, ob);
+
+    /// <summary>
+    /// The same rules on values that may be unboxed numbers: two integers or an integer and a real
+    /// compute without boxing; everything else, errors included, goes through the boxed rules.
+    /// </summary>
+    internal static ScriptValue Operation(ScriptValue a, ScriptValue b, BinaryOperator code, string operatorStr)
+    {
+        if (a.IsInteger && b.IsInteger)
+        {
+            if (TryIntegerOperation(a.Integer, b.Integer, code, out var integer)) return integer;
+        }
+        else if (a.IsNumber && b.IsNumber && TryRealOperation(a.Real, b.Real, code, out var real))
+        {
+            return real;
+        }
+
+        return ScriptValue.Of(Operation(a.ToObject(), b.ToObject(), code, operatorStr));
+    }
+
+    private static bool TryIntegerOperation(long a, long b, BinaryOperator code, out ScriptValue result)
     {
         switch (code)
         {
-            case BinaryOperator.Add: return unchecked(a + b);
-            case BinaryOperator.Subtract: return unchecked(a - b);
-            case BinaryOperator.Multiply: return unchecked(a * b);
-            case BinaryOperator.Divide: return b == 0 ? 0L : (b == -1 ? unchecked(-a) : a / b);
-            case BinaryOperator.Remainder: return b == 0 ? a : (b == -1 ? 0L : a % b);
-            case BinaryOperator.And: return a & b;
-            case BinaryOperator.Or: return a | b;
-            case BinaryOperator.Xor: return a ^ b;
-            case BinaryOperator.ShiftLeft: return a << (int)(b & 63);
-            case BinaryOperator.ShiftRight: return a >> (int)(b & 63);
-            case BinaryOperator.Less: return a < b;
-            case BinaryOperator.Greater: return a > b;
-            case BinaryOperator.LessOrEqual: return a <= b;
-            case BinaryOperator.GreaterOrEqual: return a >= b;
-            case BinaryOperator.Equal: return a == b;
-            case BinaryOperator.NotEqual: return a != b;
-            default: throw InvalidNumeric(op, oa, ob);
+            case BinaryOperator.Add: result = ScriptValue.FromInteger(unchecked(a + b)); return true;
+            case BinaryOperator.Subtract: result = ScriptValue.FromInteger(unchecked(a - b)); return true;
+            case BinaryOperator.Multiply: result = ScriptValue.FromInteger(unchecked(a * b)); return true;
+            case BinaryOperator.Divide: result = ScriptValue.FromInteger(b == 0 ? 0L : (b == -1 ? unchecked(-a) : a / b)); return true;
+            case BinaryOperator.Remainder: result = ScriptValue.FromInteger(b == 0 ? a : (b == -1 ? 0L : a % b)); return true;
+            case BinaryOperator.And: result = ScriptValue.FromInteger(a & b); return true;
+            case BinaryOperator.Or: result = ScriptValue.FromInteger(a | b); return true;
+            case BinaryOperator.Xor: result = ScriptValue.FromInteger(a ^ b); return true;
+            case BinaryOperator.ShiftLeft: result = ScriptValue.FromInteger(a << (int)(b & 63)); return true;
+            case BinaryOperator.ShiftRight: result = ScriptValue.FromInteger(a >> (int)(b & 63)); return true;
+            case BinaryOperator.Less: result = ScriptValue.FromBoolean(a < b); return true;
+            case BinaryOperator.Greater: result = ScriptValue.FromBoolean(a > b); return true;
+            case BinaryOperator.LessOrEqual: result = ScriptValue.FromBoolean(a <= b); return true;
+            case BinaryOperator.GreaterOrEqual: result = ScriptValue.FromBoolean(a >= b); return true;
+            case BinaryOperator.Equal: result = ScriptValue.FromBoolean(a == b); return true;
+            case BinaryOperator.NotEqual: result = ScriptValue.FromBoolean(a != b); return true;
+            default: result = default; return false;
         }
     }
 
-    private static object RealOperation(double a, double b, BinaryOperator code, string op, object oa, object ob)
+    private static bool TryRealOperation(double a, double b, BinaryOperator code, out ScriptValue result)
     {
         switch (code)
         {
-            case BinaryOperator.Add: return a + b;
-            case BinaryOperator.Subtract: return a - b;
-            case BinaryOperator.Multiply: return a * b;
-            case BinaryOperator.Divide: return a / b;
-            case BinaryOperator.Remainder: return a % b;
-            case BinaryOperator.Less: return a < b;
-            case BinaryOperator.Greater: return a > b;
-            case BinaryOperator.LessOrEqual: return a <= b;
-            case BinaryOperator.GreaterOrEqual: return a >= b;
-            case BinaryOperator.Equal: return a == b;
-            case BinaryOperator.NotEqual: return a != b;
-            default: throw InvalidNumeric(op, oa, ob);
+            case BinaryOperator.Add: result = ScriptValue.FromReal(a + b); return true;
+            case BinaryOperator.Subtract: result = ScriptValue.FromReal(a - b); return true;
+            case BinaryOperator.Multiply: result = ScriptValue.FromReal(a * b); return true;
+            case BinaryOperator.Divide: result = ScriptValue.FromReal(a / b); return true;
+            case BinaryOperator.Remainder: result = ScriptValue.FromReal(a % b); return true;
+            case BinaryOperator.Less: result = ScriptValue.FromBoolean(a < b); return true;
+            case BinaryOperator.Greater: result = ScriptValue.FromBoolean(a > b); return true;
+            case BinaryOperator.LessOrEqual: result = ScriptValue.FromBoolean(a <= b); return true;
+            case BinaryOperator.GreaterOrEqual: result = ScriptValue.FromBoolean(a >= b); return true;
+            case BinaryOperator.Equal: result = ScriptValue.FromBoolean(a == b); return true;
+            case BinaryOperator.NotEqual: result = ScriptValue.FromBoolean(a != b); return true;
+            default: result = default; return false;
+        }
+    }
+
+    private static bool ReadsAsInteger([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? v, out long value)
+    {
+        switch (v)
+        {
+            case long l: value = l; return true;
+            case int i: value = i; return true;
+            default: value = 0; return false;
+        }
+    }
+
+    private static bool ReadsAsNumber([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? v, out double value)
+    {
+        switch (v)
+        {
+            case double d: value = d; return true;
+            case long l: value = l; return true;
+            case int i: value = i; return true;
+            default: value = 0; return false;
         }
     }
 

@@ -23,6 +23,9 @@ public partial class CSharpParser
         base.EnterRule(localctx, state, ruleIndex);
     }
 
+    /// <summary>For a parser used again: a refused text leaves the levels it never left counted.</summary>
+    internal void ResetDepth() => _ruleDepth = 0;
+
     public override void ExitRule()
     {
         _ruleDepth--;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 using Antlr4.Runtime.Tree;
 
@@ -6,15 +7,21 @@ namespace Tamber.Tamber.csharp_grammar;
 
 /// <summary>
 /// The base of every rule node of the script parser. Most rule nodes hold a single child (chains
-/// of one-operand expression levels), so a node is its own child list and keeps its first child
-/// inline, allocating only for more: a script's tree is half as many objects as with a separate
-/// list per node, which is most of what parsing costs in garbage collection.
+/// of one-operand expression levels), so a node is its own child list and keeps a single child
+/// in one field, allocating an array only for more: a script's tree is half as many objects as
+/// with a separate list per node, and each node no larger than it must be, which is most of what
+/// parsing costs in garbage collection.
 /// </summary>
 public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 {
-    private IParseTree? _firstChild;
-    private IParseTree[]? _otherChildren;
+    // the only child, or an array holding all of them
+    private object? _children;
     private int _childCount;
+
+    // only this class stores the field, so what it holds is known by the count: no checked cast
+    private IParseTree Single => Unsafe.As<IParseTree>(_children!);
+
+    private IParseTree[] All => Unsafe.As<IParseTree[]>(_children!);
 
     public ScriptRuleContext()
     {
@@ -24,6 +31,9 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         : base(parent, invokingStateNumber)
     {
     }
+
+    // A one-child node (most of a tree) has its child's text: no builder for it.
+    public override string GetText() => _childCount == 1 && children == this ? Single.GetText() : base.GetText();
 
     // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
     public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
@@ -42,15 +52,24 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     void ICollection<IParseTree>.Add(IParseTree item)
     {
-        if (_childCount == 0)
+        switch (_childCount)
         {
-            _firstChild = item;
-        }
-        else
-        {
-            _otherChildren ??= new IParseTree[2];
-            if (_childCount - 1 == _otherChildren.Length) Array.Resize(ref _otherChildren, _otherChildren.Length * 2);
-            _otherChildren[_childCount - 1] = item;
+            case 0:
+                _children = item;
+                break;
+            case 1:
+                _children = new[] { Single, item, null! };
+                break;
+            default:
+                var all = All;
+                if (_childCount == all.Length)
+                {
+                    Array.Resize(ref all, all.Length * 2);
+                    _children = all;
+                }
+
+                all[_childCount] = item;
+                break;
         }
 
         _childCount++;
@@ -69,8 +88,9 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
         for (int i = index; i < _childCount - 1; i++) SetChildAt(i, ChildAt(i + 1));
         _childCount--;
-        if (_childCount == 0) _firstChild = null;
-        else _otherChildren![_childCount - 1] = null!;
+        if (_childCount == 0) _children = null;
+        else if (_childCount == 1) _children = All[0];
+        else All[_childCount] = null!;
     }
 
     bool ICollection<IParseTree>.Remove(IParseTree item)
@@ -95,8 +115,7 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
 
     void ICollection<IParseTree>.Clear()
     {
-        _firstChild = null;
-        _otherChildren = null;
+        _children = null;
         _childCount = 0;
     }
 
@@ -115,13 +134,13 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     private IParseTree ChildAt(int index)
     {
         if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return index == 0 ? _firstChild! : _otherChildren![index - 1];
+        return _childCount == 1 ? Single : All[index];
     }
 
     private void SetChildAt(int index, IParseTree value)
     {
         if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
-        if (index == 0) _firstChild = value;
-        else _otherChildren![index - 1] = value;
+        if (_childCount == 1) _children = value;
+        else All[index] = value;
     }
 }

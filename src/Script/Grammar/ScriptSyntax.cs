@@ -27,17 +27,26 @@ public static class ScriptSyntax
         PrepareTablesAside();
         try
         {
-            var tokens = new CommonTokenStream(new CSharpLexer(new AntlrInputStream(text)));
-            RefuseDeepBrackets(tokens);
-            var tree = ParseFast(tokens, startRule);
-            if (tree == null)
+            var quick = QuickPass.Open(text);
+            RefuseDeepBrackets(quick.Tokens);
+            var tree = ParseFast(quick.Parser, startRule);
+            if (tree != null)
             {
-                // only the full parse recovers, so only its trees hold error leaves
-                tree = ParseFull(tokens, startRule);
-                foreach (var leaf in ErrorLeaves(tree))
-                {
-                    Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + LogText.Excerpt(leaf.GetText()));
-                }
+                if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(quick.Tokens);
+                quick.Release();
+                return tree;
+            }
+
+            // only the full parse recovers, so only its trees hold error leaves; it gets the
+            // standard tokens, lexed again without reporting the lexer's errors a second time
+            var lexer = new CSharpLexer(new AntlrInputStream(text));
+            lexer.RemoveErrorListeners();
+            var tokens = new CommonTokenStream(lexer);
+            tokens.Fill();
+            tree = ParseFull(tokens, startRule);
+            foreach (var leaf in ErrorLeaves(tree))
+            {
+                Log.Warning(SyntaxErrorPrefix + leaf.Symbol.Line + " " + LogText.Excerpt(leaf.GetText()));
             }
 
             if (startRule == ScriptStartRule.StatementList) WarnIgnoredRest(tokens);
@@ -169,11 +178,8 @@ public static class ScriptSyntax
     // up at the first syntax error. When it succeeds its tree is the one the full parse builds;
     // otherwise the full parse runs again from the first token with the standard recovery and
     // reports, so broken scripts get exactly the standard error leaves and messages.
-    private static ParserRuleContext? ParseFast(CommonTokenStream tokens, ScriptStartRule startRule)
+    private static ParserRuleContext? ParseFast(CSharpParser parser, ScriptStartRule startRule)
     {
-        var parser = new CSharpParser(tokens) { ErrorHandler = new BailErrorStrategy() };
-        parser.Interpreter.PredictionMode = PredictionMode.SLL;
-        parser.RemoveErrorListeners();
         try
         {
             return Start(parser, startRule);

@@ -62,4 +62,23 @@ public class QuickPassTests
             Console.SetError(quietError);
         }
     }
+
+    [Fact]
+    public void A_text_that_needs_the_full_parse_reports_its_lexing_errors_once()
+    {
+        var quietError = Console.Error;
+        using var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            using var log = Log.Capture();
+            ScriptSyntax.Parse("x = ` 1; y = ;", ScriptStartRule.StatementList);
+        }
+        finally
+        {
+            Console.SetError(quietError);
+        }
+
+        Assert.Single(errors.ToString().Split('\n'), line => line.Contains("token recognition error", StringComparison.Ordinal));
+    }
 }

@@ -44,6 +44,12 @@ public abstract class ASTNode : ASTNodeBase
         }
     }
 
+    /// <summary>
+    /// <see cref="Evaluate"/> for a parent that computes with the value: a node that can keeps a
+    /// number unboxed. The errors are logged as <see cref="Evaluate"/> logs them.
+    /// </summary>
+    internal virtual ScriptValue EvaluateValue(ExecutionContext context) => ScriptValue.Of(Evaluate(context));
+
     public object? Set(object? value, ExecutionContext context)
     {
         try
@@ -56,7 +62,7 @@ public abstract class ASTNode : ASTNodeBase
         }
     }
 
-    private bool LogFailure(string what)
+    protected bool LogFailure(string what)
     {
         logError(string.Format("Script error at line {0} " + what + " {1}", _lineNumber, GetType().Name));
         return false;

@@ -11,22 +11,51 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public ASTNode? expressionB;
     private BinaryOperator _code;
     private bool _decoded;
+    private bool _valueOperator;
     private BinaryOperatorNode[]? _chain;
 
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
-    public override object? _Evaluate(ExecutionContext context)
-    {
-        if (_chain is null) return Combine(A(context), context);
+    public override object? _Evaluate(ExecutionContext context) => EvaluateChain(context).ToObject();
 
-        // a + b + c + ...: one loop over the links instead of a nested evaluation per term
-        var value = _chain[0].A(context);
-        foreach (var link in _chain) value = link.Combine(value, context);
-        return value;
+    internal override ScriptValue EvaluateValue(ExecutionContext context)
+    {
+        try
+        {
+            return EvaluateChain(context);
+        }
+        catch (Exception) when (LogFailure("Evaluating"))
+        {
+            throw;
+        }
     }
 
     /// <summary>Makes this node, the last link of <paramref name="links"/> (first link first), evaluate the whole chain.</summary>
     internal void EvaluateAsChain(BinaryOperatorNode[] links) => _chain = links;
+
+    private ScriptValue EvaluateChain(ExecutionContext context)
+    {
+        if (_chain is null) return CombineValue(AValue(context), context);
+
+        // a + b + c + ...: one loop over the links instead of a nested evaluation per term
+        var value = _chain[0].AValue(context);
+        foreach (var link in _chain) value = link.CombineValue(value, context);
+        return value;
+    }
+
+    /// <summary>Value operators compute on unboxed numbers; the others take their operands as objects.</summary>
+    private ScriptValue CombineValue(ScriptValue a, ExecutionContext context)
+    {
+        if (!_decoded)
+        {
+            _code = TypeConversions.OperatorCode(operatorStr ?? "");
+            _valueOperator = operatorStr is not ("&&" or "||" or "??" or "is" or "as");
+            _decoded = true;
+        }
+
+        if (!_valueOperator) return ScriptValue.Of(Combine(a.ToObject(), context));
+        return TypeConversions.Operation(a, BValue(context), _code, operatorStr ?? "");
+    }
 
     /// <summary>This operator applied to its left operand's value and its right operand.</summary>
     private object? Combine(object? a, ExecutionContext context)
@@ -48,12 +77,6 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
             }
 
             default:
-                if (!_decoded)
-                {
-                    _code = TypeConversions.OperatorCode(operatorStr ?? "");
-                    _decoded = true;
-                }
-
                 return TypeConversions.Operation(a, B(context), _code, operatorStr ?? "");
         }
     }
@@ -61,6 +84,12 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     private object? A(ExecutionContext context) => EvaluateRequired(expressionA, context, "left operand");
 
     private object? B(ExecutionContext context) => EvaluateRequired(expressionB, context, "right operand");
+
+    private ScriptValue AValue(ExecutionContext context) =>
+        expressionA is null ? throw new ScriptException("Null reference: missing left operand") : expressionA.EvaluateValue(context);
+
+    private ScriptValue BValue(ExecutionContext context) =>
+        expressionB is null ? throw new ScriptException("Null reference: missing right operand") : expressionB.EvaluateValue(context);
 
     private Type TypeOperand(ExecutionContext context) =>
         B(context) as Type ?? throw new ScriptException("The right side of " + operatorStr + " is not a type");

@@ -16,6 +16,14 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
     private NameKind _kind;
 
+    // What the name last meant in which scope: the variable found (or none), valid while nothing
+    // was declared anywhere since; and the host type it named, valid while the tables are unchanged.
+    private long _lookupScope;
+    private int _lookupVersion;
+    private LocalVariable? _lookupVariable;
+    private Type? _lookupType;
+    private int _typeVersion;
+
     public override string? ErrorContext => "Identifier: " + (name ?? "null");
 
     public override object? _Evaluate(ExecutionContext context)
@@ -27,13 +35,25 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
             case NameKind.Global: return context.Top.GetOwnVariable(name)?.currentValue;
         }
 
-        var variable = context.GetVariable(name);
+        var variable = FindVariable(context);
         if (variable != null) return variable.currentValue;
 
-        var type = TypeConversions.ResolveType(name);
+        var type = FindType();
         if (type != null) return type;
 
         return SceneBinding.Find(name) ?? throw new ScriptException("Invalid identifier " + name);
+    }
+
+    internal override ScriptValue EvaluateValue(ExecutionContext context)
+    {
+        try
+        {
+            return ScriptValue.Of(_Evaluate(context));
+        }
+        catch (Exception) when (LogFailure("Evaluating"))
+        {
+            throw;
+        }
     }
 
     public override object? _Set(object? value, ExecutionContext context)
@@ -51,7 +71,7 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
             return Store(global, value);
         }
 
-        var variable = context.GetVariable(name) ?? throw new ScriptException("Cannot set " + name);
+        var variable = FindVariable(context) ?? throw new ScriptException("Cannot set " + name);
         return Store(variable, value);
     }
 
@@ -69,6 +89,24 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
             return _kind;
         }
+    }
+
+    private LocalVariable? FindVariable(ExecutionContext context)
+    {
+        if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion) return _lookupVariable;
+        _lookupVariable = context.GetVariable(name);
+        _lookupScope = context.Id;
+        _lookupVersion = ExecutionContext.DeclarationVersion;
+        return _lookupVariable;
+    }
+
+    private Type? FindType()
+    {
+        int version = ScriptContext.UsingsVersion + ScriptHostTypes.Version;
+        if (_lookupType != null && _typeVersion == version) return _lookupType;
+        _lookupType = TypeConversions.ResolveType(name);
+        _typeVersion = version;
+        return _lookupType;
     }
 
     private static object? Store(LocalVariable variable, object? value)

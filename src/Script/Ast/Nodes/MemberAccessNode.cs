@@ -18,6 +18,11 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     // The last look-up type and what it gave, so a node hit every frame does not search again.
     private Type? _cachedType;
     private object? _cachedMember;
+    private Type? _checkedStatic;
+    private int _checkedStaticVersion;
+    private Type? _boundRuntime;
+    private int _boundVersion;
+    private Type? _boundType;
 
     public override string? ErrorContext
     {
@@ -86,14 +91,27 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
     private (Type lookupType, object? instance) Receiver(object? receiver)
     {
+        // a receiver type judged here stays judged while the allow-list is unchanged
+        int version = ScriptHostTypes.Version;
         if (receiver is Type type)
         {
-            ScriptHostTypes.Check(type);
+            if (!ReferenceEquals(type, _checkedStatic) || version != _checkedStaticVersion)
+            {
+                ScriptHostTypes.Check(type);
+                (_checkedStatic, _checkedStaticVersion) = (type, version);
+            }
+
             return (type, null);
         }
 
         if (receiver == null) throw new ScriptException("Null reference: member " + name + " of a null value");
-        return (ScriptHostTypes.BindingType(receiver.GetType()), receiver);
+        var runtimeType = receiver.GetType();
+        if (!ReferenceEquals(runtimeType, _boundRuntime) || version != _boundVersion)
+        {
+            (_boundRuntime, _boundVersion, _boundType) = (runtimeType, version, ScriptHostTypes.BindingType(runtimeType));
+        }
+
+        return (_boundType!, receiver);
     }
 
     // A field, a property, a non-empty method group, or absent.

@@ -1,0 +1,53 @@
+namespace Tamber.AST;
+
+/// <summary>
+/// A value on its way through an expression: an integer or real result kept unboxed, so a chain
+/// of arithmetic boxes only its final value, or any other value as the object it is.
+/// </summary>
+internal readonly struct ScriptValue
+{
+    private enum ValueKind : byte { Object, Integer, Real }
+
+    // kept small, as it is passed and returned by value at every operator: a real's bits share the integer's field
+    private readonly object? _boxed;
+    private readonly long _bits;
+    private readonly ValueKind _kind;
+
+    private ScriptValue(ValueKind kind, long bits, object? boxed)
+    {
+        _kind = kind;
+        _bits = bits;
+        _boxed = boxed;
+    }
+
+    public bool IsInteger => _kind == ValueKind.Integer;
+
+    public bool IsNumber => _kind != ValueKind.Object;
+
+    public long Integer => _bits;
+
+    /// <summary>The number as a real, an integer widened as the operators widen it.</summary>
+    public double Real => _kind == ValueKind.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
+
+    /// <summary>A value as it came, keeping its box: a number read from a variable is not boxed again.</summary>
+    public static ScriptValue Of(object? value) => value switch
+    {
+        long l => new(ValueKind.Integer, l, value),
+        int i => new(ValueKind.Integer, i, value),
+        double d => new(ValueKind.Real, BitConverter.DoubleToInt64Bits(d), value),
+        _ => new(ValueKind.Object, 0, value),
+    };
+
+    public static ScriptValue FromInteger(long value) => new(ValueKind.Integer, value, null);
+
+    public static ScriptValue FromReal(double value) => new(ValueKind.Real, BitConverter.DoubleToInt64Bits(value), null);
+
+    public static ScriptValue FromBoolean(bool value) => new(ValueKind.Object, 0, Boxes.Boolean(value));
+
+    public object? ToObject() => _boxed ?? _kind switch
+    {
+        ValueKind.Integer => Boxes.Integer(_bits),
+        ValueKind.Real => BitConverter.Int64BitsToDouble(_bits),
+        _ => null,
+    };
+}
