@@ -167,6 +167,54 @@ public sealed class BatchManagerTests : PipelineFixture
         Assert.Equal("a,b / ", Lists());
     }
 
+    [Theory]
+    [InlineData(BATCH_RESPONSE.SUCCESS)]
+    [InlineData(BATCH_RESPONSE.RETRY)]
+    public void A_late_answer_to_a_send_of_a_batch_since_recycled_leaves_its_new_items_alone(BATCH_RESPONSE lateAnswer)
+    {
+        var sends = new List<(string Items, int OwnRetries, TaskCompletionSource<BATCH_RESPONSE> Answer)>();
+        var manager = new BatchManager<string>(batch =>
+        {
+            var answer = new TaskCompletionSource<BATCH_RESPONSE>();
+            sends.Add((string.Join(',', batch.Items), batch.OwnRetriesCount, answer));
+            return answer.Task;
+        }, BatchOptions.WithSizeAndTimeLimit(5, 60, "Test", 10, 1), Environment());
+        StepFrames(1);
+        manager.AddToBatch("a");
+        manager.AddToBatch("b");
+        Clock.Advance(TimeSpan.FromSeconds(5));
+        StepUntil(() => sends.Count == 1, what: "the first send");
+
+        // Focus comes back while the send is out: the batch is sent a second time from the failed list.
+        Application.SetFocus(false);
+        Application.SetFocus(true);
+        StepUntil(() => sends.Count == 2, what: "the second send");
+        sends[0].Answer.SetResult(BATCH_RESPONSE.SUCCESS);
+        StepFrames(1);
+
+        // The delivered batch goes back to the pool and, one batch later, receives "d".
+        manager.AddToBatch("c");
+        Clock.Advance(TimeSpan.FromSeconds(5));
+        StepUntil(() => sends.Count == 3, what: "the send of c");
+        sends[2].Answer.SetResult(BATCH_RESPONSE.SUCCESS);
+        StepFrames(1);
+        manager.AddToBatch("d");
+        sends[1].Answer.SetResult(lateAnswer);
+        StepFrames(1);
+
+        Clock.Advance(TimeSpan.FromSeconds(5));
+        for (var i = 0; i < 200 && !(manager.OpenBatchCount == 0 && manager.BeingSentCount == 0 && manager.FailedCount == 0); i++)
+        {
+            foreach (var send in sends.Where(s => !s.Answer.Task.IsCompleted).ToList()) send.Answer.SetResult(BATCH_RESPONSE.SUCCESS);
+            StepFrames(1);
+        }
+
+        var delivered = sends.Where(s => s.Answer.Task.Result == BATCH_RESPONSE.SUCCESS).ToList();
+        Assert.Contains(delivered, s => s.Items == "d");
+        Assert.All(delivered.Where(s => s.Items.Contains('d')), s => Assert.Equal(0, s.OwnRetries));
+        Assert.Equal((0, 0, 0), (manager.OpenBatchCount, manager.BeingSentCount, manager.FailedCount));
+    }
+
     [Fact]
     public void A_batch_stored_in_both_lists_by_an_earlier_run_is_sent_once()
     {

@@ -96,6 +96,23 @@ public sealed class VelalyticsClientTests : PipelineFixture
     }
 
     [Fact]
+    public void A_stored_batch_with_a_null_message_is_delivered_without_a_failure_and_the_next_batches_follow()
+    {
+        DataCache.SetString("FailedBatchesGoogleVelalyticsEventsBatches",
+            """{"value":[{"itemsToBatch":[null,"{\"attributes\":{\"a\":\"1\"}}"],"id":"stored-1","creationTsInSeconds":1,"ownRetriesCount":1,"queueRetriesCount":0}]}""");
+        using var log = Log.Capture(global: true);
+        var (client, hub) = Started();
+
+        PlayOnUntil(hub, client, () => _server.Read(s => s.Events.Any(e => e.GetValueOrDefault("a") == "1")));
+        hub.SendEvent("after", 1);
+        CloseWindow();
+        StepUntil(() => _server.Read(s => s.Events.Any(e => e.GetValueOrDefault("name") == "after")), what: "the next batch");
+
+        Assert.DoesNotContain(log.At(LogLevel.Error).Concat(log.At(LogLevel.Exception)), m => m.Contains("NullReference", StringComparison.Ordinal));
+        Assert.Equal(0, client.EventBatches!.FailedCount);
+    }
+
+    [Fact]
     public void The_user_property_snapshot_is_published_once_per_change()
     {
         var (_, hub) = Started();

@@ -233,7 +233,11 @@ public sealed partial class BatchManager<T>
 
     private async Task<BATCH_RESPONSE> SendBatch(Batch<T> batch)
     {
+        var sentId = batch.id;
         var answer = await _processBatchFunction(batch).ConfigureAwait(true);
+        // A batch sent again from the failed list (focus came back while it was out) may have been
+        // recycled by the other send's answer, and may already hold new items: this answer is not theirs.
+        if (!string.Equals(batch.id, sentId, StringComparison.Ordinal)) return answer;
         switch (answer)
         {
             case BATCH_RESPONSE.RETRY:

@@ -29,8 +29,10 @@ public sealed class MessageArrays(int capacity)
         return new byte[length];
     }
 
-    public void Return(byte[] array)
+    public void Return(byte[]? array)
     {
+        // A batch stored by an earlier run may hold a null message.
+        if (array is null) return;
         lock (_idle)
         {
             if (_count >= capacity)
