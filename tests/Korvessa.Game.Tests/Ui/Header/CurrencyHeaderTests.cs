@@ -37,6 +37,18 @@ public sealed class CurrencyHeaderTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_new_level_counts_the_header_to_its_own_balance()
+    {
+        var controller = StartGame();
+        EngineLoop.Step(Frame);
+        controller.CurrentLevelSave!.SoftCurrencyBalance = 4000; // the next level's record, raised by no event
+        UIController.Instance!.Init();
+        Assert.True(Values.IsTallying);
+        EngineLoop.StepFrames(60, 1f / 60f);
+        Assert.Equal("4k", Header.SoftCurrencyText!.text);
+    }
+
+    [Fact]
     public void A_soft_gain_counts_up_in_steps_and_a_gain_during_the_count_restarts_from_the_value_shown()
     {
         var controller = StartGame();
