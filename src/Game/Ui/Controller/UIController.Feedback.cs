@@ -78,6 +78,10 @@ public sealed partial class UIController
 
     partial void InitFeedback()
     {
+        // A header about to appear for the first time takes the balances now: its own start comes a frame
+        // later, and the level is drawn in between. At a next level it counts to the new level's balance,
+        // which no balance event announces.
+        if (CurrencyHeader is { } header && CurrencyHeaderValues.Instance is { } values) values.Refresh(!header.sceneObject.activeInHierarchy);
         OverlayLook.Show(PoppingTextsRoot?.sceneObject, true);
         OverlayLook.Show(GameScreen?.sceneObject, true);
         OverlayLook.Show(HUDRoot?.sceneObject, true);

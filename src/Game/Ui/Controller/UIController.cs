@@ -117,10 +117,10 @@ public sealed partial class UIController : Behaviour
     /// <summary>Prepares the screen for the level just instantiated.</summary>
     public void Init()
     {
+        InitFeedback();
         PoppingTextsRoot?.sceneObject.SetActive(true);
         GameScreen?.sceneObject.SetActive(true);
         HUDRoot?.sceneObject.SetActive(true);
-        InitFeedback();
         if (_missionText is not null && GameController.Instance?.CurrentProgressionSave is { } progression)
             _missionText.text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "Mission {0}", progression.CurrentLevel);
         InitHud();

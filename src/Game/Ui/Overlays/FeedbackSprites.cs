@@ -13,6 +13,9 @@ public static class FeedbackSprites
     public const string Droplet = "UiDroplet";
     public const string LevelBadge = "OverlayLevelBadge";
 
+    /// <summary>The arrow before a merge's new level in its floating number.</summary>
+    public const string UpArrowOutline = "UpArrowOutline";
+
     private static readonly Rgba32 _outline = new(24, 20, 30);
     private static readonly Rgba32 _white = SpritePainter.White;
 
@@ -24,6 +27,7 @@ public static class FeedbackSprites
         SpriteAtlas.Add(Skull, 64, 64, PaintSkull);
         SpriteAtlas.Add(DownArrow, 64, 64, p => p.Polygon([new(4, 8), new(60, 8), new(32, 58)], _white));
         SpriteAtlas.Add(Droplet, 32, 32, p => p.Circle(16, 16, 14, _white));
+        SpriteAtlas.Add(UpArrowOutline, 64, 64, PaintUpArrow);
         var badge = SpriteAtlas.Add(LevelBadge, 48, 48, p =>
         {
             p.RoundedRect(0, 0, 48, 48, 14, _outline);
@@ -45,6 +49,13 @@ public static class FeedbackSprites
         p.Circle(32, 30, 24, face);
         p.RoundedRect(27, 14, 10, 34, 4, _white);
         p.RoundedRect(15, 26, 34, 10, 4, _white);
+    }
+
+    // A green arrow pointing up, outlined so it reads over the board.
+    private static void PaintUpArrow(SpritePainter p)
+    {
+        p.Polygon([new(32, 2), new(62, 34), new(46, 34), new(46, 62), new(18, 62), new(18, 34), new(2, 34)], _outline);
+        p.Polygon([new(32, 9), new(53, 30), new(41, 30), new(41, 57), new(23, 57), new(23, 30), new(11, 30)], new Rgba32(120, 220, 70));
     }
 
     private static void PaintSkull(SpritePainter p)

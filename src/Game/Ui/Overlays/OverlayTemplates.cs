@@ -19,9 +19,7 @@ public static class OverlayTemplates
         var level = OverlayLook.Rect("LevelRoot", left, new Vector2(46f, 46f), new Vector2(0f, -50f));
         OverlayLook.Panel(level, _enemyBadge, FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 30f, Color.white);
-        var bigRect = OverlayLook.Rect("BigLevel", left, new Vector2(120f, 80f), new Vector2(0f, 50f));
-        var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
-        bigRect.sceneObject.SetActive(false);
+        var bigLevel = BigLevel(left, new Vector2(0f, 50f));
         var timer = OverlayLook.Rect("TimerRoot", root.transform, new Vector2(130f, 50f));
         OverlayLook.Panel(timer, _timerBack);
         var timerText = OverlayLook.Label(timer, "", 36f, Color.white);
@@ -49,9 +47,7 @@ public static class OverlayTemplates
         var level = OverlayLook.Rect("LevelBarRoot", root.transform, new Vector2(42f, 42f), new Vector2(0f, -6f));
         OverlayLook.Panel(level, OverlayLook.LevelColour(1), FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 28f, Color.white);
-        var bigRect = OverlayLook.Rect("BigLevel", root.transform, new Vector2(120f, 80f), new Vector2(0f, settings.Ally.UA_BigTextYPosDown));
-        var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
-        bigRect.sceneObject.SetActive(false);
+        var bigLevel = BigLevel(root.transform, new Vector2(0f, settings.Ally.UA_BigTextYPosDown));
         var hud = root.AddComponent<AllyHUD>();
         hud.HealthBarRoot = bar.Root.sceneObject;
         hud.HealthBar1 = bar.Trail;
@@ -70,9 +66,7 @@ public static class OverlayTemplates
         var level = OverlayLook.Rect("Level", root.transform, new Vector2(42f, 42f), new Vector2(0f, -30f));
         OverlayLook.Panel(level, new Color(0.85f, 0.45f, 0.12f), FeedbackSprites.LevelBadge);
         var levelText = OverlayLook.Label(level, "1", 28f, Color.white);
-        var bigRect = OverlayLook.Rect("BigLevel", root.transform, new Vector2(120f, 80f), new Vector2(0f, settings.PowerUp.UA_BigTextYPosDown));
-        var bigLevel = OverlayLook.Label(bigRect, "1", 64f, _gold);
-        bigRect.sceneObject.SetActive(false);
+        var bigLevel = BigLevel(root.transform, new Vector2(0f, settings.PowerUp.UA_BigTextYPosDown));
         var hud = root.AddComponent<PowerUpHUD>();
         hud.LevelText = levelText;
         hud.UA_LevelTMP = bigLevel;
@@ -132,6 +126,21 @@ public static class OverlayTemplates
         root.AddComponent<FlySprite>().Image = image;
         return root;
     });
+
+    // The big level's text is its own rectangle: the overlays show, hide and place that object itself.
+    private static Text BigLevel(Transform parent, Vector2 position)
+    {
+        var rect = OverlayLook.Rect("BigLevel", parent, new Vector2(120f, 80f), position);
+        var text = rect.sceneObject.AddComponent<Text>();
+        text.text = "1";
+        text.fontSize = 64f;
+        text.color = _gold;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.bold = true;
+        text.raycastTarget = false;
+        rect.sceneObject.SetActive(false);
+        return text;
+    }
 
     private static void Centre(SceneObject root, Vector2 size = default)
     {

@@ -23,6 +23,32 @@ public sealed class CurrencyHeaderTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_frame_the_level_appears_in_already_shows_the_saved_balances()
+    {
+        var save = new KVSave { HardCurrencyBalance = 12 };
+        save.CampaignLevel.SoftCurrencyBalance = 1500;
+        save.CampaignProgression.UpgradeCurrencyBalance = 7;
+        WriteSave(save);
+        StartGame(); // the frame that instantiated the level, before it is drawn
+        Assert.True(Header.sceneObject.activeInHierarchy);
+        Assert.Equal("1.5k", Header.SoftCurrencyText!.text);
+        Assert.Equal("7", Header.UpgradeCurrencyText!.text);
+        Assert.Equal("12", Header.HardCurrencyText!.text);
+    }
+
+    [Fact]
+    public void A_new_level_counts_the_header_to_its_own_balance()
+    {
+        var controller = StartGame();
+        EngineLoop.Step(Frame);
+        controller.CurrentLevelSave!.SoftCurrencyBalance = 4000; // the next level's record, raised by no event
+        UIController.Instance!.Init();
+        Assert.True(Values.IsTallying);
+        EngineLoop.StepFrames(60, 1f / 60f);
+        Assert.Equal("4k", Header.SoftCurrencyText!.text);
+    }
+
+    [Fact]
     public void A_soft_gain_counts_up_in_steps_and_a_gain_during_the_count_restarts_from_the_value_shown()
     {
         var controller = StartGame();

@@ -96,7 +96,7 @@ public sealed class AllyHUDTests : FeedbackFixture
         AllyHUD.UA_ShowBigLevel = true;
         Ui.RefreshOverlays();
         var front = SoldierAt(6, 6).HUD!;
-        Assert.True(front.UA_LevelTMP!.sceneObject.activeSelf);
+        Assert.True(front.UA_LevelTMP!.sceneObject.activeInHierarchy);
         Assert.False(front.LevelBarRoot!.activeSelf);
         Assert.Equal(front.UA_BigTextYPosUp, front.UA_LevelTMP.rectTransform.anchoredPosition.Y);
         Assert.Equal(front.UA_BigTextYPosDown, SoldierAt(6, 5).HUD!.UA_LevelTMP!.rectTransform.anchoredPosition.Y);
@@ -119,7 +119,7 @@ public sealed class AllyHUDTests : FeedbackFixture
         AllyHUD.UA_ShowBigLevel = true;
         hud.Init(item, "3");
         Assert.False(hud.LevelText.transform.parent!.sceneObject.activeSelf);
-        Assert.True(hud.UA_LevelTMP!.sceneObject.activeSelf);
+        Assert.True(hud.UA_LevelTMP!.sceneObject.activeInHierarchy);
         var idle = Ui.PowerUpHUDPool!.Stack.Count;
         Ui.RemoveHUDForPowerUp(hud);
         Assert.Equal(idle + 1, Ui.PowerUpHUDPool.Stack.Count);

@@ -164,7 +164,7 @@ public sealed class EnemyHUDTests : FeedbackFixture
         var hud = Ui.RequireHUDForEnemy()!;
         hud.Init(EnemyAt(1, 12));
         var big = hud.UA_LevelTMP!.rectTransform;
-        Assert.True(big.sceneObject.activeSelf);
+        Assert.True(big.sceneObject.activeInHierarchy);
         Assert.False(hud.LevelRoot!.activeSelf);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), big.anchorMin);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), big.anchorMax);

@@ -49,6 +49,18 @@ public sealed class PoppingTextTests : FeedbackFixture
     }
 
     [Fact]
+    public void A_merge_number_draws_its_up_arrow_instead_of_the_tag()
+    {
+        Ui.ShowPoppingNumber("4", GameController.MergeArrowSprite, Color.white, new Vector3(100f, 100f, 0f), 1f, false);
+        var text = ShownTexts().Single(t => t.IsNumber).Text!;
+        var visible = new System.Text.StringBuilder();
+        var runs = new List<TextRun>();
+        RichTextParser.Parse(text.text, Color.white, text.fontSize, false, true, visible, runs);
+        Assert.Equal("4", visible.ToString().Trim());
+        Assert.Contains(runs, r => r.Sprite is not null);
+    }
+
+    [Fact]
     public void A_world_anchored_text_keeps_to_its_spot_when_the_camera_moves()
     {
         var spot = new Vector3(3f, 0f, 12f);
