@@ -67,7 +67,7 @@ public static partial class GameUi
             "", look.SmallFontSize, text);
         var bar = HudLook.Rect("StepBar", buttonRect, _bottom, _bottom, new Vector2(0f, 8f), new Vector2(buttonSize.X - 40f, 14f));
         upgrade._fillBarImage = HudLook.Gauge(bar, look, out upgrade._fillBarPrevision, withPrevision: true);
-        var badge = HudLook.Rect("LevelBadge", rect, new Vector2(0f, 1f), _center, new Vector2(10f, -10f), new Vector2(line * 1.3f, line * 1.3f));
+        var badge = HudLook.Rect("LevelBadge", rect, new Vector2(0f, 1f), _center, new Vector2(22f, -8f), new Vector2(line * 1.3f, line * 1.3f));
         HudLook.Panel(badge, HudSettings.ColorOf(look.BadgeColor), raycast: false).sprite = SpriteAtlas.Find("Circle");
         upgrade._levelText = HudLook.Label(HudLook.Stretch("Level", badge), "1", look.SmallFontSize * 0.8f, text);
         widget._upgradeButton = upgrade;
