@@ -17,6 +17,8 @@ public static partial class GameUi
         // The deploy button shows a soldier, and so do the soldier rewards.
         if (SpriteAtlas.Find(HudLook.SoldierIconName) is { } soldier) ui.UnitIcon = soldier;
         ui.IncomeUI = BuildIncomeUI(screen, look);
+        // It follows the van: when the board scrolls back it slides under the footer instead of over it.
+        ui.IncomeUI.transform.SetAsFirstSibling();
         ui.TroopShop = BuildTroopShop(screen, look, ui.IncomeUI.sceneObject.GetComponent<CanvasGroup>());
         ui.PopUpRvLoot = BuildRVLoot(UiBuild.Rect(ui.PopUpRoot!), look);
     }
