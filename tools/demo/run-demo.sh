@@ -2,7 +2,8 @@
 # Runs the program in a virtual display at SIZE with a fresh data folder, playing POINTER_SCRIPT.
 # The script's "shot FILE" lines (and --console "@N screenshot FILE" lines) write into OUT_DIR;
 # the run's log is kept there as run.log. The run ends a few frames after the script's last line
-# unless the extra options say when (--frames or --seconds).
+# unless the extra options say when (--frames or --seconds). With DEMO_SAVE=FILE the data folder
+# starts from that save instead of a new game.
 #   tools/demo/run-demo.sh 540x960 tools/demo/consent-popup.pointer /tmp/demo --europe
 set -euo pipefail
 
@@ -22,6 +23,7 @@ mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
+if [ -n "${DEMO_SAVE:-}" ]; then cp "$DEMO_SAVE" "$data/save.json"; fi
 
 limit=()
 if [[ " $* " != *" --frames "* && " $* " != *" --seconds "* ]]; then

@@ -49,6 +49,9 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
 
         Clip(false, default);
         Rlgl.SetTexture(0);
+        // rlgl draws its batch later: flush it while culling is still off, or what it holds (a mirrored
+        // image, say) is culled when it is drawn.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -87,27 +90,20 @@ public sealed unsafe class UiRenderer(AtlasTexture atlas, FontSet fonts, RenderT
         DrawSliced(sprite, m, r, clip, colour);
     }
 
-    // The fan's points are fractions of the rectangle and of the sprite alike. Each triangle goes out as a
-    // quad with its last corner twice: rlgl resets the bound texture whenever the primitive mode changes.
+    // The fan's points are fractions of the rectangle and of the sprite alike (see FillQuads for the corners).
     private void DrawFilled(Image image, Sprite sprite, Matrix4x4 m, Rect r, EngineColor colour)
     {
         Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxPoints];
-        var count = image.FillPoints(fan);
-        if (count < 3) return;
+        Span<Vector2> corners = stackalloc Vector2[FillQuads.CornerCount(ImageFill.MaxPoints)];
+        var count = FillQuads.Build(fan[..image.FillPoints(fan)], corners);
+        if (count == 0) return;
         var c = ToRaylib(colour);
-        Rlgl.CheckRenderBatchLimit(4 * (count - 2));
+        Rlgl.CheckRenderBatchLimit(count);
         BindTexture(atlas.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        for (var i = 1; i < count - 1; i++)
-        {
-            FanVertex(sprite, m, r, fan[0]);
-            FanVertex(sprite, m, r, fan[i]);
-            FanVertex(sprite, m, r, fan[i + 1]);
-            FanVertex(sprite, m, r, fan[i + 1]);
-        }
-
+        for (var i = 0; i < count; i++) FanVertex(sprite, m, r, corners[i]);
         Rlgl.End();
     }
 

@@ -14,7 +14,11 @@ public static partial class GameUi
         var look = LoadHudSettings();
         HudLook.AddSprites();
         var screen = ui.GameScreen!;
+        // The deploy button shows a soldier, and so do the soldier rewards.
+        if (SpriteAtlas.Find(HudLook.SoldierIconName) is { } soldier) ui.UnitIcon = soldier;
         ui.IncomeUI = BuildIncomeUI(screen, look);
+        // It follows the van: when the board scrolls back it slides under the footer instead of over it.
+        ui.IncomeUI.transform.SetAsFirstSibling();
         ui.TroopShop = BuildTroopShop(screen, look, ui.IncomeUI.sceneObject.GetComponent<CanvasGroup>());
         ui.PopUpRvLoot = BuildRVLoot(UiBuild.Rect(ui.PopUpRoot!), look);
     }
@@ -33,6 +37,8 @@ public static partial class GameUi
         }
     }
 
+    // A strip over the footer's left half: the income and its timer on the left, the level-up button on the
+    // right, so the back line above stays clear for the finger.
     private static IncomeUI BuildIncomeUI(RectTransform screen, HudSettings look)
     {
         var size = look.IncomeWidgetSizeV;
@@ -40,26 +46,30 @@ public static partial class GameUi
         rect.sceneObject.AddComponent<CanvasGroup>();
         HudLook.Panel(rect, HudSettings.ColorOf(look.PanelColor));
         var text = HudSettings.ColorOf(look.TextColor);
-        var income = HudLook.Rect("Income", rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(size.X - 20f, look.ButtonFontSize * 1.2f));
+        var left = new Vector2(0f, 0.5f);
+        var incomeWidth = size.X * 0.4f;
+        var income = HudLook.Rect("Income", rect, left, left, new Vector2(10f, 14f), new Vector2(incomeWidth - 10f, look.ButtonFontSize * 1.2f));
         var widget = rect.sceneObject.AddComponent<IncomeUI>();
         widget.VanPoppingAnchor = look.VanPoppingAnchorV;
         widget._incomeAmountText = HudLook.Label(income, "", look.ButtonFontSize, text);
-        var timer = HudLook.Rect("Timer", rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f - look.ButtonFontSize * 1.2f), new Vector2(size.X - 40f, 16f));
+        var timer = HudLook.Rect("Timer", rect, left, left, new Vector2(24f, -size.Y * 0.25f), new Vector2(incomeWidth - 38f, 16f));
         widget._vanFillBar = HudLook.Gauge(timer, look, out _, withPrevision: false);
 
-        var buttonHeight = size.Y - look.ButtonFontSize * 1.2f - 50f;
-        var buttonRect = HudLook.Rect("LevelUp", rect, _bottom, _bottom, new Vector2(0f, 10f), new Vector2(size.X - 20f, buttonHeight));
+        var right = new Vector2(1f, 0.5f);
+        var buttonSize = new Vector2(size.X - incomeWidth - 10f, size.Y - 16f);
+        var buttonRect = HudLook.Rect("LevelUp", rect, right, right, new Vector2(-8f, 0f), buttonSize);
         var upgrade = buttonRect.sceneObject.AddComponent<UpgradeButton>();
         upgrade.KVButton = HudLook.Button(buttonRect, "", "", look.SmallFontSize, text, upgrade.OnBuyButtonClicked);
         upgrade.KVButton.Text1!.sceneObject.SetActive(false);
         var line = look.SmallFontSize * 1.15f;
-        upgrade._nbIncreasesText = HudLook.Label(HudLook.Rect("Increases", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(size.X - 40f, line)),
+        var top = new Vector2(0.5f, 1f);
+        upgrade._nbIncreasesText = HudLook.Label(HudLook.Rect("Increases", buttonRect, top, top, new Vector2(0f, -4f), new Vector2(buttonSize.X - 16f, line)),
             "", look.SmallFontSize, text);
-        upgrade._increasesPriceText = HudLook.Label(HudLook.Rect("Price", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f - line), new Vector2(size.X - 40f, line)),
+        upgrade._increasesPriceText = HudLook.Label(HudLook.Rect("Price", buttonRect, top, top, new Vector2(0f, -4f - line), new Vector2(buttonSize.X - 16f, line)),
             "", look.SmallFontSize, text);
-        var bar = HudLook.Rect("StepBar", buttonRect, _bottom, _bottom, new Vector2(0f, 12f), new Vector2(size.X - 60f, 18f));
+        var bar = HudLook.Rect("StepBar", buttonRect, _bottom, _bottom, new Vector2(0f, 8f), new Vector2(buttonSize.X - 40f, 14f));
         upgrade._fillBarImage = HudLook.Gauge(bar, look, out upgrade._fillBarPrevision, withPrevision: true);
-        var badge = HudLook.Rect("LevelBadge", rect, new Vector2(0f, 1f), _center, new Vector2(14f, -14f), new Vector2(line * 1.5f, line * 1.5f));
+        var badge = HudLook.Rect("LevelBadge", rect, new Vector2(0f, 1f), _center, new Vector2(22f, -8f), new Vector2(line * 1.3f, line * 1.3f));
         HudLook.Panel(badge, HudSettings.ColorOf(look.BadgeColor), raycast: false).sprite = SpriteAtlas.Find("Circle");
         upgrade._levelText = HudLook.Label(HudLook.Stretch("Level", badge), "1", look.SmallFontSize * 0.8f, text);
         widget._upgradeButton = upgrade;
@@ -73,23 +83,26 @@ public static partial class GameUi
         shop._incomeUICanvasGroup = incomeGroup;
         var text = HudSettings.ColorOf(look.TextColor);
 
+        // The deploy button fills the footer's middle; its progression bar lies along its top edge.
         var size = look.BuyButtonSizeV;
         var buy = HudLook.Rect("BuyTroopButton", rect, _bottom, _bottom, look.BuyButtonPositionV, size);
         shop.DeployButton = HudLook.Button(buy, "DEPLOY", "<sprite index=2> ", look.ButtonFontSize, text, shop.OnBuyTroopButtonClicked);
         shop._btbRootButton = shop.DeployButton.Button;
+        var illustrationSide = MathF.Min(size.Y - 50f, size.X * 0.34f);
         foreach (var label in new[] { shop.DeployButton.Text1, shop.DeployButton.Text2 })
         {
             if (label is null) continue;
-            label.rectTransform.offsetMin = label.rectTransform.offsetMin with { X = size.Y * 0.9f };
+            label.rectTransform.offsetMin = label.rectTransform.offsetMin with { X = illustrationSide + 16f };
         }
 
-        var illustration = HudLook.Rect("Illustration", buy, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(size.Y - 30f, size.Y - 30f));
+        var illustration = HudLook.Rect("Illustration", buy, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, -4f), new Vector2(illustrationSide, illustrationSide));
         shop._btbIllustration = HudLook.Icon(illustration, SpriteAtlas.Find(HudLook.SoldierIconName));
-        var badgeSize = look.SmallFontSize * 1.7f;
-        var badge = HudLook.Rect("LevelBadge", buy, new Vector2(0f, 1f), _center, new Vector2(18f, -14f), new Vector2(badgeSize, badgeSize));
+        var badgeSize = look.SmallFontSize * 1.5f;
+        // Top right: the footer button to its left carries its own badge at its top-right corner.
+        var badge = HudLook.Rect("LevelBadge", buy, Vector2.One, _center, new Vector2(-14f, -14f), new Vector2(badgeSize, badgeSize));
         HudLook.Panel(badge, HudSettings.ColorOf(look.BadgeColor), raycast: false).sprite = SpriteAtlas.Find("Circle");
         shop._btbTroopLevelText = HudLook.Label(HudLook.Stretch("Level", badge), "1", look.SmallFontSize, text);
-        var bar = HudLook.Rect("ProgressionBar", rect, _bottom, new Vector2(0.5f, 1f), look.BuyButtonPositionV - new Vector2(0f, 14f), new Vector2(size.X - 40f, 26f));
+        var bar = HudLook.Rect("ProgressionBar", rect, _bottom, _bottom, look.BuyButtonPositionV + new Vector2(0f, size.Y + 6f), new Vector2(size.X - 40f, 18f));
         shop._btbProgressionBar = HudLook.Gauge(bar, look, out _, withPrevision: false);
 
         var openSize = look.OpenButtonSizeV;

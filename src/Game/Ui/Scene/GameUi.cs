@@ -172,7 +172,8 @@ public static partial class GameUi
         UiBuild.AddImage(mission, "RoundedRect", UiPalette.Pill, sliced: true);
         ui._missionText = UiBuild.StretchedLabel("Text", mission.transform, "Mission 1", 50f, UiPalette.Title);
 
-        var counter = UiBuild.Anchored("UnitCounter", screen, new Vector2(0f, 0f), new Vector2(250f, 76f), new Vector2(SmallButtonMargin, FooterHeight + 8f));
+        // Top left, across from the settings button: the bottom belongs to the HUD and the back line.
+        var counter = UiBuild.Anchored("UnitCounter", screen, new Vector2(0f, 1f), new Vector2(250f, 76f), new Vector2(SmallButtonMargin, -178f));
         UiBuild.AddImage(counter, "RoundedRect", UiPalette.Pill, sliced: true);
         UiBuild.Icon("Icon", counter.transform, UiSprites.UnitCounterIcon, new Vector2(0f, 0.5f), new Vector2(52f), new Vector2(18f, 0f));
         var count = UiBuild.StretchedLabel("Count", counter.transform, "0 / 0", 46f, Color.white);

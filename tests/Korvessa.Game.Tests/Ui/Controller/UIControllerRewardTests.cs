@@ -7,7 +7,7 @@ public sealed class UIControllerRewardTests : UiSceneFixture
     [InlineData(RewardDefinition.RewardType.UpgradeCurrency, "Upgrade Stars", "UpgradeCurrencyIcon")]
     [InlineData(RewardDefinition.RewardType.Chest, "Chest", "ChestIcon")]
     [InlineData(RewardDefinition.RewardType.SpeedUp, "Fast forward", "FastForwardIcon")]
-    [InlineData(RewardDefinition.RewardType.Unit, "Unit", "UnitCounterIcon")]
+    [InlineData(RewardDefinition.RewardType.Unit, "Unit", HudLook.SoldierIconName)]
     [InlineData(RewardDefinition.RewardType.PowerUp, "N/A", null)]
     [InlineData(RewardDefinition.RewardType.Card, "N/A", null)]
     [InlineData(RewardDefinition.RewardType.SoftCurrency, "N/A", null)]
