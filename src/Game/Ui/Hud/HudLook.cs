@@ -138,7 +138,6 @@ public static class HudLook
         SpriteAtlas.Add(SoldierIconName, 96, 96, PaintSoldier);
         SpriteAtlas.Add(GrenadeIconName, 96, 96, PaintGrenade);
         SpriteAtlas.Add(TroopsIconName, 96, 96, PaintTroops);
-        SpriteAtlas.Add(GameController.MergeArrowSprite, 96, 96, PaintUpArrow);
     }
 
     private static readonly Rgba32 _outline = new(30, 36, 28);
@@ -163,15 +162,6 @@ public static class HudLook
         p.RoundedRect(36, 14, 24, 16, 4, _outline);
         p.RoundedRect(40, 18, 16, 10, 3, new Rgba32(180, 180, 170));
         p.Ring(66, 20, 10, 4, new Rgba32(220, 200, 80));
-    }
-
-    // The merge's level-up arrow beside the new level: green with a dark outline.
-    private static void PaintUpArrow(SpritePainter p)
-    {
-        p.Polygon([new(48, 2), new(94, 52), new(2, 52)], _outline);
-        p.RoundedRect(26, 40, 44, 54, 6, _outline);
-        p.Polygon([new(48, 10), new(84, 48), new(12, 48)], new Rgba32(120, 220, 90));
-        p.RoundedRect(32, 44, 32, 44, 4, new Rgba32(120, 220, 90));
     }
 
     // Three helmets in a row: the troop list.
