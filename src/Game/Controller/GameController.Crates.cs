@@ -117,9 +117,7 @@ public sealed partial class GameController
     /// <summary>A crate flies from the van onto <paramref name="toSlot"/>; the tutorial's switches can turn drops away unless forced.</summary>
     public void DropLootFromVanToSlot(RewardDefinition reward, Loot.BoxType boxType, Slot? toSlot, bool force)
     {
-        if (toSlot is null || CurrentLevelSave is not { } level) return;
-        if (!level.LootDropEnabled && !force) return;
-        if (level.LootDropUnitOnly && reward.Type != RewardDefinition.RewardType.Unit) return;
+        if (toSlot is null || CurrentLevelSave is not { } level || IsLootDropTurnedAway(level, reward, force)) return;
         if (CurrentBattleField?.CurrentLevel?.LootRoot is not { } root) return;
         var loot = Loot.Create(root);
         loot.Init(level.CreateLoot(toSlot.X, toSlot.Z, reward, boxType), false);
@@ -128,6 +126,9 @@ public sealed partial class GameController
         UIController.Instance?.RefreshUnitCounter();
         RequireSave(true);
     }
+
+    private static bool IsLootDropTurnedAway(LevelSave level, RewardDefinition reward, bool force) =>
+        (!level.LootDropEnabled && !force) || (level.LootDropUnitOnly && reward.Type != RewardDefinition.RewardType.Unit);
 
     /// <summary>Loot left where an enemy died: placed at once, moved by <paramref name="offset"/> from its cell.</summary>
     public void DropLootAt(RewardDefinition reward, Loot.BoxType boxType, int x, int z, Vector3 offset)

@@ -68,4 +68,24 @@ public sealed class VanStashTests : BoardFixture
         var box = Assert.Single(Level.Loots);
         Assert.Equal((0, 3), (box.X, box.Z));
     }
+
+    [Theory]
+    [InlineData("drops switched off")]
+    [InlineData("unit drops only")]
+    public void A_stashed_box_the_tutorial_turns_away_rides_on_in_the_van_with_its_record(string switchOff)
+    {
+        Begin();
+        var crate = CrateOn(5, 7, 11);
+        Game.StashUnlootBoxInVan(crate);
+        EngineLoop.StepSeconds(0.8f);
+        if (switchOff == "drops switched off") Level.LootDropEnabled = false;
+        else Level.LootDropUnitOnly = true;
+
+        Game.PopUnlootBoxFromVan();
+        EngineLoop.Step(Frame);
+
+        Assert.True(crate);
+        Assert.Equal([crate], Game.LootInVan);
+        Assert.Equal(new HugeNumber(11), Assert.Single(Level.Loots).Reward!.Amount);
+    }
 }
