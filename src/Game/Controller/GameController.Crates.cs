@@ -16,15 +16,15 @@ public sealed partial class GameController
     private readonly List<int> _soldierLevels = [];
 
     /// <summary>
-    /// Once a second: with more than one free drop in the supply, one drop becomes a crate on a free
-    /// back-line cell, or is used up on a full board. One a run, so crates arrive one by one.
+    /// Once a second: while more than one free drop is in the supply, a drop becomes a crate on a free
+    /// back-line cell, or is used up on a full board; whole drops saved up while away all land at once.
     /// </summary>
     public void HandleLootDrops()
     {
         if (CurrentLevelSave is not { } level || CurrentBattleField is not { } board) return;
         var supply = level.DropsSupply;
         var campaign = CurrentCampaignDefinition;
-        if (supply.FreeRemaining > 1f)
+        while (supply.FreeRemaining > 1f)
         {
             supply.FreeRemaining -= 1f;
             var isRV = false;
