@@ -375,7 +375,9 @@ public sealed partial class GameController
         else if (slot.Item is Loot { IsChest: false, Boxed: false } loot && loot)
         {
             loot.OnClick(null);
-            DropUnitOnSlot(held, slot);
+            // A tap the loot ignored leaves it there, and a soldier or power-up it held now stands there: the cell is not free.
+            if (slot.IsFree) DropUnitOnSlot(held, slot);
+            else DropUnitNearBy(held, slot);
         }
         else DropUnitNearBy(held, slot);
 
