@@ -57,4 +57,30 @@ public sealed class LootSaveRoundTripTests : BoardFixture
         Assert.Single(Game.PowerUps);
         Assert.False(grenade);
     }
+
+    [Fact]
+    public void Loot_rebuilt_from_the_saved_file_leaves_the_save_when_it_pays_so_a_restart_cannot_pay_it_again()
+    {
+        Begin();
+        Game.DropLootAt(new RewardDefinition(RewardType.SoftCurrency, 7), Loot.BoxType.None, 5, 4, Vector3.Zero);
+        Game.DropLootFromVanToSlot(new RewardDefinition(RewardType.Unit, 2, GameController.CrateSoldierID), Loot.BoxType.Classic, Board.GetFirstAvailableSlotInBackLine(), false);
+        EngineLoop.StepSeconds(1f);
+        var crate = Level.Loots[1];
+        Restart();
+        var start = Game.SoftCurrencyBalance;
+
+        Down(5, 4);
+        Up(5, 4);
+        Down(crate.X, crate.Z);
+        Up(crate.X, crate.Z);
+        EngineLoop.StepSeconds(4f);
+        Assert.Equal(start + new HugeNumber(7), Game.SoftCurrencyBalance);
+        Assert.Empty(Level.Loots);
+        Assert.Equal(2, Assert.Single(Level.PlayerUnits).MergeLevel);
+
+        Restart();
+        Assert.Empty(Level.Loots);
+        Assert.Equal(start + new HugeNumber(7), Game.SoftCurrencyBalance);
+        Assert.Single(Level.PlayerUnits);
+    }
 }
