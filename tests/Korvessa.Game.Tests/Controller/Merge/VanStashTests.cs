@@ -88,4 +88,24 @@ public sealed class VanStashTests : BoardFixture
         Assert.Equal([crate], Game.LootInVan);
         Assert.Equal(new HugeNumber(11), Assert.Single(Level.Loots).Reward!.Amount);
     }
+
+    [Fact]
+    public void A_power_up_riding_in_the_van_leaves_no_level_overlay_on_the_board_and_takes_one_again_when_it_comes_back()
+    {
+        Begin();
+        var grenade = GrenadeOn(6, 7, 2);
+        var overlay = grenade.HUD!;
+        Assert.True(overlay.sceneObject.activeInHierarchy);
+
+        Game.StashPowerUpsInVan(grenade);
+        EngineLoop.StepSeconds(0.8f);
+        Assert.False(grenade.sceneObject.activeSelf);
+        Assert.Null(grenade.HUD);
+        Assert.False(overlay.sceneObject.activeInHierarchy && ReferenceEquals(overlay.Target, grenade));
+
+        Game.PopUnlootBoxFromVan();
+        Assert.NotNull(grenade.HUD);
+        Assert.Same(grenade, grenade.HUD!.Target);
+        Assert.True(grenade.HUD.sceneObject.activeInHierarchy);
+    }
 }
