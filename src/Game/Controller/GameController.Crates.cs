@@ -143,7 +143,8 @@ public sealed partial class GameController
         }
 
         var loot = Loot.Create(root);
-        loot.Init(level.CreateLoot(x, z, reward, boxType), true);
+        // Placed at once but not instant: a fresh drop pops in (and a chest jumps) like any new loot.
+        loot.Init(level.CreateLoot(x, z, reward, boxType), false);
         loot.BindToGrid();
         loot.transform.position = loot.GridPosition + offset;
         UIController.Instance?.RefreshUnitCounter();

@@ -166,5 +166,9 @@ public sealed class CrateTests : BoardFixture
         Assert.Equal((4, 10), (record.X, record.Z));
         var loot = Assert.IsType<Loot>(SlotAt(4, 10).Item);
         Assert.Equal(new System.Numerics.Vector3(4.2f, 0f, 9.7f), loot.transform.position);
+        // A fresh drop pops in (only loot rebuilt from the save shows at once).
+        Assert.Equal(0.5f, loot.SoftCurrencyVisual!.transform.localScale.X, 3);
+        EngineLoop.StepSeconds(0.5f);
+        Assert.Equal(1f, loot.SoftCurrencyVisual.transform.localScale.X, 3);
     }
 }
