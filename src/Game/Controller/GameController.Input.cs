@@ -356,7 +356,8 @@ public sealed partial class GameController
         }
 
         var board = CurrentBattleField!;
-        if (held is PowerUpGrenade grenade && _enemyToExplode is { } enemy && enemy)
+        // The aim is from the last drag frame: an enemy that died since is no target.
+        if (held is PowerUpGrenade grenade && _enemyToExplode is { } enemy && enemy && !enemy.IsDead())
         {
             grenade.Explode(enemy);
             board.ResimulateInGameBattle();

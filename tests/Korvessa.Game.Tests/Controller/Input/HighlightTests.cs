@@ -103,6 +103,27 @@ public sealed class HighlightTests : BoardFixture
         Assert.Null(Game.SelectedUnit);
     }
 
+    [Fact]
+    public void A_grenade_whose_aimed_enemy_died_before_the_release_is_not_spent_on_the_body()
+    {
+        Begin();
+        PlayColumns();
+        var grenade = GrenadeOn(0, 3);
+        Down(0, 3);
+        Hold(1f, 8f, 8);
+        var aimed = Game.EnemyToExplode!;
+        Assert.Same(EnemyAt(1, 11), aimed);
+
+        aimed.DealDamage(1e9, true, false);
+        Assert.True(aimed.IsDead());
+        Up(1f, 8f);
+        EngineLoop.Step(Frame);
+
+        Assert.True(grenade);
+        Assert.Single(Level.PowerUps);
+        Assert.Same(grenade, Board.GetSlotAtPosition(grenade.Save!.X, grenade.Save.Z)!.Item);
+    }
+
     [Theory]
     [InlineData(1, 1.4f, 0f, true)]   // closer than half its width plus one
     [InlineData(1, 1.6f, 0f, false)]
