@@ -16,15 +16,15 @@ public sealed partial class GameController
     private readonly List<int> _soldierLevels = [];
 
     /// <summary>
-    /// Once a second: with more than one free drop in the supply, one drop becomes a crate on a free
-    /// back-line cell, or is used up on a full board. One a run, so crates arrive one by one.
+    /// Once a second: while more than one free drop is in the supply, a drop becomes a crate on a free
+    /// back-line cell, or is used up on a full board; whole drops saved up while away all land at once.
     /// </summary>
     public void HandleLootDrops()
     {
         if (CurrentLevelSave is not { } level || CurrentBattleField is not { } board) return;
         var supply = level.DropsSupply;
         var campaign = CurrentCampaignDefinition;
-        if (supply.FreeRemaining > 1f)
+        while (supply.FreeRemaining > 1f)
         {
             supply.FreeRemaining -= 1f;
             var isRV = false;
@@ -117,9 +117,7 @@ public sealed partial class GameController
     /// <summary>A crate flies from the van onto <paramref name="toSlot"/>; the tutorial's switches can turn drops away unless forced.</summary>
     public void DropLootFromVanToSlot(RewardDefinition reward, Loot.BoxType boxType, Slot? toSlot, bool force)
     {
-        if (toSlot is null || CurrentLevelSave is not { } level) return;
-        if (!level.LootDropEnabled && !force) return;
-        if (level.LootDropUnitOnly && reward.Type != RewardDefinition.RewardType.Unit) return;
+        if (toSlot is null || CurrentLevelSave is not { } level || IsLootDropTurnedAway(level, reward, force)) return;
         if (CurrentBattleField?.CurrentLevel?.LootRoot is not { } root) return;
         var loot = Loot.Create(root);
         loot.Init(level.CreateLoot(toSlot.X, toSlot.Z, reward, boxType), false);
@@ -128,6 +126,9 @@ public sealed partial class GameController
         UIController.Instance?.RefreshUnitCounter();
         RequireSave(true);
     }
+
+    private static bool IsLootDropTurnedAway(LevelSave level, RewardDefinition reward, bool force) =>
+        (!level.LootDropEnabled && !force) || (level.LootDropUnitOnly && reward.Type != RewardDefinition.RewardType.Unit);
 
     /// <summary>Loot left where an enemy died: placed at once, moved by <paramref name="offset"/> from its cell.</summary>
     public void DropLootAt(RewardDefinition reward, Loot.BoxType boxType, int x, int z, Vector3 offset)
@@ -142,7 +143,8 @@ public sealed partial class GameController
         }
 
         var loot = Loot.Create(root);
-        loot.Init(level.CreateLoot(x, z, reward, boxType), true);
+        // Placed at once but not instant: a fresh drop pops in (and a chest jumps) like any new loot.
+        loot.Init(level.CreateLoot(x, z, reward, boxType), false);
         loot.BindToGrid();
         loot.transform.position = loot.GridPosition + offset;
         UIController.Instance?.RefreshUnitCounter();

@@ -356,7 +356,8 @@ public sealed partial class GameController
         }
 
         var board = CurrentBattleField!;
-        if (held is PowerUpGrenade grenade && _enemyToExplode is { } enemy && enemy)
+        // The aim is from the last drag frame: an enemy that died since is no target.
+        if (held is PowerUpGrenade grenade && _enemyToExplode is { } enemy && enemy && !enemy.IsDead())
         {
             grenade.Explode(enemy);
             board.ResimulateInGameBattle();
@@ -375,7 +376,9 @@ public sealed partial class GameController
         else if (slot.Item is Loot { IsChest: false, Boxed: false } loot && loot)
         {
             loot.OnClick(null);
-            DropUnitOnSlot(held, slot);
+            // A tap the loot ignored leaves it there, and a soldier or power-up it held now stands there: the cell is not free.
+            if (slot.IsFree) DropUnitOnSlot(held, slot);
+            else DropUnitNearBy(held, slot);
         }
         else DropUnitNearBy(held, slot);
 

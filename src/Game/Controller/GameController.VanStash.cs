@@ -56,7 +56,7 @@ public sealed partial class GameController
 
     /// <summary>
     /// All at once, boxes first: each box drops from the van as a new crate; each power-up comes back
-    /// on a free back-line cell. What finds no free cell keeps waiting in the van (nothing is lost).
+    /// on a free back-line cell. What finds no free cell, or a box the tutorial turns away, keeps waiting in the van (nothing is lost).
     /// </summary>
     public void PopUnlootBoxFromVan()
     {
@@ -66,6 +66,8 @@ public sealed partial class GameController
             var loot = _lootInVan[i];
             if (!loot || loot.Reward is not { } reward || loot.Save is not { } save) continue;
             if (board.GetFirstAvailableSlotInBackLine() is not { } slot) continue;
+            // A box the tutorial's switches would turn away is not thrown out: it rides on until they allow it.
+            if (CurrentLevelSave is { } level && IsLootDropTurnedAway(level, reward, false)) continue;
             // The stashed box's record goes with it; the crate that replaces it writes its own.
             CurrentLevelSave?.RemoveLoot(save);
             DropLootFromVanToSlot(reward, save.BoxType, slot, false);

@@ -77,6 +77,19 @@ public abstract class PowerUp : Slottable, IMergeable
         base.Destroy();
     }
 
+    // Hidden (riding in the van) it shows no overlay; shown again on its cell it takes one back.
+    protected override void OnDisable()
+    {
+        ReleaseHUD();
+        base.OnDisable();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsBind && Save is not null) OnBind();
+    }
+
     protected override void OnDestroy()
     {
         ReleaseHUD();

@@ -237,4 +237,36 @@ public sealed class DragTests : BoardFixture
         Up(ScreenOf(5, 7) - new Vector2(0, 60));
         Assert.Null(Game.ClickedLoot);
     }
+
+    public static TheoryData<string> LootThatStaysOrSpawns() => ["a soldier loot that is no box", "a release over the interface"];
+
+    [Theory]
+    [MemberData(nameof(LootThatStaysOrSpawns))]
+    public void A_soldier_released_on_open_loot_never_shares_its_cell_with_what_the_loot_leaves(string why)
+    {
+        Begin();
+        var soldier = SoldierOn(1, 5);
+        var reward = why == "a soldier loot that is no box"
+            ? new RewardDefinition(RewardDefinition.RewardType.Unit, 2, GameController.CrateSoldierID)
+            : new RewardDefinition(RewardDefinition.RewardType.SoftCurrency, 5);
+        Game.DropLootAt(reward, Loot.BoxType.None, 3, 5, Vector3.Zero);
+        Down(1, 5);
+        Hold(3f, 5f, 8);
+        if (why == "a release over the interface")
+        {
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            canvas.sceneObject.AddComponent<CanvasScaler>().uiScaleMode = ScaleMode.ConstantPixelSize;
+            var panel = UIObjects.RectTransformOf(new SceneObject("Panel", canvas.transform));
+            panel.sizeDelta = new Vector2(Screen.width, Screen.height);
+            panel.sceneObject.AddComponent<Image>();
+            canvas.UpdateLayout();
+        }
+
+        Up(3f, 5f);
+        EngineLoop.StepSeconds(2f);
+
+        var cells = Level.PlayerUnits.Select(u => (u.X, u.Z)).Concat(Level.Loots.Select(l => (l.X, l.Z))).ToList();
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+        Assert.Same(soldier, SlotAt(soldier.Save!.X, soldier.Save.Z).Item);
+    }
 }

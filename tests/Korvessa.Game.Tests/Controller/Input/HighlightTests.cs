@@ -76,6 +76,54 @@ public sealed class HighlightTests : BoardFixture
         Assert.Same(grenade, SlotAt(6, 6).Item);
     }
 
+    [Fact]
+    public void A_grenade_released_over_an_enemy_in_reach_explodes_on_it_and_leaves_no_mark_record_or_preview_behind()
+    {
+        Begin();
+        PlayColumns();
+        var grenade = GrenadeOn(0, 3);
+        var target = EnemyAt(3, 12);
+        var cover = EnemyAt(3, 10);
+        Down(0, 3);
+        Hold(3f, 11f, 8);
+        Assert.Same(cover, Game.EnemyToExplode);
+        Assert.NotNull(cover.TargetPreviewArrow);
+
+        Up(3f, 11f);
+        EngineLoop.Step(Frame);
+
+        Assert.False(grenade);
+        Assert.Empty(Level.PowerUps);
+        Assert.Empty(Game.PowerUps);
+        Assert.Empty(Game.HighlightedEnemies);
+        Assert.Null(Game.EnemyToExplode);
+        Assert.True(cover.IsDead() || cover.Save!.DamageTaken >= 1200);
+        Assert.Equal(0, target.Save!.DamageTaken);
+        Assert.True(!cover || cover.TargetPreviewArrow is null);
+        Assert.Null(Game.SelectedUnit);
+    }
+
+    [Fact]
+    public void A_grenade_whose_aimed_enemy_died_before_the_release_is_not_spent_on_the_body()
+    {
+        Begin();
+        PlayColumns();
+        var grenade = GrenadeOn(0, 3);
+        Down(0, 3);
+        Hold(1f, 8f, 8);
+        var aimed = Game.EnemyToExplode!;
+        Assert.Same(EnemyAt(1, 11), aimed);
+
+        aimed.DealDamage(1e9, true, false);
+        Assert.True(aimed.IsDead());
+        Up(1f, 8f);
+        EngineLoop.Step(Frame);
+
+        Assert.True(grenade);
+        Assert.Single(Level.PowerUps);
+        Assert.Same(grenade, Board.GetSlotAtPosition(grenade.Save!.X, grenade.Save.Z)!.Item);
+    }
+
     [Theory]
     [InlineData(1, 1.4f, 0f, true)]   // closer than half its width plus one
     [InlineData(1, 1.6f, 0f, false)]

@@ -72,7 +72,7 @@ public sealed class CrateTests : BoardFixture
     }
 
     [Fact]
-    public void A_supply_above_one_drop_gives_one_crate_a_run_on_the_back_line()
+    public void Every_whole_drop_above_one_becomes_a_crate_in_the_same_run_on_the_back_line()
     {
         Begin();
         Supply.RVRemaining = 0;
@@ -81,16 +81,14 @@ public sealed class CrateTests : BoardFixture
         Assert.Empty(Level.Loots);
 
         Supply.FreeRemaining = 2.5f;
-        var cell = Board.GetFirstAvailableSlotInBackLine()!;
-        Game.HandleLootDrops();
-        Assert.Equal(1.5f, Supply.FreeRemaining);
-        var crate = Assert.Single(Level.Loots);
-        Assert.Equal((cell.X, cell.Z, Loot.BoxType.Classic), (crate.X, crate.Z, crate.BoxType));
-        Assert.IsType<Loot>(cell.Item);
-
+        var first = Board.GetFirstAvailableSlotInBackLine()!;
         Game.HandleLootDrops();
         Assert.Equal(0.5f, Supply.FreeRemaining);
         Assert.Equal(2, Level.Loots.Count);
+        Assert.Equal((first.X, first.Z, Loot.BoxType.Classic), (Level.Loots[0].X, Level.Loots[0].Z, Level.Loots[0].BoxType));
+        Assert.IsType<Loot>(first.Item);
+        Assert.NotEqual((first.X, first.Z), (Level.Loots[1].X, Level.Loots[1].Z));
+
         Game.HandleLootDrops();
         Assert.Equal(2, Level.Loots.Count);
     }
@@ -122,9 +120,8 @@ public sealed class CrateTests : BoardFixture
         Supply.FreeRemaining = 3.5f;
 
         Game.HandleLootDrops();
-        Game.HandleLootDrops();
 
-        Assert.Equal(1.5f, Supply.FreeRemaining);
+        Assert.Equal(0.5f, Supply.FreeRemaining);
         Assert.Empty(Level.Loots);
     }
 
@@ -169,5 +166,9 @@ public sealed class CrateTests : BoardFixture
         Assert.Equal((4, 10), (record.X, record.Z));
         var loot = Assert.IsType<Loot>(SlotAt(4, 10).Item);
         Assert.Equal(new System.Numerics.Vector3(4.2f, 0f, 9.7f), loot.transform.position);
+        // A fresh drop pops in (only loot rebuilt from the save shows at once).
+        Assert.Equal(0.5f, loot.SoftCurrencyVisual!.transform.localScale.X, 3);
+        EngineLoop.StepSeconds(0.5f);
+        Assert.Equal(1f, loot.SoftCurrencyVisual.transform.localScale.X, 3);
     }
 }

@@ -68,4 +68,44 @@ public sealed class VanStashTests : BoardFixture
         var box = Assert.Single(Level.Loots);
         Assert.Equal((0, 3), (box.X, box.Z));
     }
+
+    [Theory]
+    [InlineData("drops switched off")]
+    [InlineData("unit drops only")]
+    public void A_stashed_box_the_tutorial_turns_away_rides_on_in_the_van_with_its_record(string switchOff)
+    {
+        Begin();
+        var crate = CrateOn(5, 7, 11);
+        Game.StashUnlootBoxInVan(crate);
+        EngineLoop.StepSeconds(0.8f);
+        if (switchOff == "drops switched off") Level.LootDropEnabled = false;
+        else Level.LootDropUnitOnly = true;
+
+        Game.PopUnlootBoxFromVan();
+        EngineLoop.Step(Frame);
+
+        Assert.True(crate);
+        Assert.Equal([crate], Game.LootInVan);
+        Assert.Equal(new HugeNumber(11), Assert.Single(Level.Loots).Reward!.Amount);
+    }
+
+    [Fact]
+    public void A_power_up_riding_in_the_van_leaves_no_level_overlay_on_the_board_and_takes_one_again_when_it_comes_back()
+    {
+        Begin();
+        var grenade = GrenadeOn(6, 7, 2);
+        var overlay = grenade.HUD!;
+        Assert.True(overlay.sceneObject.activeInHierarchy);
+
+        Game.StashPowerUpsInVan(grenade);
+        EngineLoop.StepSeconds(0.8f);
+        Assert.False(grenade.sceneObject.activeSelf);
+        Assert.Null(grenade.HUD);
+        Assert.False(overlay.sceneObject.activeInHierarchy && ReferenceEquals(overlay.Target, grenade));
+
+        Game.PopUnlootBoxFromVan();
+        Assert.NotNull(grenade.HUD);
+        Assert.Same(grenade, grenade.HUD!.Target);
+        Assert.True(grenade.HUD.sceneObject.activeInHierarchy);
+    }
 }
