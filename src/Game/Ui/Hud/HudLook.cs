@@ -114,6 +114,17 @@ public static class HudLook
     }
 
     /// <summary>
+    /// Turns a styled button's shine on or off. The button applies its initial shine when it starts,
+    /// which for a widget shown only at the level start (or a popup's first opening) comes after its
+    /// owner has set it: the initial value follows, so that start keeps what the owner chose.
+    /// </summary>
+    public static void SetShine(KVButton button, bool shine)
+    {
+        button.InitialShine = shine;
+        button.Shine = shine;
+    }
+
+    /// <summary>
     /// Recolours a styled button. Where the interface has no colour schemes loaded yet the HUD's own
     /// stand-in colours show, so a grey button still reads as grey.
     /// </summary>

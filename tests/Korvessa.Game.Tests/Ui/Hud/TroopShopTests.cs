@@ -46,6 +46,19 @@ public sealed class TroopShopTests : GameSceneFixture
     }
 
     [Fact]
+    public void An_offer_available_when_the_level_starts_still_shines_once_its_button_has_started()
+    {
+        StartGame(); // the screen shows at the level start: the button starts after the offer was set
+        var shop = UIController.Instance!.TroopShop!;
+        EngineLoop.Step(Frame);
+        EngineLoop.Step(Frame);
+
+        Assert.True(shop.IsAvailable);
+        Assert.Equal(ButtonColor.Green, shop.DeployButton!.Color);
+        Assert.True(shop.DeployButton.Shine);
+    }
+
+    [Fact]
     public void Without_enough_soft_currency_the_button_is_grey_shows_the_share_owned_and_a_tap_changes_nothing()
     {
         var shop = StartShop();
