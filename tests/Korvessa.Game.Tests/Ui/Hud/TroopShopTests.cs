@@ -106,6 +106,7 @@ public sealed class TroopShopTests : GameSceneFixture
 
         shop.OnBuyTroopButtonClicked();
         Assert.Empty(_spawns);
+        AssertBanner(TroopShop.MaxUnitsMessage);
 
         level.PlayerUnits.Clear();
         for (var x = 0; x < BattleField.BFCOLUMNS; x++)
@@ -118,8 +119,17 @@ public sealed class TroopShopTests : GameSceneFixture
 
         shop.OnBuyTroopButtonClicked();
         Assert.Empty(_spawns);
+        AssertBanner(TroopShop.NoRoomMessage);
         Assert.Equal(new HugeNumber(1000), Controller.SoftCurrencyBalance);
         Assert.Equal(0, level.SoldiersBought);
+    }
+
+    private static void AssertBanner(string text)
+    {
+        var banner = UIController.Instance!.PoppingMessage!;
+        Assert.True(banner.IsShown);
+        Assert.Equal(text, banner.TextMessage!.text);
+        Assert.Equal(0.58f, banner.BG!.color.a, 3);
     }
 
     [Fact]
