@@ -38,7 +38,8 @@ public static partial class GameUi
         var size = look.IncomeWidgetSizeV;
         var rect = HudLook.Rect("IncomeUI", screen, _center, _center, Vector2.Zero, size);
         rect.sceneObject.AddComponent<CanvasGroup>();
-        HudLook.Panel(rect, HudSettings.ColorOf(look.PanelColor));
+        // Only the level-up button takes presses: the plate stands over the back line beside the van.
+        HudLook.Panel(rect, HudSettings.ColorOf(look.PanelColor), raycast: false);
         var text = HudSettings.ColorOf(look.TextColor);
         var income = HudLook.Rect("Income", rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(size.X - 20f, look.ButtonFontSize * 1.2f));
         var widget = rect.sceneObject.AddComponent<IncomeUI>();
