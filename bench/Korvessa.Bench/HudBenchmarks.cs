@@ -32,6 +32,9 @@ public class HudBenchmarks
         var ui = GameUi.Build();
         // The screen shows once a level is ready; there is no game controller here to say so.
         ui.GameScreen!.sceneObject.SetActive(true);
+        // The UI controller's own footer polling asks for the game controller every frame, and without
+        // one the lookup searches the scene (105 B a frame); in the game it finds the controller at once.
+        ui.enabled = false;
         _income = ui.IncomeUI!;
         // An interval far beyond the run: the timer grows, nothing is paid.
         var source = new UpgradableCurrencySource { Type = UpgradableCurrencySource.CurrencySourceType.Jeep, BaseGainsPerSecond = [1], GainInterval = 1e9f };

@@ -92,6 +92,7 @@ public static class HudLook
         var kv = rect.sceneObject.AddComponent<KVButton>();
         kv.BGImage = background;
         kv.Button = button;
+        AddShineStrip(kv, rect);
         if (text1.Length > 0 || text2.Length == 0)
             kv.Text1 = Label(Stretch("Text1", rect), text1, size, textColour);
         if (text2.Length > 0)
@@ -111,6 +112,36 @@ public static class HudLook
         }
 
         return kv;
+    }
+
+    // The strip the button sweeps across its face while it shines, clipped to the face; under the texts.
+    private static void AddShineStrip(KVButton kv, RectTransform face)
+    {
+        var root = Stretch("Shine", face);
+        root.sceneObject.AddComponent<Mask>().showMaskGraphic = false;
+        var strip = UIObjects.RectTransformOf(UIObjects.Create("Strip", root));
+        strip.anchorMin = Vector2.Zero;
+        strip.anchorMax = new Vector2(0f, 1f);
+        strip.pivot = _center;
+        strip.sizeDelta = new Vector2(60f, 0f);
+        strip.anchoredPosition = new Vector2(-100f, 0f);
+        Icon(strip, UiSprites.Find(UiSprites.ButtonShine)).preserveAspect = false;
+        root.sceneObject.SetActive(false);
+        kv.ShineRoot = root.sceneObject;
+        kv.ShineRT = strip;
+    }
+
+    private static readonly Vector2 _center = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// Turns a styled button's shine on or off. The button applies its initial shine when it starts,
+    /// which for a widget shown only at the level start (or a popup's first opening) comes after its
+    /// owner has set it: the initial value follows, so that start keeps what the owner chose.
+    /// </summary>
+    public static void SetShine(KVButton button, bool shine)
+    {
+        button.InitialShine = shine;
+        button.Shine = shine;
     }
 
     /// <summary>

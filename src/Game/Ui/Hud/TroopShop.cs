@@ -130,7 +130,7 @@ public sealed class TroopShop : PopUp
     {
         if (DeployButton is null) return;
         DeployButton.Color = colour;
-        DeployButton.Shine = shine;
+        HudLook.SetShine(DeployButton, shine);
         HudLook.Refresh(DeployButton);
     }
 

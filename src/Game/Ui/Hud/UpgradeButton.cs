@@ -101,7 +101,7 @@ public sealed class UpgradeButton : Behaviour
         _cachedUpgrade = (cost, k);
         ShowOffer(cost, k);
         var m = n + level % StepLength;
-        if (KVButton is not null) KVButton.Shine = m > 9;
+        if (KVButton is not null) HudLook.SetShine(KVButton, m > 9);
         if (_fillBarPrevision is not null) _fillBarPrevision.fillAmount = m * 0.1f;
     }
 

@@ -31,7 +31,7 @@ public sealed class PopUpRVLoot : PopUp
 
     protected override void Start()
     {
-        if (_button is not null) _button.Shine = true;
+        if (_button is not null) HudLook.SetShine(_button, true);
     }
 
     public void Open(RewardDefinition reward, PopUpResultDelegate callback)

@@ -44,7 +44,8 @@ public static partial class GameUi
         var size = look.IncomeWidgetSizeV;
         var rect = HudLook.Rect("IncomeUI", screen, _center, _center, Vector2.Zero, size);
         rect.sceneObject.AddComponent<CanvasGroup>();
-        HudLook.Panel(rect, HudSettings.ColorOf(look.PanelColor));
+        // Only the level-up button takes presses: the plate stands over the back line beside the van.
+        HudLook.Panel(rect, HudSettings.ColorOf(look.PanelColor), raycast: false);
         var text = HudSettings.ColorOf(look.TextColor);
         var left = new Vector2(0f, 0.5f);
         var incomeWidth = size.X * 0.4f;

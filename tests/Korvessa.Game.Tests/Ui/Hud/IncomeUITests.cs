@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
@@ -39,5 +40,18 @@ public sealed class IncomeUITests : GameSceneFixture
         income.LevelUpButton!.OnBuyButtonClicked();
 
         Assert.Equal("<sprite index=2> " + source.ComputeGain(2, 0), income._incomeAmountText.text);
+    }
+
+    [Fact]
+    public void The_widget_takes_presses_only_on_its_level_up_button_so_the_board_under_its_plate_stays_reachable()
+    {
+        StartGame();
+        EngineLoop.Step(Frame);
+        var income = UIController.Instance!.IncomeUI!;
+        static Vector2 Centre(RectTransform rect) => RectTransformUtility.LocalPointToScreenPoint(rect, rect.rect.center);
+        Canvas.ForceUpdateCanvases(); // the screen's layout, before reading where things are
+
+        Assert.Null(EventSystem.Raycast(Centre(income._incomeAmountText!.rectTransform)));
+        Assert.NotNull(EventSystem.Raycast(Centre(income.LevelUpButton!.KVButton!.Button!.GetComponent<RectTransform>()!)));
     }
 }

@@ -46,6 +46,19 @@ public sealed class TroopShopTests : GameSceneFixture
     }
 
     [Fact]
+    public void An_offer_available_when_the_level_starts_still_shines_once_its_button_has_started()
+    {
+        StartGame(); // the screen shows at the level start: the button starts after the offer was set
+        var shop = UIController.Instance!.TroopShop!;
+        EngineLoop.Step(Frame);
+        EngineLoop.Step(Frame);
+
+        Assert.True(shop.IsAvailable);
+        Assert.Equal(ButtonColor.Green, shop.DeployButton!.Color);
+        Assert.True(shop.DeployButton.Shine);
+    }
+
+    [Fact]
     public void Without_enough_soft_currency_the_button_is_grey_shows_the_share_owned_and_a_tap_changes_nothing()
     {
         var shop = StartShop();
@@ -93,6 +106,7 @@ public sealed class TroopShopTests : GameSceneFixture
 
         shop.OnBuyTroopButtonClicked();
         Assert.Empty(_spawns);
+        AssertBanner(TroopShop.MaxUnitsMessage);
 
         level.PlayerUnits.Clear();
         for (var x = 0; x < BattleField.BFCOLUMNS; x++)
@@ -105,8 +119,17 @@ public sealed class TroopShopTests : GameSceneFixture
 
         shop.OnBuyTroopButtonClicked();
         Assert.Empty(_spawns);
+        AssertBanner(TroopShop.NoRoomMessage);
         Assert.Equal(new HugeNumber(1000), Controller.SoftCurrencyBalance);
         Assert.Equal(0, level.SoldiersBought);
+    }
+
+    private static void AssertBanner(string text)
+    {
+        var banner = UIController.Instance!.PoppingMessage!;
+        Assert.True(banner.IsShown);
+        Assert.Equal(text, banner.TextMessage!.text);
+        Assert.Equal(0.58f, banner.BG!.color.a, 3);
     }
 
     [Fact]

@@ -55,6 +55,17 @@ public sealed class PopUpRVLootTests : IDisposable
     }
 
     [Fact]
+    public void The_watch_button_shines_from_the_first_opening_on()
+    {
+        var popup = Build();
+        popup.Open(new RewardDefinition(RewardDefinition.RewardType.SoftCurrency, 250), Answer);
+        EngineLoop.Step(0.02f); // the popup and its button start now
+        EngineLoop.Step(0.02f);
+
+        Assert.True(popup._button!.Shine);
+    }
+
+    [Fact]
     public void Another_reward_type_only_opens_the_popup()
     {
         var popup = Build();
