@@ -102,7 +102,7 @@ public sealed class AdManager : Behaviour
         _isRewardedReady = false;
         var status = await ShowSafely(_adsManager.ShowRewarded(placement));
         var success = status == AD_STATUS.SUCCESS_REWARD;
-        callback?.Invoke(success);
+        Answer(callback, success);
         if (!success) ShowVideoFailed();
         OnAdReturn();
     }
@@ -119,9 +119,22 @@ public sealed class AdManager : Behaviour
         _isInterstitialReady = false;
         var status = await ShowSafely(_adsManager.ShowInterstitial(placement));
         var success = status.IsSuccess();
-        callback?.Invoke(success);
+        Answer(callback, success);
         if (!success) ShowVideoFailed();
         OnAdReturn();
+    }
+
+    // A caller's fault must not leave the game counting as in an ad, with every tap refused for good.
+    private static void Answer(AdDelegate? callback, bool success)
+    {
+        try
+        {
+            callback?.Invoke(success);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     // Only a finished load raises a flag, and the ads service loads again only after a show: an ad

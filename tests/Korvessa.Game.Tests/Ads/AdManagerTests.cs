@@ -67,6 +67,21 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void A_reward_callback_that_throws_is_logged_and_the_in_ad_flag_still_ends()
+    {
+        var (f, ads) = Started();
+        using (f)
+        {
+            for (var i = 0; i < 100 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+            MainThread.Post(() => _ = ads.ShowRewarded("rv_loot", _ => throw new InvalidOperationException("caller broke")));
+            f.Run(5.6);
+            f.Sdk.CloseFullscreenAd();
+            f.Run(0.3);
+            Assert.False(AdManager.IsInAd);
+        }
+    }
+
+    [Fact]
     public void A_skipped_rewarded_ad_answers_false_and_says_the_video_failed()
     {
         var (f, ads) = Started();

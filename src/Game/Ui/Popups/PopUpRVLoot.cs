@@ -100,6 +100,8 @@ public sealed class PopUpRVLoot : PopUp
     /// <summary>The watch button: the ad's result, when it comes, is the answer; the popup closes at once.</summary>
     public void OnClick()
     {
+        // A grey button offers nothing: without a ready ad the tap would only lose the box.
+        if (!AdManager.IsRewardedReady) return;
         _adClicked = true;
         var answer = _callback;
         _callback = null;

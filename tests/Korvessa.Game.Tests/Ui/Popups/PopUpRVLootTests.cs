@@ -119,18 +119,21 @@ public sealed class PopUpRVLootTests : IDisposable
     }
 
     [Fact]
-    public void Taking_the_ad_with_none_ready_closes_at_once_and_answers_false_once()
+    public void A_tap_on_the_grey_watch_button_with_no_ad_ready_does_nothing_and_the_box_keeps_waiting()
     {
         var popup = Build();
         new SceneObject("Ads").AddComponent<AdManager>();
         popup.Open(new RewardDefinition(RewardDefinition.RewardType.SoftCurrency, 250), Answer);
+        EngineLoop.Step(0.02f);
+        Assert.Equal(ButtonColor.Grey, popup._button!.Color);
 
         popup.OnClick();
 
-        Assert.False(popup.IsOpened);
-        Assert.True(popup.AdClicked);
+        Assert.True(popup.IsOpened);
+        Assert.False(popup.AdClicked);
+        Assert.Empty(_answers);
+        popup.OnCloseButtonClicked();
         Assert.Equal([false], _answers);
-        Assert.Equal(ButtonColor.Grey, popup._button!.Color);
     }
 
     [Fact]
