@@ -53,6 +53,12 @@ public class HiddenFromScripts
     public override string ToString() => "hidden";
 }
 
+/// <summary>Allowed only by the one test that shows a later allowing reaching compiled scripts.</summary>
+public class AllowedLate
+{
+    public int Value = 42;
+}
+
 internal static class HostFixtureRegistration
 {
     private static bool _done;

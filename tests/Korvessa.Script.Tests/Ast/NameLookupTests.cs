@@ -55,4 +55,48 @@ public class NameLookupTests
             ScriptContext.AddUsing("Test.TestEnum");
         }
     }
+
+    [Fact]
+    public void One_compiled_tree_reads_the_variables_of_whichever_context_runs_it()
+    {
+        var read = new Tamber.Script("$r = lookupProbe + 1;");
+        var first = ScriptKit.Run("long lookupProbe = 1;");
+        var second = ScriptKit.Run("long lookupProbe = 10;");
+        var global = ScriptContext.GlobalContext;
+        ScriptKit.Run("long lookupProbe = 100;", global);
+
+        var seen = new[] { first, global, second, first, global }.Select(context =>
+        {
+            read.Run(context);
+            return context.GetVariable("$r");
+        });
+
+        Assert.Equal([2L, 101L, 11L, 2L, 101L], seen);
+        var missing = Assert.ThrowsAny<Exception>(() => read.Run(new ScriptContext()));
+        Assert.Equal("Invalid identifier lookupProbe", ScriptKit.Innermost(missing).Message);
+    }
+
+    [Fact]
+    public void A_parameter_hides_the_root_variable_of_its_name_in_every_call_and_in_none_after()
+    {
+        var context = ScriptKit.Run("""
+            long n = 100;
+            long sum(long n) { if (n == 0) return 0; return n + sum(n - 1) + n * 0; }
+            $r = sum(3) * 1000 + n;
+            """);
+
+        Assert.Equal(6100L, context.GetVariable("$r"));
+    }
+
+    [Fact]
+    public void A_function_called_back_under_different_contexts_reads_the_root_of_each()
+    {
+        var add = (Tamber.AST.ICallable)ScriptKit.Run("long add(long k) { return k + offset; }").GetVariable("add")!;
+        var low = ScriptKit.Run("long offset = 1;");
+        var high = ScriptKit.Run("long offset = 1000;");
+
+        var results = new[] { low, high, low, high }.Select(context => add.Call(context, [5L]));
+
+        Assert.Equal([6L, 1005L, 6L, 1005L], results);
+    }
 }
