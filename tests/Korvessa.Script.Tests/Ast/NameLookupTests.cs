@@ -21,6 +21,20 @@ public class NameLookupTests
     }
 
     [Fact]
+    public void A_variable_declared_after_a_name_was_read_shadows_it_however_many_declarations_follow()
+    {
+        // with the declaration of the inner x, 2^32 declarations between two reads of the name
+        HostFixtureRegistration.Ensure();
+        var context = ScriptKit.Run("""
+            $seen = 0;
+            long x = 1;
+            for (int k = 0; k < 2; k++) { $seen = $seen * 10 + x; long x = 5; DeclarationClock.Pass(4294967295); }
+            """);
+
+        Assert.Equal(15L, context.GetVariable("$seen"));
+    }
+
+    [Fact]
     public void A_compiled_name_that_named_a_type_reads_a_variable_declared_later_with_that_name()
     {
         var context = new ScriptContext();

@@ -19,7 +19,7 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
     // What the name last meant in which scope: the variable found (or none), valid while nothing
     // was declared anywhere since; and the host type it named, valid while the tables are unchanged.
     private long _lookupScope;
-    private int _lookupVersion;
+    private long _lookupVersion;
     private LocalVariable? _lookupVariable;
     private Type? _lookupType;
     private int _typeVersion;
