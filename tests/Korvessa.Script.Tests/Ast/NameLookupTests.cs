@@ -113,4 +113,28 @@ public class NameLookupTests
 
         Assert.Equal([6L, 1005L, 6L, 1005L], results);
     }
+
+    [Fact]
+    public void A_compiled_tree_kept_for_later_runs_does_not_keep_the_values_of_a_finished_run()
+    {
+        var script = new Tamber.Script("List<long> big = new List<long>(); big.Add(1); $n = big.Count;");
+        var value = RunAndForgetContext(script);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(value.IsAlive, "the variable's value outlived its context");
+        GC.KeepAlive(script);
+    }
+
+    // in a method of its own, so that no local of the test holds the context
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference RunAndForgetContext(Tamber.Script script)
+    {
+        var context = new ScriptContext();
+        script.Run(context);
+        Assert.Equal(1, context.GetVariable("$n"));
+        return new WeakReference(context.GetVariable("big"));
+    }
 }
