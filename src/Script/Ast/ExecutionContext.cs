@@ -100,8 +100,12 @@ public sealed class ExecutionContext
         _returnValue = null;
     }
 
-    /// <summary>Changes at every declaration in any scope: a name found before may now be found elsewhere.</summary>
-    internal static int DeclarationVersion { get; private set; }
+    /// <summary>
+    /// Changes at every declaration in any scope: a name found before may now be found elsewhere.
+    /// 64 bits, as one run may declare more than 2^32 times (its budget counts iterations, not
+    /// declarations) and a count that came round again would pass a stale memory as fresh.
+    /// </summary>
+    internal static long DeclarationVersion { get; private set; }
 
     public void DeclareVariable(LocalVariable variable)
     {

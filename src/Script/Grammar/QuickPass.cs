@@ -24,10 +24,15 @@ internal sealed class QuickPass : ITokenFactory
     private readonly TokenStream _tokens;
     private readonly CSharpParser _parser;
 
+    // what the stream reads while the pass waits, so that it holds nothing of the last text
+    private readonly CSharpLexer _idle;
+
     private QuickPass()
     {
-        _tokens = new TokenStream(new CSharpLexer(new AntlrInputStream("")));
+        _idle = new CSharpLexer(new AntlrInputStream(""));
+        _tokens = new TokenStream(_idle);
         _parser = new CSharpParser(_tokens) { ErrorHandler = new QuickPassErrorStrategy() };
+        _parser.KeepForReuse();
         _parser.Interpreter.PredictionMode = PredictionMode.SLL;
         _parser.RemoveErrorListeners();
     }
@@ -48,11 +53,16 @@ internal sealed class QuickPass : ITokenFactory
         return pass;
     }
 
-    /// <summary>Hands the pass on to the next parse of the thread once the tree no longer needs its stream.</summary>
+    /// <summary>
+    /// Hands the pass on to the next parse of the thread once the tree no longer needs its stream.
+    /// A waiting pass holds nothing of the text it parsed: the text and its tree belong to the caller.
+    /// </summary>
     public void Release()
     {
         if (_tokens.Capacity > KeptCapacity) return;
-        _tokens.SetTokenSource(_tokens.TokenSource);
+        _tokens.SetTokenSource(_idle);
+        Array.Clear(_shared);
+        _parser.ForgetLastText();
         _spare = this;
     }
 

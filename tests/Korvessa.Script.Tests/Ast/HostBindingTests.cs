@@ -156,6 +156,52 @@ public class HostBindingTests
     }
 
     [Fact]
+    public void A_compiled_member_access_judges_every_new_receiver_against_the_allow_list()
+    {
+        var context = new ScriptContext();
+        var read = new Tamber.Script("$r = $t.Instance;");
+        string[] receivers = ["PatchTarget.Instance.GetType()", "PatchTarget.Instance.Hidden.GetType()", "PatchTarget.Instance.GetType()"];
+        var outcomes = receivers.Select(receiver =>
+        {
+            ScriptKit.Run("$t = " + receiver + ";", context);
+            try
+            {
+                read.Run(context);
+                return context.GetVariable("$r") == PatchTarget.Instance ? "instance" : "other";
+            }
+            catch (Exception e)
+            {
+                return ScriptKit.Innermost(e).Message;
+            }
+        });
+
+        Assert.Equal(["instance", "Host type Korvessa.Script.Tests.HiddenFromScripts is not allowed in scripts", "instance"], outcomes);
+
+        // the same for an instance: what it shows is judged by its own type each time
+        var lives = new Tamber.Script("$r = $o.Lives;");
+        context.RootScope.DeclareVariable(new LocalVariable("$o", typeof(object), PatchTarget.Instance));
+        lives.Run(context);
+        context.RootScope.DeclareVariable(new LocalVariable("$o", typeof(object), new HiddenFromScripts()));
+        var hidden = Assert.ThrowsAny<Exception>(() => lives.Run(context));
+        Assert.Equal("Invalid Member Lives on System.Object", ScriptKit.Innermost(hidden).Message);
+    }
+
+    [Fact]
+    public void A_type_allowed_after_a_compiled_access_was_refused_is_reached_by_that_same_access()
+    {
+        var context = new ScriptContext();
+        context.RootScope.DeclareVariable(new LocalVariable("$late", typeof(object), new AllowedLate()));
+        var read = new Tamber.Script("$r = $late.Value;");
+        var refused = Assert.ThrowsAny<Exception>(() => read.Run(context));
+        Assert.Equal("Invalid Member Value on System.Object", ScriptKit.Innermost(refused).Message);
+
+        ScriptHostTypes.Allow(typeof(AllowedLate));
+        read.Run(context);
+
+        Assert.Equal(42, context.GetVariable("$r"));
+    }
+
+    [Fact]
     public void Values_of_hidden_types_show_only_what_their_allowed_base_shows()
     {
         // the type object of any value only gives static access to the value's own, listed type

@@ -53,6 +53,28 @@ public class HiddenFromScripts
     public override string ToString() => "hidden";
 }
 
+/// <summary>Allowed only by the one test that shows a later allowing reaching compiled scripts.</summary>
+public class AllowedLate
+{
+    public int Value = 42;
+}
+
+/// <summary>
+/// Lets a script pass as many declarations as would take minutes to make, by moving the counter
+/// that tells a name node its memory is out of date as that many declarations would.
+/// </summary>
+public static class DeclarationClock
+{
+    public static void Pass(long declarations)
+    {
+        var counter = typeof(Tamber.AST.ExecutionContext)
+            .GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)
+            .Single(f => f.Name.Contains("DeclarationVersion", StringComparison.Ordinal));
+        long passed = Convert.ToInt64(counter.GetValue(null)) + declarations;
+        counter.SetValue(null, counter.FieldType == typeof(int) ? (object)unchecked((int)passed) : passed);
+    }
+}
+
 internal static class HostFixtureRegistration
 {
     private static bool _done;
@@ -60,7 +82,7 @@ internal static class HostFixtureRegistration
     public static void Ensure()
     {
         if (_done) return;
-        ScriptHostTypes.Allow(typeof(Overloads), typeof(PatchTarget), typeof(Bits));
+        ScriptHostTypes.Allow(typeof(Overloads), typeof(PatchTarget), typeof(Bits), typeof(DeclarationClock));
         _done = true;
     }
 }

@@ -81,4 +81,25 @@ public class QuickPassTests
 
         Assert.Single(errors.ToString().Split('\n'), line => line.Contains("token recognition error", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_parsed_text_and_its_tree_are_not_kept_alive_by_the_next_parse_in_waiting()
+    {
+        var (tree, text) = ParseAndForget("long big = 1;\n" + string.Concat(Enumerable.Repeat("big = big + 1; // count\n", 200)));
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(tree.IsAlive, "the parse tree is still reachable");
+        Assert.False(text.IsAlive, "the text's characters are still reachable");
+    }
+
+    // in a method of its own, so that no local of the test holds the tree
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Tree, WeakReference Text) ParseAndForget(string text)
+    {
+        var tree = ScriptSyntax.Parse(text, ScriptStartRule.StatementList);
+        return (new WeakReference(tree), new WeakReference(tree.Start.InputStream));
+    }
 }

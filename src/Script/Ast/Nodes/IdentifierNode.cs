@@ -7,7 +7,7 @@ namespace Tamber.AST;
 /// A name: "@name" and "a/b" paths are scene objects, "$name" a global of the top scope, then a
 /// variable, a host type, and last a scene object of that name.
 /// </summary>
-public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
+public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), ICleanable
 {
     public string name = "";
 
@@ -19,8 +19,9 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
     // What the name last meant in which scope: the variable found (or none), valid while nothing
     // was declared anywhere since; and the host type it named, valid while the tables are unchanged.
     private long _lookupScope;
-    private int _lookupVersion;
+    private long _lookupVersion;
     private LocalVariable? _lookupVariable;
+    private bool _listedForCleanup;
     private Type? _lookupType;
     private int _typeVersion;
 
@@ -97,7 +98,21 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx)
         _lookupVariable = context.GetVariable(name);
         _lookupScope = context.Id;
         _lookupVersion = ExecutionContext.DeclarationVersion;
+        if (_lookupVariable != null && !_listedForCleanup)
+        {
+            // the variable holds its value: a kept tree must not keep a finished run's values
+            ScriptContext.AddToCLeanupList(this);
+            _listedForCleanup = true;
+        }
+
         return _lookupVariable;
+    }
+
+    public void Cleanup()
+    {
+        _lookupScope = 0;
+        _lookupVariable = null;
+        _listedForCleanup = false;
     }
 
     private Type? FindType()
