@@ -41,19 +41,8 @@ public static class HudLook
         return image;
     }
 
-    public static Text Label(RectTransform rect, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
-    {
-        var label = rect.sceneObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = colour;
-        label.alignment = alignment;
-        label.bold = bold;
-        label.richText = true;
-        label.wordWrap = false;
-        label.raycastTarget = false;
-        return label;
-    }
+    public static Text Label(RectTransform rect, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true) =>
+        UiBuild.Label(rect.sceneObject, text, size, colour, alignment, bold, wordWrap: false);
 
     public static Image Icon(RectTransform rect, Sprite? sprite)
     {

@@ -58,7 +58,8 @@ public static class UiBuild
         return image;
     }
 
-    public static Text Label(SceneObject o, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
+    /// <summary>A text that never takes a press, so labels over the board leave it reachable.</summary>
+    public static Text Label(SceneObject o, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true, bool wordWrap = true)
     {
         var label = o.AddComponent<Text>();
         label.text = text;
@@ -66,6 +67,7 @@ public static class UiBuild
         label.color = color;
         label.alignment = alignment;
         label.bold = bold;
+        label.wordWrap = wordWrap;
         label.raycastTarget = false;
         return label;
     }

@@ -64,19 +64,8 @@ public static class OverlayLook
     public static Tween TweenFill(Image image, float amount, float duration) =>
         Tweens.Float(() => image.fillAmount, v => SetFill(image, v), amount, duration);
 
-    public static Text Label(Transform parent, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var rect = (RectTransform)UIObjects.Create("Label", parent).transform;
-        rect.StretchToParent();
-        var label = rect.sceneObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = colour;
-        label.alignment = alignment;
-        label.bold = true;
-        label.raycastTarget = false;
-        return label;
-    }
+    public static Text Label(Transform parent, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiBuild.StretchedLabel("Label", parent, text, size, colour, alignment);
 
     /// <summary>A bar with a dark frame: the trailing strip under the immediate one.</summary>
     public static (RectTransform Root, Image Trail, Image Bar) HealthBar(Transform parent, Vector2 size, Color trail, Color bar, bool vertical)
