@@ -11,7 +11,7 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
 {
     public const float GainPopScale = 0.8f;
     public const float GainPopForward = 2f;
-    public static readonly Vector2 OffsetFromVan = new(-104f, 10f);
+    public static readonly Vector2 OffsetFromVan = new(-104f, -258f);
 
     public Text? _incomeAmountText;
     public UpgradeButton? _upgradeButton;
