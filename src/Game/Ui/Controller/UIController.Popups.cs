@@ -116,7 +116,35 @@ public sealed partial class UIController
     private static bool ShopDisablesHardCurrency() => false;
 
     // Seam: the chest opening popup comes with the progression work; until then the chest closes at once.
-    private static void OpenChestOpeningPopup(ChestDefinition chest, Action? onCloseCallback) => onCloseCallback?.Invoke();
+    // Until the chest opening screen exists the chest is granted without its show, so a tapped chest
+    // never goes unpaid; the screen grants the same way when it opens.
+    private static void OpenChestOpeningPopup(ChestDefinition chest, Action? onCloseCallback)
+    {
+        GrantChest(chest);
+        onCloseCallback?.Invoke();
+    }
+
+    private static void GrantChest(ChestDefinition chest)
+    {
+        if (GameController.Instance is not { CurrentDeck: { } deck } controller) return;
+        foreach (var reward in ChestUtility.GetRewardsFromChestDefinition(chest, deck.GetUnlockedCards()))
+        {
+            switch (reward.Type)
+            {
+                case RewardDefinition.RewardType.Card:
+                    controller.GainCard(reward.ID ?? "", reward.Amount.ToLossyInt());
+                    break;
+                case RewardDefinition.RewardType.HardCurrency:
+                    controller.AddHardCurrency(reward.Amount.ToLossyInt());
+                    break;
+                case RewardDefinition.RewardType.UpgradeCurrency:
+                    controller.AddUpgradeCurrency(reward.Amount.ToLossyLong());
+                    break;
+            }
+        }
+
+        controller.RequireSave(true);
+    }
 
     private void ShowComingSoon(string screen) => ShowMessage(screen, "This screen is on its way.", "Ok");
 }

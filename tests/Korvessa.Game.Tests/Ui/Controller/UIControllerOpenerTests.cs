@@ -93,4 +93,22 @@ public sealed class UIControllerOpenerTests : UiSceneFixture
         Assert.Contains("Chests opening skip is now <color=red>OFF</color>", log.Messages);
         Assert.False(UIController.SkipChestsOpening);
     }
+
+    [Fact]
+    public void A_chest_opened_while_its_opening_screen_is_missing_is_still_granted_once_before_its_callback()
+    {
+        StartUi();
+        var chest = Controller.CurrentDeck!.Chests[0];
+        var progression = Controller.CurrentProgressionSave!;
+        var before = progression.UpgradeCurrencyBalance;
+        var raised = 0;
+        Controller.OnUpgradeCurrencyUpdate += () => raised++;
+        long atCallback = -1;
+
+        Ui.OpenChestPopup(chest, () => atCallback = progression.UpgradeCurrencyBalance);
+
+        Assert.True(progression.UpgradeCurrencyBalance > before);
+        Assert.Equal(progression.UpgradeCurrencyBalance, atCallback);
+        Assert.True(raised > 0);
+    }
 }
