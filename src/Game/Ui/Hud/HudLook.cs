@@ -24,22 +24,10 @@ public static class HudLook
         return rect;
     }
 
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var rect = UIObjects.RectTransformOf(UIObjects.Create(name, parent));
-        rect.StretchToParent();
-        return rect;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => UiBuild.Rect(UiBuild.Stretched(name, parent));
 
-    public static Image Panel(RectTransform rect, Color colour, bool raycast = true)
-    {
-        var image = rect.sceneObject.AddComponent<Image>();
-        image.sprite = SpriteAtlas.Find("RoundedRect");
-        image.type = ImageType.Sliced;
-        image.color = colour;
-        image.raycastTarget = raycast;
-        return image;
-    }
+    public static Image Panel(RectTransform rect, Color colour, bool raycast = true) =>
+        UiBuild.AddImage(rect.sceneObject, "RoundedRect", colour, sliced: true, raycast: raycast);
 
     public static Text Label(RectTransform rect, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true) =>
         UiBuild.Label(rect.sceneObject, text, size, colour, alignment, bold, wordWrap: false);

@@ -10,14 +10,8 @@ public static class OverlayLook
     public static readonly Color BarBack = new(0.1f, 0.1f, 0.14f, 0.9f);
 
     /// <summary>A rectangle of the given size centred on its parent's centre, offset by <paramref name="position"/>.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position = default)
-    {
-        var rect = (RectTransform)UIObjects.Create(name, parent).transform;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position = default) =>
+        UiBuild.Rect(UiBuild.Anchored(name, parent, new Vector2(0.5f), size, position));
 
     public static Image Panel(RectTransform rect, Color colour, string sprite = "RoundedRect")
     {
