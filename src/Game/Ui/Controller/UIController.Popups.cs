@@ -102,18 +102,27 @@ public sealed partial class UIController
 
     // Seams: each screen comes with its own work. Until then the button says so in a message, so a tap is
     // never silent.
-    private void OpenCardListPopup() => ShowComingSoon("Cards");
+    private void OpenCardListPopup()
+    {
+        if (PopUpCardList is { } popup) popup.Open();
+        else ShowComingSoon("Cards");
+    }
 
     private void OpenWheelPopup() => ShowComingSoon("Prize wheel");
 
-    private void OpenShopPopup(string? category) => ShowComingSoon("Shop");
+    /// <summary>The shop, focused on a category or none.</summary>
+    internal void OpenShopPopup(string? category) => ShowComingSoon("Shop");
 
-    private void OpenSettingsPopup() => ShowComingSoon("Settings");
+    private void OpenSettingsPopup()
+    {
+        if (PopUpSettings is { } popup) popup.Open();
+        else ShowComingSoon("Settings");
+    }
 
     private void OpenEventPopup() => ShowComingSoon("Event");
 
     // Seam: the shop's own switch for its hard-currency offers comes with the shop.
-    private static bool ShopDisablesHardCurrency() => false;
+    internal static bool ShopDisablesHardCurrency() => false;
 
     // Seam: the chest opening popup comes with the progression work; until then the chest closes at once.
     // Until the chest opening screen exists the chest is granted without its show, so a tapped chest

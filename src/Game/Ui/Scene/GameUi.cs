@@ -35,6 +35,9 @@ public static partial class GameUi
         BuildMessageTemplates(ui);
         BuildFeedback(ui, root.transform);
         BuildHud(ui, root.transform);
+        BuildCards(ui);
+        BuildCardUpgrade(ui);
+        BuildShortageAndSettings(ui);
         return ui;
     }
 
@@ -43,6 +46,15 @@ public static partial class GameUi
 
     // The troop shop, the headquarters income widget and the rewarded-loot popup.
     static partial void BuildHud(UIController ui, Transform root);
+
+    // The card tile template, its gauge sprites and the card list popup.
+    static partial void BuildCards(UIController ui);
+
+    // The card upgrade popup and its upgrade page.
+    static partial void BuildCardUpgrade(UIController ui);
+
+    // The resource shortage, not-enough-hard-currency and settings popups.
+    static partial void BuildShortageAndSettings(UIController ui);
 
     private static void LoadSchemes(UIController ui)
     {
