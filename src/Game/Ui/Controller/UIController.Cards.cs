@@ -26,6 +26,14 @@ public sealed partial class UIController
         return tile;
     }
 
+    /// <summary>A tile for a card named by its id; an id the current deck lacks gets no tile and a log line.</summary>
+    public CardUI? CreateCardUI(string id, Transform parent, bool registeredToUpgrades, bool displayFullName)
+    {
+        if (GameController.Instance?.CurrentDeck?.GetCardByID(id) is { } card) return CreateCardUI(card, parent, registeredToUpgrades, displayFullName);
+        Log.Warning("No card \"" + id + "\" in the deck: its tile is skipped");
+        return null;
+    }
+
     /// <summary>The rarity's colour scheme; the first one for a rarity the schemes lack.</summary>
     public CardUI.ColorScheme GetColorScheme(CardDefinition.RarityLevel rarity) =>
         (int)rarity >= 0 && (int)rarity < CardColorSchemes.Length ? CardColorSchemes[(int)rarity]
