@@ -1,0 +1,114 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+public sealed partial class PopUpCardUpgrade
+{
+    /// <summary>The placement the upgrade button reports with its upgrades.</summary>
+    public const string Placement = "PopUpUpgrade";
+
+    /// <summary>
+    /// The upgrade button: upgrades at once when both costs are covered, else offers what is missing for
+    /// hard currency. Nothing is taken for a card that cannot go further.
+    /// </summary>
+    public void OnButtonClicked()
+    {
+        var controller = GameController.Instance;
+        controller?.TriggerHaptics(HapticFeedbackType.SelectionChange);
+        if (_card is not { } card || _currentDeck is not { } deck || controller?.CurrentProgressionSave?.GetCardUpgrade(card.ID) is not { } upgrade) return;
+        if (CardUtility.IsCardMaxed(card, upgrade))
+        {
+            RefreshVisuals();
+            return;
+        }
+
+        var required = deck.GetCardDuplicatesRequired(card, upgrade.Level);
+        var cost = deck.GetCardUCCost(card, upgrade.Level);
+        var duplicates = upgrade.Duplicates;
+        var balance = controller.UpgradeCurrencyBalance;
+        if (balance >= cost && duplicates >= required)
+        {
+            UpgradePaid(card, upgrade, cost);
+            return;
+        }
+
+        var missing = new List<PopUpNotEnoughResources.MissingResource>(2);
+        long price = 0;
+        if (balance < cost)
+        {
+            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.UpgradeCurrency, cost - balance, null));
+            price += controller.GetHCPriceForUpgradeCurrency(new HugeNumber(cost - balance));
+        }
+
+        if (duplicates < required)
+        {
+            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.Card, required - duplicates, card));
+            price += controller.GetHCPriceForCard(required - duplicates, card.Rarity);
+        }
+
+        if (UIController.Instance?.PopUpNotEnoughResources is not { } shortage)
+        {
+            Log.Error("No resource shortage popup: the upgrade of card " + card.ID + " cannot be bought");
+            return;
+        }
+
+        shortage.OpenWithResources(price, bought =>
+        {
+            if (bought) UpgradeAfterPurchase(card, upgrade);
+        }, missing.ToArray());
+    }
+
+    /// <summary>
+    /// Performs the upgrade and plays the upgrade page; false, with nothing changed and no page, when the
+    /// card cannot be upgraded (maxed, or no campaign). A caller with its own costs takes them on true.
+    /// </summary>
+    public bool TryUpgradeCardWithAnim(CardDefinition card, CardUpgrade upgrade, string placement, Action? onUpgradeCardCloseCallback)
+    {
+        // Made before the upgrade and not registered to card changes: it shows the old level until the
+        // page refreshes it.
+        var pageTile = CreateTile(card, _UPCardPlaceholder, registered: false);
+        if (!CardUtility.TryUpgradeCard(card, upgrade, placement))
+        {
+            DestroyTile(ref pageTile);
+            Log.Info("Card " + card.ID + " was not upgraded (" + (CardUtility.IsCardMaxed(card, upgrade) ? MaxedText : "no campaign") + "): nothing is taken");
+            RefreshVisuals();
+            return false;
+        }
+
+        // A page still up from an earlier upgrade ends first, its caller answered.
+        if (IsUpgradePageShown) CloseUpgradePage();
+        _UPCardUI = pageTile;
+        OpenUpgradePage(card, upgrade, onUpgradeCardCloseCallback);
+        RefreshVisuals();
+        return true;
+    }
+
+    public void UpgradeCardWithAnim(CardDefinition card, CardUpgrade upgrade, string placement, Action? onUpgradeCardCloseCallback) =>
+        TryUpgradeCardWithAnim(card, upgrade, placement, onUpgradeCardCloseCallback);
+
+    // The purchase brought what was missing: both costs are checked again, since an answer that did not
+    // deliver must not leave the balance or the copies below zero.
+    private void UpgradeAfterPurchase(CardDefinition card, CardUpgrade upgrade)
+    {
+        if (GameController.Instance is not { } controller || _currentDeck is not { } deck) return;
+        var cost = deck.GetCardUCCost(card, upgrade.Level);
+        if (upgrade.Duplicates < deck.GetCardDuplicatesRequired(card, upgrade.Level) || controller.UpgradeCurrencyBalance < cost)
+        {
+            Log.Warning("The purchase for card " + card.ID + " did not cover its upgrade: nothing is upgraded");
+            RefreshVisuals();
+            return;
+        }
+
+        UpgradePaid(card, upgrade, cost);
+    }
+
+    // The upgrade currency is taken only once the upgrade has taken effect, through the controller so its
+    // listeners hear of it.
+    private void UpgradePaid(CardDefinition card, CardUpgrade upgrade, long cost)
+    {
+        if (!TryUpgradeCardWithAnim(card, upgrade, Placement, null)) return;
+        if (GameController.Instance?.TryToSpendUpgradeCurrency(cost) != true)
+            Log.Error("Card " + card.ID + " was upgraded but its " + cost + " upgrade currency could not be taken");
+        RefreshVisuals();
+    }
+}
