@@ -22,28 +22,11 @@ public sealed partial class PopUpCardUpgrade
             return;
         }
 
-        var required = deck.GetCardDuplicatesRequired(card, upgrade.Level);
-        var cost = deck.GetCardUCCost(card, upgrade.Level);
-        var duplicates = upgrade.Duplicates;
-        var balance = controller.UpgradeCurrencyBalance;
-        if (balance >= cost && duplicates >= required)
+        var offer = GetShortage(card, upgrade, deck, controller);
+        if (offer.Missing.Length == 0)
         {
-            UpgradePaid(card, upgrade, cost);
+            UpgradePaid(card, upgrade, deck.GetCardUCCost(card, upgrade.Level));
             return;
-        }
-
-        var missing = new List<PopUpNotEnoughResources.MissingResource>(2);
-        long price = 0;
-        if (balance < cost)
-        {
-            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.UpgradeCurrency, cost - balance, null));
-            price += controller.GetHCPriceForUpgradeCurrency(new HugeNumber(cost - balance));
-        }
-
-        if (duplicates < required)
-        {
-            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.Card, required - duplicates, card));
-            price += controller.GetHCPriceForCard(required - duplicates, card.Rarity);
         }
 
         if (UIController.Instance?.PopUpNotEnoughResources is not { } shortage)
@@ -52,10 +35,46 @@ public sealed partial class PopUpCardUpgrade
             return;
         }
 
-        shortage.OpenWithResources(price, bought =>
+        shortage.OpenWithResources(offer.Price, OnShortageAnswered, offer.Missing);
+    }
+
+    /// <summary>What the next upgrade of an owned card lacks and its hard-currency price.</summary>
+    public readonly record struct Shortage(long Price, PopUpNotEnoughResources.MissingResource[] Missing);
+
+    /// <summary>
+    /// What the card's next upgrade lacks, the upgrade currency first and the copies second, priced in hard
+    /// currency by the controller's rates; nothing and 0 when both costs are covered.
+    /// </summary>
+    public static Shortage GetShortage(CardDefinition card, CardUpgrade upgrade, CardsDeck deck, GameController controller)
+    {
+        var required = deck.GetCardDuplicatesRequired(card, upgrade.Level);
+        var cost = deck.GetCardUCCost(card, upgrade.Level);
+        var balance = controller.UpgradeCurrencyBalance;
+        var missing = new List<PopUpNotEnoughResources.MissingResource>(2);
+        long price = 0;
+        if (balance < cost)
         {
-            if (bought) UpgradeAfterPurchase(card, upgrade);
-        }, missing.ToArray());
+            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.UpgradeCurrency, cost - balance, null));
+            price += controller.GetHCPriceForUpgradeCurrency(new HugeNumber(cost - balance));
+        }
+
+        if (upgrade.Duplicates < required)
+        {
+            missing.Add(new PopUpNotEnoughResources.MissingResource(PopUpNotEnoughResources.Resources.Card, required - upgrade.Duplicates, card));
+            price += controller.GetHCPriceForCard(required - upgrade.Duplicates, card.Rarity);
+        }
+
+        return new Shortage(price, missing.ToArray());
+    }
+
+    /// <summary>
+    /// The shortage popup's answer: after a purchase the card shown is upgraded and its upgrade currency
+    /// taken; without one nothing changes.
+    /// </summary>
+    public void OnShortageAnswered(bool bought)
+    {
+        if (!bought || _card is not { } card) return;
+        if (GameController.Instance?.CurrentProgressionSave?.GetCardUpgrade(card.ID) is { } upgrade) UpgradeAfterPurchase(card, upgrade);
     }
 
     /// <summary>
