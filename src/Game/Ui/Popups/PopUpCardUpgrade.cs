@@ -105,7 +105,8 @@ public sealed partial class PopUpCardUpgrade : PopUp
 
         SetButtonColour(enough ? ButtonColor.Green : ButtonColor.Grey);
         _upgradableRoot?.SetActive(true);
-        _nonUpgradableRoot?.SetActive(true);
+        // A maxed card costs nothing: no costs of an upgrade that will not come.
+        _nonUpgradableRoot?.SetActive(!maxed);
         _button?.sceneObject.SetActive(!maxed);
     }
 

@@ -15,7 +15,7 @@ public static partial class GameUi
     public static readonly Vector2 CardTileSize = new(275f, 410f);
 
     private static readonly Vector2 _top = new(0.5f, 1f);
-    private static readonly Color _pageShade = new(0.02f, 0.03f, 0.06f, 0.96f);
+    private static readonly Color _pageShade = new(0.02f, 0.03f, 0.05f, 0.985f);
     private static readonly Color _cardSlot = new(0.05f, 0.06f, 0.1f, 0.55f);
 
     // The card upgrade popup and its upgrade page.
@@ -56,17 +56,17 @@ public static partial class GameUi
         popup._cardPlaceholder = UiBuild.Rect(Centred("CardPlaceholder", p, _top, CardTileSize, cardCentre));
         popup._cardPlaceholder.localScale = new Vector3(1.15f);
 
-        popup._rarityText = Line("Rarity", p, -790f, 60f, 800f, "", 48f, UiPalette.TextLight);
-        popup._descText = Line("Description", p, -860f, 110f, 820f, "", 40f, UiPalette.TextMuted, bold: false);
+        popup._rarityText = Line("Rarity", p, -785f, 56f, 800f, "", 48f, UiPalette.TextLight);
+        popup._descText = Line("Description", p, -846f, 120f, 820f, "", 40f, UiPalette.TextMuted, bold: false);
 
-        var upgradable = UiBuild.Anchored("UpgradableRoot", p, _top, new Vector2(880f, 170f), new Vector2(0f, -980f));
+        var upgradable = UiBuild.Anchored("UpgradableRoot", p, _top, new Vector2(880f, 160f), new Vector2(0f, -976f));
         popup._upgradableRoot = upgradable;
-        var power = UiBuild.Anchored("Power", upgradable.transform, _top, new Vector2(720f, 100f), Vector2.Zero);
+        var power = UiBuild.Anchored("Power", upgradable.transform, _top, new Vector2(720f, 96f), Vector2.Zero);
         UiBuild.AddImage(power, "RoundedRect", UiPalette.Pill, sliced: true);
         popup._powerText = UiBuild.StretchedLabel("PowerText", power.transform, "", 56f, UiPalette.TextLight);
-        popup._instructionText = Line("Instruction", upgradable.transform, -110f, 56f, 800f, "", 40f, UiPalette.Title);
+        popup._instructionText = Line("Instruction", upgradable.transform, -102f, 52f, 800f, "", 40f, UiPalette.Title);
 
-        var costs = UiBuild.Anchored("NonUpgradableRoot", p, _top, new Vector2(880f, 100f), new Vector2(0f, -1166f));
+        var costs = UiBuild.Anchored("NonUpgradableRoot", p, _top, new Vector2(880f, 100f), new Vector2(0f, -1142f));
         popup._nonUpgradableRoot = costs;
         popup._duplicatesText = CostPill("Duplicates", costs.transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f));
         popup._ucText = CostPill("UpgradeCurrency", costs.transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f));

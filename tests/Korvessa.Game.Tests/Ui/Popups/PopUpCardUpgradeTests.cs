@@ -7,7 +7,7 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
 {
     private const string Valid = "#B5FF07", Invalid = "#DB2F31", Uc = "<sprite name=UpgradeCurrencyIcon>";
 
-    /// <summary>A card's state (level 0: not owned) and what the popup must show for it (null instruction: hidden).</summary>
+    /// <summary>A card's state (level 0: not owned) and what the popup must show for it (null instruction or costs: hidden).</summary>
     public sealed record Shown(string Id, int Level, int Copies, long Balance, string Subtitle, string? Instruction, string Power, bool ButtonShown,
         ButtonColor Colour, string? CopiesText = null, string? BalanceText = null);
 
@@ -40,7 +40,7 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         Assert.Equal(s.ButtonShown, popup.Button!.sceneObject.activeSelf);
         Assert.Equal(s.Colour, popup.Button.Color);
         Assert.True(popup._upgradableRoot!.activeSelf);
-        Assert.Equal(s.Level > 0, popup._nonUpgradableRoot!.activeSelf);
+        Assert.Equal(s.CopiesText is not null, popup._nonUpgradableRoot!.activeSelf);
         if (s.CopiesText is not null) Assert.Equal(s.CopiesText, popup._duplicatesText!.text);
         if (s.BalanceText is not null) Assert.Equal(s.BalanceText, popup._ucText!.text);
     }
