@@ -69,11 +69,11 @@ public sealed partial class PopUpCardUpgrade
 
     /// <summary>
     /// The shortage popup's answer: after a purchase the card shown is upgraded and its upgrade currency
-    /// taken; without one nothing changes.
+    /// taken; without one nothing changes. Once this popup has closed, what was bought stays unspent.
     /// </summary>
     public void OnShortageAnswered(bool bought)
     {
-        if (!bought || _card is not { } card) return;
+        if (!bought || !IsOpened || _card is not { } card) return;
         if (GameController.Instance?.CurrentProgressionSave?.GetCardUpgrade(card.ID) is { } upgrade) UpgradeAfterPurchase(card, upgrade);
     }
 

@@ -140,6 +140,24 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         Assert.Equal("Maxed", popup._powerText!.text);
     }
 
+    [Fact]
+    public void A_card_not_owned_offers_nothing_to_buy_and_a_purchase_answered_after_closing_is_kept_unspent()
+    {
+        var popup = StartPopup();
+        Controller.SetUpgradeCurrency(500);
+        popup.Open(Card(Kevlar));
+        popup.OnButtonClicked();
+        Assert.False(Ui.PopUpNotEnoughResources!.IsOpened);
+        Assert.Null(Progression.GetCardUpgrade(Kevlar));
+
+        var upgrade = Own(Kevlar, 1, 2, 20);
+        popup.Close();
+        popup.OnShortageAnswered(true);
+        EngineLoop.Step(Frame);
+        Assert.Equal((1, 2, 20L), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance));
+        Assert.Empty(Upgrades);
+    }
+
     public static TheoryData<string, int, int, long, (PopUpNotEnoughResources.Resources, long, string?)[], long> Shortages => new()
     {
         // card, level, copies, balance → entries in order (kind, amount, card id), price
