@@ -14,9 +14,9 @@ public static partial class GameUi
     /// <summary>A card tile's own size; both placeholders are made for it and scale it up.</summary>
     public static readonly Vector2 CardTileSize = new(275f, 410f);
 
-    private static readonly Vector2 _top = new(0.5f, 1f);
-    private static readonly Color _pageShade = new(0.02f, 0.03f, 0.05f, 0.985f);
-    private static readonly Color _cardSlot = new(0.05f, 0.06f, 0.1f, 0.55f);
+    private static readonly Vector2 _upgradeTop = new(0.5f, 1f);
+    private static readonly Color _upgradePageShade = new(0.02f, 0.03f, 0.05f, 0.985f);
+    private static readonly Color _upgradeCardSlot = new(0.05f, 0.06f, 0.1f, 0.55f);
 
     // The card upgrade popup and its upgrade page.
     static partial void BuildCardUpgrade(UIController ui)
@@ -42,34 +42,34 @@ public static partial class GameUi
         var p = panel.transform;
 
         var cardCentre = new Vector2(0f, -520f);
-        popup._glow2 = Glow("Glow2", p, CardUpgradeRaysSprite, cardCentre, 780f);
-        popup._glow1 = Glow("Glow1", p, CardUpgradeGlowSprite, cardCentre, 620f);
+        popup._glow2 = UpgradeGlow("Glow2", p, CardUpgradeRaysSprite, cardCentre, 780f);
+        popup._glow1 = UpgradeGlow("Glow1", p, CardUpgradeGlowSprite, cardCentre, 620f);
 
-        var header = UiBuild.Anchored("Header", p, _top, new Vector2(880f, 200f), new Vector2(0f, -28f));
+        var header = UiBuild.Anchored("Header", p, _upgradeTop, new Vector2(880f, 200f), new Vector2(0f, -28f));
         popup._header = UiBuild.AddImage(header, null, Color.white, sliced: true);
-        popup._titleText = UiBuild.Label(UiBuild.Anchored("Title", header.transform, _top, new Vector2(760f, 96f), new Vector2(0f, -14f)),
+        popup._titleText = UiBuild.Label(UiBuild.Anchored("Title", header.transform, _upgradeTop, new Vector2(760f, 96f), new Vector2(0f, -14f)),
             "", 66f, UiPalette.Ink, wordWrap: false);
         popup._subTitleText = UiBuild.Label(UiBuild.Anchored("SubTitle", header.transform, _bottom, new Vector2(760f, 64f), new Vector2(0f, 22f)),
             "", 46f, UiPalette.Ink, wordWrap: false);
 
-        UiBuild.AddImage(Centred("CardSlot", p, _top, CardTileSize * 1.15f + new Vector2(24f), cardCentre), "RoundedRect", _cardSlot, sliced: true);
-        popup._cardPlaceholder = UiBuild.Rect(Centred("CardPlaceholder", p, _top, CardTileSize, cardCentre));
+        UiBuild.AddImage(UpgradeCentred("CardSlot", p, _upgradeTop, CardTileSize * 1.15f + new Vector2(24f), cardCentre), "RoundedRect", _upgradeCardSlot, sliced: true);
+        popup._cardPlaceholder = UiBuild.Rect(UpgradeCentred("CardPlaceholder", p, _upgradeTop, CardTileSize, cardCentre));
         popup._cardPlaceholder.localScale = new Vector3(1.15f);
 
-        popup._rarityText = Line("Rarity", p, -785f, 56f, 800f, "", 48f, UiPalette.TextLight);
-        popup._descText = Line("Description", p, -846f, 120f, 820f, "", 40f, UiPalette.TextMuted, bold: false);
+        popup._rarityText = UpgradeLine("Rarity", p, -785f, 56f, 800f, "", 48f, UiPalette.TextLight);
+        popup._descText = UpgradeLine("Description", p, -846f, 120f, 820f, "", 40f, UiPalette.TextMuted, bold: false);
 
-        var upgradable = UiBuild.Anchored("UpgradableRoot", p, _top, new Vector2(880f, 160f), new Vector2(0f, -976f));
+        var upgradable = UiBuild.Anchored("UpgradableRoot", p, _upgradeTop, new Vector2(880f, 160f), new Vector2(0f, -976f));
         popup._upgradableRoot = upgradable;
-        var power = UiBuild.Anchored("Power", upgradable.transform, _top, new Vector2(720f, 96f), Vector2.Zero);
+        var power = UiBuild.Anchored("Power", upgradable.transform, _upgradeTop, new Vector2(720f, 96f), Vector2.Zero);
         UiBuild.AddImage(power, "RoundedRect", UiPalette.Pill, sliced: true);
         popup._powerText = UiBuild.StretchedLabel("PowerText", power.transform, "", 56f, UiPalette.TextLight);
-        popup._instructionText = Line("Instruction", upgradable.transform, -102f, 52f, 800f, "", 40f, UiPalette.Title);
+        popup._instructionText = UpgradeLine("Instruction", upgradable.transform, -102f, 52f, 800f, "", 40f, UiPalette.Title);
 
-        var costs = UiBuild.Anchored("NonUpgradableRoot", p, _top, new Vector2(880f, 100f), new Vector2(0f, -1142f));
+        var costs = UiBuild.Anchored("NonUpgradableRoot", p, _upgradeTop, new Vector2(880f, 100f), new Vector2(0f, -1142f));
         popup._nonUpgradableRoot = costs;
-        popup._duplicatesText = CostPill("Duplicates", costs.transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f));
-        popup._ucText = CostPill("UpgradeCurrency", costs.transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f));
+        popup._duplicatesText = UpgradeCostPill("Duplicates", costs.transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f));
+        popup._ucText = UpgradeCostPill("UpgradeCurrency", costs.transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f));
 
         var button = UiBuild.Button("UpgradeButton", p, UpgradeButtonText, 62f, ButtonColor.Grey, popup.OnButtonClicked);
         var buttonRect = UiBuild.Rect(button.sceneObject);
@@ -78,7 +78,7 @@ public static partial class GameUi
         buttonRect.anchoredPosition = new Vector2(0f, 44f);
         popup._button = button;
 
-        popup._closeButton = CloseButton(p, popup.OnCloseButtonClicked);
+        popup._closeButton = UpgradeCloseButton(p, popup.OnCloseButtonClicked);
     }
 
     // Over the details: the name, the card, the old level fading into the new one and the tap marker.
@@ -86,7 +86,7 @@ public static partial class GameUi
     private static void BuildUpgradePage(PopUpCardUpgrade popup, Transform root)
     {
         var page = UiBuild.Stretched("UpgradePage", root);
-        var shade = UiBuild.AddImage(page, null, _pageShade, raycast: true);
+        var shade = UiBuild.AddImage(page, null, _upgradePageShade, raycast: true);
         var tap = page.AddComponent<Button>();
         tap.targetGraphic = shade;
         tap.pressedColor = Color.white;
@@ -95,16 +95,16 @@ public static partial class GameUi
         var t = page.transform;
 
         var cardCentre = new Vector2(0f, 170f);
-        Glow("Rays", t, CardUpgradeRaysSprite, cardCentre, 900f, _center).color = UiPalette.Title.WithAlpha(0.28f);
-        Glow("Glow", t, CardUpgradeGlowSprite, cardCentre, 720f, _center).color = UiPalette.Title.WithAlpha(0.45f);
+        UpgradeGlow("Rays", t, CardUpgradeRaysSprite, cardCentre, 900f, _center).color = UiPalette.Title.WithAlpha(0.28f);
+        UpgradeGlow("Glow", t, CardUpgradeGlowSprite, cardCentre, 720f, _center).color = UiPalette.Title.WithAlpha(0.45f);
         popup._UPTitleText = UiBuild.Label(UiBuild.Anchored("Title", t, _center, new Vector2(960f, 110f), new Vector2(0f, 650f)),
             "", 78f, UiPalette.Title, wordWrap: false);
-        popup._UPCardPlaceholder = UiBuild.Rect(Centred("CardPlaceholder", t, _center, CardTileSize, cardCentre));
+        popup._UPCardPlaceholder = UiBuild.Rect(UpgradeCentred("CardPlaceholder", t, _center, CardTileSize, cardCentre));
         popup._UPCardPlaceholder.localScale = new Vector3(1.3f);
 
         var levelAt = new Vector2(0f, -330f);
-        popup._UPOldLevelRoot = LevelGroup("OldLevel", t, levelAt, out popup._UPOldLevelLevelText, out popup._UPOldLevelMultText);
-        popup._UPNewLevelRoot = LevelGroup("NewLevel", t, levelAt, out popup._UPNewLevelLevelText, out popup._UPNewLevelMultText);
+        popup._UPOldLevelRoot = UpgradeLevelGroup("OldLevel", t, levelAt, out popup._UPOldLevelLevelText, out popup._UPOldLevelMultText);
+        popup._UPNewLevelRoot = UpgradeLevelGroup("NewLevel", t, levelAt, out popup._UPNewLevelLevelText, out popup._UPNewLevelMultText);
 
         var marker = UiBuild.Anchored("TapToQuit", t, _bottom, new Vector2(900f, 80f), new Vector2(0f, 230f));
         UiBuild.Label(marker, TapToContinueText, 48f, UiPalette.TextMuted, wordWrap: false);
@@ -112,31 +112,31 @@ public static partial class GameUi
         page.SetActive(false);
     }
 
-    private static CanvasGroup LevelGroup(string name, Transform parent, Vector2 at, out Text? level, out Text? mult)
+    private static CanvasGroup UpgradeLevelGroup(string name, Transform parent, Vector2 at, out Text? level, out Text? mult)
     {
-        var group = Centred(name, parent, _center, new Vector2(900f, 230f), at);
+        var group = UpgradeCentred(name, parent, _center, new Vector2(900f, 230f), at);
         var canvasGroup = group.AddComponent<CanvasGroup>();
-        level = UiBuild.Label(UiBuild.Anchored("Level", group.transform, _top, new Vector2(900f, 100f), Vector2.Zero), "", 76f, UiPalette.TextLight, wordWrap: false);
+        level = UiBuild.Label(UiBuild.Anchored("Level", group.transform, _upgradeTop, new Vector2(900f, 100f), Vector2.Zero), "", 76f, UiPalette.TextLight, wordWrap: false);
         mult = UiBuild.Label(UiBuild.Anchored("Mult", group.transform, _bottom, new Vector2(900f, 100f), Vector2.Zero), "", 68f,
             DesignerColors.ToColor(Consts.VALID_TEXT_COLOR), wordWrap: false);
         return canvasGroup;
     }
 
-    private static Text CostPill(string name, Transform parent, Vector2 anchor, Vector2 offset)
+    private static Text UpgradeCostPill(string name, Transform parent, Vector2 anchor, Vector2 offset)
     {
         var pill = UiBuild.Anchored(name, parent, anchor, new Vector2(400f, 96f), offset);
         UiBuild.AddImage(pill, "RoundedRect", UiPalette.Pill, sliced: true);
         return UiBuild.StretchedLabel("Text", pill.transform, "", 50f, UiPalette.TextLight);
     }
 
-    private static Text Line(string name, Transform parent, float top, float height, float width, string text, float size, Color colour, bool bold = true) =>
-        UiBuild.Label(UiBuild.Anchored(name, parent, _top, new Vector2(width, height), new Vector2(0f, top)), text, size, colour, bold: bold);
+    private static Text UpgradeLine(string name, Transform parent, float top, float height, float width, string text, float size, Color colour, bool bold = true) =>
+        UiBuild.Label(UiBuild.Anchored(name, parent, _upgradeTop, new Vector2(width, height), new Vector2(0f, top)), text, size, colour, bold: bold);
 
-    private static Image Glow(string name, Transform parent, string sprite, Vector2 centre, float side, Vector2? anchor = null) =>
-        UiBuild.AddImage(Centred(name, parent, anchor ?? _top, new Vector2(side), centre), sprite, Color.white);
+    private static Image UpgradeGlow(string name, Transform parent, string sprite, Vector2 centre, float side, Vector2? anchor = null) =>
+        UiBuild.AddImage(UpgradeCentred(name, parent, anchor ?? _upgradeTop, new Vector2(side), centre), sprite, Color.white);
 
     // A child anchored at a point of its parent with its own centre placed at an offset from it.
-    private static SceneObject Centred(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 centre)
+    private static SceneObject UpgradeCentred(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 centre)
     {
         var o = UiBuild.Anchored(name, parent, anchor, size, centre);
         UiBuild.Rect(o).pivot = _center;
@@ -144,7 +144,7 @@ public static partial class GameUi
     }
 
     // A round cross straddling the panel's top-right corner.
-    private static SceneObject CloseButton(Transform panel, Action onClick)
+    private static SceneObject UpgradeCloseButton(Transform panel, Action onClick)
     {
         var close = HudLook.Rect("CloseButton", panel, Vector2.One, _center, new Vector2(-34f, -34f), new Vector2(112f, 112f));
         var face = UiBuild.AddImage(close.sceneObject, "Circle", UiPalette.Warning, raycast: true);
