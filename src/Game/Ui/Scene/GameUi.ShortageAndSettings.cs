@@ -97,7 +97,7 @@ public static partial class GameUi
 
     private static PopUpSettings BuildSettings(Transform parent)
     {
-        var (root, panel) = PopupFrame("PopUpSettings", parent, new Vector2(ShortagePanelWidth, 660f), "Settings");
+        var (root, panel) = PopupFrame("PopUpSettings", parent, new Vector2(ShortagePanelWidth, 620f), "Settings");
         var popup = root.AddComponent<PopUpSettings>();
         CloseButton(panel.transform, popup.OnCloseButtonClicked);
 
@@ -117,7 +117,7 @@ public static partial class GameUi
     // A round switch: the disc (the image that takes the on or off colour), its icon and its name below.
     private static Image SettingsSwitch(Transform panel, string name, string icon, float x, Action onClick)
     {
-        var holder = UiBuild.Anchored(name + "Button", panel, new Vector2(0.5f, 0.5f), new Vector2(220f, 290f), new Vector2(x, 10f));
+        var holder = UiBuild.Anchored(name + "Button", panel, new Vector2(0.5f, 0.5f), new Vector2(220f, 290f), new Vector2(x, -10f));
         var disc = UiBuild.Anchored("Disc", holder.transform, new Vector2(0.5f, 1f), new Vector2(210f), Vector2.Zero);
         UiBuild.AddImage(disc, "Circle", UiPalette.Ink);
         var face = UiBuild.Stretched("Face", disc.transform);

@@ -15,6 +15,8 @@ public sealed class PopUpNotEnoughHardCurrencyTests : UiSceneFixture
         Ui.PopUpNotEnoughResources!.OpenWithResources(10, answers.Add, [new(PopUpNotEnoughResources.Resources.UpgradeCurrency, 100, null)]);
         Ui.PopUpNotEnoughResources.OnButtonClicked();
         Assert.True(Popup.IsOpened);
+        Assert.Same(Ui.PopUpRoot!.transform, Popup.transform.parent);
+        Assert.True(Popup.sceneObject.GetComponent<Image>() is { raycastTarget: true });
         return answers;
     }
 
