@@ -132,26 +132,9 @@ public sealed class PopUpNotEnoughResources : PopUp
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DebugConsole.Unregister(this);
         if (_subscribedTo is not null) _subscribedTo.OnHardCurrencyUpdate -= RefreshButton;
         _subscribedTo = null;
         AnswerOnce(false);
-    }
-
-    /// <summary>Developer command: the offer for that price, its answer logged (demos and testers).</summary>
-    [ConsoleCommand(Description = "ShowNotEnoughResources PRICE UPGRADECURRENCY [CARDID COUNT]: open the resource shortage offer")]
-    public string ShowNotEnoughResources(long price, long upgradeCurrency, string cardId = "", int count = 0)
-    {
-        var resources = new List<MissingResource>();
-        if (upgradeCurrency > 0) resources.Add(new MissingResource(Resources.UpgradeCurrency, upgradeCurrency, null));
-        if (count > 0)
-        {
-            if (GameController.Instance?.CurrentDeck?.GetCardByID(cardId) is not { } card) return "No card " + cardId + " in the deck";
-            resources.Add(new MissingResource(Resources.Card, count, card));
-        }
-
-        OpenWithResources(price, bought => Log.Info("Resource shortage offer answered " + (bought ? "true" : "false")), [.. resources]);
-        return "Resource shortage offer opened";
     }
 
     // For the popup's whole life; made again when the controller it listened to was replaced.

@@ -61,7 +61,6 @@ public static partial class GameUi
         popup._hardCurrencyCost = popup.KVButton.Text1;
         var caption = UiBuild.Anchored("Caption", panel.transform, new Vector2(0.5f, 0f), new Vector2(ShortagePanelWidth - 120f, 60f), new Vector2(0f, 250f));
         UiBuild.Label(caption, "Buy it all for", 42f, UiPalette.TextLight, bold: false);
-        DebugConsole.Register(popup);
         return popup;
     }
 
