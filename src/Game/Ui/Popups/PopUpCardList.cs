@@ -129,6 +129,12 @@ public sealed class PopUpCardList : PopUp
         _closeButton?.SetActive(free);
     }
 
+    // The back key is the player's other way out: it waits, like the hidden close button, for the forced card.
+    public override void CloseWithBackButton()
+    {
+        if (string.IsNullOrEmpty(GameController.Instance?.CurrentLevelSave?.ForcedCard)) base.CloseWithBackButton();
+    }
+
     public void CardUtility_OnCardUpdated(string id)
     {
         foreach (var tile in _foundCards)
