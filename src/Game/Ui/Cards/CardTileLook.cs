@@ -50,10 +50,10 @@ public static class CardTileLook
             p.RoundedRect(3, 3, 58, 42, 17, new Rgba32(255, 176, 48));
             p.RoundedRect(8, 6, 48, 14, 7, new Rgba32(255, 255, 255, 80));
         });
-        SpriteAtlas.Add(Glow, 64, 64, p =>
+        // Nested rounded frames: sliced around the tile, the glow is brightest along the card's edge and fades outwards.
+        Sliced(Glow, 64, 64, 28, p =>
         {
-            // Layered discs: the blend makes the middle bright and the edge fade to nothing.
-            for (var r = 31; r >= 4; r -= 1) p.Circle(32, 32, r, new Rgba32(255, 255, 255, 12));
+            for (var i = 0; i <= 26; i += 2) p.RoundedRect(i, i, 64 - 2 * i, 64 - 2 * i, 30 - i, new Rgba32(255, 255, 255, 26));
         });
     }
 
@@ -75,8 +75,8 @@ public static class CardTileLook
         rect.sizeDelta = TileSize;
         var tile = root.AddComponent<CardUI>();
 
-        tile.Glow2 = GlowImage(root.transform, "Glow2", 46f);
-        tile.Glow1 = GlowImage(root.transform, "Glow1", 26f);
+        tile.Glow2 = GlowImage(root.transform, "Glow2", 44f);
+        tile.Glow1 = GlowImage(root.transform, "Glow1", 24f);
         tile.BGImage = UiBuild.AddImage(UiBuild.Stretched("BG", root.transform), "CardCommon", Color.white, sliced: true, raycast: true);
         var button = root.AddComponent<Button>();
         button.targetGraphic = tile.BGImage;
@@ -108,7 +108,7 @@ public static class CardTileLook
         var glow = UiBuild.Stretched(name, parent);
         UiBuild.Rect(glow).offsetMin = new Vector2(-spread);
         UiBuild.Rect(glow).offsetMax = new Vector2(spread);
-        var image = UiBuild.AddImage(glow, Glow, Color.white);
+        var image = UiBuild.AddImage(glow, Glow, Color.white, sliced: true);
         glow.SetActive(false);
         return image;
     }
@@ -165,7 +165,8 @@ public static class CardTileLook
 
     private static void BuildGain(CardUI tile, Transform root)
     {
-        var gain = UiBuild.Anchored("GainRoot", root, Vector2.One, new Vector2(112f, 70f), new Vector2(10f, 12f));
+        // Over the illustration's lower right corner, clear of the name and the footer.
+        var gain = UiBuild.Anchored("GainRoot", root, new Vector2(1f, 0f), new Vector2(112f, 70f), new Vector2(-6f, FooterHeight + 2f));
         UiBuild.AddImage(gain, GainBadge, Color.white, sliced: true);
         tile.GainText = UiBuild.StretchedLabel("Gain", gain.transform, "", GainFontSize, Color.white);
         gain.SetActive(false);

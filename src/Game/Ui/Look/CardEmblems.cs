@@ -95,7 +95,7 @@ public static class CardEmblems
                 Burst(p, palette.Symbol, 6 + variant * 2);
                 break;
             case Symbol.Rising:
-                Rising(p, palette.Symbol, 3 + variant % 2, variant == 2);
+                Rising(p, palette.Symbol, 3 + (int)(hash >> 4) % 2, (int)(hash >> 20) % 3, variant);
                 break;
             default:
                 Target(p, palette.Symbol, variant);
@@ -155,27 +155,48 @@ public static class CardEmblems
         p.Line(new Vector2(78, 50), new Vector2(50, 78), 5, _light);
     }
 
-    // Percentage cards: rising bars under an up arrow (or a plus in the third variant).
-    private static void Rising(Scaled p, Rgba32 symbol, int bars, bool plus)
+    // Percentage cards: rising bars in a frame (square, round or diamond) under a mark (arrow, plus or star).
+    private static void Rising(Scaled p, Rgba32 symbol, int bars, int frame, int mark)
     {
-        p.RoundedRect(24, 28, 80, 76, 14, _outline);
-        p.RoundedRect(29, 33, 70, 66, 11, new Rgba32(24, 28, 38));
-        var width = 54f / bars;
-        for (var i = 0; i < bars; i++)
+        var dark = new Rgba32(24, 28, 38);
+        switch (frame)
         {
-            var height = 16f + i * (40f / bars);
-            var left = 37f + i * width;
-            p.RoundedRect(left, 92 - height, width - 5, height, 3, symbol);
+            case 1:
+                p.Circle(64, 66, 42, _outline);
+                p.Circle(64, 66, 37, dark);
+                break;
+            case 2:
+                p.Polygon([new(64, 18), new(110, 64), new(64, 110), new(18, 64)], _outline);
+                p.Polygon([new(64, 25), new(103, 64), new(64, 103), new(25, 64)], dark);
+                break;
+            default:
+                p.RoundedRect(24, 28, 80, 76, 14, _outline);
+                p.RoundedRect(29, 33, 70, 66, 11, dark);
+                break;
         }
 
-        if (plus)
+        var width = 48f / bars;
+        for (var i = 0; i < bars; i++)
         {
-            p.RoundedRect(72, 36, 10, 30, 3, _light);
-            p.RoundedRect(62, 46, 30, 10, 3, _light);
+            var height = 14f + i * (34f / bars);
+            var left = 40f + i * width;
+            p.RoundedRect(left, 90 - height, width - 4, height, 3, symbol);
         }
-        else
+
+        switch (mark)
         {
-            p.Polygon([new(86, 34), new(96, 50), new(89, 50), new(89, 62), new(83, 62), new(83, 50), new(76, 50)], _light);
+            case 1:
+                p.RoundedRect(72, 36, 10, 30, 3, _light);
+                p.RoundedRect(62, 46, 30, 10, 3, _light);
+                break;
+            case 2:
+                var star = new Vector2[10];
+                for (var i = 0; i < star.Length; i++) star[i] = At(78, 48, i % 2 == 0 ? 15 : 6, (i * 36f - 90f) * Mathf.Deg2Rad);
+                p.Polygon(star, _light);
+                break;
+            default:
+                p.Polygon([new(80, 32), new(92, 48), new(84, 48), new(84, 62), new(76, 62), new(76, 48), new(68, 48)], _light);
+                break;
         }
     }
 

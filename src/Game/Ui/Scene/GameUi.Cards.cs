@@ -47,7 +47,8 @@ public static partial class GameUi
         const float listTop = 156f;
         var viewport = UiBuild.Stretched("Viewport", panel.transform);
         UiBuild.Rect(viewport).offsetMin = new Vector2(22f, 26f);
-        UiBuild.Rect(viewport).offsetMax = new Vector2(-22f, -listTop);
+        // The list starts under the sticky header's middle: its rounded top corners never show tiles behind them.
+        UiBuild.Rect(viewport).offsetMax = new Vector2(-22f, -listTop - CardListHeaderHeight / 2f);
         // Clear but hit: a drag between two tiles still scrolls.
         UiBuild.AddImage(viewport, null, Color.clear, raycast: true);
         viewport.AddComponent<Mask>().showMaskGraphic = false;
@@ -67,7 +68,7 @@ public static partial class GameUi
         column.childAlignment = TextAnchor.UpperCenter;
         column.spacing = 20f;
         // Room at the top for the sticky header, which stands over the list.
-        column.padding = new RectOffset(0, 0, (int)CardListHeaderHeight + 16, 40);
+        column.padding = new RectOffset(0, 0, (int)(CardListHeaderHeight / 2f) + 16, 40);
         column.childControlWidth = column.childControlHeight = false;
         column.childForceExpandWidth = column.childForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
