@@ -78,6 +78,9 @@ public static class Mathf
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    /// <inheritdoc cref="PerlinNoise.Sample"/>
+    public static float PerlinNoise(float x, float y) => Korvessa.Engine.PerlinNoise.Sample(x, y);
+
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

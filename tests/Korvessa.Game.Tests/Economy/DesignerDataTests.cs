@@ -267,6 +267,7 @@ public sealed class DesignerDataTests : IDisposable
         { "Cards/Main/RifleDrills", "_modulatorId", "\"dps\"", "_modulatorId" },
         { "Cards/Main/RifleDrills", "_vType", "\"Designed\"", "_valueDesigned.Values" },
         { "Cards/MainDeck", "RareCardUpgradeScheme", "{\"DuplicatesRequired\":{\"Values\":[]},\"UCCost\":{\"Values\":[1]}}", "RareCardUpgradeScheme.DuplicatesRequired.Values" },
+        { "Cards/MainDeck", "CommonCardUpgradeScheme", "{\"DuplicatesRequired\":{\"Values\":[2,0,6]},\"UCCost\":{\"Values\":[1]}}", "CommonCardUpgradeScheme.DuplicatesRequired.Values" },
         { "Chests/SilverChest", "MaxClusters", "1", "MaxClusters" },
         { "Chests/GoldChest", "Guarantees", "[{\"MinAmount\":{\"C\":1},\"Rarity\":7}]", "Guarantees[0].Rarity" },
         { "Chests/GoldChest", "Guarantees", "null", "Guarantees" },

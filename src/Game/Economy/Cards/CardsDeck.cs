@@ -161,7 +161,10 @@ public sealed class CardsDeck : IDesignerAsset
 
     private static void ValidateScheme(DesignerValidation v, string name, CardUpgradeScheme scheme)
     {
-        ValidateTable(v, name + "." + nameof(CardUpgradeScheme.DuplicatesRequired), scheme.DuplicatesRequired);
+        var duplicates = name + "." + nameof(CardUpgradeScheme.DuplicatesRequired);
+        ValidateTable(v, duplicates, scheme.DuplicatesRequired);
+        // An upgrade needing no copy would level the card again and again for its currency alone.
+        v.Require(scheme.DuplicatesRequired.Values.All(x => x != 0), duplicates + ".Values", "must not require 0 duplicates");
         ValidateTable(v, name + "." + nameof(CardUpgradeScheme.UCCost), scheme.UCCost);
     }
 

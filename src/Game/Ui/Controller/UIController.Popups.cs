@@ -121,8 +121,13 @@ public sealed partial class UIController
 
     private void OpenEventPopup() => ShowComingSoon("Event");
 
-    // Seam: the shop's own switch for its hard-currency offers comes with the shop.
-    internal static bool ShopDisablesHardCurrency() => false;
+    /// <summary>
+    /// Stands for the shop's own switch of its hard-currency offers (designer data, never set by the game)
+    /// until the shop comes; off after an engine reset.
+    /// </summary>
+    public static bool ShopDisableHC { get; set; }
+
+    internal static bool ShopDisablesHardCurrency() => ShopDisableHC;
 
     // Seam: the chest opening popup comes with the progression work; until then the chest closes at once.
     // Until the chest opening screen exists the chest is granted without its show, so a tapped chest

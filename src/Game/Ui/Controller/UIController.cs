@@ -51,6 +51,7 @@ public sealed partial class UIController : Behaviour
     {
         _instance = null;
         SkipChestsOpening = false;
+        ShopDisableHC = false;
     });
 
     public static UIController? Instance => Exists(_instance) ? _instance : _instance = FindObjectOfType<UIController>();
