@@ -2,10 +2,7 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-/// <summary>
-/// The game scene with its interface, the card upgrade popup and the main deck. Where the game has no
-/// tile template or shortage popup yet, plain ones stand in, so the popup's own work can be watched.
-/// </summary>
+/// <summary>The game scene with its interface, the card upgrade popup, its tiles, the shortage popup and the main deck.</summary>
 public abstract class PopUpCardUpgradeFixture : UiSceneFixture
 {
     // Common, polynomial: +8% at level 1, +12% at 2; level 1 needs 2 copies and 20 upgrade currency.
@@ -24,22 +21,10 @@ public abstract class PopUpCardUpgradeFixture : UiSceneFixture
     protected PopUpCardUpgrade StartPopup()
     {
         StartUi();
-        if (Ui.CardUITemplate is null)
-            Ui.CardUITemplate = new Template("TestCardTile", () =>
-            {
-                var tile = UIObjects.Create("TestCardTile");
-                tile.AddComponent<CardUI>();
-                return tile;
-            });
-        if (Ui.PopUpNotEnoughResources is null)
-        {
-            var shortage = UiBuild.Stretched("TestShortage", Ui.PopUpRoot!.transform);
-            shortage.SetActive(false);
-            Ui.PopUpNotEnoughResources = shortage.AddComponent<PopUpNotEnoughResources>();
-        }
-
         return Popup;
     }
+
+    protected PopUpNotEnoughResources Shortage => Ui.PopUpNotEnoughResources!;
 
     protected CardDefinition Card(string id) => Controller.CurrentDeck!.GetCardByID(id)!;
 

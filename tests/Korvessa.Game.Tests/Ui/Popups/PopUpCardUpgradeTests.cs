@@ -88,7 +88,7 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         popup.OnButtonClicked();
 
         Assert.Equal((2, 0, 0L), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance));
-        Assert.False(Ui.PopUpNotEnoughResources!.IsOpened);
+        Assert.False(Shortage.IsOpened);
         Assert.True(popup.UpgradePageRoot!.activeSelf);
         var sent = Assert.Single(Upgrades);
         Assert.Equal((Kevlar, 2, "PopUpUpgrade"), (sent.Parameters!["ID"], sent.Parameters["Level"], sent.Parameters["From"]));
@@ -135,7 +135,7 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         Assert.Equal((6, 40, 5000L), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance));
         Assert.False(popup.UpgradePageRoot!.activeSelf);
         Assert.Null(popup.UpgradePageTile);
-        Assert.False(Ui.PopUpNotEnoughResources!.IsOpened);
+        Assert.False(Shortage.IsOpened);
         Assert.Empty(Upgrades);
         Assert.Equal("Maxed", popup._powerText!.text);
     }
@@ -147,7 +147,7 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         Controller.SetUpgradeCurrency(500);
         popup.Open(Card(Kevlar));
         popup.OnButtonClicked();
-        Assert.False(Ui.PopUpNotEnoughResources!.IsOpened);
+        Assert.False(Shortage.IsOpened);
         Assert.Null(Progression.GetCardUpgrade(Kevlar));
 
         var upgrade = Own(Kevlar, 1, 2, 20);
@@ -195,9 +195,53 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
         popup.OnButtonClicked();
         EngineLoop.Step(Frame);
 
-        Assert.True(Ui.PopUpNotEnoughResources!.IsOpened);
+        Assert.True(Shortage.IsOpened);
         Assert.Equal((1, copies, balance), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance));
         Assert.False(popup.UpgradePageRoot!.activeSelf);
+        Assert.Empty(Upgrades);
+    }
+
+    [Fact]
+    public void Buying_both_shortfalls_through_the_shortage_popup_upgrades_the_card_and_leaves_nothing_over()
+    {
+        var popup = StartPopup();
+        var card = Card(SupplyRuns);
+        var upgrade = Own(SupplyRuns, 3, 5, 80);
+        Controller.SetHardCurrency(50);
+        popup.Open(card);
+
+        popup.OnButtonClicked();
+        Assert.Equal(12 + 30, Shortage.Price);
+        Assert.Equal(
+            [
+                PopUpNotEnoughResources.LineText(new(PopUpNotEnoughResources.Resources.UpgradeCurrency, 120, null)),
+                PopUpNotEnoughResources.LineText(new(PopUpNotEnoughResources.Resources.Card, 3, card)),
+            ],
+            Shortage._spawnedObjects.Select(t => t.text));
+        Shortage.OnButtonClicked();
+        EngineLoop.Step(Frame);
+
+        Assert.False(Shortage.IsOpened);
+        Assert.Equal((4, 0, 0L, 8L), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance, Controller.HardCurrencyBalance));
+        Assert.True(popup.UpgradePageRoot!.activeSelf);
+        Assert.True(popup.IsOpened);
+    }
+
+    [Fact]
+    public void Closing_the_shortage_popup_without_buying_changes_nothing()
+    {
+        var popup = StartPopup();
+        var upgrade = Own(SupplyRuns, 3, 5, 80);
+        Controller.SetHardCurrency(50);
+        popup.Open(Card(SupplyRuns));
+
+        popup.OnButtonClicked();
+        Shortage.OnCloseButtonClicked();
+        EngineLoop.Step(Frame);
+
+        Assert.Equal((3, 5, 80L, 50L), (upgrade.Level, upgrade.Duplicates, Controller.UpgradeCurrencyBalance, Controller.HardCurrencyBalance));
+        Assert.False(popup.UpgradePageRoot!.activeSelf);
+        Assert.True(popup.IsOpened);
         Assert.Empty(Upgrades);
     }
 
