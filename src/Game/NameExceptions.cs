@@ -39,6 +39,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.GameControllerSettings.PATH_IN_RESOURCES", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.Pool`1.onDropEvent", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.Pool`1.onGrabEvent", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpCardUpgrade._UPCardUI", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.ReflectionPatcher.regexHugeNumbers", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.AndroidTriggerHaptics.getSDKInt", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.AndroidTriggerHaptics.isAndroid", Justification = "Known by name")]

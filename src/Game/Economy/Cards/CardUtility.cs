@@ -21,18 +21,21 @@ public static class CardUtility
     public static bool IsCardMaxed(CardDefinition card, CardUpgrade upgrade) =>
         card.VType == CardDefinition.ValueType.Designed && upgrade.Level >= card.NbDesignedValues;
 
+    /// <summary>Levels the card up and spends its copies; see <see cref="TryUpgradeCard"/>.</summary>
+    public static void UpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement) => TryUpgradeCard(card, upgrade, placement);
+
     /// <summary>
-    /// Levels the card up and spends its copies. The caller has checked both costs and has taken
-    /// the upgrade currency already.
+    /// Levels the card up and spends its copies; false, with no effect, for a maxed card or outside a
+    /// campaign. The caller has checked both costs and takes the upgrade currency only on a true answer.
     /// </summary>
-    public static void UpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement)
+    public static bool TryUpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement)
     {
-        if (IsCardMaxed(card, upgrade)) return;
+        if (IsCardMaxed(card, upgrade)) return false;
         var host = EconomyHost.Current;
         if (host?.CurrentCampaign?.Deck is not { } deck)
         {
             Log.Error("Cannot upgrade card " + card.ID + ": no campaign is being played");
-            return;
+            return false;
         }
 
         var oldLevel = upgrade.Level;
@@ -49,6 +52,7 @@ public static class CardUtility
             ["GlobalPlaytime"] = host.CurrentLevelSave?.PlayTime ?? 0f,
         });
         OnCardUpdated?.Invoke(card.ID);
+        return true;
     }
 
     public static void CallForUpdate(string id) => OnCardUpdated?.Invoke(id);
