@@ -123,26 +123,7 @@ public sealed partial class PopUpCardUpgrade : PopUp
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        DebugConsole.Unregister(this);
         Tweens.Kill(this);
-    }
-
-    /// <summary>Developer command: the details of a card of the current deck (demos and testers).</summary>
-    [ConsoleCommand(Description = "ShowCardUpgrade ID: open the card details and upgrade popup")]
-    public string ShowCardUpgrade(string id)
-    {
-        if (GameController.Instance?.CurrentDeck?.GetCardByID(id) is not { } card) return "No card \"" + id + "\" in the deck";
-        Open(card);
-        return "Card upgrade popup opened on " + id;
-    }
-
-    /// <summary>Developer command: the upgrade button, as a press would (demos and testers).</summary>
-    [ConsoleCommand(Description = "PressCardUpgrade: press the open card popup's upgrade button")]
-    public string PressCardUpgrade()
-    {
-        if (!IsOpened) return "The card upgrade popup is not open";
-        OnButtonClicked();
-        return "Upgrade button pressed";
     }
 
     private void ShowNotOwned(CardDefinition card)

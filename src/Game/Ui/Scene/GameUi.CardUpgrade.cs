@@ -29,7 +29,6 @@ public static partial class GameUi
         var popup = root.AddComponent<PopUpCardUpgrade>();
         BuildCardDetails(popup, root.transform);
         BuildUpgradePage(popup, root.transform);
-        DebugConsole.Register(popup);
         ui.PopUpCardUpgrade = popup;
     }
 
