@@ -100,6 +100,8 @@ public static partial class GameUi
             "", 78f, UiPalette.Title, wordWrap: false);
         popup._UPCardPlaceholder = UiBuild.Rect(UpgradeCentred("CardPlaceholder", t, _center, CardTileSize, cardCentre));
         popup._UPCardPlaceholder.localScale = new Vector3(1.3f);
+        // The tile's own button would take the tap meant for the page, in the very middle of the screen.
+        popup._UPCardPlaceholder.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
 
         var levelAt = new Vector2(0f, -330f);
         popup._UPOldLevelRoot = UpgradeLevelGroup("OldLevel", t, levelAt, out popup._UPOldLevelLevelText, out popup._UPOldLevelMultText);

@@ -90,6 +90,23 @@ public sealed class PopUpCardUpgradePageTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
+    public void A_press_anywhere_on_the_page_even_on_its_tile_lands_on_the_page_tap()
+    {
+        var popup = Upgraded();
+        Run(2f);
+        Canvas.ForceUpdateCanvases();
+
+        var tile = popup.UpgradePageTile!.GetComponent<RectTransform>()!;
+        foreach (var point in new[] { RectTransformUtility.LocalPointToScreenPoint(tile, tile.rect.center), new System.Numerics.Vector2(5f, 5f) })
+        {
+            var hit = EventSystem.Raycast(point);
+            Assert.NotNull(hit);
+            Assert.True(hit.transform.IsChildOf(popup.UpgradePageRoot!.transform) && hit.GetComponent<Button>() is not null,
+                "pressed " + hit.sceneObject.name);
+        }
+    }
+
+    [Fact]
     public void The_page_tile_shows_the_old_level_until_it_bounces_back_up_on_the_new_one()
     {
         var popup = StartPopup();
