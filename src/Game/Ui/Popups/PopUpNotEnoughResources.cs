@@ -122,11 +122,19 @@ public sealed class PopUpNotEnoughResources : PopUp
         answer?.Invoke(false);
     }
 
-    // Hidden by any other way (closing all popups, a parent hidden, the scene torn down): still answered.
+    // Hidden by any other way (a parent hidden, the scene torn down): still answered. An offer answered no
+    // is over: hidden with its parent it closes too, so it cannot come back to be bought with nobody told.
     protected override void OnDisable()
     {
         base.OnDisable();
-        AnswerOnce(false);
+        if (TakeCallback() is not { } answer) return;
+        if (sceneObject.activeSelf && !sceneObject.activeInHierarchy)
+        {
+            ClearLines();
+            sceneObject.SetActive(false);
+        }
+
+        answer(false);
     }
 
     protected override void OnDestroy()

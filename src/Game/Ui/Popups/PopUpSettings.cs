@@ -49,10 +49,19 @@ public sealed class PopUpSettings : PopUp
     public void OnSFXButtonClicked() => Refresh();
 
     // Without the service (a locator not started or started without it) the build number still comes from
-    // the asset the service reads it from, and is 0 when even that is missing.
+    // the asset the service reads it from, and is 0 when even that is missing or unreadable (the likely
+    // reason the service failed): the line is written all the same.
     private static int BuildNumber()
     {
         if (ServicesManagerGettersGenerated.GetApplicationIdService() is { } service) return service.BuildNumber;
-        return ApplicationIdSettings.GetSettings()?.BuildNumber ?? 0;
+        try
+        {
+            return ApplicationIdSettings.GetSettings()?.BuildNumber ?? 0;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Log.Warning("The version line has no build number: " + e.Message);
+            return 0;
+        }
     }
 }

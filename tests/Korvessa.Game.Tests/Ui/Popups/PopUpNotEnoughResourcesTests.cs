@@ -153,6 +153,24 @@ public sealed class PopUpNotEnoughResourcesTests : UiSceneFixture
     }
 
     [Fact]
+    public void Hidden_with_the_screen_its_answered_offer_does_not_come_back_to_be_bought_unheard()
+    {
+        OpenWithBalance(100);
+        var lines = Popup._spawnedObjects.ToArray();
+        Ui.PopUpRoot!.SetActive(false);
+        Assert.Equal([false], _answers);
+
+        Ui.PopUpRoot.SetActive(true);
+        EngineLoop.Step(Frame);
+
+        // The caller heard no: the offer is over, not standing again with nobody to tell of a purchase.
+        Assert.False(Popup.IsOpened);
+        Assert.DoesNotContain(Popup, Ui.OpenedPopUps);
+        Assert.All(lines, line => Assert.False(EngineObject.Exists(line)));
+        Assert.False(Popup.KVButton!.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void Opened_again_while_open_it_answers_the_first_caller_no_and_shows_only_the_new_lines()
     {
         OpenWithBalance(100);

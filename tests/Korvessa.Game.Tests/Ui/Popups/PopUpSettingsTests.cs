@@ -45,20 +45,28 @@ public sealed class PopUpSettingsTests : UiSceneFixture, IDisposable
         Assert.Equal("v 1.4.2(57) NotSet", Popup._versionText!.text);
     }
 
-    public static TheoryData<string> WithoutTheService => new() { "no locator", "a locator without it" };
+    public static TheoryData<string, int> WithoutTheService => new()
+    {
+        { "no locator", 1 },
+        { "a locator without it", 1 },
+        // The service failed on the asset it reads: the line still shows, with no build to give.
+        { "its settings asset broken", 0 },
+    };
 
     [Theory]
     [MemberData(nameof(WithoutTheService))]
-    public void Without_the_application_id_service_the_version_line_still_shows_with_the_build_of_the_settings_asset(string services)
+    public void Without_the_application_id_service_the_version_line_still_shows_with_the_build_of_the_settings_asset(string services, int build)
     {
         StartUi();
-        if (services != "no locator") StartLocator(Logger);
+        using var copy = new DesignerDataTests.ResourcesCopy();
+        if (services == "its settings asset broken") copy.Edit("ApplicationId/ApplicationIdSettings", "_orgSlug", "\"\"");
+        if (services != "no locator") StartLocator(services == "a locator without it" ? Logger : AppId);
         Application.version = "1.4.2";
         Save.ABTestPanel = "B";
 
         Popup.Open();
 
-        Assert.Equal("v 1.4.2(1) B", Popup._versionText!.text);
+        Assert.Equal("v 1.4.2(" + build + ") B", Popup._versionText!.text);
     }
 
     [Fact]
