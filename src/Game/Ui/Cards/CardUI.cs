@@ -43,6 +43,7 @@ public sealed partial class CardUI : Behaviour
     private CardsDeck? _currentDeck;
     private bool _clickable;
     public bool activePerlinGlow = true;
+    private GameController? _currencySource;
     private float? _nameFontSize;
 
     public CardDefinition? Card => _card;
@@ -62,6 +63,9 @@ public sealed partial class CardUI : Behaviour
         if (registerToCardUpgrades && !_registered)
         {
             CardUtility.OnCardUpdated += CardUtility_OnCardUpgraded;
+            // The marker bounces only while the currency covers the upgrade, and an upgrade pays after its card event.
+            _currencySource = GameController.Instance;
+            if (_currencySource is not null) _currencySource.OnUpgradeCurrencyUpdate += OnUpgradeCurrencyUpdated;
             _registered = true;
         }
 
@@ -171,10 +175,17 @@ public sealed partial class CardUI : Behaviour
         if (_card is not null && id == _card.ID && EngineObject.Exists(this)) Refresh();
     }
 
+    private void OnUpgradeCurrencyUpdated()
+    {
+        if (EngineObject.Exists(this)) Refresh();
+    }
+
     protected override void OnDestroy()
     {
         if (!_registered) return;
         CardUtility.OnCardUpdated -= CardUtility_OnCardUpgraded;
+        if (_currencySource is not null) _currencySource.OnUpgradeCurrencyUpdate -= OnUpgradeCurrencyUpdated;
+        _currencySource = null;
         _registered = false;
     }
 

@@ -204,6 +204,33 @@ public sealed class PopUpCardListTests : CardsFixture
     }
 
     [Fact]
+    public void An_upgrade_bought_from_the_list_stops_the_other_tiles_bouncing_once_the_upgrade_currency_runs_short()
+    {
+        StartUi();
+        // Two commons, each with the 2 copies its upgrade needs; 20 upgrade currency pays for one of them.
+        Own("hq_logistics", 1, 2);
+        Own("kevlar_vests", 1, 2);
+        Controller.SetUpgradeCurrency(20);
+        List.Open();
+        var other = List.GetCardUI("kevlar_vests")!;
+        Assert.True(Tweens.IsTweening(other.UpgradableIndicatorObjTransform!));
+
+        Click(List.GetCardUI("hq_logistics")!.sceneObject.GetComponent<Button>());
+        var upgrade = Ui.PopUpCardUpgrade!;
+        Assert.True(upgrade.IsOpened);
+        Assert.True(Tweens.IsTweening(upgrade.CardTile!.UpgradableIndicatorObjTransform!));
+        upgrade.OnButtonClicked();
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(2, Progression.GetCardUpgrade("hq_logistics")!.Level);
+        Assert.Equal(0, Progression.UpgradeCurrencyBalance);
+        // The copies still cover the other card, the currency no longer does: its marker shows but rests.
+        Assert.True(other.UpgradableIndicator!.activeSelf);
+        Assert.False(Tweens.IsTweening(other.UpgradableIndicatorObjTransform!));
+        Assert.Equal(0f, other.UpgradableIndicatorObjTransform!.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_list_is_built_closed_under_the_popup_root_over_a_shade_that_takes_presses()
     {
         StartUi();
