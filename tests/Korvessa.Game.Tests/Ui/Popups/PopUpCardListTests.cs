@@ -130,6 +130,40 @@ public sealed class PopUpCardListTests : CardsFixture
         Assert.Equal("Locked", sticky.Text.text);
     }
 
+    private static (float Bottom, float Top) Span(CategoryHeader header)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        UiBuild.Rect(header.sceneObject).GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
+    [Fact]
+    public void The_sticky_header_takes_a_category_name_when_that_header_slides_under_it_neither_before_nor_after()
+    {
+        StartUi();
+        AtLevel(2);
+        Own("hq_logistics", 1, 1);
+        List.Open();
+        EngineLoop.Step(Frame);
+        var sticky = List._mainCategoryHeader!;
+        var content = List._scrollRect!.content!;
+        for (var y = 0f; y < 3000f; y += 4f)
+        {
+            content.anchoredPosition = new Vector2(0f, y);
+            EngineLoop.Step(0f);
+            var (stickyBottom, stickyTop) = Span(sticky);
+            var middle = (stickyBottom + stickyTop) / 2f;
+            foreach (var (header, name) in new[] { (List._toFindCatHeader!, "To Find"), (List._lockedCatHeader!, "Locked") })
+            {
+                var (bottom, top) = Span(header);
+                // Most of it hidden behind the sticky header, or further up: the sticky header names it or a later one.
+                if ((bottom + top) / 2f > middle + 1f) Assert.True(sticky.Name == name || sticky.Name == "Locked", $"at {y}: {sticky.Name} over a passed {name}");
+                // Still wholly below the sticky header: not yet its name.
+                if (top < stickyBottom) Assert.NotEqual(name, sticky.Name);
+            }
+        }
+    }
+
     [Fact]
     public void While_a_card_is_forced_the_list_neither_scrolls_nor_closes_and_other_tiles_ignore_clicks()
     {
