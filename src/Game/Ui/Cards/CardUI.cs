@@ -38,6 +38,7 @@ public sealed partial class CardUI : Behaviour
 
     private CardDefinition? _card;
     private bool _locked;
+    private int _levelToUnlock;
     private bool _registered;
     private bool _fullName;
     private CardsDeck? _currentDeck;
@@ -85,6 +86,8 @@ public sealed partial class CardUI : Behaviour
         LockedFooter?.SetActive(!owned);
         GainRoot?.SetActive(false);
         LockedOverlay?.SetActive(false);
+        // A redraw (a card or currency event) must not lift the lock of a tile that still ignores clicks.
+        if (_locked) ShowLock();
         if (Illustration is not null) Illustration.sprite = CardEmblems.For(card);
         ApplyColorScheme(card.Rarity);
         if (upgrade is null) return;
@@ -143,9 +146,15 @@ public sealed partial class CardUI : Behaviour
     public void SetLocked(int levelToUnlock)
     {
         _locked = true;
+        _levelToUnlock = levelToUnlock;
+        ShowLock();
+    }
+
+    private void ShowLock()
+    {
         LockedOverlay?.SetActive(true);
         if (UnlockConditionText is not null)
-            UnlockConditionText.text = string.Format(CultureInfo.CurrentCulture, LockedFormat, Consts.LOCK_SPRITE, levelToUnlock);
+            UnlockConditionText.text = string.Format(CultureInfo.CurrentCulture, LockedFormat, Consts.LOCK_SPRITE, _levelToUnlock);
         UnlockedFooter?.SetActive(false);
         LockedFooter?.SetActive(false);
     }

@@ -264,6 +264,38 @@ public sealed class PopUpCardListTests : CardsFixture
         Assert.Equal(0f, other.UpgradableIndicatorObjTransform!.anchoredPosition.Y);
     }
 
+    [Theory]
+    [InlineData("currency")]
+    [InlineData("its card")]
+    [InlineData("any card")]
+    public void A_locked_tile_keeps_its_lock_through_a_redraw(string change)
+    {
+        StartUi();
+        Own("hq_logistics", 1, 1);
+        List.Open();
+        var locked = List.GetCardUI("lion_heart")!;
+        Assert.True(locked.LockedOverlay!.activeSelf);
+
+        switch (change)
+        {
+            case "currency":
+                Controller.SetUpgradeCurrency(500);
+                break;
+            case "its card":
+                CardUtility.CallForUpdate("lion_heart");
+                break;
+            default:
+                Controller.GainCard("hq_logistics", 1);
+                break;
+        }
+
+        EngineLoop.Step(Frame);
+        Assert.True(locked.LockedOverlay.activeSelf);
+        Assert.Equal(Consts.LOCK_SPRITE + " Mission " + locked.Card!.MinCampaignLevel, locked.UnlockConditionText!.text);
+        Assert.False(locked.LockedFooter!.activeSelf);
+        Assert.False(locked.UnlockedFooter!.activeSelf);
+    }
+
     [Fact]
     public void The_list_is_built_closed_under_the_popup_root_over_a_shade_that_takes_presses()
     {
