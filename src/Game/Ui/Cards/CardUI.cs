@@ -38,11 +38,13 @@ public sealed partial class CardUI : Behaviour
 
     private CardDefinition? _card;
     private bool _locked;
+    private int _levelToUnlock;
     private bool _registered;
     private bool _fullName;
     private CardsDeck? _currentDeck;
     private bool _clickable;
     public bool activePerlinGlow = true;
+    private GameController? _currencySource;
     private float? _nameFontSize;
 
     public CardDefinition? Card => _card;
@@ -62,6 +64,9 @@ public sealed partial class CardUI : Behaviour
         if (registerToCardUpgrades && !_registered)
         {
             CardUtility.OnCardUpdated += CardUtility_OnCardUpgraded;
+            // The marker bounces only while the currency covers the upgrade, and an upgrade pays after its card event.
+            _currencySource = GameController.Instance;
+            if (_currencySource is not null) _currencySource.OnUpgradeCurrencyUpdate += OnUpgradeCurrencyUpdated;
             _registered = true;
         }
 
@@ -81,6 +86,8 @@ public sealed partial class CardUI : Behaviour
         LockedFooter?.SetActive(!owned);
         GainRoot?.SetActive(false);
         LockedOverlay?.SetActive(false);
+        // A redraw (a card or currency event) must not lift the lock of a tile that still ignores clicks.
+        if (_locked) ShowLock();
         if (Illustration is not null) Illustration.sprite = CardEmblems.For(card);
         ApplyColorScheme(card.Rarity);
         if (upgrade is null) return;
@@ -139,9 +146,15 @@ public sealed partial class CardUI : Behaviour
     public void SetLocked(int levelToUnlock)
     {
         _locked = true;
+        _levelToUnlock = levelToUnlock;
+        ShowLock();
+    }
+
+    private void ShowLock()
+    {
         LockedOverlay?.SetActive(true);
         if (UnlockConditionText is not null)
-            UnlockConditionText.text = string.Format(CultureInfo.CurrentCulture, LockedFormat, Consts.LOCK_SPRITE, levelToUnlock);
+            UnlockConditionText.text = string.Format(CultureInfo.CurrentCulture, LockedFormat, Consts.LOCK_SPRITE, _levelToUnlock);
         UnlockedFooter?.SetActive(false);
         LockedFooter?.SetActive(false);
     }
@@ -171,10 +184,17 @@ public sealed partial class CardUI : Behaviour
         if (_card is not null && id == _card.ID && EngineObject.Exists(this)) Refresh();
     }
 
+    private void OnUpgradeCurrencyUpdated()
+    {
+        if (EngineObject.Exists(this)) Refresh();
+    }
+
     protected override void OnDestroy()
     {
         if (!_registered) return;
         CardUtility.OnCardUpdated -= CardUtility_OnCardUpgraded;
+        if (_currencySource is not null) _currencySource.OnUpgradeCurrencyUpdate -= OnUpgradeCurrencyUpdated;
+        _currencySource = null;
         _registered = false;
     }
 

@@ -86,7 +86,6 @@ public static partial class GameUi
         var sticky = CardCategoryHeader("MainCategoryHeader", panel.transform, width, PopUpCardList.FoundTitle);
         var stickyRect = UiBuild.Rect(sticky.sceneObject);
         stickyRect.anchorMin = stickyRect.anchorMax = new Vector2(0.5f, 1f);
-        stickyRect.pivot = new Vector2(0.5f, 1f);
         stickyRect.anchoredPosition = new Vector2(0f, -listTop);
         popup._mainCategoryHeader = sticky;
         return popup;
@@ -106,6 +105,9 @@ public static partial class GameUi
     private static CategoryHeader CardCategoryHeader(string name, Transform parent, float width, string title)
     {
         var o = UIObjects.Create(name, parent);
+        // Pivoted at the top edge, as the sticky header is: the sticky header compares positions, so the name
+        // changes as a category's header slides under it.
+        UiBuild.Rect(o).pivot = new Vector2(0.5f, 1f);
         UiBuild.Rect(o).sizeDelta = new Vector2(width, CardListHeaderHeight);
         UiBuild.AddImage(o, "RoundedRect", UiPalette.PanelInner, sliced: true);
         var header = o.AddComponent<CategoryHeader>();

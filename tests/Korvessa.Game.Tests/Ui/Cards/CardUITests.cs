@@ -171,14 +171,20 @@ public sealed class CardUITests : CardsFixture
         (typeof(CardUtility).GetField(nameof(CardUtility.OnCardUpdated), BindingFlags.Static | BindingFlags.NonPublic)!
             .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
 
+    private int CurrencyListeners() =>
+        (typeof(GameController).GetField(nameof(GameController.OnUpgradeCurrencyUpdate), BindingFlags.Instance | BindingFlags.NonPublic)!
+            .GetValue(Controller) as Delegate)?.GetInvocationList().Length ?? 0;
+
     [Fact]
     public void A_registered_tile_follows_its_own_card_and_lets_go_when_destroyed()
     {
         StartUi();
         var before = CardListeners();
+        var currencyBefore = CurrencyListeners();
         var registered = Tile("hq_logistics", registered: true);
         var plain = Tile("hq_logistics");
         Assert.Equal(before + 1, CardListeners());
+        Assert.Equal(currencyBefore + 1, CurrencyListeners());
 
         Controller.GainCard("hq_logistics", 1);
         Assert.True(registered.UnlockedFooter!.activeSelf);
@@ -193,6 +199,7 @@ public sealed class CardUITests : CardsFixture
         EngineObject.Destroy(registered.sceneObject);
         EngineLoop.Step(Frame);
         Assert.Equal(before, CardListeners());
+        Assert.Equal(currencyBefore, CurrencyListeners());
         CardUtility.CallForUpdate("hq_logistics");
     }
 

@@ -130,6 +130,40 @@ public sealed class PopUpCardListTests : CardsFixture
         Assert.Equal("Locked", sticky.Text.text);
     }
 
+    private static (float Bottom, float Top) Span(CategoryHeader header)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        UiBuild.Rect(header.sceneObject).GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
+    [Fact]
+    public void The_sticky_header_takes_a_category_name_when_that_header_slides_under_it_neither_before_nor_after()
+    {
+        StartUi();
+        AtLevel(2);
+        Own("hq_logistics", 1, 1);
+        List.Open();
+        EngineLoop.Step(Frame);
+        var sticky = List._mainCategoryHeader!;
+        var content = List._scrollRect!.content!;
+        for (var y = 0f; y < 3000f; y += 4f)
+        {
+            content.anchoredPosition = new Vector2(0f, y);
+            EngineLoop.Step(0f);
+            var (stickyBottom, stickyTop) = Span(sticky);
+            var middle = (stickyBottom + stickyTop) / 2f;
+            foreach (var (header, name) in new[] { (List._toFindCatHeader!, "To Find"), (List._lockedCatHeader!, "Locked") })
+            {
+                var (bottom, top) = Span(header);
+                // Most of it hidden behind the sticky header, or further up: the sticky header names it or a later one.
+                if ((bottom + top) / 2f > middle + 1f) Assert.True(sticky.Name == name || sticky.Name == "Locked", $"at {y}: {sticky.Name} over a passed {name}");
+                // Still wholly below the sticky header: not yet its name.
+                if (top < stickyBottom) Assert.NotEqual(name, sticky.Name);
+            }
+        }
+    }
+
     [Fact]
     public void While_a_card_is_forced_the_list_neither_scrolls_nor_closes_and_other_tiles_ignore_clicks()
     {
@@ -201,6 +235,65 @@ public sealed class PopUpCardListTests : CardsFixture
         Controller.GainCard("hq_logistics", 2);
         Assert.Equal("2/2", List.GetCardUI("hq_logistics")!.DuplicatesCountText!.text);
         Assert.True(List.GetCardUI("hq_logistics")!.UpgradableIndicator!.activeSelf);
+    }
+
+    [Fact]
+    public void An_upgrade_bought_from_the_list_stops_the_other_tiles_bouncing_once_the_upgrade_currency_runs_short()
+    {
+        StartUi();
+        // Two commons, each with the 2 copies its upgrade needs; 20 upgrade currency pays for one of them.
+        Own("hq_logistics", 1, 2);
+        Own("kevlar_vests", 1, 2);
+        Controller.SetUpgradeCurrency(20);
+        List.Open();
+        var other = List.GetCardUI("kevlar_vests")!;
+        Assert.True(Tweens.IsTweening(other.UpgradableIndicatorObjTransform!));
+
+        Click(List.GetCardUI("hq_logistics")!.sceneObject.GetComponent<Button>());
+        var upgrade = Ui.PopUpCardUpgrade!;
+        Assert.True(upgrade.IsOpened);
+        Assert.True(Tweens.IsTweening(upgrade.CardTile!.UpgradableIndicatorObjTransform!));
+        upgrade.OnButtonClicked();
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(2, Progression.GetCardUpgrade("hq_logistics")!.Level);
+        Assert.Equal(0, Progression.UpgradeCurrencyBalance);
+        // The copies still cover the other card, the currency no longer does: its marker shows but rests.
+        Assert.True(other.UpgradableIndicator!.activeSelf);
+        Assert.False(Tweens.IsTweening(other.UpgradableIndicatorObjTransform!));
+        Assert.Equal(0f, other.UpgradableIndicatorObjTransform!.anchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData("currency")]
+    [InlineData("its card")]
+    [InlineData("any card")]
+    public void A_locked_tile_keeps_its_lock_through_a_redraw(string change)
+    {
+        StartUi();
+        Own("hq_logistics", 1, 1);
+        List.Open();
+        var locked = List.GetCardUI("lion_heart")!;
+        Assert.True(locked.LockedOverlay!.activeSelf);
+
+        switch (change)
+        {
+            case "currency":
+                Controller.SetUpgradeCurrency(500);
+                break;
+            case "its card":
+                CardUtility.CallForUpdate("lion_heart");
+                break;
+            default:
+                Controller.GainCard("hq_logistics", 1);
+                break;
+        }
+
+        EngineLoop.Step(Frame);
+        Assert.True(locked.LockedOverlay.activeSelf);
+        Assert.Equal(Consts.LOCK_SPRITE + " Mission " + locked.Card!.MinCampaignLevel, locked.UnlockConditionText!.text);
+        Assert.False(locked.LockedFooter!.activeSelf);
+        Assert.False(locked.UnlockedFooter!.activeSelf);
     }
 
     [Fact]
