@@ -29,20 +29,20 @@ public sealed class SpritePainter
 
     public static readonly Rgba32 White = new(255, 255, 255, 255);
 
-    public void Fill(Rgba32 colour) => Cover(colour, (_, _) => 1f);
+    public void Fill(Rgba32 colour) => Cover(colour, (_, _) => 1f, 0f, 0f, Width, Height);
 
     public void Circle(float cx, float cy, float radius, Rgba32 colour) =>
-        Cover(colour, (x, y) => Coverage(radius - Vector2.Distance(new(x, y), new(cx, cy))));
+        Cover(colour, (x, y) => Coverage(radius - Vector2.Distance(new(x, y), new(cx, cy))), cx - radius, cy - radius, cx + radius, cy + radius);
 
     public void Ring(float cx, float cy, float radius, float thickness, Rgba32 colour) =>
         Cover(colour, (x, y) =>
         {
             var d = Vector2.Distance(new(x, y), new(cx, cy));
             return MathF.Min(Coverage(radius - d), Coverage(d - (radius - thickness)));
-        });
+        }, cx - radius, cy - radius, cx + radius, cy + radius);
 
     public void RoundedRect(float left, float top, float width, float height, float radius, Rgba32 colour) =>
-        Cover(colour, (x, y) => Coverage(-RoundedRectDistance(x, y, left, top, width, height, radius)));
+        Cover(colour, (x, y) => Coverage(-RoundedRectDistance(x, y, left, top, width, height, radius)), left, top, left + width, top + height);
 
     /// <summary>Top-to-bottom blend of two colours over the whole sprite.</summary>
     public void VerticalGradient(Rgba32 top, Rgba32 bottom)
@@ -59,6 +59,14 @@ public sealed class SpritePainter
     public void Polygon(ReadOnlySpan<Vector2> points, Rgba32 colour)
     {
         var copy = points.ToArray();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var point in copy)
+        {
+            min = Vector2.Min(min, point);
+            max = Vector2.Max(max, point);
+        }
+
         Cover(colour, (x, y) =>
         {
             var inside = 0;
@@ -69,17 +77,26 @@ public sealed class SpritePainter
             }
 
             return inside / 16f;
-        });
+        }, min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>A line with round ends.</summary>
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba32 colour) =>
-        Cover(colour, (x, y) => Coverage(thickness / 2f - SegmentDistance(new(x, y), from, to)));
+        Cover(colour, (x, y) => Coverage(thickness / 2f - SegmentDistance(new(x, y), from, to)),
+            MathF.Min(from.X, to.X) - thickness / 2f, MathF.Min(from.Y, to.Y) - thickness / 2f,
+            MathF.Max(from.X, to.X) + thickness / 2f, MathF.Max(from.Y, to.Y) + thickness / 2f);
 
-    private void Cover(Rgba32 colour, Func<float, float, float> coverage)
+    // Only the pixels of the shape's bounds (one pixel wider for the soft edge) are sampled: a small shape on
+    // a large sprite costs what the shape covers, not the whole sprite.
+    private void Cover(Rgba32 colour, Func<float, float, float> coverage, float left, float top, float right, float bottom)
     {
-        for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
+        if (float.IsNaN(left + top + right + bottom)) return;
+        var x0 = (int)Math.Clamp(MathF.Floor(left) - 1f, 0f, Width);
+        var y0 = (int)Math.Clamp(MathF.Floor(top) - 1f, 0f, Height);
+        var x1 = (int)Math.Clamp(MathF.Ceiling(right) + 1f, 0f, Width);
+        var y1 = (int)Math.Clamp(MathF.Ceiling(bottom) + 1f, 0f, Height);
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
         {
             var c = coverage(x + 0.5f, y + 0.5f);
             if (c > 0f) Blend(x, y, colour, c);
