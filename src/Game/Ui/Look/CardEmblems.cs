@@ -8,7 +8,7 @@ namespace Korvessa.Game;
 /// The card illustrations, drawn rather than shipped: each card gets an emblem painted under its
 /// <see cref="CardDefinition.Illustration"/> name, its symbol chosen by the card's kind and its colours and
 /// details by a stable hash of its id, so a card looks the same on every run. Also the inline sprites the
-/// card texts name by index: the mission flag of the lock tag and one gem per rarity.
+/// card texts name by index: the mission flag of the lock tag and a small card per rarity.
 /// </summary>
 public static class CardEmblems
 {
@@ -16,7 +16,7 @@ public static class CardEmblems
     public const int Size = 96;
     private const float Design = 128f;
     public const string MissionFlag = "CardInlineMissionFlag";
-    public const string GemPrefix = "CardInlineGem";
+    public const string RarityIconPrefix = "CardInlineRarity";
 
     private static readonly Rgba32 _outline = new(34, 26, 22);
     private static readonly Rgba32 _light = new(255, 248, 232);
@@ -241,7 +241,7 @@ public static class CardEmblems
 
     /// <summary>
     /// Paints the inline sprites of the card texts once and points their indexed tags at them: the lock tag at
-    /// the mission flag, each rarity tag at its gem. Run again after the atlas is reset.
+    /// the mission flag, each rarity tag at a small card of its colours. Run again after the atlas is reset.
     /// </summary>
     public static void EnsureInlineSprites()
     {
@@ -250,14 +250,14 @@ public static class CardEmblems
             SpriteAtlas.Add(MissionFlag, 64, 64, PaintFlag);
             for (var i = 0; i < UiSprites.CardRarities.Length; i++)
             {
-                var tint = _gemTints[i];
-                SpriteAtlas.Add(GemPrefix + UiSprites.CardRarities[i], 64, 64, p => PaintGem(p, tint));
+                var tint = _rarityTints[i];
+                SpriteAtlas.Add(RarityIconPrefix + UiSprites.CardRarities[i], 64, 64, p => PaintCardIcon(p, tint));
             }
         }
 
         SpriteAtlas.AssignInlineIndex(TagIndex(Consts.LOCK_SPRITE), MissionFlag);
         for (var i = 0; i < Consts.CARD_RARITY_SPRITE.Count && i < UiSprites.CardRarities.Length; i++)
-            SpriteAtlas.AssignInlineIndex(TagIndex(Consts.CARD_RARITY_SPRITE[i]), GemPrefix + UiSprites.CardRarities[i]);
+            SpriteAtlas.AssignInlineIndex(TagIndex(Consts.CARD_RARITY_SPRITE[i]), RarityIconPrefix + UiSprites.CardRarities[i]);
     }
 
     /// <summary>N of a "&lt;sprite index=N&gt;" tag.</summary>
@@ -268,7 +268,7 @@ public static class CardEmblems
         return int.Parse(tag.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
-    private static readonly (Rgba32 Light, Rgba32 Dark)[] _gemTints =
+    private static readonly (Rgba32 Light, Rgba32 Dark)[] _rarityTints =
     [
         (new Rgba32(214, 220, 230), new Rgba32(120, 128, 144)),
         (new Rgba32(110, 190, 255), new Rgba32(30, 90, 200)),
@@ -276,13 +276,14 @@ public static class CardEmblems
         (new Rgba32(255, 220, 90), new Rgba32(214, 124, 18)),
     ];
 
-    // A cut gem: rim, dark lower facets, light crown.
-    private static void PaintGem(SpritePainter p, (Rgba32 Light, Rgba32 Dark) tint)
+    // A small upright card with a star: read as "copies of a card", never as a currency.
+    private static void PaintCardIcon(SpritePainter p, (Rgba32 Light, Rgba32 Dark) tint)
     {
-        p.Polygon([new(16, 8), new(48, 8), new(62, 24), new(32, 60), new(2, 24)], _outline);
-        p.Polygon([new(18, 12), new(46, 12), new(57, 24), new(32, 54), new(7, 24)], tint.Dark);
-        p.Polygon([new(18, 12), new(46, 12), new(40, 24), new(24, 24)], tint.Light);
-        p.Polygon([new(24, 24), new(40, 24), new(32, 54)], tint.Light);
+        p.RoundedRect(12, 2, 40, 60, 8, _outline);
+        p.RoundedRect(15, 5, 34, 54, 6, tint.Dark);
+        p.RoundedRect(19, 9, 26, 30, 4, tint.Light);
+        p.Polygon([new(32, 13), new(35, 21), new(43, 21), new(37, 26), new(39, 34), new(32, 29), new(25, 34), new(27, 26), new(21, 21), new(29, 21)], SpritePainter.White);
+        p.RoundedRect(19, 44, 26, 8, 3, tint.Light);
     }
 
     // A mission flag on a pole: the mission that unlocks the card.

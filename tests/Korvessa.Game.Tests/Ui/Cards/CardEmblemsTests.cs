@@ -54,7 +54,7 @@ public sealed class CardEmblemsTests : IDisposable
     }
 
     [Fact]
-    public void The_lock_and_rarity_tags_draw_the_mission_flag_and_each_rarity_gem()
+    public void The_lock_and_rarity_tags_draw_the_mission_flag_and_each_rarity_card()
     {
         CardEmblems.EnsureInlineSprites();
         var label = new SceneObject("Label").AddComponent<Text>();
@@ -66,7 +66,7 @@ public sealed class CardEmblemsTests : IDisposable
         for (var i = 0; i < rarities.Length; i++)
         {
             label.text = Consts.CARD_RARITY_SPRITE[i] + rarities[i];
-            Assert.Equal(CardEmblems.GemPrefix + rarities[i], label.Runs.Single(r => r.Sprite is not null).Sprite!.Name);
+            Assert.Equal(CardEmblems.RarityIconPrefix + rarities[i], label.Runs.Single(r => r.Sprite is not null).Sprite!.Name);
         }
 
         label.text = Consts.UPGRADE_CURRENCY_SPRITE + "20";
