@@ -120,6 +120,28 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
+    public void Tiles_redrawn_by_an_upgrade_see_its_upgrade_currency_already_paid()
+    {
+        var popup = StartPopup();
+        // After the upgrade: level 2 with 4 of the 4 copies it needs, but 49 of the 50 upgrade currency.
+        Own(Kevlar, 1, 6, 69);
+        Ui.PopUpCardList!.Open();
+        var listTile = Ui.PopUpCardList.GetCardUI(Kevlar)!;
+        listTile.OnClick();
+        Assert.Same(Card(Kevlar), popup.Card);
+
+        popup.OnButtonClicked();
+        Run(0.3f);
+
+        Assert.Equal(49, Controller.UpgradeCurrencyBalance);
+        foreach (var tile in new[] { listTile, popup.CardTile! })
+        {
+            Assert.True(tile.UpgradableIndicator!.activeSelf);
+            Assert.Equal(0f, tile.UpgradableIndicatorObjTransform!.anchoredPosition.Y);
+        }
+    }
+
+    [Fact]
     public void A_maxed_card_costs_nothing_and_says_so()
     {
         var popup = StartPopup();
