@@ -100,6 +100,8 @@ public static partial class GameUi
             "", 78f, UiPalette.Title, wordWrap: false);
         popup._UPCardPlaceholder = UiBuild.Rect(UpgradeCentred("CardPlaceholder", t, _center, CardTileSize, cardCentre));
         popup._UPCardPlaceholder.localScale = new Vector3(1.3f);
+        // The card is the natural place to tap: its tile's own button must not take the page's taps.
+        popup._UPCardPlaceholder.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
 
         var levelAt = new Vector2(0f, -330f);
         popup._UPOldLevelRoot = UpgradeLevelGroup("OldLevel", t, levelAt, out popup._UPOldLevelLevelText, out popup._UPOldLevelMultText);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
@@ -90,6 +91,27 @@ public sealed class PopUpCardUpgradePageTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
+    public void A_finger_tap_anywhere_on_the_page_reaches_it_the_card_included()
+    {
+        var popup = Upgraded();
+        Run(1.6f);
+        Canvas.ForceUpdateCanvases();
+        var places = new[] { popup.UpgradePageTile!.transform, popup._UPNewLevelRoot!.transform, popup._UPTitleText!.transform, popup._UPTapToQuit!.transform }
+            .Select(t => RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(t.sceneObject)).center)
+            .Append(new Vector2(5f, 5f));
+        foreach (var at in places) Assert.Same(popup.UpgradePageRoot, ButtonAt(at)?.sceneObject);
+
+        var card = RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(popup.UpgradePageTile.sceneObject)).center;
+        Input.SetPointer(card, true);
+        EngineLoop.Step(Frame);
+        Input.SetPointer(card, false);
+        EngineLoop.Step(Frame);
+
+        Assert.False(popup.UpgradePageRoot!.activeSelf);
+        Assert.Equal(1, _answers);
+    }
+
+    [Fact]
     public void The_page_tile_shows_the_old_level_until_it_bounces_back_up_on_the_new_one()
     {
         var popup = StartPopup();
@@ -162,6 +184,14 @@ public sealed class PopUpCardUpgradePageTests : PopUpCardUpgradeFixture
         Assert.Equal((2, 0L), (upgrade.Level, Controller.UpgradeCurrencyBalance));
         Assert.False(popup.UpgradePageRoot!.activeSelf);
         Assert.False(popup.IsOpened);
+    }
+
+    // The button a press at that point reaches: the nearest one above the graphic hit.
+    private static Button? ButtonAt(Vector2 at)
+    {
+        for (var t = EventSystem.Raycast(at)?.transform; t is not null; t = t.parent)
+            if (t.GetComponent<Button>() is { } button) return button;
+        return null;
     }
 
     private static string[] Texts(CardUI tile) => tile.GetComponentsInChildren<Text>(true).Select(t => t.text).ToArray();
