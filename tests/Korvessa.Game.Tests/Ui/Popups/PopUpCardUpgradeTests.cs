@@ -46,6 +46,31 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
+    public void Long_costs_and_powers_shrink_to_fit_their_pills_and_short_ones_keep_their_size()
+    {
+        const string convoy = "golden_convoy"; // doubles with every level
+        var popup = StartPopup();
+        Own(convoy, 1, 2, 20);
+        popup.Open(Card(convoy));
+        var sizes = Labels(popup).Select(l => l.fontSize).ToArray();
+
+        Own(convoy, 40, 12345678, 12345678);
+        popup.Open(Card(convoy));
+        Canvas.ForceUpdateCanvases();
+        foreach (var label in Labels(popup))
+        {
+            var room = label.rectTransform.rect;
+            Assert.True(label.preferredWidth <= room.width + 0.5f && label.preferredHeight <= room.height + 0.5f, label.text);
+        }
+
+        Own(convoy, 1, 2, 20);
+        popup.Open(Card(convoy));
+        Assert.Equal(sizes, Labels(popup).Select(l => l.fontSize));
+    }
+
+    private static Text[] Labels(PopUpCardUpgrade popup) => [popup._duplicatesText!, popup._ucText!, popup._powerText!];
+
+    [Fact]
     public void Opening_shows_the_name_the_description_and_the_rarity_in_its_colour_scheme()
     {
         var popup = StartPopup();
