@@ -29,7 +29,8 @@ public static class CardUtility
 
     /// <summary>
     /// Levels the card up and spends its copies; false, with no effect, for a maxed card or outside a
-    /// campaign. The caller has checked both costs and takes the upgrade currency only on a true answer.
+    /// campaign. The caller has checked both costs; it takes the upgrade currency before the call, once
+    /// <see cref="CanUpgradeCard"/> says the upgrade will take effect, so the card event sees the balance paid.
     /// </summary>
     public static bool TryUpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement)
     {

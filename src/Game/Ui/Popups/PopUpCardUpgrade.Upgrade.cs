@@ -79,7 +79,8 @@ public sealed partial class PopUpCardUpgrade
 
     /// <summary>
     /// Performs the upgrade and plays the upgrade page; false, with nothing changed and no page, when the
-    /// card cannot be upgraded (maxed, or no campaign). A caller with its own costs takes them on true.
+    /// card cannot be upgraded (maxed, or no campaign). A caller with its own costs takes them first, once
+    /// <see cref="CardUtility.CanUpgradeCard"/> allows the upgrade.
     /// </summary>
     public bool TryUpgradeCardWithAnim(CardDefinition card, CardUpgrade upgrade, string placement, Action? onUpgradeCardCloseCallback)
     {
