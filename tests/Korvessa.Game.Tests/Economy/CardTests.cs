@@ -183,6 +183,21 @@ public sealed class CardTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(4, true, true)]
+    [InlineData(5, true, false)] // maxed
+    [InlineData(4, false, false)] // no campaign
+    public void The_upgrade_is_announced_possible_exactly_when_it_then_takes_effect(int level, bool campaign, bool expected)
+    {
+        var card = TestData.Card("Multiplier", "d", designed: [1, 2, 3, 4, 5]);
+        _host.CurrentCampaign = campaign ? TestData.Campaign(TestData.Deck([card])) : null;
+        var owned = new CardUpgrade("d", 50) { Level = level };
+
+        Assert.Equal(expected, CardUtility.CanUpgradeCard(card, owned));
+        Assert.Equal(expected, CardUtility.TryUpgradeCard(card, owned, "x"));
+        Assert.Equal(expected ? level + 1 : level, owned.Level);
+    }
+
     [Fact]
     public void Maxed_designed_card_is_not_upgraded_and_other_curves_never_max()
     {

@@ -24,9 +24,13 @@ public static class CardUtility
     /// <summary>Levels the card up and spends its copies; see <see cref="TryUpgradeCard"/>.</summary>
     public static void UpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement) => TryUpgradeCard(card, upgrade, placement);
 
+    /// <summary>Whether <see cref="TryUpgradeCard"/> would take effect: the card is not maxed and a campaign is played.</summary>
+    public static bool CanUpgradeCard(CardDefinition card, CardUpgrade upgrade) => !IsCardMaxed(card, upgrade) && EconomyHost.CurrentDeck is not null;
+
     /// <summary>
     /// Levels the card up and spends its copies; false, with no effect, for a maxed card or outside a
-    /// campaign. The caller has checked both costs and takes the upgrade currency only on a true answer.
+    /// campaign. The caller has checked both costs; it takes the upgrade currency before the call, once
+    /// <see cref="CanUpgradeCard"/> says the upgrade will take effect, so the card event sees the balance paid.
     /// </summary>
     public static bool TryUpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement)
     {

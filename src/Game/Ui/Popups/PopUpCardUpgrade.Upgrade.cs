@@ -79,7 +79,8 @@ public sealed partial class PopUpCardUpgrade
 
     /// <summary>
     /// Performs the upgrade and plays the upgrade page; false, with nothing changed and no page, when the
-    /// card cannot be upgraded (maxed, or no campaign). A caller with its own costs takes them on true.
+    /// card cannot be upgraded (maxed, or no campaign). A caller with its own costs takes them first, once
+    /// <see cref="CardUtility.CanUpgradeCard"/> allows the upgrade.
     /// </summary>
     public bool TryUpgradeCardWithAnim(CardDefinition card, CardUpgrade upgrade, string placement, Action? onUpgradeCardCloseCallback)
     {
@@ -89,8 +90,7 @@ public sealed partial class PopUpCardUpgrade
         if (!CardUtility.TryUpgradeCard(card, upgrade, placement))
         {
             DestroyTile(ref pageTile);
-            Log.Info("Card " + card.ID + " was not upgraded (" + (CardUtility.IsCardMaxed(card, upgrade) ? MaxedText : "no campaign") + "): nothing is taken");
-            RefreshVisuals();
+            NotUpgraded(card, upgrade);
             return false;
         }
 
@@ -100,6 +100,12 @@ public sealed partial class PopUpCardUpgrade
         OpenUpgradePage(card, upgrade, onUpgradeCardCloseCallback);
         RefreshVisuals();
         return true;
+    }
+
+    private void NotUpgraded(CardDefinition card, CardUpgrade upgrade)
+    {
+        Log.Info("Card " + card.ID + " was not upgraded (" + (CardUtility.IsCardMaxed(card, upgrade) ? MaxedText : "no campaign") + "): nothing is taken");
+        RefreshVisuals();
     }
 
     public void UpgradeCardWithAnim(CardDefinition card, CardUpgrade upgrade, string placement, Action? onUpgradeCardCloseCallback) =>
@@ -121,13 +127,23 @@ public sealed partial class PopUpCardUpgrade
         UpgradePaid(card, upgrade, cost);
     }
 
-    // The upgrade currency is taken only once the upgrade has taken effect, through the controller so its
-    // listeners hear of it.
+    // The upgrade currency is taken only for an upgrade that will take effect, and before it: the upgrade's
+    // card event redraws every tile of the card against the balance.
     private void UpgradePaid(CardDefinition card, CardUpgrade upgrade, long cost)
     {
-        if (!TryUpgradeCardWithAnim(card, upgrade, Placement, null)) return;
-        if (GameController.Instance?.TryToSpendUpgradeCurrency(cost) != true)
-            Log.Error("Card " + card.ID + " was upgraded but its " + cost + " upgrade currency could not be taken");
-        RefreshVisuals();
+        if (!CardUtility.CanUpgradeCard(card, upgrade))
+        {
+            NotUpgraded(card, upgrade);
+            return;
+        }
+
+        if (GameController.Instance is not { } controller || !controller.TryToSpendUpgradeCurrency(cost))
+        {
+            Log.Error("The " + cost + " upgrade currency for card " + card.ID + " could not be taken: nothing is upgraded");
+            RefreshVisuals();
+            return;
+        }
+
+        if (!TryUpgradeCardWithAnim(card, upgrade, Placement, null)) controller.AddUpgradeCurrency(cost);
     }
 }

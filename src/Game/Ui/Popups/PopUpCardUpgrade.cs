@@ -31,6 +31,7 @@ public sealed partial class PopUpCardUpgrade : PopUp
     private CardUI? _cardUI;
     public SceneObject? _closeButton;
     private CardsDeck? _currentDeck;
+    private readonly Dictionary<Text, float> _designedFontSizes = [];
 
     public KVButton? Button => _button;
 
@@ -87,7 +88,7 @@ public sealed partial class PopUpCardUpgrade : PopUp
 
         var maxed = CardUtility.IsCardMaxed(card, upgrade);
         SetText(_subTitleText, Format(LevelFormat, upgrade.Level));
-        SetText(_powerText, maxed ? MaxedText : PowerText(card, upgrade.Level));
+        SetFittedText(_powerText, maxed ? MaxedText : PowerText(card, upgrade.Level));
         SetText(_instructionText, UpgradeNowText);
         _instructionText?.sceneObject.SetActive(!maxed);
 
@@ -97,9 +98,9 @@ public sealed partial class PopUpCardUpgrade : PopUp
             var required = deck.GetCardDuplicatesRequired(card, upgrade.Level);
             var cost = deck.GetCardUCCost(card, upgrade.Level);
             var balance = controller?.UpgradeCurrencyBalance ?? 0;
-            SetText(_duplicatesText, Format(DuplicatesFormat, CoverColour(upgrade.Duplicates >= required), upgrade.Duplicates, required,
+            SetFittedText(_duplicatesText, Format(DuplicatesFormat, CoverColour(upgrade.Duplicates >= required), upgrade.Duplicates, required,
                 Consts.CARD_RARITY_SPRITE[Math.Clamp((int)card.Rarity, 0, Consts.CARD_RARITY_SPRITE.Count - 1)]));
-            SetText(_ucText, Format(UpgradeCurrencyFormat, CoverColour(balance >= cost), balance, cost, Consts.UPGRADE_CURRENCY_SPRITE));
+            SetFittedText(_ucText, Format(UpgradeCurrencyFormat, CoverColour(balance >= cost), balance, cost, Consts.UPGRADE_CURRENCY_SPRITE));
             enough = balance >= cost && upgrade.Duplicates >= required;
         }
 
@@ -135,7 +136,7 @@ public sealed partial class PopUpCardUpgrade : PopUp
         _upgradableRoot?.SetActive(true);
         _nonUpgradableRoot?.SetActive(false);
         _button?.sceneObject.SetActive(false);
-        SetText(_powerText, card.GetUpgradeString(1));
+        SetFittedText(_powerText, card.GetUpgradeString(1));
     }
 
     private void SetButtonColour(ButtonColor colour)
@@ -154,6 +155,18 @@ public sealed partial class PopUpCardUpgrade : PopUp
     private static void SetText(Text? label, string text)
     {
         if (label is not null) label.text = text;
+    }
+
+    // Big balances and powers shrink to their pill instead of spilling out of it.
+    private void SetFittedText(Text? label, string text)
+    {
+        if (label is null) return;
+        if (!_designedFontSizes.TryGetValue(label, out var size)) _designedFontSizes[label] = size = label.fontSize;
+        label.text = text;
+        label.fontSize = size;
+        var room = label.rectTransform.rect.width;
+        var needed = label.preferredWidth;
+        if (room > 0f && needed > room) label.fontSize = size * room / needed;
     }
 
     // A tile from the game's template, fitted to its placeholder; none while the game has no template.

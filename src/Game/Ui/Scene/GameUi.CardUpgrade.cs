@@ -62,7 +62,9 @@ public static partial class GameUi
         popup._upgradableRoot = upgradable;
         var power = UiBuild.Anchored("Power", upgradable.transform, _upgradeTop, new Vector2(720f, 96f), Vector2.Zero);
         UiBuild.AddImage(power, "RoundedRect", UiPalette.Pill, sliced: true);
+        // One line each: the popup shrinks a long power or cost to its pill.
         popup._powerText = UiBuild.StretchedLabel("PowerText", power.transform, "", 56f, UiPalette.TextLight);
+        popup._powerText.wordWrap = false;
         popup._instructionText = UpgradeLine("Instruction", upgradable.transform, -102f, 52f, 800f, "", 40f, UiPalette.Title);
 
         var costs = UiBuild.Anchored("NonUpgradableRoot", p, _upgradeTop, new Vector2(880f, 100f), new Vector2(0f, -1142f));
@@ -100,7 +102,7 @@ public static partial class GameUi
             "", 78f, UiPalette.Title, wordWrap: false);
         popup._UPCardPlaceholder = UiBuild.Rect(UpgradeCentred("CardPlaceholder", t, _center, CardTileSize, cardCentre));
         popup._UPCardPlaceholder.localScale = new Vector3(1.3f);
-        // The tile's own button would take the tap meant for the page, in the very middle of the screen.
+        // The card is the natural place to tap: its tile's own button must not take the page's taps.
         popup._UPCardPlaceholder.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
 
         var levelAt = new Vector2(0f, -330f);
@@ -127,7 +129,9 @@ public static partial class GameUi
     {
         var pill = UiBuild.Anchored(name, parent, anchor, new Vector2(400f, 96f), offset);
         UiBuild.AddImage(pill, "RoundedRect", UiPalette.Pill, sliced: true);
-        return UiBuild.StretchedLabel("Text", pill.transform, "", 50f, UiPalette.TextLight);
+        var label = UiBuild.StretchedLabel("Text", pill.transform, "", 50f, UiPalette.TextLight);
+        label.wordWrap = false;
+        return label;
     }
 
     private static Text UpgradeLine(string name, Transform parent, float top, float height, float width, string text, float size, Color colour, bool bold = true) =>

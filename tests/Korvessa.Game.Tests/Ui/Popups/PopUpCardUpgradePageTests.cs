@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
@@ -90,20 +91,24 @@ public sealed class PopUpCardUpgradePageTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
-    public void A_press_anywhere_on_the_page_even_on_its_tile_lands_on_the_page_tap()
+    public void A_finger_tap_anywhere_on_the_page_reaches_it_the_card_included()
     {
         var popup = Upgraded();
-        Run(2f);
+        Run(1.6f);
         Canvas.ForceUpdateCanvases();
+        var places = new[] { popup.UpgradePageTile!.transform, popup._UPNewLevelRoot!.transform, popup._UPTitleText!.transform, popup._UPTapToQuit!.transform }
+            .Select(t => RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(t.sceneObject)).center)
+            .Append(new Vector2(5f, 5f));
+        foreach (var at in places) Assert.Same(popup.UpgradePageRoot, ButtonAt(at)?.sceneObject);
 
-        var tile = popup.UpgradePageTile!.GetComponent<RectTransform>()!;
-        foreach (var point in new[] { RectTransformUtility.LocalPointToScreenPoint(tile, tile.rect.center), new System.Numerics.Vector2(5f, 5f) })
-        {
-            var hit = EventSystem.Raycast(point);
-            Assert.NotNull(hit);
-            Assert.True(hit.transform.IsChildOf(popup.UpgradePageRoot!.transform) && hit.GetComponent<Button>() is not null,
-                "pressed " + hit.sceneObject.name);
-        }
+        var card = RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(popup.UpgradePageTile.sceneObject)).center;
+        Input.SetPointer(card, true);
+        EngineLoop.Step(Frame);
+        Input.SetPointer(card, false);
+        EngineLoop.Step(Frame);
+
+        Assert.False(popup.UpgradePageRoot!.activeSelf);
+        Assert.Equal(1, _answers);
     }
 
     [Fact]
@@ -179,6 +184,14 @@ public sealed class PopUpCardUpgradePageTests : PopUpCardUpgradeFixture
         Assert.Equal((2, 0L), (upgrade.Level, Controller.UpgradeCurrencyBalance));
         Assert.False(popup.UpgradePageRoot!.activeSelf);
         Assert.False(popup.IsOpened);
+    }
+
+    // The button a press at that point reaches: the nearest one above the graphic hit.
+    private static Button? ButtonAt(Vector2 at)
+    {
+        for (var t = EventSystem.Raycast(at)?.transform; t is not null; t = t.parent)
+            if (t.GetComponent<Button>() is { } button) return button;
+        return null;
     }
 
     private static string[] Texts(CardUI tile) => tile.GetComponentsInChildren<Text>(true).Select(t => t.text).ToArray();

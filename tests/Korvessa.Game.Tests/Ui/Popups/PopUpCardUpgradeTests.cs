@@ -46,6 +46,31 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
     }
 
     [Fact]
+    public void Long_costs_and_powers_shrink_to_fit_their_pills_and_short_ones_keep_their_size()
+    {
+        const string convoy = "golden_convoy"; // doubles with every level
+        var popup = StartPopup();
+        Own(convoy, 1, 2, 20);
+        popup.Open(Card(convoy));
+        var sizes = Labels(popup).Select(l => l.fontSize).ToArray();
+
+        Own(convoy, 40, 12345678, 12345678);
+        popup.Open(Card(convoy));
+        Canvas.ForceUpdateCanvases();
+        foreach (var label in Labels(popup))
+        {
+            var room = label.rectTransform.rect;
+            Assert.True(label.preferredWidth <= room.width + 0.5f && label.preferredHeight <= room.height + 0.5f, label.text);
+        }
+
+        Own(convoy, 1, 2, 20);
+        popup.Open(Card(convoy));
+        Assert.Equal(sizes, Labels(popup).Select(l => l.fontSize));
+    }
+
+    private static Text[] Labels(PopUpCardUpgrade popup) => [popup._duplicatesText!, popup._ucText!, popup._powerText!];
+
+    [Fact]
     public void Opening_shows_the_name_the_description_and_the_rarity_in_its_colour_scheme()
     {
         var popup = StartPopup();
@@ -117,6 +142,28 @@ public sealed class PopUpCardUpgradeTests : PopUpCardUpgradeFixture
 
         Assert.Equal(30, Controller.UpgradeCurrencyBalance);
         Assert.Equal(1, told);
+    }
+
+    [Fact]
+    public void Tiles_redrawn_by_an_upgrade_see_its_upgrade_currency_already_paid()
+    {
+        var popup = StartPopup();
+        // After the upgrade: level 2 with 4 of the 4 copies it needs, but 49 of the 50 upgrade currency.
+        Own(Kevlar, 1, 6, 69);
+        Ui.PopUpCardList!.Open();
+        var listTile = Ui.PopUpCardList.GetCardUI(Kevlar)!;
+        listTile.OnClick();
+        Assert.Same(Card(Kevlar), popup.Card);
+
+        popup.OnButtonClicked();
+        Run(0.3f);
+
+        Assert.Equal(49, Controller.UpgradeCurrencyBalance);
+        foreach (var tile in new[] { listTile, popup.CardTile! })
+        {
+            Assert.True(tile.UpgradableIndicator!.activeSelf);
+            Assert.Equal(0f, tile.UpgradableIndicatorObjTransform!.anchoredPosition.Y);
+        }
     }
 
     [Fact]
