@@ -58,6 +58,9 @@ public sealed partial class GameController
         PlaceCamera();
         BuildLevel(levelPath);
         TutorialHooks.OnLevelStarted?.Invoke();
+        // One subscription, whatever the number of levels built: a card gained or upgraded acts at once.
+        CardUtility.OnCardUpdated -= RefreshModulatorsOnCardUpdated;
+        CardUtility.OnCardUpdated += RefreshModulatorsOnCardUpdated;
         RefreshModulators();
         UIController.Instance?.Init();
     }
@@ -78,6 +81,8 @@ public sealed partial class GameController
         _modulators = CardUtility.FoldModulators(CurrentDeck, CurrentProgressionSave.CardsUpgrades);
         OnModulatorsRefresh?.Invoke();
     }
+
+    private void RefreshModulatorsOnCardUpdated(string id) => RefreshModulators();
 
     public double GetModulator(string id, double defaultValue) =>
         _modulators is not null && _modulators.TryGetValue(id, out var value) ? value : defaultValue;

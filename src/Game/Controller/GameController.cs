@@ -117,6 +117,7 @@ public sealed partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         DebugConsole.Unregister(this);
+        CardUtility.OnCardUpdated -= RefreshModulatorsOnCardUpdated;
         if (ReferenceEquals(EconomyHost.Current, this)) EconomyHost.Current = null;
         if (TrackingManager.SaveContext == _trackingContext) TrackingManager.SaveContext = null;
         if (ReferenceEquals(_instance, this)) _instance = null;
