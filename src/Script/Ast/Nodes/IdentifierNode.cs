@@ -22,6 +22,12 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
     private long _lookupVersion;
     private LocalVariable? _lookupVariable;
     private bool _listedForCleanup;
+
+    // Between runs the variable is held weakly (a kept tree must not keep a finished run's values), so
+    // that a tree run again in the same scope finds it without a search. Made when a tree is run again.
+    private WeakReference<LocalVariable>? _keptVariable;
+    private bool _cleanedOnce;
+    private bool _lookupFound;
     private Type? _lookupType;
     private int _typeVersion;
 
@@ -47,6 +53,13 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
 
     internal override ScriptValue EvaluateValue(ExecutionContext context)
     {
+        // a variable already found in this scope during this run: nothing to look up, nothing can fail
+        if (_lookupVariable is { } variable && context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion
+            && _kind == NameKind.Plain)
+        {
+            return ScriptValue.Of(variable.currentValue);
+        }
+
         try
         {
             return ScriptValue.Of(_Evaluate(context));
@@ -76,6 +89,22 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
         return Store(variable, value);
     }
 
+    /// <summary>
+    /// The object to store for a computed value: the variable's own box when it already holds the same
+    /// number, so a run that stores an unchanged result allocates nothing (a boxed number never changes).
+    /// </summary>
+    internal object? BoxForStore(ScriptValue value, ExecutionContext context)
+    {
+        if (!value.IsNumber) return value.ToObject();
+        var current = Kind switch
+        {
+            NameKind.Global => context.Top.GetOwnVariable(name),
+            NameKind.Plain => FindVariable(context),
+            _ => null,
+        };
+        return value.SameNumberAs(current?.currentValue) ? current!.currentValue : value.ToObject();
+    }
+
     private NameKind Kind
     {
         get
@@ -94,23 +123,43 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
 
     private LocalVariable? FindVariable(ExecutionContext context)
     {
-        if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion) return _lookupVariable;
-        _lookupVariable = context.GetVariable(name);
+        if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion)
+        {
+            // found in this run already, or known to be absent
+            if (_lookupVariable != null || !_lookupFound) return _lookupVariable;
+            if (_keptVariable!.TryGetTarget(out var kept)) return Remember(kept);
+        }
+
         _lookupScope = context.Id;
         _lookupVersion = ExecutionContext.DeclarationVersion;
-        if (_lookupVariable != null && !_listedForCleanup)
+        var found = context.GetVariable(name);
+        _lookupFound = found != null;
+        return found is null ? _lookupVariable = null : Remember(found);
+    }
+
+    private LocalVariable Remember(LocalVariable variable)
+    {
+        _lookupVariable = variable;
+        if (!_listedForCleanup)
         {
-            // the variable holds its value: a kept tree must not keep a finished run's values
-            ScriptContext.AddToCLeanupList(this);
+            // the variable holds its value: the strong hold ends with the run
+            ScriptContext.AddToCleanupListOnce(this);
             _listedForCleanup = true;
         }
 
-        return _lookupVariable;
+        return variable;
     }
 
     public void Cleanup()
     {
-        _lookupScope = 0;
+        if (_lookupVariable != null)
+        {
+            if (_keptVariable != null) _keptVariable.SetTarget(_lookupVariable);
+            else if (_cleanedOnce) _keptVariable = new WeakReference<LocalVariable>(_lookupVariable);
+            else _lookupScope = 0;
+            _cleanedOnce = true;
+        }
+
         _lookupVariable = null;
         _listedForCleanup = false;
     }
