@@ -26,6 +26,9 @@ internal readonly struct ScriptValue
 
     public long Integer => _bits;
 
+    /// <summary>The integer, or the real's bits.</summary>
+    public long Bits => _bits;
+
     /// <summary>The number as a real, an integer widened as the operators widen it.</summary>
     public double Real => _kind == ValueKind.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
 

@@ -23,8 +23,8 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
     private LocalVariable? _lookupVariable;
     private bool _listedForCleanup;
 
-    // Between runs the variable is held weakly (a kept tree must not keep a finished run's values), so
-    // that a tree run again in the same scope finds it without a search. Made when a tree is run again.
+    // A tree run again and again holds the variable weakly (a kept tree must not keep a finished run's
+    // values), so that each run in the same scope finds it without a search.
     private WeakReference<LocalVariable>? _keptVariable;
     private bool _cleanedOnce;
     private bool _lookupFound;
@@ -105,6 +105,25 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
         return value.SameNumberAs(current?.currentValue) ? current!.currentValue : value.ToObject();
     }
 
+    /// <summary>Whether the name is read from a variable first (a plain name or a global), not a scene path.</summary>
+    internal bool ReadsVariable => Kind is NameKind.Plain or NameKind.Global;
+
+    /// <summary>
+    /// The number the name's variable holds, unboxed; false when there is no such variable or it
+    /// holds no number (then the name must be evaluated as a name). Cannot fail.
+    /// </summary>
+    internal bool TryReadNumber(ExecutionContext context, out long bits, out bool isReal)
+    {
+        var variable = Kind == NameKind.Global ? context.Top.GetOwnVariable(name) : FindVariable(context);
+        switch (variable?.currentValue)
+        {
+            case long l: (bits, isReal) = (l, false); return true;
+            case int i: (bits, isReal) = (i, false); return true;
+            case double d: (bits, isReal) = (BitConverter.DoubleToInt64Bits(d), true); return true;
+            default: (bits, isReal) = (0, false); return false;
+        }
+    }
+
     private NameKind Kind
     {
         get
@@ -125,15 +144,22 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
     {
         if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion)
         {
-            // found in this run already, or known to be absent
-            if (_lookupVariable != null || !_lookupFound) return _lookupVariable;
-            if (_keptVariable!.TryGetTarget(out var kept)) return Remember(kept);
+            // held strongly: found in this run already, or known to be absent
+            if (_keptVariable is null) return _lookupVariable;
+            if (!_lookupFound) return null;
+            if (_keptVariable.TryGetTarget(out var kept)) return kept;
         }
 
         _lookupScope = context.Id;
         _lookupVersion = ExecutionContext.DeclarationVersion;
         var found = context.GetVariable(name);
         _lookupFound = found != null;
+        if (_keptVariable != null)
+        {
+            if (found != null) _keptVariable.SetTarget(found);
+            return found;
+        }
+
         return found is null ? _lookupVariable = null : Remember(found);
     }
 
@@ -150,12 +176,15 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
         return variable;
     }
 
+    /// <summary>
+    /// Ends the run's strong hold. A tree run a second time is kept for more runs: from then on the
+    /// name holds what it finds weakly only, and needs no cleaning.
+    /// </summary>
     public void Cleanup()
     {
         if (_lookupVariable != null)
         {
-            if (_keptVariable != null) _keptVariable.SetTarget(_lookupVariable);
-            else if (_cleanedOnce) _keptVariable = new WeakReference<LocalVariable>(_lookupVariable);
+            if (_cleanedOnce) _keptVariable = new WeakReference<LocalVariable>(_lookupVariable);
             else _lookupScope = 0;
             _cleanedOnce = true;
         }
