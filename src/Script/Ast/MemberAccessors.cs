@@ -13,7 +13,7 @@ internal static class MemberAccessors
     /// <summary>Reaches of one member before a direct call is made for it.</summary>
     public const int UsesBeforeDirect = 4;
 
-    /// <summary>A static property's getter as a call, when its value is a reference (no boxing to copy).</summary>
+    /// <summary>A static property's getter as a call, when its value is a reference (no boxing to copy); call it through <see cref="Get"/>.</summary>
     public static Func<object?>? StaticGetter(PropertyInfo property)
     {
         var getter = property.GetMethod;
@@ -23,18 +23,20 @@ internal static class MemberAccessors
             return null;
         }
 
-        var direct = getter.CreateDelegate<Func<object?>>();
-        return () =>
+        return getter.CreateDelegate<Func<object?>>();
+    }
+
+    /// <summary>Calls a getter made by <see cref="StaticGetter"/>, its failure wrapped as reflection wraps it.</summary>
+    public static object? Get(Func<object?> getter)
+    {
+        try
         {
-            try
-            {
-                return direct();
-            }
-            catch (Exception e)
-            {
-                throw new TargetInvocationException(e);
-            }
-        };
+            return getter();
+        }
+        catch (Exception e)
+        {
+            throw new TargetInvocationException(e);
+        }
     }
 
     /// <summary>A store into an instance field of a class, for values already of the field's type.</summary>

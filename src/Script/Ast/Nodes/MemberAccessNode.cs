@@ -52,7 +52,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
                 return field.GetValue(instance);
             case PropertyInfo property:
                 if (instance is null && DirectReady()) _staticGetter ??= MemberAccessors.StaticGetter(property);
-                return _staticGetter is { } get && instance is null ? get() : property.GetValue(instance);
+                return _staticGetter is { } get && instance is null ? MemberAccessors.Get(get) : property.GetValue(instance);
             case MethodDesc group:
                 context.callerInstance = instance;
                 return group;
