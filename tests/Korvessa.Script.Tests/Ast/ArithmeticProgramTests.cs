@@ -43,6 +43,31 @@ public class ArithmeticProgramTests
             seen);
     }
 
+    public static TheoryData<string> Expressions() =>
+    [
+        "7 / 0 + 7 % 0", "n / -1 + n % -1", "n * 2 - 1", "(n + 1) / 2", "1 << 65", "-9 >> 70", "5 & 3 | 8 ^ 2",
+        "r % 0.5 + 7 / 2", "r / 0 - 1", "0.0 * -1 + 0", "i * 3 + r", "i / 2 + i % 4", "(i & 6) * (n | 1)",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Expressions))]
+    public void A_kept_expression_gives_at_each_run_what_it_gave_at_the_first(string expression)
+    {
+        var context = ScriptKit.Run("long n = -9223372036854775807 - 1; double r = 2.75; int i = 13;");
+        var kept = new Tamber.Script("$r = " + expression + ";");
+        kept.Run(context);
+        var first = context.GetVariable("$r")!;
+
+        for (int run = 0; run < 4; run++)
+        {
+            kept.Run(context);
+            var again = context.GetVariable("$r")!;
+
+            Assert.Equal(first.GetType(), again.GetType());
+            Assert.Equal(first is double f ? BitConverter.DoubleToInt64Bits(f) : first, again is double a ? BitConverter.DoubleToInt64Bits(a) : again);
+        }
+    }
+
     [Fact]
     public void An_expression_that_fails_logs_the_same_lines_kept_or_fresh()
     {

@@ -17,7 +17,7 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
     private ArithmeticProgram? _program;
-    private bool _programTried;
+    private byte _evaluations;
     private int _programMisses;
 
     public override object? _Evaluate(ExecutionContext context) =>
@@ -39,14 +39,11 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
     /// <summary>The links this node evaluates, first link first: the whole chain, or itself alone.</summary>
     internal BinaryOperatorNode[] Links => _chain ?? [this];
 
-    // an expression of numbers, variables and arithmetic runs as a flat program, built at its first evaluation
+    // an expression of numbers, variables and arithmetic runs as a flat program
     private bool TryProgram(ExecutionContext context, out ScriptValue value)
     {
-        if (!_programTried)
-        {
-            _programTried = true;
-            _program = ArithmeticProgram.Compile(this);
-        }
+        // built at the second evaluation: an expression evaluated once (most of a configuration) gains nothing from it
+        if (_evaluations < 2 && ++_evaluations == 2) _program = ArithmeticProgram.Compile(this);
 
         value = default;
         if (_program is not { } program) return false;
