@@ -13,6 +13,9 @@ namespace Tamber;
 public sealed partial class ScriptContext
 {
     private static readonly HashSet<ICleanable> _cleanupList;
+
+    // names list themselves at most once a run (they keep a flag): no set needed
+    private static readonly List<IdentifierNode> _namesToClean = [];
     private static readonly ScriptContext _globalContext;
     private static readonly Dictionary<string, string> _usingClasses;
 
@@ -25,7 +28,7 @@ public sealed partial class ScriptContext
     {
         // the host's first use comes well before its first compile
         ScriptSyntax.PrepareTablesAside();
-        _cleanupList = [];
+        _cleanupList = new HashSet<ICleanable>(ReferenceEqualityComparer.Instance);
         _globalContext = new ScriptContext();
         _usingClasses = new Dictionary<string, string>(StringComparer.Ordinal);
         DefaultUsings =
@@ -85,8 +88,14 @@ public sealed partial class ScriptContext
 
     public static void AddToCLeanupList(ICleanable cleanable) => _cleanupList.Add(cleanable);
 
+    /// <summary>Lists a name that keeps its own flag of being listed, so it comes at most once a run.</summary>
+    internal static void AddToCleanupListOnce(IdentifierNode name) => _namesToClean.Add(name);
+
     public static void CleanupReferences()
     {
+        foreach (var name in _namesToClean) name.Cleanup();
+        _namesToClean.Clear();
+        if (_cleanupList.Count == 0) return;
         foreach (var cleanable in _cleanupList) cleanable.Cleanup();
         _cleanupList.Clear();
     }

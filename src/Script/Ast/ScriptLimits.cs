@@ -32,11 +32,17 @@ public static class ScriptLimits
     /// <summary>Bytes all that one run builds may take together.</summary>
     public const long DefaultAllocationBudget = 128L * 1024 * 1024;
 
-    [ThreadStatic] private static int _callDepth;
-    [ThreadStatic] private static int _entryDepth;
-    [ThreadStatic] private static long _stepsLeft;
-    [ThreadStatic] private static long _bytesLeft;
-    [ThreadStatic] private static bool _aborted;
+    // one thread-local block: each entry, exit and step finds the thread's state once
+    private struct RunState
+    {
+        public int CallDepth;
+        public int EntryDepth;
+        public long StepsLeft;
+        public long BytesLeft;
+        public bool Aborted;
+    }
+
+    [ThreadStatic] private static RunState _run;
 
     /// <summary>How many script function calls may be nested.</summary>
     public static int MaxCallDepth { get; set; } = DefaultMaxCallDepth;
@@ -53,19 +59,21 @@ public static class ScriptLimits
     /// </summary>
     public static void EnterRun()
     {
-        if (_entryDepth++ == 0) Refill();
+        ref var run = ref _run;
+        if (run.EntryDepth++ == 0) Refill(ref run);
     }
 
     public static void ExitRun()
     {
-        if (_entryDepth > 0 && --_entryDepth == 0) _aborted = false;
+        ref var run = ref _run;
+        if (run.EntryDepth > 0 && --run.EntryDepth == 0) run.Aborted = false;
     }
 
     /// <summary>Counts one loop iteration against the run's budget.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Step()
     {
-        if (--_stepsLeft < 0) ThrowBudget();
+        if (--_run.StepsLeft < 0) ThrowBudget();
     }
 
     /// <summary>
@@ -81,10 +89,11 @@ public static class ScriptLimits
     /// <summary>Charges what a host call was measured to allocate (see <see cref="AllocatedSoFar"/>).</summary>
     public static void Built(long bytes)
     {
-        _bytesLeft -= bytes;
-        if (_bytesLeft < 0) throw Limit("Script allocation budget of " + AllocationBudget + " bytes exhausted");
-        _stepsLeft -= bytes / BytesPerStep;
-        if (_stepsLeft < 0) ThrowBudget();
+        ref var run = ref _run;
+        run.BytesLeft -= bytes;
+        if (run.BytesLeft < 0) throw Limit("Script allocation budget of " + AllocationBudget + " bytes exhausted");
+        run.StepsLeft -= bytes / BytesPerStep;
+        if (run.StepsLeft < 0) ThrowBudget();
     }
 
     /// <summary>
@@ -101,8 +110,9 @@ public static class ScriptLimits
 
     public static void ChargeWork(long bytes)
     {
-        _stepsLeft -= bytes / BytesPerStep;
-        if (_stepsLeft < 0) ThrowBudget();
+        ref var run = ref _run;
+        run.StepsLeft -= bytes / BytesPerStep;
+        if (run.StepsLeft < 0) ThrowBudget();
     }
 
     /// <summary>
@@ -205,43 +215,44 @@ public static class ScriptLimits
     public static void EnterCall()
     {
         // A function called straight from host code starts its own run.
-        if (_callDepth == 0 && _entryDepth == 0) Refill();
+        ref var run = ref _run;
+        if (run.CallDepth == 0 && run.EntryDepth == 0) Refill(ref run);
         Step();
-        if (_callDepth >= MaxCallDepth)
+        if (run.CallDepth >= MaxCallDepth)
         {
             throw Limit("Script call depth limit of " + MaxCallDepth + " nested calls reached");
         }
 
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
         {
-            throw Limit("Script call depth limit reached: not enough stack for call " + (_callDepth + 1));
+            throw Limit("Script call depth limit reached: not enough stack for call " + (run.CallDepth + 1));
         }
 
-        _callDepth++;
+        run.CallDepth++;
     }
 
-    public static void ExitCall() => _callDepth--;
+    public static void ExitCall() => _run.CallDepth--;
 
     /// <summary>
     /// True when a limit ended a run that encloses the current entry (<paramref name="ownEntries"/>
     /// entries are the caller's own): the error must climb to that run's caller, not be swallowed here.
     /// </summary>
-    public static bool EndsEnclosingRun(int ownEntries) => _aborted && _entryDepth > ownEntries;
+    public static bool EndsEnclosingRun(int ownEntries) => _run.Aborted && _run.EntryDepth > ownEntries;
 
     /// <summary>The error for text nested deeper than the parser or the tree builder takes.</summary>
     public static ScriptLimitException TooDeep(int line) =>
         new("Script nesting too deep at line " + line);
 
-    private static void Refill()
+    private static void Refill(ref RunState run)
     {
-        _stepsLeft = EvaluationBudget;
-        _bytesLeft = AllocationBudget;
-        _aborted = false;
+        run.StepsLeft = EvaluationBudget;
+        run.BytesLeft = AllocationBudget;
+        run.Aborted = false;
     }
 
     private static ScriptLimitException Limit(string message)
     {
-        _aborted = true;
+        _run.Aborted = true;
         return new ScriptLimitException(message);
     }
 

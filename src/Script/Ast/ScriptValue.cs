@@ -26,6 +26,9 @@ internal readonly struct ScriptValue
 
     public long Integer => _bits;
 
+    /// <summary>The integer, or the real's bits.</summary>
+    public long Bits => _bits;
+
     /// <summary>The number as a real, an integer widened as the operators widen it.</summary>
     public double Real => _kind == ValueKind.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
 
@@ -43,6 +46,14 @@ internal readonly struct ScriptValue
     public static ScriptValue FromReal(double value) => new(ValueKind.Real, BitConverter.DoubleToInt64Bits(value), null);
 
     public static ScriptValue FromBoolean(bool value) => new(ValueKind.Object, 0, Boxes.Boolean(value));
+
+    /// <summary>Whether <paramref name="boxed"/> is this number, of the same type, bit for bit (0 and -0, NaNs differ).</summary>
+    public bool SameNumberAs(object? boxed) => _kind switch
+    {
+        ValueKind.Integer => _boxed is int ? boxed is int i && i == _bits : boxed is long l && l == _bits,
+        ValueKind.Real => boxed is double d && BitConverter.DoubleToInt64Bits(d) == _bits,
+        _ => false,
+    };
 
     public object? ToObject() => _boxed ?? _kind switch
     {

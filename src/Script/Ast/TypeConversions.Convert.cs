@@ -17,7 +17,7 @@ public static partial class TypeConversions
     {
         if (obj == null) return null;
         var type = obj.GetType();
-        if (type == wantedType) return obj;
+        if (type == wantedType || wantedType == typeof(object)) return obj;
         if (wantedType == typeof(string)) return obj.ToString();
         // an int place given a script integer (a loop counter's ++): the same conversion, a shared box
         if (wantedType == typeof(int) && obj is long l) return Boxes.Int32(Convert.ToInt32(l));

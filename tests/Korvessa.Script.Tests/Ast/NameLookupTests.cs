@@ -128,12 +128,51 @@ public class NameLookupTests
         GC.KeepAlive(script);
     }
 
+    [Fact]
+    public void A_compiled_tree_run_many_times_does_not_keep_the_values_of_a_context_since_forgotten()
+    {
+        // from its third run a name holds what it found between runs, weakly
+        var script = new Tamber.Script("List<long> big = new List<long>(); big.Add(1); $n = big.Count;");
+        var value = RunAndForgetContext(script, runs: 4);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(value.IsAlive, "the variable's value outlived its context");
+        GC.KeepAlive(script);
+    }
+
+    [Fact]
+    public void A_tree_run_again_and_again_in_one_context_reads_each_change_of_its_variables()
+    {
+        var context = ScriptKit.Run("long again = 1;");
+        var read = new Tamber.Script("$r = again + 1;");
+        var seen = new List<object?>();
+        void Read()
+        {
+            read.Run(context);
+            seen.Add(context.GetVariable("$r"));
+        }
+
+        Read();
+        Read();
+        Read();
+        ScriptKit.Run("again = 5;", context);
+        Read();
+        ScriptKit.Run("double again = 7;", context);
+        Read();
+        Read();
+
+        Assert.Equal([2L, 2L, 2L, 6L, 8.0, 8.0], seen);
+    }
+
     // in a method of its own, so that no local of the test holds the context
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference RunAndForgetContext(Tamber.Script script)
+    private static WeakReference RunAndForgetContext(Tamber.Script script, int runs = 1)
     {
         var context = new ScriptContext();
-        script.Run(context);
+        for (int i = 0; i < runs; i++) script.Run(context);
         Assert.Equal(1, context.GetVariable("$n"));
         return new WeakReference(context.GetVariable("big"));
     }

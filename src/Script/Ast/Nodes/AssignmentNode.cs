@@ -15,7 +15,9 @@ public sealed class AssignmentNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
     public override object? _Evaluate(ExecutionContext context)
     {
-        var value = EvaluateRequired(expression, context, "assigned value");
+        var value = variable is IdentifierNode name && operatorStr == "=" && expression != null
+            ? name.BoxForStore(expression.EvaluateValue(context), context)
+            : EvaluateRequired(expression, context, "assigned value");
         var target = variable ?? throw new ScriptException("Null reference: nothing to assign to");
         switch (operatorStr)
         {

@@ -16,10 +16,16 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
 
     public override string? ErrorContext => "Operator: " + (operatorStr ?? "null");
 
-    public override object? _Evaluate(ExecutionContext context) => EvaluateChain(context).ToObject();
+    private ArithmeticProgram? _program;
+    private byte _evaluations;
+    private int _programMisses;
+
+    public override object? _Evaluate(ExecutionContext context) =>
+        (TryProgram(context, out var value) ? value : EvaluateChain(context)).ToObject();
 
     internal override ScriptValue EvaluateValue(ExecutionContext context)
     {
+        if (TryProgram(context, out var value)) return value;
         try
         {
             return EvaluateChain(context);
@@ -28,6 +34,23 @@ public sealed class BinaryOperatorNode(ParserRuleContext? ctx) : ASTNode(ctx)
         {
             throw;
         }
+    }
+
+    /// <summary>The links this node evaluates, first link first: the whole chain, or itself alone.</summary>
+    internal BinaryOperatorNode[] Links => _chain ?? [this];
+
+    // an expression of numbers, variables and arithmetic runs as a flat program
+    private bool TryProgram(ExecutionContext context, out ScriptValue value)
+    {
+        // built at the second evaluation: an expression evaluated once (most of a configuration) gains nothing from it
+        if (_evaluations < 2 && ++_evaluations == 2) _program = ArithmeticProgram.Compile(this);
+
+        value = default;
+        if (_program is not { } program) return false;
+        if (program.TryRun(context, out value)) return true;
+        // operands that keep being something else (a text, a type): the program is only in the way
+        if (++_programMisses >= 16) _program = null;
+        return false;
     }
 
     /// <summary>Makes this node, the last link of <paramref name="links"/> (first link first), evaluate the whole chain.</summary>

@@ -22,6 +22,12 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
     private long _lookupVersion;
     private LocalVariable? _lookupVariable;
     private bool _listedForCleanup;
+
+    // A tree run again and again holds the variable weakly (a kept tree must not keep a finished run's
+    // values), so that each run in the same scope finds it without a search.
+    private WeakReference<LocalVariable>? _keptVariable;
+    private bool _cleanedOnce;
+    private bool _lookupFound;
     private Type? _lookupType;
     private int _typeVersion;
 
@@ -47,6 +53,13 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
 
     internal override ScriptValue EvaluateValue(ExecutionContext context)
     {
+        // a variable already found in this scope during this run: nothing to look up, nothing can fail
+        if (_lookupVariable is { } variable && context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion
+            && _kind == NameKind.Plain)
+        {
+            return ScriptValue.Of(variable.currentValue);
+        }
+
         try
         {
             return ScriptValue.Of(_Evaluate(context));
@@ -76,6 +89,41 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
         return Store(variable, value);
     }
 
+    /// <summary>
+    /// The object to store for a computed value: the variable's own box when it already holds the same
+    /// number, so a run that stores an unchanged result allocates nothing (a boxed number never changes).
+    /// </summary>
+    internal object? BoxForStore(ScriptValue value, ExecutionContext context)
+    {
+        if (!value.IsNumber) return value.ToObject();
+        var current = Kind switch
+        {
+            NameKind.Global => context.Top.GetOwnVariable(name),
+            NameKind.Plain => FindVariable(context),
+            _ => null,
+        };
+        return value.SameNumberAs(current?.currentValue) ? current!.currentValue : value.ToObject();
+    }
+
+    /// <summary>Whether the name is read from a variable first (a plain name or a global), not a scene path.</summary>
+    internal bool ReadsVariable => Kind is NameKind.Plain or NameKind.Global;
+
+    /// <summary>
+    /// The number the name's variable holds, unboxed; false when there is no such variable or it
+    /// holds no number (then the name must be evaluated as a name). Cannot fail.
+    /// </summary>
+    internal bool TryReadNumber(ExecutionContext context, out long bits, out bool isReal)
+    {
+        var variable = Kind == NameKind.Global ? context.Top.GetOwnVariable(name) : FindVariable(context);
+        switch (variable?.currentValue)
+        {
+            case long l: (bits, isReal) = (l, false); return true;
+            case int i: (bits, isReal) = (i, false); return true;
+            case double d: (bits, isReal) = (BitConverter.DoubleToInt64Bits(d), true); return true;
+            default: (bits, isReal) = (0, false); return false;
+        }
+    }
+
     private NameKind Kind
     {
         get
@@ -94,23 +142,53 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
 
     private LocalVariable? FindVariable(ExecutionContext context)
     {
-        if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion) return _lookupVariable;
-        _lookupVariable = context.GetVariable(name);
+        if (context.Id == _lookupScope && _lookupVersion == ExecutionContext.DeclarationVersion)
+        {
+            // held strongly: found in this run already, or known to be absent
+            if (_keptVariable is null) return _lookupVariable;
+            if (!_lookupFound) return null;
+            if (_keptVariable.TryGetTarget(out var kept)) return kept;
+        }
+
         _lookupScope = context.Id;
         _lookupVersion = ExecutionContext.DeclarationVersion;
-        if (_lookupVariable != null && !_listedForCleanup)
+        var found = context.GetVariable(name);
+        _lookupFound = found != null;
+        if (_keptVariable != null)
         {
-            // the variable holds its value: a kept tree must not keep a finished run's values
-            ScriptContext.AddToCLeanupList(this);
+            if (found != null) _keptVariable.SetTarget(found);
+            return found;
+        }
+
+        return found is null ? _lookupVariable = null : Remember(found);
+    }
+
+    private LocalVariable Remember(LocalVariable variable)
+    {
+        _lookupVariable = variable;
+        if (!_listedForCleanup)
+        {
+            // the variable holds its value: the strong hold ends with the run
+            ScriptContext.AddToCleanupListOnce(this);
             _listedForCleanup = true;
         }
 
-        return _lookupVariable;
+        return variable;
     }
 
+    /// <summary>
+    /// Ends the run's strong hold. A tree run a second time is kept for more runs: from then on the
+    /// name holds what it finds weakly only, and needs no cleaning.
+    /// </summary>
     public void Cleanup()
     {
-        _lookupScope = 0;
+        if (_lookupVariable != null)
+        {
+            if (_cleanedOnce) _keptVariable = new WeakReference<LocalVariable>(_lookupVariable);
+            else _lookupScope = 0;
+            _cleanedOnce = true;
+        }
+
         _lookupVariable = null;
         _listedForCleanup = false;
     }

@@ -24,6 +24,12 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     private int _boundVersion;
     private Type? _boundType;
 
+    // direct calls for the cached member, made once it was reached a few times
+    private int _memberUses;
+    private Func<object?>? _staticGetter;
+    private Action<object, object>? _fieldSetter;
+    private Type? _fieldValueType;
+
     public override string? ErrorContext
     {
         get
@@ -45,7 +51,8 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
             case FieldInfo field:
                 return field.GetValue(instance);
             case PropertyInfo property:
-                return property.GetValue(instance);
+                if (instance is null && DirectReady()) _staticGetter ??= MemberAccessors.StaticGetter(property);
+                return _staticGetter is { } get && instance is null ? MemberAccessors.Get(get) : property.GetValue(instance);
             case MethodDesc group:
                 context.callerInstance = instance;
                 return group;
@@ -66,7 +73,23 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
         {
             case FieldInfo field:
                 converted = TypeConversions.ConvertType(value, field.FieldType);
-                field.SetValue(instance, converted);
+                if (instance != null && DirectReady())
+                {
+                    _fieldSetter ??= MemberAccessors.InstanceFieldSetter(field);
+                    _fieldValueType = field.FieldType.IsValueType ? field.FieldType : null;
+                }
+
+                // the direct store takes a value of exactly the field's type; reflection converts the rest
+                if (_fieldSetter is { } set && instance != null && converted != null
+                    && (_fieldValueType is null || converted.GetType() == _fieldValueType))
+                {
+                    set(instance, converted);
+                }
+                else
+                {
+                    field.SetValue(instance, converted);
+                }
+
                 break;
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
@@ -114,10 +137,14 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
         return (_boundType!, receiver);
     }
 
+    // true once: at the reach that makes the direct calls worth their making
+    private bool DirectReady() => _memberUses < MemberAccessors.UsesBeforeDirect && ++_memberUses == MemberAccessors.UsesBeforeDirect;
+
     // A field, a property, a non-empty method group, or absent.
     private object? Member(Type lookupType)
     {
         if (ReferenceEquals(lookupType, _cachedType)) return _cachedMember;
+        (_memberUses, _staticGetter, _fieldSetter) = (0, null, null);
         ScriptHostTypes.CheckMember(lookupType, name);
         object? member = TypeConversions.FindFieldOrProperty(lookupType, name);
         if (member == null)

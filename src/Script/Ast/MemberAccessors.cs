@@ -1,0 +1,62 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Tamber.AST;
+
+/// <summary>
+/// Direct calls for the host members a kept tree reaches again and again, made once a member was
+/// reached a few times (a patch run once pays nothing for them). Each does what reflection does,
+/// with the same errors: a getter's failure comes wrapped as reflection wraps it.
+/// </summary>
+internal static class MemberAccessors
+{
+    /// <summary>Reaches of one member before a direct call is made for it.</summary>
+    public const int UsesBeforeDirect = 4;
+
+    /// <summary>A static property's getter as a call, when its value is a reference (no boxing to copy); call it through <see cref="Get"/>.</summary>
+    public static Func<object?>? StaticGetter(PropertyInfo property)
+    {
+        var getter = property.GetMethod;
+        if (getter is null || !getter.IsStatic || property.PropertyType.IsValueType || property.PropertyType.IsByRef
+            || property.GetIndexParameters().Length > 0 || getter.ContainsGenericParameters)
+        {
+            return null;
+        }
+
+        return getter.CreateDelegate<Func<object?>>();
+    }
+
+    /// <summary>Calls a getter made by <see cref="StaticGetter"/>, its failure wrapped as reflection wraps it.</summary>
+    public static object? Get(Func<object?> getter)
+    {
+        try
+        {
+            return getter();
+        }
+        catch (Exception e)
+        {
+            throw new TargetInvocationException(e);
+        }
+    }
+
+    /// <summary>A store into an instance field of a class, for values already of the field's type.</summary>
+    public static Action<object, object>? InstanceFieldSetter(FieldInfo field)
+    {
+        var owner = field.DeclaringType;
+        if (field.IsStatic || field.IsInitOnly || field.IsLiteral || owner is null || owner.IsValueType || owner.ContainsGenericParameters
+            || field.FieldType.IsByRef || field.FieldType.IsPointer)
+        {
+            return null;
+        }
+
+        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], owner, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
+    }
+}
