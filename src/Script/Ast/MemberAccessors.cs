@@ -39,8 +39,11 @@ internal static class MemberAccessors
         }
     }
 
-    /// <summary>A store into an instance field of a class, for values already of the field's type.</summary>
-    public static Action<object, object>? InstanceFieldSetter(FieldInfo field)
+    /// <summary>
+    /// A store into an instance field of a class that takes only a value the field can hold as it is
+    /// (false for anything else, which reflection must store or refuse with its own error).
+    /// </summary>
+    public static Func<object, object?, bool>? InstanceFieldStore(FieldInfo field)
     {
         var owner = field.DeclaringType;
         if (field.IsStatic || field.IsInitOnly || field.IsLiteral || owner is null || owner.IsValueType || owner.ContainsGenericParameters
@@ -49,14 +52,22 @@ internal static class MemberAccessors
             return null;
         }
 
-        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], owner, skipVisibility: true);
+        var method = new DynamicMethod("set_" + field.Name, typeof(bool), [typeof(object), typeof(object)], owner, skipVisibility: true);
         var il = method.GetILGenerator();
+        var refused = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Isinst, field.FieldType);
+        il.Emit(OpCodes.Brfalse_S, refused);
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, owner);
         il.Emit(OpCodes.Ldarg_1);
         il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ldc_I4_1);
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object>>();
+        il.MarkLabel(refused);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, object?, bool>>();
     }
 }

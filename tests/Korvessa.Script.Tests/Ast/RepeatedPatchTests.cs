@@ -19,6 +19,22 @@ public class RepeatedPatchTarget
     public Test.TestEnum Kind;
     public double? Maybe = -1;
     public Test.TestStruct Pair;
+    public CastTarget? Converted;
+
+    // converts only half way to the field's type: the store itself refuses what it is given
+    public static CastSource Source => new();
+}
+
+public class CastSource
+{
+    public static implicit operator CastStep(CastSource source) => new();
+}
+
+public class CastStep;
+
+public class CastTarget
+{
+    public static implicit operator CastTarget(CastStep step) => new();
 }
 
 /// <summary>
@@ -30,7 +46,7 @@ public class RepeatedPatchTests
     // well past the few reaches after which a member is called directly
     private const int Runs = 12;
 
-    static RepeatedPatchTests() => ScriptHostTypes.Allow(typeof(RepeatedPatchTarget));
+    static RepeatedPatchTests() => ScriptHostTypes.Allow(typeof(RepeatedPatchTarget), typeof(CastSource), typeof(CastStep), typeof(CastTarget));
 
     public static TheoryData<string, string, object?> Patches() => new()
     {
@@ -78,20 +94,23 @@ public class RepeatedPatchTests
         }
     }
 
-    [Fact]
-    public void A_kept_patch_through_a_failing_getter_fails_the_same_way_at_every_run()
+    [Theory]
+    [InlineData("RepeatedPatchTarget.Failing.Real = 1", "InvalidOperationException: no instance")]
+    [InlineData("RepeatedPatchTarget.Instance.Converted = RepeatedPatchTarget.Source",
+        "ArgumentException: Object of type 'Korvessa.Script.Tests.CastStep' cannot be converted to type 'Korvessa.Script.Tests.CastTarget'.")]
+    public void A_kept_patch_that_fails_fails_the_same_way_at_every_run(string text, string error)
     {
-        var patch = new Tamber.Script("RepeatedPatchTarget.Failing.Real = 1", Tamber.Script.CompileOptions.Assignment);
+        var patch = new Tamber.Script(text, Tamber.Script.CompileOptions.Assignment);
         var failures = new List<string>();
 
         for (int run = 0; run < Runs; run++)
         {
             using var capture = Korvessa.Engine.Log.Capture();
-            var error = Assert.ThrowsAny<Exception>(() => patch.Run(new Tamber.ScriptContext()));
-            failures.Add(string.Join(" / ", Chain(error)) + " | " + string.Join(" / ", capture.Entries.Select(e => e.Message)));
+            var raised = Assert.ThrowsAny<Exception>(() => patch.Run(new Tamber.ScriptContext()));
+            failures.Add(string.Join(" / ", Chain(raised)) + " | " + string.Join(" / ", capture.Entries.Select(e => e.Message)));
         }
 
-        Assert.Contains("no instance", failures[0]);
+        Assert.Contains(error, failures[0]);
         Assert.All(failures, f => Assert.Equal(failures[0], f));
     }
 
