@@ -17,7 +17,9 @@ internal static class MemberAccessors
     public static Func<object?>? StaticGetter(PropertyInfo property)
     {
         var getter = property.GetMethod;
-        if (getter is null || !getter.IsStatic || property.PropertyType.IsValueType || property.PropertyType.IsByRef
+        var type = property.PropertyType;
+        // a pointer is no object either: reflection boxes it, a plain call cannot
+        if (getter is null || !getter.IsStatic || type.IsValueType || type.IsByRef || type.IsPointer || type.IsFunctionPointer
             || property.GetIndexParameters().Length > 0 || getter.ContainsGenericParameters)
         {
             return null;

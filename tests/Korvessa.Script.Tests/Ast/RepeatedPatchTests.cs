@@ -11,6 +11,9 @@ public class RepeatedPatchTarget
 
     public static Test.TestStruct Template => new(3, 4, Test.TestEnum.B);
 
+    // reflection reads a pointer as a boxed pointer; no plain call can return one as an object
+    public static unsafe int* Address => (int*)16;
+
     public double Real;
     public float Single;
     public int Count;
@@ -112,6 +115,20 @@ public class RepeatedPatchTests
 
         Assert.Contains(error, failures[0]);
         Assert.All(failures, f => Assert.Equal(failures[0], f));
+    }
+
+    [Fact]
+    public void A_kept_patch_reads_a_static_pointer_property_at_every_run_as_its_first_run_read_it()
+    {
+        var patch = new Tamber.Script("$address = RepeatedPatchTarget.Address", Tamber.Script.CompileOptions.Assignment);
+        var context = new Tamber.ScriptContext();
+
+        for (int run = 0; run < Runs; run++)
+        {
+            patch.Run(context);
+
+            Assert.IsType<System.Reflection.Pointer>(context.GetVariable("$address"));
+        }
     }
 
     private static IEnumerable<string> Chain(Exception? e)
