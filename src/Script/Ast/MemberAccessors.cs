@@ -57,17 +57,20 @@ internal static class MemberAccessors
         var method = new DynamicMethod("set_" + field.Name, typeof(bool), [typeof(object), typeof(object)], owner, skipVisibility: true);
         var il = method.GetILGenerator();
         var refused = il.DefineLabel();
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Isinst, field.FieldType);
-        il.Emit(OpCodes.Brfalse_S, refused);
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, owner);
+        // one type test: the value as the field's type (a boxed struct of exactly that type), or nothing
         il.Emit(OpCodes.Ldarg_1);
-        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Isinst, field.FieldType);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Brfalse_S, refused);
+        if (field.FieldType.IsValueType) il.Emit(OpCodes.Unbox_Any, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ldc_I4_1);
         il.Emit(OpCodes.Ret);
         il.MarkLabel(refused);
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Pop);
         il.Emit(OpCodes.Ldc_I4_0);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Func<object, object?, bool>>();
