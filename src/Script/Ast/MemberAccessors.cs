@@ -45,11 +45,11 @@ internal static class MemberAccessors
     /// A store into an instance field of a class that takes only a value the field can hold as it is
     /// (false for anything else, which reflection must store or refuse with its own error).
     /// </summary>
-    public static Func<object, object?, bool>? InstanceFieldStore(FieldInfo field)
+    public static Func<object, object, bool>? InstanceFieldStore(FieldInfo field)
     {
         var owner = field.DeclaringType;
         if (field.IsStatic || field.IsInitOnly || field.IsLiteral || owner is null || owner.IsValueType || owner.ContainsGenericParameters
-            || field.FieldType.IsByRef || field.FieldType.IsPointer)
+            || field.FieldType.IsByRef || field.FieldType.IsPointer || field.FieldType.IsFunctionPointer)
         {
             return null;
         }
@@ -73,6 +73,6 @@ internal static class MemberAccessors
         il.Emit(OpCodes.Pop);
         il.Emit(OpCodes.Ldc_I4_0);
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<object, object?, bool>>();
+        return method.CreateDelegate<Func<object, object, bool>>();
     }
 }

@@ -27,7 +27,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     // direct calls for the cached member, made once it was reached a few times
     private int _memberUses;
     private Func<object?>? _staticGetter;
-    private Func<object, object?, bool>? _fieldStore;
+    private Func<object, object, bool>? _fieldStore;
 
     public override string? ErrorContext
     {
@@ -75,7 +75,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
                 if (instance != null && DirectReady()) _fieldStore ??= MemberAccessors.InstanceFieldStore(field);
 
                 // the direct store takes only what the field holds as it is; reflection stores or refuses the rest
-                if (_fieldStore is not { } store || instance is null || !store(instance, converted)) field.SetValue(instance, converted);
+                if (_fieldStore is not { } store || instance is null || converted is null || !store(instance, converted)) field.SetValue(instance, converted);
                 break;
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
