@@ -17,7 +17,9 @@ internal static class MemberAccessors
     public static Func<object?>? StaticGetter(PropertyInfo property)
     {
         var getter = property.GetMethod;
-        if (getter is null || !getter.IsStatic || property.PropertyType.IsValueType || property.PropertyType.IsByRef
+        var type = property.PropertyType;
+        // a pointer is no object either: reflection boxes it, a plain call cannot
+        if (getter is null || !getter.IsStatic || type.IsValueType || type.IsByRef || type.IsPointer || type.IsFunctionPointer
             || property.GetIndexParameters().Length > 0 || getter.ContainsGenericParameters)
         {
             return null;
@@ -39,24 +41,38 @@ internal static class MemberAccessors
         }
     }
 
-    /// <summary>A store into an instance field of a class, for values already of the field's type.</summary>
-    public static Action<object, object>? InstanceFieldSetter(FieldInfo field)
+    /// <summary>
+    /// A store into an instance field of a class that takes only a value the field can hold as it is
+    /// (false for anything else, which reflection must store or refuse with its own error).
+    /// </summary>
+    public static Func<object, object, bool>? InstanceFieldStore(FieldInfo field)
     {
         var owner = field.DeclaringType;
         if (field.IsStatic || field.IsInitOnly || field.IsLiteral || owner is null || owner.IsValueType || owner.ContainsGenericParameters
-            || field.FieldType.IsByRef || field.FieldType.IsPointer)
+            || field.FieldType.IsByRef || field.FieldType.IsPointer || field.FieldType.IsFunctionPointer)
         {
             return null;
         }
 
-        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], owner, skipVisibility: true);
+        var method = new DynamicMethod("set_" + field.Name, typeof(bool), [typeof(object), typeof(object)], owner, skipVisibility: true);
         var il = method.GetILGenerator();
+        var refused = il.DefineLabel();
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, owner);
+        // one type test: the value as the field's type (a boxed struct of exactly that type), or nothing
         il.Emit(OpCodes.Ldarg_1);
-        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Isinst, field.FieldType);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Brfalse_S, refused);
+        if (field.FieldType.IsValueType) il.Emit(OpCodes.Unbox_Any, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ldc_I4_1);
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object>>();
+        il.MarkLabel(refused);
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Ldc_I4_0);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, object, bool>>();
     }
 }

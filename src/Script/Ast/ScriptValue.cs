@@ -24,6 +24,9 @@ internal readonly struct ScriptValue
 
     public bool IsNumber => _kind != ValueKind.Object;
 
+    /// <summary>Whether the value came as an object (read from a place or a constant), not computed unboxed.</summary>
+    public bool IsBoxed => _boxed != null;
+
     public long Integer => _bits;
 
     /// <summary>The integer, or the real's bits.</summary>

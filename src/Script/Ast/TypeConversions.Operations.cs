@@ -111,14 +111,14 @@ public static partial class TypeConversions
     private static object RealOperation(double a, double b, BinaryOperator code, string op, object oa, object ob) =>
         TryRealOperation(a, b, code, out var result) ? result.ToObject()! : throw InvalidNumeric(op, oa, ob);
 
-    /// <summary>
-    /// The same rules on values that may be unboxed numbers: two integers or an integer and a real
-    /// compute without boxing; everything else, errors included, goes through the boxed rules.
-    /// </summary>
     /// <summary>The operator on two numbers as <see cref="Operation(ScriptValue, ScriptValue, BinaryOperator, string)"/> computes it, when it needs no object.</summary>
     internal static bool TryNumberOperation(ScriptValue a, ScriptValue b, BinaryOperator code, out ScriptValue result) =>
         a.IsInteger && b.IsInteger ? TryIntegerOperation(a.Integer, b.Integer, code, out result) : TryRealOperation(a.Real, b.Real, code, out result);
 
+    /// <summary>
+    /// The same rules on values that may be unboxed numbers: two integers or an integer and a real
+    /// compute without boxing; everything else, errors included, goes through the boxed rules.
+    /// </summary>
     internal static ScriptValue Operation(ScriptValue a, ScriptValue b, BinaryOperator code, string operatorStr)
     {
         if (a.IsInteger && b.IsInteger)

@@ -11,6 +11,9 @@ public class RepeatedPatchTarget
 
     public static Test.TestStruct Template => new(3, 4, Test.TestEnum.B);
 
+    // reflection reads a pointer as a boxed pointer; no plain call can return one as an object
+    public static unsafe int* Address => (int*)16;
+
     public double Real;
     public float Single;
     public int Count;
@@ -19,6 +22,22 @@ public class RepeatedPatchTarget
     public Test.TestEnum Kind;
     public double? Maybe = -1;
     public Test.TestStruct Pair;
+    public CastTarget? Converted;
+
+    // converts only half way to the field's type: the store itself refuses what it is given
+    public static CastSource Source => new();
+}
+
+public class CastSource
+{
+    public static implicit operator CastStep(CastSource source) => new();
+}
+
+public class CastStep;
+
+public class CastTarget
+{
+    public static implicit operator CastTarget(CastStep step) => new();
 }
 
 /// <summary>
@@ -30,7 +49,7 @@ public class RepeatedPatchTests
     // well past the few reaches after which a member is called directly
     private const int Runs = 12;
 
-    static RepeatedPatchTests() => ScriptHostTypes.Allow(typeof(RepeatedPatchTarget));
+    static RepeatedPatchTests() => ScriptHostTypes.Allow(typeof(RepeatedPatchTarget), typeof(CastSource), typeof(CastStep), typeof(CastTarget));
 
     public static TheoryData<string, string, object?> Patches() => new()
     {
@@ -78,21 +97,38 @@ public class RepeatedPatchTests
         }
     }
 
-    [Fact]
-    public void A_kept_patch_through_a_failing_getter_fails_the_same_way_at_every_run()
+    [Theory]
+    [InlineData("RepeatedPatchTarget.Failing.Real = 1", "InvalidOperationException: no instance")]
+    [InlineData("RepeatedPatchTarget.Instance.Converted = RepeatedPatchTarget.Source",
+        "ArgumentException: Object of type 'Korvessa.Script.Tests.CastStep' cannot be converted to type 'Korvessa.Script.Tests.CastTarget'.")]
+    public void A_kept_patch_that_fails_fails_the_same_way_at_every_run(string text, string error)
     {
-        var patch = new Tamber.Script("RepeatedPatchTarget.Failing.Real = 1", Tamber.Script.CompileOptions.Assignment);
+        var patch = new Tamber.Script(text, Tamber.Script.CompileOptions.Assignment);
         var failures = new List<string>();
 
         for (int run = 0; run < Runs; run++)
         {
             using var capture = Korvessa.Engine.Log.Capture();
-            var error = Assert.ThrowsAny<Exception>(() => patch.Run(new Tamber.ScriptContext()));
-            failures.Add(string.Join(" / ", Chain(error)) + " | " + string.Join(" / ", capture.Entries.Select(e => e.Message)));
+            var raised = Assert.ThrowsAny<Exception>(() => patch.Run(new Tamber.ScriptContext()));
+            failures.Add(string.Join(" / ", Chain(raised)) + " | " + string.Join(" / ", capture.Entries.Select(e => e.Message)));
         }
 
-        Assert.Contains("no instance", failures[0]);
+        Assert.Contains(error, failures[0]);
         Assert.All(failures, f => Assert.Equal(failures[0], f));
+    }
+
+    [Fact]
+    public void A_kept_patch_reads_a_static_pointer_property_at_every_run_as_its_first_run_read_it()
+    {
+        var patch = new Tamber.Script("$address = RepeatedPatchTarget.Address", Tamber.Script.CompileOptions.Assignment);
+        var context = new Tamber.ScriptContext();
+
+        for (int run = 0; run < Runs; run++)
+        {
+            patch.Run(context);
+
+            Assert.IsType<System.Reflection.Pointer>(context.GetVariable("$address"));
+        }
     }
 
     private static IEnumerable<string> Chain(Exception? e)

@@ -38,4 +38,15 @@ public class StoredNumberTests
             else Assert.Equal(expected, stored);
         }
     }
+
+    [Fact]
+    public void A_number_copied_from_another_variable_is_that_variable_s_own_value_as_before()
+    {
+        // scripts can tell value objects apart (Object.ReferenceEquals): a copy is the same object, even
+        // into a place that held an equal number of its own
+        var context = ScriptKit.Run("long x = 5000; long y = 5000; $before = Object.ReferenceEquals(x, y); x = y; $after = Object.ReferenceEquals(x, y);");
+
+        Assert.Equal(false, context.GetVariable("$before"));
+        Assert.Equal(true, context.GetVariable("$after"));
+    }
 }

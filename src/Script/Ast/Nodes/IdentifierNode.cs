@@ -92,10 +92,11 @@ public sealed class IdentifierNode(ParserRuleContext? ctx) : ASTNode(ctx), IClea
     /// <summary>
     /// The object to store for a computed value: the variable's own box when it already holds the same
     /// number, so a run that stores an unchanged result allocates nothing (a boxed number never changes).
+    /// A value that came as an object is stored as that object: scripts can tell objects apart.
     /// </summary>
     internal object? BoxForStore(ScriptValue value, ExecutionContext context)
     {
-        if (!value.IsNumber) return value.ToObject();
+        if (!value.IsNumber || value.IsBoxed) return value.ToObject();
         var current = Kind switch
         {
             NameKind.Global => context.Top.GetOwnVariable(name),

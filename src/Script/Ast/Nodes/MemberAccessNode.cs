@@ -27,8 +27,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     // direct calls for the cached member, made once it was reached a few times
     private int _memberUses;
     private Func<object?>? _staticGetter;
-    private Action<object, object>? _fieldSetter;
-    private Type? _fieldValueType;
+    private Func<object, object, bool>? _fieldStore;
 
     public override string? ErrorContext
     {
@@ -73,23 +72,10 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
         {
             case FieldInfo field:
                 converted = TypeConversions.ConvertType(value, field.FieldType);
-                if (instance != null && DirectReady())
-                {
-                    _fieldSetter ??= MemberAccessors.InstanceFieldSetter(field);
-                    _fieldValueType = field.FieldType.IsValueType ? field.FieldType : null;
-                }
+                if (instance != null && DirectReady()) _fieldStore ??= MemberAccessors.InstanceFieldStore(field);
 
-                // the direct store takes a value of exactly the field's type; reflection converts the rest
-                if (_fieldSetter is { } set && instance != null && converted != null
-                    && (_fieldValueType is null || converted.GetType() == _fieldValueType))
-                {
-                    set(instance, converted);
-                }
-                else
-                {
-                    field.SetValue(instance, converted);
-                }
-
+                // the direct store takes only what the field holds as it is; reflection stores or refuses the rest
+                if (_fieldStore is not { } store || instance is null || converted is null || !store(instance, converted)) field.SetValue(instance, converted);
                 break;
             case PropertyInfo property:
                 converted = TypeConversions.ConvertType(value, property.PropertyType);
@@ -144,7 +130,7 @@ public sealed class MemberAccessNode(ParserRuleContext? ctx) : ASTNode(ctx)
     private object? Member(Type lookupType)
     {
         if (ReferenceEquals(lookupType, _cachedType)) return _cachedMember;
-        (_memberUses, _staticGetter, _fieldSetter) = (0, null, null);
+        (_memberUses, _staticGetter, _fieldStore) = (0, null, null);
         ScriptHostTypes.CheckMember(lookupType, name);
         object? member = TypeConversions.FindFieldOrProperty(lookupType, name);
         if (member == null)
