@@ -111,16 +111,7 @@ public sealed class AllyHUD : Behaviour
     public void RefreshHealthBar(float healthRatio, bool instant)
     {
         if (HealthBar2 is null || HealthBar1 is null) return;
-        OverlayLook.SetFill(HealthBar2, healthRatio);
-        if (_trailTween.IsActive) _trailTween.Kill();
-        if (instant)
-        {
-            OverlayLook.SetFill(HealthBar1, healthRatio);
-            return;
-        }
-
-        var trail = HealthBar1;
-        _trailTween = OverlayLook.TweenFill(trail, healthRatio, 0.2f).SetLink(this);
+        _trailTween = OverlayLook.SetHealth(HealthBar2, HealthBar1, healthRatio, instant, _trailTween, this);
     }
 
     public void PlaceBigLevel()

@@ -58,6 +58,19 @@ public static class OverlayLook
     public static Tween TweenFill(Image image, float amount, float duration) =>
         Tweens.Float(() => image.fillAmount, v => SetFill(image, v), amount, duration);
 
+    /// <summary>
+    /// Sets a health bar at once and lets its trail catch up in 0.2 s (at once too when <paramref name="instant"/>);
+    /// the trail's previous tween is stopped first. Returns the trail's tween, to be stopped next time.
+    /// </summary>
+    public static Tween SetHealth(Image bar, Image trail, float ratio, bool instant, Tween trailTween, EngineObject owner)
+    {
+        SetFill(bar, ratio);
+        if (trailTween.IsActive) trailTween.Kill();
+        if (!instant) return TweenFill(trail, ratio, 0.2f).SetLink(owner);
+        SetFill(trail, ratio);
+        return trailTween;
+    }
+
     public static Text Label(Transform parent, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         UiBuild.StretchedLabel("Label", parent, text, size, colour, alignment);
 
