@@ -19,6 +19,10 @@ public static partial class Consts
     public static readonly IReadOnlyList<string> CARD_RARITY_SPRITE =
         ["<sprite index=9>", "<sprite index=10>", "<sprite index=12>", "<sprite index=11>"];
 
+    /// <summary>The rarity's tag; a rarity outside the table takes the nearest one.</summary>
+    public static string RaritySpriteTag(CardDefinition.RarityLevel rarity) =>
+        CARD_RARITY_SPRITE[Math.Clamp((int)rarity, 0, CARD_RARITY_SPRITE.Count - 1)];
+
     public const string ARMY_SIZE_MODULATOR = "ArmySize";
     public const string GRENADE_MODULATOR = "Grenade";
     public const string JEEP_PROFITS_MODULATOR = "JeepProfits";

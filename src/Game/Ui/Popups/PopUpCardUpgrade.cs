@@ -99,7 +99,7 @@ public sealed partial class PopUpCardUpgrade : PopUp
             var cost = deck.GetCardUCCost(card, upgrade.Level);
             var balance = controller?.UpgradeCurrencyBalance ?? 0;
             SetFittedText(_duplicatesText, Format(DuplicatesFormat, CoverColour(upgrade.Duplicates >= required), upgrade.Duplicates, required,
-                Consts.CARD_RARITY_SPRITE[Math.Clamp((int)card.Rarity, 0, Consts.CARD_RARITY_SPRITE.Count - 1)]));
+                Consts.RaritySpriteTag(card.Rarity)));
             SetFittedText(_ucText, Format(UpgradeCurrencyFormat, CoverColour(balance >= cost), balance, cost, Consts.UPGRADE_CURRENCY_SPRITE));
             enough = balance >= cost && upgrade.Duplicates >= required;
         }

@@ -61,9 +61,7 @@ public sealed class PopUpNotEnoughResources : PopUp
     {
         var amount = resource.Amount.ToString(CultureInfo.CurrentCulture);
         if (resource.Kind == Resources.UpgradeCurrency) return Consts.UPGRADE_CURRENCY_SPRITE + amount;
-        var rarity = (int)(resource.Card?.Rarity ?? CardDefinition.RarityLevel.Common);
-        var tag = Consts.CARD_RARITY_SPRITE[Math.Clamp(rarity, 0, Consts.CARD_RARITY_SPRITE.Count - 1)];
-        return tag + " " + amount;
+        return Consts.RaritySpriteTag(resource.Card?.Rarity ?? CardDefinition.RarityLevel.Common) + " " + amount;
     }
 
     public static string PriceText(long price) => Consts.HARD_CURRENCY_SPRITE + " " + price.ToString(CultureInfo.CurrentCulture);

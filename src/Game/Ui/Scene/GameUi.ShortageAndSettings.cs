@@ -14,23 +14,12 @@ public static partial class GameUi
     {
         if (ui.PopUpRoot is null) return;
         SettingsSprites.Ensure();
-        EnsureRarityInlineSprites();
+        // The card lines' rarity tags, the same small cards the card screens draw.
+        CardEmblems.EnsureInlineSprites();
         var root = ui.PopUpRoot.transform;
         ui.PopUpNotEnoughResources = BuildNotEnoughResources(root);
         ui.PopUpNotEnoughHardCurrency = BuildNotEnoughHardCurrency(root);
         ui.PopUpSettings = BuildSettings(root);
-    }
-
-    // The rarity tags of the card lines show the rarity's card face, unless the card screens mapped them already.
-    private static void EnsureRarityInlineSprites()
-    {
-        for (var rarity = 0; rarity < Consts.CARD_RARITY_SPRITE.Count; rarity++)
-        {
-            var tag = Consts.CARD_RARITY_SPRITE[rarity];
-            var index = int.Parse(tag.AsSpan("<sprite index=".Length, tag.Length - "<sprite index=".Length - 1), CultureInfo.InvariantCulture);
-            var sprite = "Card" + UiSprites.CardRarities[rarity];
-            if (SpriteAtlas.GetInline(index) == SpriteAtlas.Get(index) && SpriteAtlas.Find(sprite) is not null) SpriteAtlas.AssignInlineIndex(index, sprite);
-        }
     }
 
     private static PopUpNotEnoughResources BuildNotEnoughResources(Transform parent)
