@@ -35,6 +35,7 @@ public sealed partial class GameController
         CurrentEventDefinition = TestEventDefinition;
         UIController.Instance?.OnEventChanged(CurrentEventDefinition);
         InstantiateLevel(GetCurrentLevelPath());
+        PayGainsHeldByLastRun();
         GameHooks.AfterLevelReady?.Invoke(this);
         _initialized = true;
         _save!.SessionIdx++;
@@ -50,28 +51,6 @@ public sealed partial class GameController
         if (list.Count == 0) return "";
         var index = Math.Clamp(progression.CurrentLevelIndex, 0, int.MaxValue) % list.Count;
         return campaign.LevelsFolder + list[index];
-    }
-
-    /// <summary>Builds the level on the board, bound to its save, and frames it.</summary>
-    private void InstantiateLevel(string levelPath)
-    {
-        PlaceCamera();
-        BuildLevel(levelPath);
-        TutorialHooks.OnLevelStarted?.Invoke();
-        // One subscription, whatever the number of levels built: a card gained or upgraded acts at once.
-        CardUtility.OnCardUpdated -= RefreshModulatorsOnCardUpdated;
-        CardUtility.OnCardUpdated += RefreshModulatorsOnCardUpdated;
-        RefreshModulators();
-        UIController.Instance?.Init();
-    }
-
-    private void PlaceCamera()
-    {
-        if (!Exists(_camFrontLineTarget)) _camFrontLineTarget = new SceneObject("CamFrontLineTarget").transform;
-        _camFrontLineTarget!.position = FrontLineTarget();
-        if (CameraRig.Instance is not { } rig) return;
-        rig.Init(_camFrontLineTarget!);
-        rig.SetCameraPreset(GamePreset, 0f);
     }
 
     /// <summary>Rebuilds the modulators from the owned cards of the current deck.</summary>

@@ -29,6 +29,9 @@ public sealed class KVSave
     public string? LastReviewedVersion;
     public DateTime LastReviewTime = DateTime.MinValue;
 
+    // Soft currency shown by a screen that had not paid it yet when the game last quit.
+    public HugeNumber HeldSoftCurrency;
+
     private bool _inTuto = true;
     private HashSet<string>? _tutoEventsTriggered;
 

@@ -38,6 +38,10 @@ public static partial class GameUi
         BuildCards(ui);
         BuildCardUpgrade(ui);
         BuildShortageAndSettings(ui);
+        BuildChests(ui);
+        BuildLevelEnd(ui);
+        BuildAdvance(ui);
+        BuildTimeSync(ui);
         return ui;
     }
 
@@ -55,6 +59,18 @@ public static partial class GameUi
 
     // The resource shortage, not-enough-hard-currency and settings popups.
     static partial void BuildShortageAndSettings(UIController ui);
+
+    // The chest presentation and chest opening popups and their reward tiles.
+    static partial void BuildChests(UIController ui);
+
+    // The level-end, unlocks and welcome-back popups and the fast-forward cut-scene's mask.
+    static partial void BuildLevelEnd(UIController ui);
+
+    // The advance-front button over the board.
+    static partial void BuildAdvance(UIController ui);
+
+    // The time-sync blocker.
+    static partial void BuildTimeSync(UIController ui);
 
     private static void LoadSchemes(UIController ui)
     {
