@@ -45,7 +45,8 @@ public static partial class GameUi
 
         var banner = UiBuild.Anchored("Banner", root.transform, new Vector2(0.5f), new Vector2(1000f, 300f), new Vector2(0f, 160f));
         UiBuild.AddImage(banner, UiSprites.Panel, Color.white, sliced: true);
-        UiBuild.Icon("Star", banner.transform, UiSprites.Badge, new Vector2(0.5f, 1f), new Vector2(150f), new Vector2(0f, 80f)).color = UiPalette.Title;
+        for (var i = -1; i <= 1; i++)
+            UiBuild.Icon("Star" + (i + 1), banner.transform, "StarIcon", new Vector2(0.5f, 1f), new Vector2(i == 0 ? 190f : 140f), new Vector2(i * 170f, i == 0 ? 130f : 80f));
         popup.MainText = UiBuild.StretchedLabel("MainText", banner.transform, "Mission Complete!", 104f, UiPalette.Title);
         UiBuild.Rect(popup.MainText.sceneObject).offsetMin = new Vector2(30f, 20f);
         UiBuild.Rect(popup.MainText.sceneObject).offsetMax = new Vector2(-30f, -20f);
@@ -62,7 +63,7 @@ public static partial class GameUi
         var popup = root.AddComponent<PopUpUnlocks>();
 
         var mission = UiBuild.Anchored("MissionText", root.transform, new Vector2(0.5f), new Vector2(620f, 110f), new Vector2(0f, 600f));
-        UiBuild.AddImage(mission, "RoundedRect", UiPalette.Pill, sliced: true);
+        UiBuild.AddImage(mission, "RoundedRect", UiPalette.PanelInner, sliced: true);
         popup._missionText = UiBuild.StretchedLabel("Text", mission.transform, "Mission 1", 70f, UiPalette.Title);
         var unlocked = UiBuild.Anchored("Unlocked", root.transform, new Vector2(0.5f), new Vector2(960f, 90f), new Vector2(0f, 480f));
         UiBuild.Label(unlocked, "New card unlocked!", 62f, UiPalette.TextLight);
@@ -123,11 +124,15 @@ public static partial class GameUi
         image.fillMethod = FillMethod.Radial360;
         image.fillOrigin = (int)Origin360.Top;
         image.fillAmount = 0f;
+        // The counter's plate rides on the wipe, so the counter reads over the board before the wipe covers it.
+        var plate = UiBuild.Anchored("TimerPlate", mask.transform, new Vector2(0.5f), new Vector2(560f, 140f), new Vector2(0f, -40f));
+        UiBuild.AddImage(plate, "RoundedRect", UiPalette.Pill, sliced: true);
         mask.SetActive(false);
         ui.FFWMask = image;
 
         var timer = UiBuild.Anchored("FFWTimerText", parent, new Vector2(0.5f), new Vector2(900f, 160f), new Vector2(0f, -40f));
-        ui.FFWTimerText = UiBuild.Label(timer, UIController.FormatTime(0), 120f, UiPalette.TextLight, wordWrap: false);
+        // The counter's digits keep a fixed advance of 50: the size fits a digit inside it.
+        ui.FFWTimerText = UiBuild.Label(timer, UIController.FormatTime(0), 82f, UiPalette.TextLight, wordWrap: false);
         UiBuild.Icon("Icon", timer.transform, "FastForwardIcon", new Vector2(0.5f, 1f), new Vector2(170f), new Vector2(0f, 190f));
         timer.SetActive(false);
     }
