@@ -98,9 +98,16 @@ public class PopUpWelcomeBack : PopUp
     }
 
     // Closed any other way (deactivated from outside, the scene torn down): what was shown is still paid.
+    // Hidden with the whole interface it stays open, its gain still held.
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (!sceneObject.activeSelf && !_adPending) Pay();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
         if (!_adPending) Pay();
     }
 

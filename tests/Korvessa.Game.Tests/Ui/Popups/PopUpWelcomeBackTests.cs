@@ -95,6 +95,22 @@ public sealed class PopUpWelcomeBackTests : UiSceneFixture
     }
 
     [Fact]
+    public void Hidden_with_the_whole_interface_it_stays_open_with_its_gain_held_and_pays_once_at_its_close()
+    {
+        StartUi();
+        Popup.Open(60f, _gain);
+        var last = Controller.SoftCurrencyBalance;
+        Ui.ToggleUI();
+        Ui.ToggleUI();
+
+        Assert.Equal(last, Controller.SoftCurrencyBalance);
+        Assert.Equal(_gain, Save.HeldSoftCurrency);
+        Assert.Equal(_gain, Popup.Gain);
+        Popup.Close();
+        Assert.Equal(last + _gain, Controller.SoftCurrencyBalance);
+    }
+
+    [Fact]
     public void With_no_ad_ready_the_claim_button_is_grey_and_does_nothing()
     {
         StartUi();
