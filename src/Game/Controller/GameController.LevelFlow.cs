@@ -62,7 +62,19 @@ public sealed partial class GameController
         CardUtility.OnCardUpdated += RefreshModulatorsOnCardUpdated;
         RefreshModulators();
         UIController.Instance?.Init();
+        ShowLevelControls();
         RequireSave(true);
+    }
+
+    // What the advance and the final scene of the last level hid comes back with the new level.
+    private static void ShowLevelControls()
+    {
+        if (UIController.Instance is not { } ui) return;
+        ui.BackScreenRoot?.sceneObject.SetActive(true);
+        ui.TopGradient?.SetActive(true);
+        ui.SmallButtonsRoot?.SetActive(true);
+        ui.TroopShop?.sceneObject.SetActive(true);
+        ui.IncomeUI?.sceneObject.SetActive(true);
     }
 
     /// <summary>The camera follows the front line's target, framed by the game preset.</summary>

@@ -49,6 +49,9 @@ public sealed partial class BattleField
         {
             ui.HUDRoot?.sceneObject.SetActive(false);
             ui.IncomeUI?.sceneObject.SetActive(false);
+            // The footer and the troop shop are the battle's controls too: the final scene is watched, not played.
+            ui.SmallButtonsRoot?.SetActive(false);
+            ui.TroopShop?.sceneObject.SetActive(false);
         }
 
         var at = barricade ? barricade!.transform.position : new Vector3(3f, 0f, EnemyFrontMinZ);
