@@ -98,6 +98,29 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_restart_during_the_level_end_finishes_the_level_and_gives_its_chest_only_if_it_was_not_given(bool chestGiven, bool chestNow)
+    {
+        // The first level's door (its only section) was blown up when the game went.
+        var save = new KVSave();
+        save.CampaignLevel.NotANewLevel = true;
+        save.CampaignLevel.EnemyUnits.Add(new EnemyUnitSave(0, 18) { DamageTaken = 1e9 });
+        save.CampaignLevel.AdvanceUnderWay = true;
+        save.CampaignLevel.AdvanceChestGiven = chestGiven;
+        WriteSave(save);
+        Game = StartGame();
+        var upgrade = Game.UpgradeCurrencyBalance;
+
+        EngineLoop.StepSeconds(3f);
+
+        Assert.Equal(2, Game.CurrentProgressionSave!.CurrentLevel);
+        Assert.Equal(chestNow, Game.UpgradeCurrencyBalance > upgrade);
+        Assert.False(Game.CurrentLevelSave!.AdvanceUnderWay);
+        Assert.Single(SentNames, n => n == "LevelComplete");
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(7, false)]
     public void The_unlock_popup_shows_only_when_the_next_level_unlocks_cards_and_the_chest_follows_it(int level, bool unlocksCards)
