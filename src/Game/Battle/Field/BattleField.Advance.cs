@@ -150,6 +150,8 @@ public sealed partial class BattleField
     /// </summary>
     public IEnumerator IMoveTroopsInLine()
     {
+        // A level replaced meanwhile (the console's level jumps) ends the move: its soldiers are not this move's.
+        var level = CurrentLevel;
         for (var z = (int)AllyFrontMaxZ - ENEMY_FRONT_SIZE; z >= 0; z--)
         {
             var walked = false;
@@ -165,12 +167,13 @@ public sealed partial class BattleField
             if (!walked) continue;
             TroopRowMoved?.Invoke(z);
             yield return new WaitForSecondsRealtime(RowWalkPause);
+            if (!ReferenceEquals(level, CurrentLevel)) yield break;
         }
 
         Controller?.RequireSave(false);
         ResimulateInGameBattle();
         yield return new WaitForSecondsRealtime(VanDepartDelay);
-        DriveVan();
+        if (ReferenceEquals(level, CurrentLevel)) DriveVan();
     }
 
     private void DriveVan()
