@@ -32,25 +32,12 @@ public sealed partial class GameController
     private void Init()
     {
         CreateMergeMarker();
-        CurrentEventDefinition = TestEventDefinition;
-        UIController.Instance?.OnEventChanged(CurrentEventDefinition);
+        SetCurrentEvent(TestEventDefinition);
         InstantiateLevel(GetCurrentLevelPath());
         PayGainsHeldByLastRun();
         GameHooks.AfterLevelReady?.Invoke(this);
         _initialized = true;
         _save!.SessionIdx++;
-    }
-
-    /// <summary>Resource path of the level being played: onboarding levels first, then the regular list, looping.</summary>
-    public string GetCurrentLevelPath()
-    {
-        var campaign = CurrentCampaignDefinition;
-        var progression = CurrentProgressionSave;
-        if (campaign is null || progression is null) return "";
-        var list = progression.Onboarding && campaign.OnboardingLevels.Count > 0 ? campaign.OnboardingLevels : campaign.Levels;
-        if (list.Count == 0) return "";
-        var index = Math.Clamp(progression.CurrentLevelIndex, 0, int.MaxValue) % list.Count;
-        return campaign.LevelsFolder + list[index];
     }
 
     /// <summary>Rebuilds the modulators from the owned cards of the current deck.</summary>

@@ -51,6 +51,10 @@ public class LevelSave
     public List<SaveDrop.Drop>? NextChestReward;
     public string? ForcedCard;
 
+    // An advance pays its barricade's loot and its chest once: a restart in the middle of it finishes it without paying again.
+    public bool AdvanceUnderWay;
+    public bool AdvanceChestGiven;
+
     public PlayerUnitSave CreatePlayerUnit(string objectID, int level, int x, int z)
     {
         var unit = new PlayerUnitSave(x, z, objectID) { MergeLevel = level };

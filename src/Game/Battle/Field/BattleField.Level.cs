@@ -34,9 +34,37 @@ public sealed partial class BattleField
         LevelSave.CreateLoot(x, z, reward, Loot.BoxType.None);
     }
 
-    /// <summary>The final scene starts: the level is over and the drop zones hear of it.</summary>
-    public void ClearFinalScene(EnemyUnit door)
+    public const float FinalGatherDistance = 8f;
+
+    /// <summary>
+    /// The final scene: loot put away, grid and front marks gone, HUD hidden, every soldier healed and
+    /// gathered before the gate; then the level counts as finished and the drop zones hear of it.
+    /// </summary>
+    public void ClearFinalScene(EnemyUnit? barricade)
     {
+        CollectAllLoots();
+        FadeGridAndLine(0f, 0.2f);
+        RemoveHashesAndFront();
+        if (UIController.Instance is { } ui)
+        {
+            ui.HUDRoot?.sceneObject.SetActive(false);
+            ui.IncomeUI?.sceneObject.SetActive(false);
+            // The footer and the troop shop are the battle's controls too: the final scene is watched, not played.
+            ui.SmallButtonsRoot?.SetActive(false);
+            ui.TroopShop?.sceneObject.SetActive(false);
+        }
+
+        var at = barricade ? barricade!.transform.position : new Vector3(3f, 0f, EnemyFrontMinZ);
+        var (a, b) = (Mathf.RoundToInt(at.X), Mathf.RoundToInt(at.Z));
+        foreach (var soldier in SnapshotAllies())
+        {
+            if (!soldier || soldier.Save is not { } save) continue;
+            if (soldier.IsWounded()) save.HealReceived = soldier.GetHealCoolDown();
+            save.DamageTaken = 0;
+            // A crowded board keeps the soldier where it stands.
+            if (FindSlotNearby(a, b - (int)FinalGatherDistance, true, false) is { } slot) soldier.WalkToSlot(slot, false);
+        }
+
         IsLevelFinished = true;
         RaiseLevelCleared();
     }

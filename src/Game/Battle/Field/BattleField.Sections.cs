@@ -110,11 +110,11 @@ public sealed partial class BattleField
 
     public bool NoEnemiesLeft() => _remainingEnemies == 0;
 
-    /// <summary>Places the fronts for the current section; the animated advance is the section work's.</summary>
+    /// <summary>Places the fronts for the current section; an animated change first gathers the loot, then calls back.</summary>
     public void OnFrontPositionChanged(bool instant, Action? callback)
     {
         // The loot collection of a front change does nothing when instant, and the callback is not called.
-        if (!instant) callback?.Invoke();
+        CollectLoots(instant, false, callback);
         Controller?.OnBattleFieldFrontPositionChanged(instant);
         var minZ = (int)AllyFrontMinZ;
         var maxZ = Math.Min((int)EnemyFrontMaxZ, LevelTotalZ);

@@ -1,0 +1,157 @@
+using Korvessa.Engine;
+using static Korvessa.Game.RewardDefinition;
+
+namespace Korvessa.Game.Tests;
+
+/// <summary>The advance of the running game: chests, loot, front line, troops and van.</summary>
+public sealed class BattleFieldAdvanceTests : AdvanceFixture
+{
+    [Fact]
+    public void Soldiers_walk_forward_row_by_row_front_first_with_a_pause_after_each_row_that_moved()
+    {
+        Begin();
+        PlaySections(2);
+        var front1 = SoldierOn(1, 8);
+        var front2 = SoldierOn(4, 8);
+        var middle = SoldierOn(5, 7);
+        var back = SoldierOn(0, 0);
+        var rows = new List<(int Row, float At)>();
+        Board.TroopRowMoved += row => rows.Add((row, Time.unscaledTime));
+        ClearSection();
+
+        AdvanceAndWait();
+
+        Assert.Equal([8, 7, 0], rows.Select(r => r.Row));
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.Second.At - pair.First.At >= BattleField.RowWalkPause - 1e-3f));
+        Assert.Equal([(0, 13), (1, 13), (2, 13), (3, 13)], new[] { front1, front2, middle, back }.Select(s => (s.Save!.X, s.Save.Z)));
+        Assert.Equal(15f, Board.AllyFrontMinZ);
+        for (var z = (int)Board.AllyFrontMinZ; z < Board.AllyFrontMaxZ; z++)
+        {
+            for (var x = 0; x < BattleField.BFCOLUMNS; x++) Assert.IsNotType<PlayerUnit>(SlotAt(x, z).Item);
+        }
+    }
+
+    [Fact]
+    public void Chests_open_one_after_the_other_before_any_other_loot_then_boxes_ride_in_the_van_and_open_coins_are_paid()
+    {
+        Begin();
+        PlaySections(2);
+        var first = ChestOn(0, 4).Save!;
+        var second = ChestOn(5, 4).Save!;
+        var coin = CoinOn(6, 6, 9).Save!;
+        var box = BoxOn(1, 6, 4);
+        var snapshots = new List<(bool First, bool Second, bool Coin, int InVan)>();
+        Game.OnUpgradeCurrencyUpdate += () =>
+            snapshots.Add((Level.Loots.Contains(first), Level.Loots.Contains(second), Level.Loots.Contains(coin), Game.LootInVan.Count));
+        var vanArrived = false;
+        Board.VanArrived += () => vanArrived = Game.LootInVan.Count == 0;
+        var balance = Game.SoftCurrencyBalance;
+        ClearSection();
+
+        Button.OnClick();
+        EngineLoop.StepSeconds(2f);
+        Assert.Contains(box, Game.LootInVan);
+        EngineLoop.StepSeconds(6f);
+
+        // The section's own chest, then the two on the board in scan order, all before the coin or the box move.
+        Assert.Equal((true, true, true, 0), snapshots[0]);
+        Assert.Equal((false, true, true, 0), snapshots[1]);
+        Assert.Equal((false, false, true, 0), snapshots[2]);
+        Assert.Equal(balance + new HugeNumber(9), Game.SoftCurrencyBalance);
+        Assert.True(vanArrived);
+        var back = Assert.Single(Level.Loots);
+        Assert.Equal(Loot.BoxType.Classic, back.BoxType);
+        Assert.True(back.Z <= Board.AllyFrontMinZ - 2, "the box comes back on the new back line");
+    }
+
+    [Fact]
+    public void The_advance_opens_its_chests_even_while_every_loot_tap_is_turned_away()
+    {
+        Begin();
+        PlaySections(2);
+        var chest = ChestOn(0, 4).Save!;
+        ClearSection();
+        // A rewarded box waiting for its ad turns every tap away, as a popup or the finger on the button does.
+        Loot.IsRVLootClicked = true;
+
+        AdvanceAndWait();
+
+        Assert.DoesNotContain(chest, Level.Loots);
+        Assert.Equal(1, Level.CurrentSection);
+        Assert.False(Button.Used);
+    }
+
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(true, 0, 0)]
+    public void A_restart_in_the_middle_of_an_advance_finishes_it_without_paying_the_barricade_or_the_chest_again(bool chestGiven, int chests, int barricadeLoots)
+    {
+        Begin();
+        PlaySections(2);
+        Barricade(0).AddSoftCurrencyLoot(new HugeNumber(7));
+        ClearSection();
+        Button.OnClick();
+        EngineLoop.StepSeconds(0.5f);
+        var onDisk = JSONUtils.FromJson<KVSave>(SavedFile())!;
+        Assert.True(onDisk.CampaignLevel.AdvanceUnderWay, "the press is written before anything is paid");
+        Assert.Equal(0, onDisk.CampaignLevel.CurrentSection);
+
+        // The restart: what the game had under way goes with it, and the level is built again on the record
+        // the file holds (with the chest popup open when the game went, or not yet).
+        Tweens.KillAll();
+        var restored = onDisk.CampaignLevel;
+        restored.AdvanceChestGiven = chestGiven;
+        Game.CurrentLevelSave = restored;
+        Save.CampaignLevel = restored;
+        var chestGrants = 0;
+        var upgrade = Game.UpgradeCurrencyBalance;
+        Game.OnUpgradeCurrencyUpdate += () =>
+        {
+            if (Game.UpgradeCurrencyBalance > upgrade) chestGrants++;
+            upgrade = Game.UpgradeCurrencyBalance;
+        };
+        var paidBarricade = 0;
+        Loot.Paid += reward => paidBarricade += reward is { Type: RewardType.SoftCurrency } && reward.Amount == new HugeNumber(7) ? 1 : 0;
+        PlaySections(2, true, true, () => Barricade(0).AddSoftCurrencyLoot(new HugeNumber(7)));
+        EngineLoop.StepSeconds(8f);
+
+        Assert.Equal(1, Level.CurrentSection);
+        Assert.False(Level.AdvanceUnderWay);
+        Assert.False(Button.Used);
+        Assert.Equal(chests, chestGrants);
+        Assert.Equal(barricadeLoots, paidBarricade);
+    }
+
+    [Fact]
+    public void Sections_without_a_barricade_still_advance_and_the_last_one_still_ends_the_level()
+    {
+        Begin();
+        PlaySections(2, false);
+        EngineLoop.Step(Frame);
+        Assert.True(Button.ButtonBG!.activeSelf);
+
+        AdvanceAndWait();
+        Assert.Equal(1, Level.CurrentSection);
+        AdvanceAndWait(10f);
+
+        Assert.Equal(2, Game.CurrentProgressionSave!.CurrentLevel);
+        Assert.Equal(0, Level.CurrentSection);
+    }
+
+    [Fact]
+    public void Clearing_the_section_breaks_what_its_enemy_front_holds_and_nothing_beyond()
+    {
+        Begin();
+        PlaySections(2, (2, 12, 0), (2, 22, 1));
+        var near = (EnemyUnit)SlotAt(2, 12).Item!;
+        var far = (EnemyUnit)SlotAt(2, 22).Item!;
+
+        Game.ClearCurrentSection();
+
+        Assert.True(near.IsDead());
+        Assert.True(Barricade(0).IsDead());
+        Assert.False(far.IsDead());
+        Assert.False(Barricade(1).IsDead());
+        Assert.True(Board.SectionClear());
+    }
+}
