@@ -1,0 +1,225 @@
+namespace Korvessa.Game;
+
+public sealed partial class BattleSimulator
+{
+    private List<int>[] _blastHit = [[], [], [], []];
+    private int _blastDepth;
+
+    /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
+    private int FindNextEnemyToShoot(out float seconds)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            var t = _eInterval[i] - _eAttack[i];
+            if (best < 0 || t < seconds)
+            {
+                best = i;
+                seconds = t;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The soldier whose shot or heal completion comes first, with the same tie rule.</summary>
+    private int FindNextAllyAction(out float seconds, out bool isAttack)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        isAttack = false;
+        for (var n = 0; n < _allyCount; n++)
+        {
+            var j = _allyOrder[n];
+            var wounded = IsWounded(j);
+            var t = wounded ? (_aCooldown[j] - _aHeal[j]) / _heal : _aInterval[j] - _aAttack[j];
+            if (best < 0 || t < seconds)
+            {
+                best = j;
+                seconds = t;
+                isAttack = !wounded;
+            }
+        }
+
+        return best;
+    }
+
+    private void AdvanceTimeForUnits(float t)
+    {
+        if (t <= 0f) return;
+        for (var n = 0; n < _allyCount; n++) AdvanceTimeForAlly(_allyOrder[n], t);
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            if (FindEnemyCurrentTarget(i) >= 0) _eAttack[i] += t;
+            else _eAttack[i] = 0f;
+        }
+    }
+
+    private void AdvanceTimeForAlly(int j, float t)
+    {
+        if (IsWounded(j))
+        {
+            var need = _aCooldown[j] - _aHeal[j];
+            if (_heal * t < need)
+            {
+                _aHeal[j] += _heal * t;
+                return;
+            }
+
+            _aDamage[j] = 0;
+            _aHeal[j] = 0f;
+            t -= need / _heal;
+        }
+
+        if (GetTargetedEnemy(j) >= 0) _aAttack[j] += t;
+        else _aAttack[j] = 0f;
+    }
+
+    private void EnemyAttack(int i)
+    {
+        // A timer at exactly 0 means the enemy had no target while time advanced.
+        if (_eAttack[i] == 0f) return;
+        _eAttack[i] = 0f;
+        if (IsBlockedInSimulation(i)) return;
+        var target = FindEnemyCurrentTarget(i);
+        if (target < 0) return;
+        DealSimulatedDamageToAlly(target, _eShot[i]);
+        _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
+    }
+
+    /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
+    private int FindEnemyCurrentTarget(int i)
+    {
+        var columns = _eColCount[i];
+        for (var m = 0; m < columns; m++)
+        {
+            var k = ((m + _eFireIndex[i]) % columns + columns) % columns;
+            if (IsEnemyBlockedOnColumn(i, k)) continue;
+            var c = _eColStart[i] + k;
+            var end = _colSoldierStart[c] + _colSoldierCount[c];
+            for (var s = _colSoldierStart[c]; s < end; s++)
+            {
+                var j = _colSoldiers[s];
+                if (IsWounded(j)) continue;
+                _eFireIndex[i] = k;
+                return j;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The first of the soldier's targets neither dead nor blocked in the simulation.</summary>
+    private int GetTargetedEnemy(int j)
+    {
+        var end = _aTargetStart[j] + _aTargetCount[j];
+        for (var s = _aTargetStart[j]; s < end; s++)
+        {
+            var i = _aTargets[s];
+            if (!IsDead(i) && !IsBlockedInSimulation(i)) return i;
+        }
+
+        return -1;
+    }
+
+    private void AllyAttack(int j)
+    {
+        _aAttack[j] = 0f;
+        var target = GetTargetedEnemy(j);
+        if (target >= 0) DealSimulatedDamageToEnemy(target, _aShot[j]);
+    }
+
+    private bool IsEnemyBlockedOnColumn(int i, int k)
+    {
+        var c = _eColStart[i] + k;
+        var end = _colBlockerStart[c] + _colBlockerCount[c];
+        for (var s = _colBlockerStart[c]; s < end; s++)
+        {
+            if (!IsDead(_colBlockers[s])) return true;
+        }
+
+        return false;
+    }
+
+    // An enemy with no columns counts as blocked.
+    private bool IsBlockedInSimulation(int i)
+    {
+        for (var k = 0; k < _eColCount[i]; k++)
+        {
+            if (!IsEnemyBlockedOnColumn(i, k)) return false;
+        }
+
+        return true;
+    }
+
+    private bool IsDead(int i) => _eDamage[i] >= _eHP[i];
+
+    private bool IsWounded(int j) => _aDamage[j] >= _aHP[j];
+
+    private void DealSimulatedDamageToAlly(int j, double damage)
+    {
+        _aDamage[j] += damage;
+        if (IsWounded(j)) _aAttack[j] = 0f;
+    }
+
+    private void DealSimulatedDamageToEnemy(int i, double damage)
+    {
+        _eDamage[i] += damage;
+        if (!IsDead(i)) return;
+        var enemy = _enemies[i];
+        enemy.EstimatedDeathTime = _simulationTime;
+        LeaveActive(i);
+        if (enemy.GetComponent<Explosive>() is not { } explosive) return;
+        _eExploded[i] = true;
+        ExploseInSimulator(i, explosive.ExplosionRadius, explosive.Damages);
+    }
+
+    private void LeaveActive(int i)
+    {
+        if (_ePreview[i])
+        {
+            _ePreview[i] = false;
+            _previewCount--;
+        }
+
+        if (!_eActive[i]) return;
+        _eActive[i] = false;
+        var n = 0;
+        while (_activeOrder[n] != i) n++;
+        Array.Copy(_activeOrder, n + 1, _activeOrder, n, _activeCount - n - 1);
+        _activeCount--;
+    }
+
+    /// <summary>A blast from the enemy's footprint: each killable living enemy in reach is hit once, so blasts chain.</summary>
+    private void ExploseInSimulator(int i, int radius, double damages)
+    {
+        var enemy = _enemies[i];
+        if (Board is not { } board || enemy.Save is not { } save) return;
+        if (_blastDepth == _blastHit.Length) Array.Resize(ref _blastHit, _blastHit.Length * 2);
+        var hit = _blastHit[_blastDepth] ??= [];
+        hit.Clear();
+        _blastDepth++;
+        try
+        {
+            for (var x = save.X - radius; x <= save.X + radius + enemy.GridSizeX - 1; x++)
+            {
+                for (var z = save.Z - radius; z <= save.Z + radius + enemy.GridSizeZ - 1; z++)
+                {
+                    if (board.GetSlotAtPosition(x, z)?.Item is not EnemyUnit other || !other || other.Save is null || ReferenceEquals(other, enemy)) continue;
+                    if (other.Type is not (EnemyType.Breakable or EnemyType.Breakablecover)) continue;
+                    var o = EnemyIndex(other);
+                    if (IsDead(o) || hit.Contains(o)) continue;
+                    hit.Add(o);
+                    DealSimulatedDamageToEnemy(o, damages);
+                }
+            }
+        }
+        finally
+        {
+            _blastDepth--;
+        }
+    }
+}
