@@ -5,6 +5,16 @@ public sealed partial class BattleSimulator
     private List<int>[] _blastHit = [[], [], [], []];
     private int _blastDepth;
 
+    // What a unit aims at changes only when an enemy dies or a soldier is wounded or healed, and an enemy's
+    // own column choice when it fires: answers are kept until then. A death moves _deathEpoch, a death or
+    // a wound change moves _epoch.
+    private int _deathEpoch = 1, _epoch = 1;
+    private int[] _eTargetStamp = new int[32], _eTarget = new int[32], _eBlockedStamp = new int[32];
+    private bool[] _eBlocked = new bool[32];
+    private int[] _aTargetedStamp = new int[32], _aTargeted = new int[32];
+    private int[] _colBlockedStamp = new int[32];
+    private bool[] _colBlocked = new bool[32];
+
     /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
     private int FindNextEnemyToShoot(out float seconds)
     {
@@ -71,6 +81,7 @@ public sealed partial class BattleSimulator
 
             _aDamage[j] = 0;
             _aHeal[j] = 0f;
+            _epoch++;
             t -= need / _heal;
         }
 
@@ -88,10 +99,18 @@ public sealed partial class BattleSimulator
         if (target < 0) return;
         DealSimulatedDamageToAlly(target, _eShot[i]);
         _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
+        _eTargetStamp[i] = 0;
     }
 
     /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
     private int FindEnemyCurrentTarget(int i)
+    {
+        if (_eTargetStamp[i] == _epoch) return _eTarget[i];
+        _eTargetStamp[i] = _epoch;
+        return _eTarget[i] = SearchEnemyTarget(i);
+    }
+
+    private int SearchEnemyTarget(int i)
     {
         var columns = _eColCount[i];
         for (var m = 0; m < columns; m++)
@@ -115,6 +134,13 @@ public sealed partial class BattleSimulator
     /// <summary>The first of the soldier's targets neither dead nor blocked in the simulation.</summary>
     private int GetTargetedEnemy(int j)
     {
+        if (_aTargetedStamp[j] == _deathEpoch) return _aTargeted[j];
+        _aTargetedStamp[j] = _deathEpoch;
+        return _aTargeted[j] = SearchTargetedEnemy(j);
+    }
+
+    private int SearchTargetedEnemy(int j)
+    {
         var end = _aTargetStart[j] + _aTargetCount[j];
         for (var s = _aTargetStart[j]; s < end; s++)
         {
@@ -135,6 +161,13 @@ public sealed partial class BattleSimulator
     private bool IsEnemyBlockedOnColumn(int i, int k)
     {
         var c = _eColStart[i] + k;
+        if (_colBlockedStamp[c] == _deathEpoch) return _colBlocked[c];
+        _colBlockedStamp[c] = _deathEpoch;
+        return _colBlocked[c] = HasLivingBlocker(c);
+    }
+
+    private bool HasLivingBlocker(int c)
+    {
         var end = _colBlockerStart[c] + _colBlockerCount[c];
         for (var s = _colBlockerStart[c]; s < end; s++)
         {
@@ -146,6 +179,13 @@ public sealed partial class BattleSimulator
 
     // An enemy with no columns counts as blocked.
     private bool IsBlockedInSimulation(int i)
+    {
+        if (_eBlockedStamp[i] == _deathEpoch) return _eBlocked[i];
+        _eBlockedStamp[i] = _deathEpoch;
+        return _eBlocked[i] = AllColumnsBlocked(i);
+    }
+
+    private bool AllColumnsBlocked(int i)
     {
         for (var k = 0; k < _eColCount[i]; k++)
         {
@@ -161,14 +201,19 @@ public sealed partial class BattleSimulator
 
     private void DealSimulatedDamageToAlly(int j, double damage)
     {
+        var wasWounded = IsWounded(j);
         _aDamage[j] += damage;
-        if (IsWounded(j)) _aAttack[j] = 0f;
+        if (!IsWounded(j)) return;
+        _aAttack[j] = 0f;
+        if (!wasWounded) _epoch++;
     }
 
     private void DealSimulatedDamageToEnemy(int i, double damage)
     {
         _eDamage[i] += damage;
         if (!IsDead(i)) return;
+        _deathEpoch++;
+        _epoch++;
         var enemy = _enemies[i];
         enemy.EstimatedDeathTime = _simulationTime;
         LeaveActive(i);

@@ -122,6 +122,18 @@ public sealed partial class BattleSimulator
         _soldierIndex.Clear();
         _enemyCount = _soldierCount = _aTargetsUsed = _columnCount = _colSoldiersUsed = _colBlockersUsed = 0;
         _allCount = _activeCount = _allyCount = _previewCount = 0;
+        // Answers kept from an earlier run are stale; long before the counters could wrap, they start again.
+        if (_epoch > int.MaxValue / 2)
+        {
+            Array.Clear(_eTargetStamp);
+            Array.Clear(_eBlockedStamp);
+            Array.Clear(_aTargetedStamp);
+            Array.Clear(_colBlockedStamp);
+            _epoch = _deathEpoch = 0;
+        }
+
+        _epoch++;
+        _deathEpoch++;
     }
 
     private int TakePart(EnemyUnit enemy, double armor)
@@ -263,6 +275,10 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _eActive, n);
         Array.Resize(ref _ePreview, n);
         Array.Resize(ref _eExploded, n);
+        Array.Resize(ref _eTargetStamp, n);
+        Array.Resize(ref _eTarget, n);
+        Array.Resize(ref _eBlockedStamp, n);
+        Array.Resize(ref _eBlocked, n);
     }
 
     private void GrowSoldiers()
@@ -279,6 +295,8 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _aTargetStart, n);
         Array.Resize(ref _aTargetCount, n);
         Array.Resize(ref _aTakesPart, n);
+        Array.Resize(ref _aTargetedStamp, n);
+        Array.Resize(ref _aTargeted, n);
     }
 
     private void GrowColumns()
@@ -288,5 +306,7 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _colSoldierCount, n);
         Array.Resize(ref _colBlockerStart, n);
         Array.Resize(ref _colBlockerCount, n);
+        Array.Resize(ref _colBlockedStamp, n);
+        Array.Resize(ref _colBlocked, n);
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class BattleSimulator
                 if (isAttack) AllyAttack(ally);
                 else
                 {
+                    if (IsWounded(ally)) _epoch++;
                     _aDamage[ally] = 0;
                     _aHeal[ally] = 0f;
                 }
