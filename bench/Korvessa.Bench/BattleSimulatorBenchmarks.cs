@@ -7,9 +7,10 @@ using Korvessa.Game;
 namespace Korvessa.Bench;
 
 /// <summary>
-/// The battle simulator on a full board: every ally cell holds a soldier (63, of which the 28 on the
-/// ally front have targets) and the enemy front holds 70 armed enemies, the front row of each column
-/// firing. The enemies never die, so every prediction runs to its horizon: the worst case.
+/// The battle simulator on a full board: the ally front holds as many soldiers as the largest level
+/// allows (14), or a soldier on each of its 28 cells (beyond any level's cap), and the enemy front
+/// holds 70 armed enemies, the front row of each column firing. The enemies never die, so every
+/// prediction runs to its horizon: the worst case.
 /// Goals: the notification look-ahead (18,000 s) under 20 ms; the board's re-simulation after a change
 /// (its in-game preset) under 1 ms; neither allocates per step.
 /// </summary>
@@ -20,6 +21,10 @@ public class BattleSimulatorBenchmarks
     private const string Enemy = """{"Look":"Rifleman","NominalHP":1e300,"NominalDPS":4,"NominalFireInterval":1.2,"Weapon":{"Bullet":{"Name":"BenchSimEnemyRifle","Velocity":16},"MuzzleTimers":[[0.5]]}}""";
 
     private BattleField? _board;
+
+    /// <summary>Soldiers on the ally front, filled row by row from its front row.</summary>
+    [Params(14, 28)]
+    public int Soldiers { get; set; }
     private BattleSimulator? _lookAhead;
 
     [GlobalSetup]
@@ -32,9 +37,10 @@ public class BattleSimulatorBenchmarks
         _board.LevelSave = save;
         _board.SoldierType = DesignerData.Parse<PlayerUnitData>(Soldier, "Units/BenchSimSoldier");
         _board.InGameSimulationPreset = BattleFieldSettings.Load().InGameSimulationPreset;
-        for (var x = 0; x < BattleField.BFCOLUMNS; x++)
+        for (var n = 0; n < Soldiers; n++)
         {
-            for (var z = 0; z < 9; z++) save.CreatePlayerUnit("BenchSimSoldier", 1 + (x + z) % 8, x, z);
+            int x = n % BattleField.BFCOLUMNS, z = 8 - n / BattleField.BFCOLUMNS;
+            save.CreatePlayerUnit("BenchSimSoldier", 1 + (x + z) % 8, x, z);
         }
 
         var enemies = new StringBuilder();

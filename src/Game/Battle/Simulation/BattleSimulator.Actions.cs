@@ -15,8 +15,43 @@ public sealed partial class BattleSimulator
     private int[] _colBlockedStamp = new int[32];
     private bool[] _colBlocked = new bool[32];
 
+    // The active enemies with a target, in set order, and the enemy whose own shot may have changed that.
+    private int[] _engaged = new int[32], _ePos = new int[32];
+    private float[] _aNext = new float[32];
+    private bool[] _eEngaged = new bool[32];
+    private int _engagedCount, _idleBest = -1, _partitionEpoch, _recheck = -1;
+
     /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
     private int FindNextEnemyToShoot(out float seconds)
+    {
+        if (_partitionEpoch != _epoch) return ScanEnemiesToShoot(out seconds);
+
+        // Enemies without a target hold their timers at 0: the first of those with the shortest interval stands for them all.
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _engagedCount; n++)
+        {
+            var i = _engaged[n];
+            var t = _eInterval[i] - _eAttack[i];
+            if (best < 0 || t < seconds)
+            {
+                best = i;
+                seconds = t;
+            }
+        }
+
+        if (_idleBest < 0) return best;
+        var idleTime = _eInterval[_idleBest] - _eAttack[_idleBest];
+        if (best < 0 || idleTime < seconds || (idleTime == seconds && _ePos[_idleBest] < _ePos[best]))
+        {
+            seconds = idleTime;
+            return _idleBest;
+        }
+
+        return best;
+    }
+
+    private int ScanEnemiesToShoot(out float seconds)
     {
         var best = -1;
         seconds = float.PositiveInfinity;
@@ -39,43 +74,83 @@ public sealed partial class BattleSimulator
     {
         var best = -1;
         seconds = float.PositiveInfinity;
-        isAttack = false;
-        for (var n = 0; n < _allyCount; n++)
+        var next = _aNext;
+        for (var j = 0; j < _allyCount; j++)
         {
-            var j = _allyOrder[n];
-            var wounded = IsWounded(j);
-            var t = wounded ? (_aCooldown[j] - _aHeal[j]) / _heal : _aInterval[j] - _aAttack[j];
-            if (best < 0 || t < seconds)
+            if (best < 0 || next[j] < seconds)
             {
                 best = j;
-                seconds = t;
-                isAttack = !wounded;
+                seconds = next[j];
             }
         }
 
+        isAttack = best >= 0 && !IsWounded(best);
         return best;
     }
+
+    // A soldier's time to its next action, kept up to date with its timers: a heal's end when wounded, else its shot.
+    private void UpdateAllyNext(int j) =>
+        _aNext[j] = IsWounded(j) ? (_aCooldown[j] - _aHeal[j]) / _heal : _aInterval[j] - _aAttack[j];
 
     private void AdvanceTimeForUnits(float t)
     {
         if (t <= 0f) return;
-        for (var n = 0; n < _allyCount; n++) AdvanceTimeForAlly(_allyOrder[n], t);
+        for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+        if (_partitionEpoch != _epoch || (_recheck >= 0 && _eActive[_recheck] && FindEnemyCurrentTarget(_recheck) >= 0 != _eEngaged[_recheck]))
+        {
+            AdvanceEnemiesAndPartition(t);
+            return;
+        }
+
+        _recheck = -1;
+        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] += t;
+    }
+
+    // Every active enemy with a target moves its timer on, every other one holds it at 0; they are sorted
+    // into the two groups until a death or a wound changes who aims at whom.
+    private void AdvanceEnemiesAndPartition(float t)
+    {
+        _engagedCount = 0;
+        _idleBest = -1;
         for (var n = 0; n < _activeCount; n++)
         {
             var i = _activeOrder[n];
-            if (FindEnemyCurrentTarget(i) >= 0) _eAttack[i] += t;
-            else _eAttack[i] = 0f;
+            _ePos[i] = n;
+            if (FindEnemyCurrentTarget(i) >= 0)
+            {
+                _eAttack[i] += t;
+                _eEngaged[i] = true;
+                _engaged[_engagedCount++] = i;
+                continue;
+            }
+
+            _eAttack[i] = 0f;
+            _eEngaged[i] = false;
+            if (_idleBest < 0 || _eInterval[i] < _eInterval[_idleBest]) _idleBest = i;
         }
+
+        _partitionEpoch = _epoch;
+        _recheck = -1;
     }
 
     private void AdvanceTimeForAlly(int j, float t)
     {
+        // The common case first: a whole soldier firing on a target known since the last death.
+        if (_aDamage[j] < _aHP[j] && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0)
+        {
+            var attack = _aAttack[j] + t;
+            _aAttack[j] = attack;
+            _aNext[j] = _aInterval[j] - attack;
+            return;
+        }
+
         if (IsWounded(j))
         {
             var need = _aCooldown[j] - _aHeal[j];
             if (_heal * t < need)
             {
                 _aHeal[j] += _heal * t;
+                UpdateAllyNext(j);
                 return;
             }
 
@@ -87,6 +162,7 @@ public sealed partial class BattleSimulator
 
         if (GetTargetedEnemy(j) >= 0) _aAttack[j] += t;
         else _aAttack[j] = 0f;
+        UpdateAllyNext(j);
     }
 
     private void EnemyAttack(int i)
@@ -100,6 +176,7 @@ public sealed partial class BattleSimulator
         DealSimulatedDamageToAlly(target, _eShot[i]);
         _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
         _eTargetStamp[i] = 0;
+        _recheck = i;
     }
 
     /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
@@ -154,6 +231,7 @@ public sealed partial class BattleSimulator
     private void AllyAttack(int j)
     {
         _aAttack[j] = 0f;
+        UpdateAllyNext(j);
         var target = GetTargetedEnemy(j);
         if (target >= 0) DealSimulatedDamageToEnemy(target, _aShot[j]);
     }
@@ -203,9 +281,13 @@ public sealed partial class BattleSimulator
     {
         var wasWounded = IsWounded(j);
         _aDamage[j] += damage;
-        if (!IsWounded(j)) return;
-        _aAttack[j] = 0f;
-        if (!wasWounded) _epoch++;
+        if (IsWounded(j))
+        {
+            _aAttack[j] = 0f;
+            if (!wasWounded) _epoch++;
+        }
+
+        if (j < _allyCount) UpdateAllyNext(j);
     }
 
     private void DealSimulatedDamageToEnemy(int i, double damage)

@@ -40,9 +40,8 @@ public sealed partial class BattleSimulator
         }
 
         var soldiers = new List<SoldierResult>(_allyCount);
-        for (var n = 0; n < _allyCount; n++)
+        for (var j = 0; j < _allyCount; j++)
         {
-            var j = _allyOrder[n];
             soldiers.Add(new SoldierResult(_soldiers[j], _aDamage[j], _aAttack[j], _aHeal[j]));
         }
 

@@ -28,8 +28,8 @@ public sealed partial class BattleSimulator
     private int[] _colSoldiers = new int[64], _colBlockers = new int[64];
     private int _colSoldiersUsed, _colBlockersUsed;
 
-    // The four sets, in the order their members joined.
-    private int[] _allOrder = new int[32], _activeOrder = new int[32], _allyOrder = new int[32];
+    // The four sets, in the order their members joined. The soldiers taking part are rows 0 to _allyCount - 1, in that order.
+    private int[] _allOrder = new int[32], _activeOrder = new int[32];
     private int _allCount, _activeCount, _allyCount, _previewCount;
 
     private readonly Dictionary<EnemyUnit, int> _enemyIndex = new(ReferenceEqualityComparer.Instance);
@@ -60,7 +60,7 @@ public sealed partial class BattleSimulator
     {
         get
         {
-            for (var n = 0; n < _allyCount; n++) yield return _soldiers[_allyOrder[n]];
+            for (var j = 0; j < _allyCount; j++) yield return _soldiers[j];
         }
     }
 
@@ -80,7 +80,7 @@ public sealed partial class BattleSimulator
             var j = SoldierIndex(soldier);
             _aShot[j] = soldier.GetDP() * dps;
             _aTakesPart[j] = true;
-            Push(ref _allyOrder, ref _allyCount, j);
+            _allyCount++;
             _aTargetStart[j] = _aTargetsUsed;
             var first = true;
             foreach (var enemy in soldier.Targeting)
@@ -102,6 +102,7 @@ public sealed partial class BattleSimulator
 
         // Columns point at soldiers and blockers, which may themselves not take part.
         for (var n = 0; n < _allCount; n++) BuildColumns(_allOrder[n]);
+        for (var j = 0; j < _allyCount; j++) UpdateAllyNext(j);
     }
 
     private static bool HasTarget(PlayerUnit soldier)
@@ -134,6 +135,7 @@ public sealed partial class BattleSimulator
 
         _epoch++;
         _deathEpoch++;
+        _recheck = -1;
     }
 
     private int TakePart(EnemyUnit enemy, double armor)
@@ -279,6 +281,9 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _eTarget, n);
         Array.Resize(ref _eBlockedStamp, n);
         Array.Resize(ref _eBlocked, n);
+        Array.Resize(ref _engaged, n);
+        Array.Resize(ref _ePos, n);
+        Array.Resize(ref _eEngaged, n);
     }
 
     private void GrowSoldiers()
@@ -297,6 +302,7 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _aTakesPart, n);
         Array.Resize(ref _aTargetedStamp, n);
         Array.Resize(ref _aTargeted, n);
+        Array.Resize(ref _aNext, n);
     }
 
     private void GrowColumns()

@@ -65,6 +65,7 @@ public sealed partial class BattleSimulator
                     if (IsWounded(ally)) _epoch++;
                     _aDamage[ally] = 0;
                     _aHeal[ally] = 0f;
+                    UpdateAllyNext(ally);
                 }
 
                 step = allyTime;
@@ -86,8 +87,8 @@ public sealed partial class BattleSimulator
     {
         double events = 64;
         var horizon = Math.Max(0.0, maxTime);
-        foreach (var i in _allOrder) events += horizon / Math.Max(_eInterval[i], MinFireInterval) + 2;
-        foreach (var j in _allyOrder) events += horizon / Math.Max(_aInterval[j], MinFireInterval) + 2;
+        for (var n = 0; n < _allCount; n++) events += horizon / Math.Max(_eInterval[_allOrder[n]], MinFireInterval) + 2;
+        for (var j = 0; j < _allyCount; j++) events += horizon / Math.Max(_aInterval[j], MinFireInterval) + 2;
         return (long)Math.Min(int.MaxValue, 2 * events);
     }
 }
