@@ -240,6 +240,11 @@ public sealed class DesignerDataTests : IDisposable
         { "Enemies/Tank", "GridSizeX", "8", "GridSizeX" },
         { "Enemies/Tank", "GridSizeZ", "0", "GridSizeZ" },
         { "Units/Rifleman", "NominalFireInterval", "-1", "NominalFireInterval" },
+        // A zero or a tiny interval would spin the battle simulator.
+        { "Units/Rifleman", "NominalFireInterval", "0", "NominalFireInterval" },
+        { "Units/Rifleman", "NominalFireInterval", "0.001", "NominalFireInterval" },
+        { "Units/Rifleman", "NominalHealCooldown", "0", "NominalHealCooldown" },
+        { "Enemies/Rifleman", "NominalFireInterval", "0.0001", "NominalFireInterval" },
         { "Units/Rifleman", "Weapons[0].Bullet.Velocity", "0", "Weapons[0].Bullet.Velocity" },
         { "Battle/BattleField", "InGameSimulationPreset.SimulationTime", "-5", "InGameSimulationPreset.SimulationTime" },
     };

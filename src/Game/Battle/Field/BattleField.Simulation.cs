@@ -2,11 +2,12 @@ namespace Korvessa.Game;
 
 public sealed partial class BattleField
 {
-    /// <summary>
-    /// Runs the battle simulator with these arguments. The simulator (predicted damage and death
-    /// times) is the progression work's: it fills <see cref="RunSimulation"/>; until then the board
-    /// has no predictions and nothing is committed.
-    /// </summary>
+    private BattleSimulator? _simulator;
+
+    /// <summary>The board's own simulator, made on first use and reused by every re-simulation.</summary>
+    public BattleSimulator Simulator => _simulator ??= new BattleSimulator(this);
+
+    /// <summary>Runs the board's simulator with these arguments: predicted damage and death times, committed when asked.</summary>
     public void SimulateBattle(float simulationTime, float extrapolateTime, bool commitSimulation, bool previewMode) =>
         RunSimulation(simulationTime, extrapolateTime, commitSimulation, previewMode);
 
@@ -26,8 +27,8 @@ public sealed partial class BattleField
         TrackingEvents.LevelStart(Controller?.CurrentProgressionSave?.CurrentLevel ?? 1, save?.PlayTime ?? 0f);
     }
 
-    // Seam of the battle simulator (progression work).
-    partial void RunSimulation(float simulationTime, float extrapolateTime, bool commitSimulation, bool previewMode);
+    private void RunSimulation(float simulationTime, float extrapolateTime, bool commitSimulation, bool previewMode) =>
+        Simulator.Simulate(simulationTime, extrapolateTime, commitSimulation, previewMode);
 
     // Seam of the level balancing (balancing work): the board, and the progression's expectations when balancing on bind.
     partial void RunBalancing(LevelInstance? level, MetaExpectation? expectations);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Korvessa.Game;
 
 /// <summary>
@@ -33,7 +35,9 @@ public sealed class EnemyDefinition : IDesignerAsset
         v.Require(GridSizeZ >= 1, nameof(GridSizeZ), "must be 1 or more");
         v.Require(NominalHP > 0 && double.IsFinite(NominalHP), nameof(NominalHP), "must be above 0");
         v.Require(NominalDPS >= 0 && double.IsFinite(NominalDPS), nameof(NominalDPS), "must be 0 or more");
-        v.Require(NominalFireInterval > 0 && float.IsFinite(NominalFireInterval), nameof(NominalFireInterval), "must be above 0");
+        // A shorter interval fires faster than the frames and makes the simulator crawl (a zero, not at all).
+        v.Require(NominalFireInterval >= BattleSimulator.MinFireInterval && float.IsFinite(NominalFireInterval), nameof(NominalFireInterval),
+            "must be at least " + BattleSimulator.MinFireInterval.ToString(CultureInfo.InvariantCulture) + " s, not " + NominalFireInterval.ToString(CultureInfo.InvariantCulture));
         v.Require(LootDelay >= 0 && float.IsFinite(LootDelay), nameof(LootDelay), "must be 0 or more");
         v.Require(!IsArmed || Weapon is not null, nameof(Weapon), "is required for an armed enemy (NominalDPS above 0)");
         if (Weapon is not null) v.Child(Weapon, nameof(Weapon), Weapon.Validate);

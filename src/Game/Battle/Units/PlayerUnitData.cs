@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Korvessa.Game;
 
 /// <summary>
@@ -30,7 +32,9 @@ public sealed class PlayerUnitData : IDesignerAsset
     {
         v.Require(NominalHP > 0 && double.IsFinite(NominalHP), nameof(NominalHP), "must be above 0");
         v.Require(NominalDPS >= 0 && double.IsFinite(NominalDPS), nameof(NominalDPS), "must be 0 or more");
-        v.Require(NominalFireInterval > 0 && float.IsFinite(NominalFireInterval), nameof(NominalFireInterval), "must be above 0");
+        // A shorter interval fires faster than the frames and makes the simulator crawl (a zero, not at all).
+        v.Require(NominalFireInterval >= BattleSimulator.MinFireInterval && float.IsFinite(NominalFireInterval), nameof(NominalFireInterval),
+            "must be at least " + BattleSimulator.MinFireInterval.ToString(CultureInfo.InvariantCulture) + " s, not " + NominalFireInterval.ToString(CultureInfo.InvariantCulture));
         v.Require(NominalHealCooldown > 0 && float.IsFinite(NominalHealCooldown), nameof(NominalHealCooldown), "must be above 0");
         if (!v.Require(Weapons is { Count: > 0 }, nameof(Weapons), "must hold at least one weapon")) return;
         for (var i = 0; i < Weapons!.Count; i++)

@@ -1,0 +1,352 @@
+namespace Korvessa.Game;
+
+public sealed partial class BattleSimulator
+{
+    private List<int>[] _blastHit = [[], [], [], []];
+    private int _blastDepth;
+
+    // What a unit aims at changes only when an enemy dies or a soldier is wounded or healed, and an enemy's
+    // own column choice when it fires: answers are kept until then. A death moves _deathEpoch, a death or
+    // a wound change moves _epoch.
+    private int _deathEpoch = 1, _epoch = 1;
+    private int[] _eTargetStamp = new int[32], _eTarget = new int[32], _eBlockedStamp = new int[32];
+    private bool[] _eBlocked = new bool[32];
+    private int[] _aTargetedStamp = new int[32], _aTargeted = new int[32];
+    private int[] _colBlockedStamp = new int[32];
+    private bool[] _colBlocked = new bool[32];
+
+    // The active enemies with a target, in set order, and the enemy whose own shot may have changed that.
+    private int[] _engaged = new int[32], _ePos = new int[32];
+    private float[] _aNext = new float[32];
+    private bool[] _eEngaged = new bool[32];
+    private int _engagedCount, _idleBest = -1, _partitionEpoch, _recheck = -1;
+
+    /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
+    private int FindNextEnemyToShoot(out float seconds)
+    {
+        if (_partitionEpoch != _epoch) return ScanEnemiesToShoot(out seconds);
+
+        // Enemies without a target hold their timers at 0: the first of those with the shortest interval stands for them all.
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _engagedCount; n++)
+        {
+            var i = _engaged[n];
+            var t = _eInterval[i] - _eAttack[i];
+            if (best < 0 || t < seconds)
+            {
+                best = i;
+                seconds = t;
+            }
+        }
+
+        if (_idleBest < 0) return best;
+        var idleTime = _eInterval[_idleBest] - _eAttack[_idleBest];
+        if (best < 0 || idleTime < seconds || (idleTime == seconds && _ePos[_idleBest] < _ePos[best]))
+        {
+            seconds = idleTime;
+            return _idleBest;
+        }
+
+        return best;
+    }
+
+    private int ScanEnemiesToShoot(out float seconds)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            var t = _eInterval[i] - _eAttack[i];
+            if (best < 0 || t < seconds)
+            {
+                best = i;
+                seconds = t;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The soldier whose shot or heal completion comes first, with the same tie rule.</summary>
+    private int FindNextAllyAction(out float seconds, out bool isAttack)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        var next = _aNext;
+        for (var j = 0; j < _allyCount; j++)
+        {
+            if (best < 0 || next[j] < seconds)
+            {
+                best = j;
+                seconds = next[j];
+            }
+        }
+
+        isAttack = best >= 0 && !IsWounded(best);
+        return best;
+    }
+
+    // A soldier's time to its next action, kept up to date with its timers: a heal's end when wounded, else its shot.
+    private void UpdateAllyNext(int j) =>
+        _aNext[j] = IsWounded(j) ? (_aCooldown[j] - _aHeal[j]) / _heal : _aInterval[j] - _aAttack[j];
+
+    private void AdvanceTimeForUnits(float t)
+    {
+        if (t <= 0f) return;
+        for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+        if (_partitionEpoch != _epoch || (_recheck >= 0 && _eActive[_recheck] && FindEnemyCurrentTarget(_recheck) >= 0 != _eEngaged[_recheck]))
+        {
+            AdvanceEnemiesAndPartition(t);
+            return;
+        }
+
+        _recheck = -1;
+        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] += t;
+    }
+
+    // Every active enemy with a target moves its timer on, every other one holds it at 0; they are sorted
+    // into the two groups until a death or a wound changes who aims at whom.
+    private void AdvanceEnemiesAndPartition(float t)
+    {
+        _engagedCount = 0;
+        _idleBest = -1;
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            _ePos[i] = n;
+            if (FindEnemyCurrentTarget(i) >= 0)
+            {
+                _eAttack[i] += t;
+                _eEngaged[i] = true;
+                _engaged[_engagedCount++] = i;
+                continue;
+            }
+
+            _eAttack[i] = 0f;
+            _eEngaged[i] = false;
+            if (_idleBest < 0 || _eInterval[i] < _eInterval[_idleBest]) _idleBest = i;
+        }
+
+        _partitionEpoch = _epoch;
+        _recheck = -1;
+    }
+
+    private void AdvanceTimeForAlly(int j, float t)
+    {
+        // The common case first: a whole soldier firing on a target known since the last death.
+        if (_aDamage[j] < _aHP[j] && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0)
+        {
+            var attack = _aAttack[j] + t;
+            _aAttack[j] = attack;
+            _aNext[j] = _aInterval[j] - attack;
+            return;
+        }
+
+        if (IsWounded(j))
+        {
+            var need = _aCooldown[j] - _aHeal[j];
+            if (_heal * t < need)
+            {
+                _aHeal[j] += _heal * t;
+                UpdateAllyNext(j);
+                return;
+            }
+
+            _aDamage[j] = 0;
+            _aHeal[j] = 0f;
+            _epoch++;
+            t -= need / _heal;
+        }
+
+        if (GetTargetedEnemy(j) >= 0) _aAttack[j] += t;
+        else _aAttack[j] = 0f;
+        UpdateAllyNext(j);
+    }
+
+    private void EnemyAttack(int i)
+    {
+        // A timer at exactly 0 means the enemy had no target while time advanced.
+        if (_eAttack[i] == 0f) return;
+        _eAttack[i] = 0f;
+        if (IsBlockedInSimulation(i)) return;
+        var target = FindEnemyCurrentTarget(i);
+        if (target < 0) return;
+        DealSimulatedDamageToAlly(target, _eShot[i]);
+        _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
+        _eTargetStamp[i] = 0;
+        _recheck = i;
+    }
+
+    /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
+    private int FindEnemyCurrentTarget(int i)
+    {
+        if (_eTargetStamp[i] == _epoch) return _eTarget[i];
+        _eTargetStamp[i] = _epoch;
+        return _eTarget[i] = SearchEnemyTarget(i);
+    }
+
+    private int SearchEnemyTarget(int i)
+    {
+        var columns = _eColCount[i];
+        for (var m = 0; m < columns; m++)
+        {
+            var k = ((m + _eFireIndex[i]) % columns + columns) % columns;
+            if (IsEnemyBlockedOnColumn(i, k)) continue;
+            var c = _eColStart[i] + k;
+            var end = _colSoldierStart[c] + _colSoldierCount[c];
+            for (var s = _colSoldierStart[c]; s < end; s++)
+            {
+                var j = _colSoldiers[s];
+                if (IsWounded(j)) continue;
+                _eFireIndex[i] = k;
+                return j;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The first of the soldier's targets neither dead nor blocked in the simulation.</summary>
+    private int GetTargetedEnemy(int j)
+    {
+        if (_aTargetedStamp[j] == _deathEpoch) return _aTargeted[j];
+        _aTargetedStamp[j] = _deathEpoch;
+        return _aTargeted[j] = SearchTargetedEnemy(j);
+    }
+
+    private int SearchTargetedEnemy(int j)
+    {
+        var end = _aTargetStart[j] + _aTargetCount[j];
+        for (var s = _aTargetStart[j]; s < end; s++)
+        {
+            var i = _aTargets[s];
+            if (!IsDead(i) && !IsBlockedInSimulation(i)) return i;
+        }
+
+        return -1;
+    }
+
+    private void AllyAttack(int j)
+    {
+        _aAttack[j] = 0f;
+        UpdateAllyNext(j);
+        var target = GetTargetedEnemy(j);
+        if (target >= 0) DealSimulatedDamageToEnemy(target, _aShot[j]);
+    }
+
+    private bool IsEnemyBlockedOnColumn(int i, int k)
+    {
+        var c = _eColStart[i] + k;
+        if (_colBlockedStamp[c] == _deathEpoch) return _colBlocked[c];
+        _colBlockedStamp[c] = _deathEpoch;
+        return _colBlocked[c] = HasLivingBlocker(c);
+    }
+
+    private bool HasLivingBlocker(int c)
+    {
+        var end = _colBlockerStart[c] + _colBlockerCount[c];
+        for (var s = _colBlockerStart[c]; s < end; s++)
+        {
+            if (!IsDead(_colBlockers[s])) return true;
+        }
+
+        return false;
+    }
+
+    // An enemy with no columns counts as blocked.
+    private bool IsBlockedInSimulation(int i)
+    {
+        if (_eBlockedStamp[i] == _deathEpoch) return _eBlocked[i];
+        _eBlockedStamp[i] = _deathEpoch;
+        return _eBlocked[i] = AllColumnsBlocked(i);
+    }
+
+    private bool AllColumnsBlocked(int i)
+    {
+        for (var k = 0; k < _eColCount[i]; k++)
+        {
+            if (!IsEnemyBlockedOnColumn(i, k)) return false;
+        }
+
+        return true;
+    }
+
+    private bool IsDead(int i) => _eDamage[i] >= _eHP[i];
+
+    private bool IsWounded(int j) => _aDamage[j] >= _aHP[j];
+
+    private void DealSimulatedDamageToAlly(int j, double damage)
+    {
+        var wasWounded = IsWounded(j);
+        _aDamage[j] += damage;
+        if (IsWounded(j))
+        {
+            _aAttack[j] = 0f;
+            if (!wasWounded) _epoch++;
+        }
+
+        if (j < _allyCount) UpdateAllyNext(j);
+    }
+
+    private void DealSimulatedDamageToEnemy(int i, double damage)
+    {
+        _eDamage[i] += damage;
+        if (!IsDead(i)) return;
+        _deathEpoch++;
+        _epoch++;
+        var enemy = _enemies[i];
+        enemy.EstimatedDeathTime = _simulationTime;
+        LeaveActive(i);
+        if (enemy.GetComponent<Explosive>() is not { } explosive) return;
+        _eExploded[i] = true;
+        ExploseInSimulator(i, explosive.ExplosionRadius, explosive.Damages);
+    }
+
+    private void LeaveActive(int i)
+    {
+        if (_ePreview[i])
+        {
+            _ePreview[i] = false;
+            _previewCount--;
+        }
+
+        if (!_eActive[i]) return;
+        _eActive[i] = false;
+        var n = 0;
+        while (_activeOrder[n] != i) n++;
+        Array.Copy(_activeOrder, n + 1, _activeOrder, n, _activeCount - n - 1);
+        _activeCount--;
+    }
+
+    /// <summary>A blast from the enemy's footprint: each killable living enemy in reach is hit once, so blasts chain.</summary>
+    private void ExploseInSimulator(int i, int radius, double damages)
+    {
+        var enemy = _enemies[i];
+        if (Board is not { } board || enemy.Save is not { } save) return;
+        if (_blastDepth == _blastHit.Length) Array.Resize(ref _blastHit, _blastHit.Length * 2);
+        var hit = _blastHit[_blastDepth] ??= [];
+        hit.Clear();
+        _blastDepth++;
+        try
+        {
+            for (var x = save.X - radius; x <= save.X + radius + enemy.GridSizeX - 1; x++)
+            {
+                for (var z = save.Z - radius; z <= save.Z + radius + enemy.GridSizeZ - 1; z++)
+                {
+                    if (board.GetSlotAtPosition(x, z)?.Item is not EnemyUnit other || !other || other.Save is null || ReferenceEquals(other, enemy)) continue;
+                    if (other.Type is not (EnemyType.Breakable or EnemyType.Breakablecover)) continue;
+                    var o = EnemyIndex(other);
+                    if (IsDead(o) || hit.Contains(o)) continue;
+                    hit.Add(o);
+                    DealSimulatedDamageToEnemy(o, damages);
+                }
+            }
+        }
+        finally
+        {
+            _blastDepth--;
+        }
+    }
+}
