@@ -66,6 +66,9 @@ public sealed class InternetTime : Behaviour
 
     public bool Refreshing => _refreshing;
 
+    /// <summary>Whether the last refresh ended with every attempt failed (or no network); until the next one starts.</summary>
+    public bool LastSyncFailed { get; private set; }
+
     /// <summary>Whether a synchronisation is under way (not merely a pause).</summary>
     public bool Synchronising => _sync is { IsRunning: true };
 
@@ -104,6 +107,7 @@ public sealed class InternetTime : Behaviour
 
         // Only one synchronisation at a time: the running one reports for both.
         if (Synchronising) return;
+        LastSyncFailed = false;
         if (MachineTime || (Settings.ReputableSites.Count > 0 && Reachability.InternetReachability != NetworkReachability.NotReachable))
         {
             _refreshing = true;
@@ -111,9 +115,7 @@ public sealed class InternetTime : Behaviour
             return;
         }
 
-        _synchState = SyncState.OutOfSync;
-        _refreshing = false;
-        OnTimeSyncFailed?.Invoke();
+        Fail();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -122,6 +124,7 @@ public sealed class InternetTime : Behaviour
         // A sync started before the pause would report a time fetched before it: the resume starts afresh.
         StopSync();
         _refreshing = true;
+        LastSyncFailed = false;
         _synchState = AdManager.IsInAd ? SyncState.Incertain : SyncState.OutOfSync;
         if (paused) return;
         OnTimeOutOfSync?.Invoke();
@@ -191,8 +194,14 @@ public sealed class InternetTime : Behaviour
         }
 
         _sync = null;
+        Fail();
+    }
+
+    private void Fail()
+    {
         _refreshing = false;
         _synchState = SyncState.OutOfSync;
+        LastSyncFailed = true;
         OnTimeSyncFailed?.Invoke();
     }
 

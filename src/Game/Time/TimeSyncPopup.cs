@@ -38,7 +38,9 @@ public sealed class TimeSyncPopup : Behaviour
         _time.OnTimeSync += OnTimeSync;
         _time.OnTimeSyncFailed += OnTimeSyncFailed;
         _time.OnTimeOutOfSync += WaitForTime;
-        WaitForTime();
+        // The time may have given up before this started (no network): the game goes on without it.
+        if (_time.LastSyncFailed) OnTimeSyncFailed();
+        else WaitForTime();
     }
 
     protected override void OnDestroy()
