@@ -66,6 +66,22 @@ public sealed class OfflineProgressTests : GameSceneFixture, IDisposable
         Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
     }
 
+    [Fact]
+    public void An_absence_across_a_change_of_daylight_saving_is_measured_on_the_instants_not_the_wall_clock()
+    {
+        // Left at 01:30 in winter time, back at 04:30 in summer time the same night: two hours away, not three.
+        DeviceClock.Provider = new FakeTimeProvider(new DateTimeOffset(2026, 3, 29, 4, 30, 0, TimeSpan.FromHours(2)));
+        File.WriteAllText(SavePath, """{"SaveTime":"2026-03-29T01:30:00+01:00","CampaignLevel":{"PassiveIncomeSave":{"Level":3,"ElapsedTime":4}}}""");
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+        InternetTime.Instance!.Settings = new InternetTimeSettings { UseMachineTime = true };
+        EnsureWelcomeBackPopup();
+        while (!(Controller.Initialized && InternetTime.Instance.Synched)) EngineLoop.Step(Frame);
+        EngineLoop.Step(Frame);
+
+        Assert.True(WelcomeBackOpen);
+        Assert.Equal(HeadquartersGain(7200), Save.HeldSoftCurrency);
+    }
+
     public static TheoryData<string, double> NothingToShowCases => new()
     {
         { "back after 45 s", 45 },
