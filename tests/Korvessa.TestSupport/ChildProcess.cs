@@ -12,6 +12,7 @@ namespace Korvessa.TestSupport;
 public static class ChildProcess
 {
     private const string JobVariable = "KORVESSA_TEST_CHILD_JOB";
+    private const string MachineTimeVariable = "KORVESSA_USE_MACHINE_TIME";
 
     /// <summary>
     /// The child's entry point: call it from a module initializer of the test assembly. In a child it
@@ -60,6 +61,8 @@ public static class ChildProcess
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(assemblyPath);
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        // A game in a child never asks a web site for the time: it plays on the machine's clock.
+        info.Environment[MachineTimeVariable] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         return info;
     }

@@ -22,7 +22,7 @@ for size in "${sizes[@]}"; do
   for frames in ${KORVESSA_DEMO_FRAMES:-60 150 260}; do
     data=$(mktemp -d)
     cp "$here/battle-save.json" "$data/save.json"
-    args=(--frames "$frames" --screenshot "$out/battle-$size-$frames.png" --data-dir "$data" --seed 7)
+    args=(--frames "$frames" --screenshot "$out/battle-$size-$frames.png" --data-dir "$data" --seed 7 --use-machine-time)
     [ "$size" = "540x960" ] || args+=(--size "$size")
     xvfb-run -a -s "-screen 0 1080x1920x24" dotnet run --no-build --project src/Desktop -- "${args[@]}" >/dev/null 2>&1
     rm -rf "$data"

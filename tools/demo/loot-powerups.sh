@@ -14,7 +14,7 @@ for size in 540x960 1080x1920; do
   data=$(mktemp -d)
   cp "$here/loot-powerups-save.json" "$data/save.json"
   xvfb-run -a -s "-screen 0 ${size}x24" dotnet run --no-build --project src/Desktop -- \
-    --size "$size" --frames "${KORVESSA_DEMO_FRAMES:-90}" --screenshot "$out/loot-$size.png" --data-dir "$data" --seed 7 >/dev/null 2>&1
+    --size "$size" --frames "${KORVESSA_DEMO_FRAMES:-90}" --screenshot "$out/loot-$size.png" --data-dir "$data" --seed 7 --use-machine-time >/dev/null 2>&1
   grep -h "Level save\|Exception" "$data/korvessa.log" || true
   rm -rf "$data"
   echo "$out/loot-$size.png"

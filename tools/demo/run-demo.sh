@@ -37,7 +37,7 @@ cd "$out"
 status=0
 timeout 300 xvfb-run -a -s "-screen 0 ${size}x24" \
   dotnet run --no-build --project "$repo/src/Desktop" -- \
-  --size "$size" --data-dir "$data" --pointer-script "$script" "${limit[@]}" "$@" 2>/dev/null || status=$?
+  --size "$size" --data-dir "$data" --use-machine-time --pointer-script "$script" "${limit[@]}" "$@" 2>/dev/null || status=$?
 cp "$data/korvessa.log" "$out/run.log" 2>/dev/null || true
 grep -h "Screenshot written to\|Screenshot could not\|Frame times" "$out/run.log" 2>/dev/null || true
 exit $status

@@ -23,7 +23,7 @@ for size in 540x960 1080x1920; do
   data=$(mktemp -d)
   cp "$here/battle-save.json" "$data/save.json"
   (cd "$out" && timeout 300 xvfb-run -a -s "-screen 0 ${size}x24" dotnet run --no-build --project "$root/src/Desktop" -- \
-    --size "$size" --data-dir "$data" --seed 7 --pointer-script "$script" --frames 260 \
+    --size "$size" --data-dir "$data" --seed 7 --use-machine-time --pointer-script "$script" --frames 260 \
     --console "@200 ShowTestMessage" --console "@230 screenshot ui-core-test-message-$size.png" >/dev/null 2>&1) || true
   cp "$data/korvessa.log" "$out/run-$size.log" 2>/dev/null || true
   rm -rf "$data"

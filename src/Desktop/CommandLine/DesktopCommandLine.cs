@@ -43,6 +43,11 @@ public sealed class DesktopCommandLine
         Description = "Play as a player in Europe: the consent popup is asked for when nothing is stored.",
     };
 
+    private readonly Option<bool> _useMachineTime = new("--use-machine-time")
+    {
+        Description = "Trust the machine's clock instead of asking web sites for the time (no network needed).",
+    };
+
     private readonly Option<bool> _engineSample = new("--engine-sample")
     {
         Description = "Show the engine's own sample scene instead of the game (for engine work).",
@@ -106,7 +111,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _engineSample, _size, _pointerScript,
+            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _useMachineTime, _engineSample, _size, _pointerScript,
         };
         Root.Validators.Add(r =>
         {
@@ -153,6 +158,7 @@ public sealed class DesktopCommandLine
         {
             ConfigUrl = result.GetValue(_configUrl),
             InEurope = result.GetValue(_europe),
+            UseMachineTime = result.GetValue(_useMachineTime),
         },
     };
 

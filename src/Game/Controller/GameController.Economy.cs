@@ -9,7 +9,7 @@ public sealed partial class GameController : IEconomyHost
 
     MetaProgressionSave? IEconomyHost.CurrentProgressionSave => CurrentProgressionSave;
 
-    DateTime? IEconomyHost.InternetNow => GameHooks.InternetNow?.Invoke();
+    DateTime? IEconomyHost.InternetNow => InternetTime.Instance?.GetInternetTime();
 
     void IEconomyHost.LogAppEvent(string eventName, IReadOnlyDictionary<string, object> parameters) =>
         TrackingManager.Instance.LogAppEvent(eventName, null, parameters.ToDictionary(p => p.Key, p => (object?)p.Value));

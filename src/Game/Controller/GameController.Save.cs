@@ -58,9 +58,10 @@ public sealed partial class GameController
     public bool SaveImmediate()
     {
         if (_save is null) return false;
-        if (GameHooks.LastSyncTime?.Invoke() is { } syncTime)
+        if (InternetTime.Instance?.GetLastSyncTime() is { } syncTime)
         {
-            _save.SaveTime = syncTime;
+            // An absence waiting to be measured keeps its start, or the resume flow would find none.
+            if (!_resumeFlowPending) _save.SaveTime = syncTime;
             if (_save.InstallTime == DateTime.MinValue) _save.InstallTime = syncTime;
         }
 

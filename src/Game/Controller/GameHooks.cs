@@ -15,14 +15,6 @@ public static class GameHooks
     // work (the notification planner's refresh). Replaced by a direct call to each.
     public static Action<GameController>? AfterLevelReady { get; set; }
 
-    // Filled by the progression work (internet time): the last synchronised time; none while out of
-    // sync. Replaced by the internet-time service.
-    public static Func<DateTime?>? LastSyncTime { get; set; }
-
-    // Filled by the progression work (internet time): the trusted current time; none while out of
-    // sync. Replaced by the internet-time service.
-    public static Func<DateTime?>? InternetNow { get; set; }
-
     // Filled by the tutorial work: a card reached a new level (the economy tells it through the
     // controller). Replaced by the tutorial manager's card-upgraded hook.
     public static Action<string, int>? OnCardUpgraded { get; set; }
@@ -30,8 +22,6 @@ public static class GameHooks
     public static void Clear()
     {
         AfterLevelReady = null;
-        LastSyncTime = null;
-        InternetNow = null;
         OnCardUpgraded = null;
     }
 }

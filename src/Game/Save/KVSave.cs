@@ -15,8 +15,13 @@ public sealed class KVSave
 
     public float PlayTime;
     public int SessionIdx;
+    [JsonConverter(typeof(UtcDateConverter))]
     public DateTime InstallTime = DateTime.MinValue;
+
+    // When the game was last saved, or the absence last measured: where the next absence starts.
+    [JsonConverter(typeof(UtcDateConverter))]
     public DateTime SaveTime = DateTime.MinValue;
+
     public LevelSave CampaignLevel = new();
     public LevelSave? EventLevel;
     public MetaProgressionSave CampaignProgression = new();

@@ -5,6 +5,7 @@ namespace Korvessa.Game;
 /// <summary>Counters of a free supply; −1 until the supply is first synchronised.</summary>
 public class LimitedSupplyFreeStuffSave
 {
+    [JsonConverter(typeof(UtcDateConverter))]
     public DateTime LastSyncTime = DateTime.MinValue;
 
     // Always written: a zero must read back as zero, not as the start value.

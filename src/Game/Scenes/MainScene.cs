@@ -27,7 +27,7 @@ public static class MainScene
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
         new SceneObject(nameof(AdManager)).AddComponent<AdManager>();
-        new SceneObject(nameof(InternetTime)).AddComponent<InternetTime>();
+        new SceneObject(nameof(InternetTime)).AddComponent<InternetTime>().UseMachineTime = options.UseMachineTime;
         new SceneObject(nameof(BoothManager)).AddComponent<BoothManager>();
         new SceneObject(nameof(FXManager)).AddComponent<FXManager>();
         new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>().UrlOverride = options.ConfigUrl;

@@ -11,4 +11,7 @@ public sealed record StartOptions
 
     /// <summary>Answer "in Europe" from the region check, whatever the environment and settings say.</summary>
     public bool InEurope { get; init; }
+
+    /// <summary>Trust the machine's clock instead of asking web sites for the time.</summary>
+    public bool UseMachineTime { get; init; }
 }

@@ -166,20 +166,34 @@ public sealed class SaveTimingTests : GameSceneFixture
     [Fact]
     public void The_first_save_with_synchronised_time_sets_the_install_time_too()
     {
-        var synced = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Local);
-        StartGame();
-        Controller.SaveImmediate();
-        Assert.Equal(DateTime.MinValue, Save.SaveTime); // out of sync: written anyway, unstamped
-        Assert.True(File.Exists(SavePath));
+        var synced = new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(synced);
+        Velgor.Utils.DeviceClock.Provider = clock;
+        try
+        {
+            SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+            var internet = InternetTime.Instance!;
+            internet.Settings = new InternetTimeSettings(); // no site to ask: out of sync
+            while (!Controller.Initialized) EngineLoop.Step(Frame);
+            Controller.SaveImmediate();
+            Assert.Equal(DateTime.MinValue, Save.SaveTime); // out of sync: written anyway, unstamped
+            Assert.True(File.Exists(SavePath));
 
-        GameHooks.LastSyncTime = () => synced;
-        Controller.SaveImmediate();
-        GameHooks.LastSyncTime = () => synced.AddHours(2);
-        Controller.SaveImmediate();
+            internet.UseMachineTime = true;
+            internet.RefreshTime();
+            EngineLoop.Step(Frame);
+            Controller.SaveImmediate();
+            clock.Advance(TimeSpan.FromHours(2));
+            Controller.SaveImmediate();
 
-        var back = JSONUtils.LoadJson<KVSave>("save.json")!;
-        Assert.Equal(synced, back.InstallTime);
-        Assert.Equal(synced.AddHours(2), back.SaveTime);
+            var back = JSONUtils.LoadJson<KVSave>("save.json")!;
+            Assert.Equal(synced, back.InstallTime);
+            Assert.Equal(synced.AddHours(2), back.SaveTime);
+        }
+        finally
+        {
+            Velgor.Utils.DeviceClock.Provider = TimeProvider.System;
+        }
     }
 
     [Theory]

@@ -139,21 +139,39 @@ public sealed class SavedStateJsonTests
     }
 
     [Fact]
-    public void Dates_keep_their_kind_and_every_tick()
+    public void Dates_keep_every_tick_and_the_saved_instants_are_universal_time()
     {
         var local = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local).AddTicks(1234567);
         var utc = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(7654321);
         var save = new KVSave { SaveTime = local, InstallTime = local, LastReviewTime = utc };
+        save.CampaignLevel.DropsSupply.LastSyncTime = local;
 
         var root = Written(save);
         Assert.EndsWith("Z", root["LastReviewTime"]!.GetValue<string>());
-        Assert.Matches(@"[+-]\d\d:\d\d$", root["SaveTime"]!.GetValue<string>());
+        Assert.EndsWith("Z", root["SaveTime"]!.GetValue<string>());
+        Assert.EndsWith("Z", root["CampaignLevel"]!["DropsSupply"]!["LastSyncTime"]!.GetValue<string>());
 
         var back = RoundTrip(save);
-        Assert.Equal(local, back.SaveTime);
-        Assert.Equal(DateTimeKind.Local, back.SaveTime.Kind);
+        Assert.Equal(local.ToUniversalTime(), back.SaveTime);
+        Assert.Equal(DateTimeKind.Utc, back.SaveTime.Kind);
+        Assert.Equal(DateTimeKind.Utc, back.InstallTime.Kind);
+        Assert.Equal(local.ToUniversalTime(), back.CampaignLevel.DropsSupply.LastSyncTime);
         Assert.Equal(utc, back.LastReviewTime);
         Assert.Equal(DateTimeKind.Utc, back.LastReviewTime.Kind);
+    }
+
+    [Theory]
+    [InlineData("2026-07-01T12:00:00+02:00", "2026-07-01T10:00:00Z")]
+    [InlineData("2026-01-01T12:00:00-05:00", "2026-01-01T17:00:00Z")]
+    [InlineData("2026-01-01T12:00:00Z", "2026-01-01T12:00:00Z")]
+    public void A_saved_time_written_with_an_offset_by_an_older_version_reads_as_the_same_instant(string written, string instant)
+    {
+        var back = JSONUtils.FromJson<KVSave>($$"""{"SaveTime":"{{written}}","InstallTime":"{{written}}"}""")!;
+
+        var expected = DateTimeOffset.Parse(instant, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime;
+        Assert.Equal(expected, back.SaveTime);
+        Assert.Equal(DateTimeKind.Utc, back.SaveTime.Kind);
+        Assert.Equal(expected, back.InstallTime);
     }
 
     public static TheoryData<string, string, Action<KVSave>> ReadingCases => new()
