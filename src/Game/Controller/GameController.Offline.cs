@@ -81,7 +81,8 @@ public sealed partial class GameController
         if (CurrentBattleField is not { } board) return;
         try
         {
-            board.SimulateBattle(maxTime, extrapolateTime, true, false);
+            // A simulator of its own: the board's stays with the in-game predictions.
+            new BattleSimulator(board).Simulate(maxTime, extrapolateTime, true, false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
