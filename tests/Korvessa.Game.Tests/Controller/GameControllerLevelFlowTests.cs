@@ -7,14 +7,7 @@ namespace Korvessa.Game.Tests;
 /// <summary>The level order, the level-complete chain, the console's level jumps and scripted chest contents.</summary>
 public sealed class GameControllerLevelFlowTests : AdvanceFixture
 {
-    private PopUpUnlocks InstallUnlocksPopup()
-    {
-        var ui = UIController.Instance!;
-        var popup = new SceneObject("TestPopUpUnlocks", ui.PopUpRoot!.transform).AddComponent<PopUpUnlocks>();
-        popup.sceneObject.SetActive(false);
-        ui.PopUpUnlocks = popup;
-        return popup;
-    }
+    private static PopUpUnlocks InstallUnlocksPopup() => UIController.Instance!.PopUpUnlocks!;
 
     private void WriteProgression(int level, int index, bool onboarding, long hardCurrency = 0)
     {
@@ -72,6 +65,7 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
 
         Button.OnClick();
         EngineLoop.StepSeconds(BattleField.FinalGateDelay + 0.5f);
+        TapFinishLevel();
 
         Assert.True(Board.IsLevelFinished);
         Assert.True(unlocks.sceneObject.activeSelf, "level 2 unlocks cards");
@@ -112,7 +106,7 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
         Game = StartGame();
         var upgrade = Game.UpgradeCurrencyBalance;
 
-        EngineLoop.StepSeconds(3f);
+        StepTappingScreens(6f);
 
         Assert.Equal(2, Game.CurrentProgressionSave!.CurrentLevel);
         Assert.Equal(chestNow, Game.UpgradeCurrencyBalance > upgrade);

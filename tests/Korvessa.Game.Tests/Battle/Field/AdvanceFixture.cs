@@ -85,11 +85,37 @@ public abstract class AdvanceFixture : BoardFixture
         return (Loot)SlotAt(x, z).Item!;
     }
 
-    /// <summary>Presses the button and steps until its advance has called back (or the time is up).</summary>
+    /// <summary>Presses the button and steps until its advance has called back (or the time is up), tapping the screens it opens.</summary>
     protected void AdvanceAndWait(float seconds = 6f)
     {
         Button.OnClick();
-        EngineLoop.StepSeconds(seconds);
+        StepTappingScreens(seconds);
+    }
+
+    /// <summary>Steps the game as a player who taps each level-end screen as soon as it takes a tap.</summary>
+    protected static void StepTappingScreens(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Frame)
+        {
+            EngineLoop.Step(Frame);
+            TapOpenScreens();
+        }
+    }
+
+    /// <summary>Waits for the "Mission Complete!" screen to take its tap, and taps it.</summary>
+    protected static void TapFinishLevel()
+    {
+        var popup = UIController.Instance!.PopUpFinishLevel!;
+        Assert.True(popup.IsOpened, "the level-end screen is open");
+        EngineLoop.StepSeconds(popup.DelayBeforeTap + Frame);
+        popup.TapButton!.onClick.Invoke();
+    }
+
+    private static void TapOpenScreens()
+    {
+        if (UIController.Instance is not { } ui) return;
+        if (ui.PopUpFinishLevel is { IsOpened: true, TapButton: { } tap } && tap.IsInteractable()) tap.onClick.Invoke();
+        if (ui.PopUpUnlocks is { IsOpened: true, CanClick: true } unlocks) unlocks.OnPopUpClicked();
     }
 
     protected string SavedFile() => File.ReadAllText(SavePath);
