@@ -13,7 +13,8 @@ public static class ChestModels
     public const string IdleState = "Idle";
     public const string OpenState = "Open";
 
-    private const float LidOpenDegrees = -110f;
+    // Positive about x lifts the front edge: the lid swings up and back on its hinge.
+    private const float LidOpenDegrees = 110f;
 
     private static readonly Color[] _rarityColours =
     [

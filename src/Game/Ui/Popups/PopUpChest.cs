@@ -69,9 +69,12 @@ public sealed class PopUpChest : PopUp
     public int WaitingCount => _waiting.Count;
 
     /// <summary>Grants the chest's rewards now and shows them; a chest arriving while another shows waits its turn.</summary>
-    public void Open(ChestDefinition chest, Action? onCloseCallback)
+    public void Open(ChestDefinition chest, Action? onCloseCallback) =>
+        Open(chest, GameController.Instance?.GetChestReward(chest) ?? [], onCloseCallback);
+
+    /// <summary>Grants the given content of the chest now and shows it, as <see cref="Open(ChestDefinition, Action?)"/> does.</summary>
+    public void Open(ChestDefinition chest, List<RewardDefinition> rewards, Action? onCloseCallback)
     {
-        var rewards = GameController.Instance?.GetChestReward(chest) ?? [];
         if (IsOpened)
         {
             Grant(rewards);

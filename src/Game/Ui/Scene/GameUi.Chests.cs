@@ -11,7 +11,7 @@ public static partial class GameUi
     public static readonly Vector2 RewardTileSize = CardTileLook.TileSize;
     private const float ChestImageSize = 760f, RevealScale = 1.45f;
     private static readonly Vector2 _middle = new(0.5f);
-    private static readonly Color _chestShade = new(0.02f, 0.03f, 0.07f, 0.88f);
+    private static readonly Color _chestShade = new(0.02f, 0.03f, 0.07f, 0.94f);
 
     static partial void BuildChests(UIController ui)
     {
@@ -55,7 +55,7 @@ public static partial class GameUi
         UiBuild.Rect(inner).offsetMax = new Vector2(-18f, -18f);
         UiBuild.AddImage(inner, "RoundedRect", UiPalette.PanelInner, sliced: true);
         var title = UiBuild.Anchored("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(RewardTileSize.X - 40f, 70f), new Vector2(0f, -30f));
-        tile._cardTitle = UiBuild.Label(title, "", 38f, UiPalette.Title, wordWrap: false);
+        tile._cardTitle = UiBuild.Label(title, "", 34f, UiPalette.Title, wordWrap: false);
         var halo = UiBuild.Anchored("Halo", root.transform, _middle, new Vector2(230f), new Vector2(0f, 10f));
         UiBuild.AddImage(halo, ChestGlowSprite, UiPalette.Title.WithAlpha(0.6f));
         tile._illustration = UiBuild.Icon("Illustration", root.transform, "ChestIcon", _middle, new Vector2(170f), new Vector2(0f, 10f));
