@@ -15,7 +15,7 @@ public static class BoothStages
     public static readonly Template Chest = Stage<ChestBooth>("ChestBooth", targetHeight: 0.55f, frameHeight: 2.1f, pitch: 16f);
     public static readonly Template Unit = Stage<UnitBooth>("UnitBooth", targetHeight: 0.6f, frameHeight: 1.7f, pitch: 10f);
     public static readonly Template PowerUp = Stage<PowerUpBooth>("PowerUpBooth", targetHeight: 0.32f, frameHeight: 0.95f, pitch: 18f);
-    public static readonly Template Currency = Stage<CurrencyBooth>("CurrencyBooth", targetHeight: 0.17f, frameHeight: 0.85f, pitch: 32f);
+    public static readonly Template Currency = Stage<CurrencyBooth>("CurrencyBooth", targetHeight: 0.16f, frameHeight: 1.2f, pitch: 32f);
 
     private const float FieldOfView = 30f;
 

@@ -109,7 +109,7 @@ public static partial class GameUi
         popup.ChestGuaranteeRarityHolders = [.. Enumerable.Range(0, UiSprites.CardRarities.Length).Select(i => GuaranteeHolder(guarantees.transform, i))];
 
         var collect = UiBuild.Anchored("CollectButton", panel.transform, new Vector2(0.5f, 0f), new Vector2(600f, 170f), new Vector2(0f, 60f));
-        popup.CollectButtonBG = UiBuild.Button("Button", collect.transform, "", 64f, ButtonColor.Green, popup.OnClick);
+        popup.CollectButtonBG = UiBuild.Button("Button", collect.transform, "", 60f, ButtonColor.Green, popup.OnClick);
         UiBuild.Rect(popup.CollectButtonBG.sceneObject).StretchToParent();
         popup.CollectButtonText = popup.CollectButtonBG.Text1;
         var timer = UiBuild.Anchored("CollectTimer", panel.transform, new Vector2(0.5f, 0f), new Vector2(800f, 160f), new Vector2(0f, 66f));
