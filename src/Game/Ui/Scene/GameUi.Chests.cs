@@ -26,22 +26,23 @@ public static partial class GameUi
     private static void PaintChestSprites()
     {
         if (SpriteAtlas.Find(ChestGlowSprite) is not null) return;
-        SpriteAtlas.Add(ChestGlowSprite, 128, 128, p =>
+        // Small: they are soft shapes drawn large, and the one atlas is shared by every screen.
+        SpriteAtlas.Add(ChestGlowSprite, 64, 64, p =>
         {
-            for (var r = 64; r > 4; r -= 5) p.Circle(64, 64, r, new Rgba32(255, 255, 255, 22));
+            for (var r = 32; r > 2; r -= 3) p.Circle(32, 32, r, new Rgba32(255, 255, 255, 24));
         });
-        SpriteAtlas.Add(ChestRaysSprite, 256, 256, p =>
+        SpriteAtlas.Add(ChestRaysSprite, 96, 96, p =>
         {
             const int rays = 14;
             for (var i = 0; i < rays; i++)
             {
                 var a = i * MathF.Tau / rays;
                 var b = a + MathF.Tau / rays * 0.45f;
-                p.Polygon([new(128, 128), new(128 + 128 * MathF.Cos(a), 128 + 128 * MathF.Sin(a)), new(128 + 128 * MathF.Cos(b), 128 + 128 * MathF.Sin(b))],
+                p.Polygon([new(48, 48), new(48 + 48 * MathF.Cos(a), 48 + 48 * MathF.Sin(a)), new(48 + 48 * MathF.Cos(b), 48 + 48 * MathF.Sin(b))],
                     new Rgba32(255, 255, 255, 70));
             }
         });
-        SpriteAtlas.Add(ChestRingSprite, 128, 128, p => p.Ring(64, 64, 60, 10, SpritePainter.White));
+        SpriteAtlas.Add(ChestRingSprite, 64, 64, p => p.Ring(32, 32, 30, 5, SpritePainter.White));
     }
 
     private static SceneObject BuildRewardCard()
