@@ -9,7 +9,7 @@ public static partial class GameUi
 {
     public const string ChestGlowSprite = "ChestPopupGlow", ChestRaysSprite = "ChestPopupRays", ChestRingSprite = "ChestPopupRing";
     public static readonly Vector2 RewardTileSize = CardTileLook.TileSize;
-    private const float ChestImageSize = 760f, RevealScale = 1.45f;
+    private const float ChestImageSize = 760f, RevealScale = 1.45f, CardsHeight = 230f;
     private static readonly Vector2 _middle = new(0.5f);
     private static readonly Color _chestShade = new(0.02f, 0.03f, 0.07f, 0.94f);
 
@@ -152,8 +152,9 @@ public static partial class GameUi
         popup._chestArrivalSpawn = Marker(t, "ChestArrivalSpawn", new Vector2(0f, 1400f));
         popup._chestUpperPosition = Marker(t, "ChestUpperPosition", new Vector2(0f, 120f));
         popup._chestLowerPosition = Marker(t, "ChestLowerPosition", new Vector2(0f, -560f));
-        popup._rewardCardsSpawn = Marker(t, "RewardCardsSpawn", new Vector2(1200f, 0f));
-        popup._rewardCardsCemetery = Marker(t, "RewardCardsCemetery", new Vector2(-1200f, 0f));
+        // The tiles come in from the right and leave to the left at the height they are shown.
+        popup._rewardCardsSpawn = Marker(t, "RewardCardsSpawn", new Vector2(1200f, CardsHeight));
+        popup._rewardCardsCemetery = Marker(t, "RewardCardsCemetery", new Vector2(-1200f, CardsHeight));
 
         var glow = UiBuild.Anchored("UIGlow", t, _middle, new Vector2(1100f), new Vector2(0f, 120f));
         popup.UIGlow = UiBuild.AddImage(glow, ChestRaysSprite, UiPalette.Title.WithAlpha(0.5f));
@@ -168,7 +169,7 @@ public static partial class GameUi
         tap.SetActive(false);
         popup._tapToOpen = tap;
 
-        var cards = UiBuild.Anchored("Cards", t, _middle, RewardTileSize, new Vector2(0f, 230f));
+        var cards = UiBuild.Anchored("Cards", t, _middle, RewardTileSize, new Vector2(0f, CardsHeight));
         cards.transform.localScale = new Vector3(RevealScale, RevealScale, 1f);
         popup._cardsRoot = cards.transform;
 
