@@ -8,22 +8,16 @@ public sealed partial class UIController
     public PopUpChestPresentation? PopUpChestPresentation;
     public Template? RewardCardTemplate;
 
-    /// <summary>Opens the chest's opening popup; with the debug skip on, the callback runs at once instead.</summary>
+    /// <summary>Opens the chest's opening popup; with the debug skip on, the chest is granted and the callback runs at once.</summary>
     public void OpenChestPopup(ChestDefinition chest, Action? onCloseCallback)
     {
-        if (SkipChestsOpening)
-        {
-            onCloseCallback?.Invoke();
-            return;
-        }
-
-        if (PopUpChest is { } popup)
+        if (!SkipChestsOpening && PopUpChest is { } popup)
         {
             popup.Open(chest, onCloseCallback);
             return;
         }
 
-        // Without the popup (an interface built without it) the chest is still paid, only not shown.
+        // Skipped, or without the popup (an interface built without it): the chest is still paid, only not shown.
         if (GameController.Instance is { } controller)
         {
             PopUpChest.Grant(controller.GetChestReward(chest));

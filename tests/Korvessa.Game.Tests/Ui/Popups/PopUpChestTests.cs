@@ -223,7 +223,7 @@ public sealed class PopUpChestTests : UiSceneFixture
     }
 
     [Fact]
-    public void The_controller_opens_the_popup_on_a_roll_of_the_chest_and_the_debug_skip_only_answers()
+    public void The_controller_opens_the_popup_on_a_roll_of_the_chest_and_the_debug_skip_grants_it_without_the_show()
     {
         StartUi();
         Ui.OpenChestPopup(Chest, () => _closed++);
@@ -235,9 +235,11 @@ public sealed class PopUpChestTests : UiSceneFixture
         Popup.Close();
 
         UIController.SkipChestsOpening = true;
+        var stars = Controller.UpgradeCurrencyBalance;
         Ui.OpenChestPopup(Chest, () => _closed++);
         Assert.False(Popup.IsOpened);
         Assert.Equal(2, _closed);
+        Assert.True(Controller.UpgradeCurrencyBalance > stars, "a skipped chest is still paid");
     }
 
     [Fact]
