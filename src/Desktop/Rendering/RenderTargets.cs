@@ -28,6 +28,8 @@ public sealed class RenderTargets : IDisposable
         if (entry.Version != texture.Version)
         {
             if (entry.Loaded) Raylib.UnloadRenderTexture(entry.Target);
+            // Raylib's render textures have no multisampled form: one asking for antiAliasing above 1 is drawn
+            // with one sample per pixel, and its depth buffer is Raylib's own (24 bits) whatever depth asks.
             entry.Target = Raylib.LoadRenderTexture(texture.width, texture.height);
             Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Bilinear);
             entry.Loaded = true;

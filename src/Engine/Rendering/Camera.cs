@@ -61,13 +61,18 @@ public sealed class Camera : Behaviour
     /// <summary>Host: this camera is about to be drawn.</summary>
     public void NotifyPreRender()
     {
-        try
+        if (onPreRender is not { } handlers) return;
+        // Each handler on its own: one that throws must not leave the others' globals unset for this camera.
+        foreach (var handler in handlers.GetInvocationList())
         {
-            onPreRender?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
+            try
+            {
+                ((Action<Camera>)handler)(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

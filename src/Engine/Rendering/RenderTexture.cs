@@ -19,6 +19,13 @@ public sealed class RenderTexture
     /// <summary>Depth buffer bits (0 for none).</summary>
     public int depth { get; }
 
+    /// <summary>Samples per pixel asked for (1 for none); a host that cannot multisample draws with one.</summary>
+    public int antiAliasing
+    {
+        get;
+        set => field = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(antiAliasing), $"A render texture needs at least one sample per pixel, got {value}");
+    } = 1;
+
     /// <summary>Bumped by every size change and release, so the host knows to rebuild.</summary>
     public int Version { get; private set; }
 

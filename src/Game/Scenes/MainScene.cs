@@ -76,6 +76,8 @@ public static class MainScene
         var cameraObject = new SceneObject("Main Camera", shake.transform) { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.farClipPlane = 500f;
+        // The preview booths' items are drawn by their own cameras only.
+        camera.cullingMask = ~BoothBase.BoothLayerMask;
         camera.backgroundColor = new Color(0.55f, 0.7f, 0.85f, 1f);
         var lightCamera = cameraObject.AddComponent<ChromaLightCamera>();
         lightCamera.AssociatedLight = sun;

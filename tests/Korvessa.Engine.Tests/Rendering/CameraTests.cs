@@ -97,4 +97,32 @@ public sealed class CameraTests : EngineTestBase
         Assert.Null(Camera.main);
         Assert.Equal([untagged], Camera.allCameras);
     }
+
+    [Fact]
+    public void A_pre_render_handler_that_throws_is_logged_and_the_handlers_after_it_still_run()
+    {
+        var cam = NewCamera(false, Vector3.Zero, Vector3.Zero);
+        var seen = new List<string>();
+        Action<Camera> first = _ => seen.Add("first");
+        Action<Camera> broken = _ => throw new InvalidOperationException("broken handler");
+        Action<Camera> last = c => seen.Add(c == cam ? "last" : "other");
+        Camera.onPreRender += first;
+        Camera.onPreRender += broken;
+        Camera.onPreRender += last;
+        try
+        {
+            using var log = Log.Capture();
+            cam.NotifyPreRender();
+            cam.NotifyPreRender();
+
+            Assert.Equal(["first", "last", "first", "last"], seen);
+            Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("broken handler", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Camera.onPreRender -= first;
+            Camera.onPreRender -= broken;
+            Camera.onPreRender -= last;
+        }
+    }
 }

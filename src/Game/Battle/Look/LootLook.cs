@@ -102,6 +102,20 @@ public static class LootLook
         return root;
     }
 
+    /// <summary>A currency's open look on its own root, marked as its visual: what a currency preview shows.</summary>
+    public static SceneObject BuildCurrencyVisual(RewardDefinition.RewardType currency)
+    {
+        var root = new SceneObject(currency + "Visual");
+        _ = currency switch
+        {
+            RewardDefinition.RewardType.HardCurrency => BuildGems(root.transform),
+            RewardDefinition.RewardType.UpgradeCurrency => BuildTokens(root.transform),
+            _ => BuildCoins(root.transform),
+        };
+        root.AddComponent<CurrencyVisual>();
+        return root;
+    }
+
     /// <summary>A grenade: a green body with a lever and a ring, as it stands on its cell.</summary>
     public static void BuildGrenade(Transform parent)
     {

@@ -13,7 +13,8 @@ public static class ChestModels
     public const string IdleState = "Idle";
     public const string OpenState = "Open";
 
-    private const float LidOpenDegrees = -110f;
+    // Positive about x lifts the front edge: the lid swings up and back on its hinge.
+    private const float LidOpenDegrees = 110f;
 
     private static readonly Color[] _rarityColours =
     [
@@ -57,7 +58,7 @@ public static class ChestModels
         emitter.bursts.Add(new ParticleEmitter.Burst(0, 30));
 
         var animator = root.AddComponent<Animator>();
-        animator.controller = Controller(hinge.transform, chest.OpeningDuration);
+        animator.controller = Controller(chest, hinge.transform, chest.OpeningDuration);
         return root;
     }
 
@@ -71,13 +72,26 @@ public static class ChestModels
         return part;
     }
 
-    private static AnimatorController Controller(Transform lid, float openSeconds)
+    // The effect is released once per opening, when the lid is most of the way up.
+    private static AnimatorController Controller(Chest chest, Transform lid, float openSeconds)
     {
         var controller = new AnimatorController("Chest");
         var layer = controller.AddLayer("Base");
+        var released = false;
         layer.AddState(IdleState, new AnimationClip(IdleState, 1, true, (_, _, _) => lid.localRotation = Quaternion.Identity));
         layer.AddState(OpenState, new AnimationClip(OpenState, openSeconds, false, (_, time, _) =>
-            lid.localRotation = Quaternion.Euler(LidOpenDegrees * Math.Clamp(time / openSeconds, 0f, 1f), 0, 0)));
+        {
+            var opened = Math.Clamp(time / openSeconds, 0f, 1f);
+            lid.localRotation = Quaternion.Euler(LidOpenDegrees * opened, 0, 0);
+            if (opened < FXReleasedAt) released = false;
+            else if (!released)
+            {
+                released = true;
+                chest.PlayFX();
+            }
+        }));
         return controller;
     }
+
+    private const float FXReleasedAt = 0.6f;
 }

@@ -1,47 +1,44 @@
+using Korvessa.Engine;
+
 namespace Korvessa.Game;
 
 public sealed partial class UIController
 {
-    /// <summary>Opens the chest's opening popup; with the debug skip on, the callback runs at once instead.</summary>
+    public PopUpChest? PopUpChest;
+    public PopUpChestPresentation? PopUpChestPresentation;
+    public Template? RewardCardTemplate;
+
+    /// <summary>Opens the chest's opening popup; with the debug skip on, the chest is granted and the callback runs at once.</summary>
     public void OpenChestPopup(ChestDefinition chest, Action? onCloseCallback)
     {
-        if (SkipChestsOpening)
+        if (!SkipChestsOpening && PopUpChest is { } popup)
         {
-            onCloseCallback?.Invoke();
+            popup.Open(chest, onCloseCallback);
             return;
         }
 
-        OpenChestOpeningPopup(chest, onCloseCallback);
-    }
+        // Skipped, or without the popup (an interface built without it): the chest is still paid, only not shown.
+        if (GameController.Instance is { } controller)
+        {
+            PopUpChest.Grant(controller.GetChestReward(chest));
+            controller.RaiseHardCurrencyUpdate();
+            controller.RaiseUpgradeCurrencyUpdate();
+        }
 
-    // Seam: the chest opening popup comes with the progression work; until then the chest closes at once.
-    // Until the chest opening screen exists the chest is granted without its show, so a tapped chest
-    // never goes unpaid; the screen grants the same way when it opens.
-    private static void OpenChestOpeningPopup(ChestDefinition chest, Action? onCloseCallback)
-    {
-        GrantChest(chest);
         onCloseCallback?.Invoke();
     }
 
-    private static void GrantChest(ChestDefinition chest)
+    /// <summary>The tile of a reward that is not a card: its name, icon and amount.</summary>
+    public RewardCard? CreateRewardCard(RewardDefinition reward, Transform parent)
     {
-        if (GameController.Instance is not { } controller) return;
-        foreach (var reward in controller.GetChestReward(chest))
+        if (RewardCardTemplate is null)
         {
-            switch (reward.Type)
-            {
-                case RewardDefinition.RewardType.Card:
-                    controller.GainCard(reward.ID ?? "", reward.Amount.ToLossyInt());
-                    break;
-                case RewardDefinition.RewardType.HardCurrency:
-                    controller.AddHardCurrency(reward.Amount.ToLossyInt());
-                    break;
-                case RewardDefinition.RewardType.UpgradeCurrency:
-                    controller.AddUpgradeCurrency(reward.Amount.ToLossyLong());
-                    break;
-            }
+            Log.Error("No reward tile template: a " + reward.Type + " reward is not shown");
+            return null;
         }
 
-        controller.RequireSave(true);
+        var tile = RewardCardTemplate.Instantiate<RewardCard>(parent);
+        tile.Init(GetRewardName(reward), GetRewardSprite(reward), reward.Amount.ToLossyInt());
+        return tile;
     }
 }

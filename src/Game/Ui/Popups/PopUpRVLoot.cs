@@ -18,16 +18,22 @@ public sealed class PopUpRVLoot : PopUp
 
     public Text? TitleText;
 
-    // Seam: the live 3D preview booth comes with the booth work; until then the reward's icon stands here.
-    public Image? _picto;
+    public const int PreviewResolution = 512;
+
+    /// <summary>Shows the live 3D preview of the reward, drawn by a booth.</summary>
+    public RawImage? _picto;
     public SceneObject? _3DRootText, _2DRootText;
     public Text? _3DRewardText, _2DRewardText;
     public KVButton? _button;
     public SceneObject? _internetNeeded;
     private PopUpResultDelegate? _callback;
+    private (RenderTexture Texture, BoothBase Booth)? _booth;
     private bool _adClicked;
 
     public bool AdClicked => _adClicked;
+
+    /// <summary>The preview's booth and its texture while the offer shows one.</summary>
+    public (RenderTexture Texture, BoothBase Booth)? Booth => _booth;
 
     protected override void Start()
     {
@@ -38,6 +44,7 @@ public sealed class PopUpRVLoot : PopUp
     {
         // A popup opened again over an unanswered offer answers that one first.
         AnswerOnce(false);
+        ReleasePreview();
         _adClicked = false;
         _callback = callback;
         _3DRootText?.SetActive(false);
@@ -45,41 +52,53 @@ public sealed class PopUpRVLoot : PopUp
         switch (reward.Type)
         {
             case RewardDefinition.RewardType.SoftCurrency:
-                Show("Cash Bonus", twoD: true, reward.Amount.ToString(1, true), RewardSprite("SoftCurrencyIcon"));
+                Show("Cash Bonus", twoD: true, reward.Amount.ToString(1, true), CurrencyPreview(CurrencyVisuals.SoftCurrency));
                 break;
             case RewardDefinition.RewardType.UpgradeCurrency:
-                Show("Upgrade star", twoD: true, reward.Amount.ToString(1, true), RewardSprite("UpgradeCurrencyIcon"));
+                Show("Upgrade star", twoD: true, reward.Amount.ToString(1, true), CurrencyPreview(CurrencyVisuals.UpgradeCurrency));
                 break;
             case RewardDefinition.RewardType.PowerUp:
-                Show("Grenade Bonus", twoD: false, reward.Amount.ToString(1, true), SpriteAtlas.Find(HudLook.GrenadeIconName));
+                Show("Grenade Bonus", twoD: false, reward.Amount.ToString(1, true), PowerUpPreview(reward.ID));
                 break;
             case RewardDefinition.RewardType.Unit:
                 Show("Reinforcements", twoD: false, reward.Amount.ToLossyInt().ToString(CultureInfo.CurrentCulture),
-                    SpriteAtlas.Find(HudLook.SoldierIconName));
+                    UnitPreview(reward.Amount.ToLossyInt()));
                 break;
         }
 
         sceneObject.SetActive(true);
     }
 
-    private void Show(string title, bool twoD, string amount, Sprite? icon)
+    private void Show(string title, bool twoD, string amount, (RenderTexture Texture, BoothBase Booth)? booth)
     {
         if (TitleText is not null) TitleText.text = title;
         (twoD ? _2DRootText : _3DRootText)?.SetActive(true);
         var label = twoD ? _2DRewardText : _3DRewardText;
         if (label is not null) label.text = amount;
-        ShowRewardPreview(icon);
-    }
-
-    private void ShowRewardPreview(Sprite? icon)
-    {
+        _booth = booth;
         if (_picto is null) return;
-        _picto.sprite = icon;
-        _picto.enabled = icon is not null;
+        _picto.texture = booth?.Texture;
+        _picto.enabled = booth is not null;
     }
 
-    private static Sprite? RewardSprite(string name) =>
-        (name == "SoftCurrencyIcon" ? UIController.Instance?.SoftCurrencyIcon : UIController.Instance?.UpgradeCurrencyIcon) ?? SpriteAtlas.Find(name);
+    private static (RenderTexture, BoothBase)? CurrencyPreview(Template visual) =>
+        BoothManager.Instance?.GetBoothAndTexture(visual, PreviewResolution) is { } pair ? (pair.Texture, pair.Booth) : null;
+
+    // Every power-up looks the same; one the level does not list is still shown by its id.
+    private static (RenderTexture, BoothBase)? PowerUpPreview(string? id)
+    {
+        if (BoothManager.Instance is not { } booths) return null;
+        var template = GameController.Instance?.GetPowerUpByID(id ?? "") ?? new PowerUpTemplate { ID = id ?? "" };
+        var pair = booths.GetBoothAndTexture(template, PreviewResolution);
+        return (pair.Texture, pair.Booth);
+    }
+
+    private static (RenderTexture, BoothBase)? UnitPreview(int level)
+    {
+        if (BoothManager.Instance is not { } booths || GameController.Instance?.CurrentCampaignDefinition?.SoldierToBuy?.Prefab is not { } soldier) return null;
+        var pair = booths.GetBoothAndTexture(soldier, level, PreviewResolution);
+        return (pair.Texture, pair.Booth);
+    }
 
     protected override void Update()
     {
@@ -131,6 +150,7 @@ public sealed class PopUpRVLoot : PopUp
         base.OnDestroy();
         DebugConsole.Unregister(this);
         AnswerOnce(false);
+        ReleasePreview();
     }
 
     /// <summary>Developer command: the offer of a box with that reward, its answer logged (demos and testers).</summary>
@@ -151,6 +171,9 @@ public sealed class PopUpRVLoot : PopUp
 
     private void ReleasePreview()
     {
-        if (_picto is not null) _picto.sprite = null;
+        if (_booth is not { } booth) return;
+        _booth = null;
+        BoothManager.Instance?.ReleaseBooth(booth.Texture);
+        if (_picto is not null) _picto.texture = null;
     }
 }

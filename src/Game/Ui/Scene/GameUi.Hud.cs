@@ -170,7 +170,8 @@ public static partial class GameUi
 
         var booth = HudLook.Rect("Preview", panel, _center, _center, new Vector2(0f, 90f), new Vector2(420f, 420f));
         HudLook.Panel(booth, HudSettings.ColorOf(look.PanelEdgeColor), raycast: false);
-        popup._picto = HudLook.Icon(HudLook.Rect("Picto", booth, _center, _center, Vector2.Zero, new Vector2(320f, 320f)), null);
+        popup._picto = HudLook.Rect("Picto", booth, _center, _center, Vector2.Zero, new Vector2(400f, 400f)).sceneObject.AddComponent<RawImage>();
+        popup._picto.raycastTarget = false;
 
         var captionRect = new Vector2(size.X - 100f, look.TitleFontSize * 1.3f);
         var twoD = HudLook.Rect("2DRootText", panel, _center, _center, new Vector2(0f, -180f), captionRect);

@@ -98,6 +98,7 @@ public sealed class UIControllerOpenerTests : UiSceneFixture
     public void A_chest_opened_while_its_opening_screen_is_missing_is_still_granted_once_before_its_callback()
     {
         StartUi();
+        Ui.PopUpChest = null;
         var chest = Controller.CurrentDeck!.Chests[0];
         var progression = Controller.CurrentProgressionSave!;
         var before = progression.UpgradeCurrencyBalance;

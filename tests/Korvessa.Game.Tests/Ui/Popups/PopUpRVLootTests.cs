@@ -21,6 +21,7 @@ public sealed class PopUpRVLootTests : IDisposable
 
     private static PopUpRVLoot Build()
     {
+        new SceneObject(nameof(BoothManager)).AddComponent<BoothManager>();
         var popup = GameUi.Build().PopUpRvLoot!;
         EngineLoop.Step(0.02f);
         return popup;
@@ -28,18 +29,19 @@ public sealed class PopUpRVLootTests : IDisposable
 
     private void Answer(bool success) => _answers.Add(success);
 
-    public static TheoryData<RewardDefinition.RewardType, double, string, string, bool, string> Rewards => new()
+    // Without a campaign there is no soldier to preview: the unit offer shows its caption alone.
+    public static TheoryData<RewardDefinition.RewardType, double, string, string, bool, Type?> Rewards => new()
     {
-        { RewardDefinition.RewardType.SoftCurrency, 250, "Cash Bonus", "250", true, "SoftCurrencyIcon" },
-        { RewardDefinition.RewardType.SoftCurrency, 1500, "Cash Bonus", new HugeNumber(1500).ToString(1, true), true, "SoftCurrencyIcon" },
-        { RewardDefinition.RewardType.UpgradeCurrency, 100, "Upgrade star", "100", true, "UpgradeCurrencyIcon" },
-        { RewardDefinition.RewardType.PowerUp, 2, "Grenade Bonus", "2", false, HudLook.GrenadeIconName },
-        { RewardDefinition.RewardType.Unit, 3, "Reinforcements", "3", false, HudLook.SoldierIconName },
+        { RewardDefinition.RewardType.SoftCurrency, 250, "Cash Bonus", "250", true, typeof(CurrencyBooth) },
+        { RewardDefinition.RewardType.SoftCurrency, 1500, "Cash Bonus", new HugeNumber(1500).ToString(1, true), true, typeof(CurrencyBooth) },
+        { RewardDefinition.RewardType.UpgradeCurrency, 100, "Upgrade star", "100", true, typeof(CurrencyBooth) },
+        { RewardDefinition.RewardType.PowerUp, 2, "Grenade Bonus", "2", false, typeof(PowerUpBooth) },
+        { RewardDefinition.RewardType.Unit, 3, "Reinforcements", "3", false, null },
     };
 
     [Theory]
     [MemberData(nameof(Rewards))]
-    public void The_offer_names_the_reward_and_captions_its_amount(RewardDefinition.RewardType type, double amount, string title, string caption, bool currency, string icon)
+    public void The_offer_names_the_reward_and_captions_its_amount(RewardDefinition.RewardType type, double amount, string title, string caption, bool currency, Type? booth)
     {
         var popup = Build();
         popup.Open(new RewardDefinition(type, amount, "Grenade"), Answer);
@@ -50,7 +52,8 @@ public sealed class PopUpRVLootTests : IDisposable
         Assert.Equal(currency, popup._2DRootText!.activeSelf);
         Assert.Equal(!currency, popup._3DRootText!.activeSelf);
         Assert.Equal(caption, (currency ? popup._2DRewardText : popup._3DRewardText)!.text);
-        Assert.Same(SpriteAtlas.Find(icon), popup._picto!.sprite);
+        Assert.Equal(booth, popup.Booth?.Booth.GetType());
+        Assert.Same(popup.Booth?.Texture, popup._picto!.texture);
         Assert.Empty(_answers);
     }
 

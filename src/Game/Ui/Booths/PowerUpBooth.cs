@@ -1,0 +1,6 @@
+namespace Korvessa.Game;
+
+/// <summary>The booth of a power-up.</summary>
+public sealed class PowerUpBooth : Booth<PowerUp>
+{
+}
