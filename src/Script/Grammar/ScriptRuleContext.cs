@@ -35,6 +35,13 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     // A one-child node (most of a tree) has its child's text: no builder for it.
     public override string GetText() => _childCount == 1 && children == this ? Single.GetText() : base.GetText();
 
+    // The runtime reads the children through their list's interface, and each kind of rule node is a
+    // type of its own, so every read would go through the slow interface lookup: read them here.
+    public override int ChildCount => children == this ? _childCount : base.ChildCount;
+
+    public override IParseTree GetChild(int i) =>
+        children == this ? ((uint)i < (uint)_childCount ? (_childCount == 1 ? Single : All[i]) : null!) : base.GetChild(i);
+
     // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
     public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
 
