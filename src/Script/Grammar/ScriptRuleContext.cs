@@ -43,9 +43,16 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         children == this ? ((uint)i < (uint)_childCount ? (_childCount == 1 ? Single : All[i]) : null!) : base.GetChild(i);
 
     // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
-    public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
+    public override void AddChild(ITerminalNode t) => Append(t);
 
-    public override void AddChild(RuleContext ruleInvocation) => (children ??= this).Add(ruleInvocation);
+    public override void AddChild(RuleContext ruleInvocation) => Append(ruleInvocation);
+
+    // straight to the own storage: through the list's interface each kind of node is a lookup of its own
+    private void Append(IParseTree child)
+    {
+        if ((children ??= this) == this) Store(child);
+        else children.Add(child);
+    }
 
     int ICollection<IParseTree>.Count => _childCount;
 
@@ -57,7 +64,9 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         set => SetChildAt(index, value);
     }
 
-    void ICollection<IParseTree>.Add(IParseTree item)
+    void ICollection<IParseTree>.Add(IParseTree item) => Store(item);
+
+    private void Store(IParseTree item)
     {
         switch (_childCount)
         {
