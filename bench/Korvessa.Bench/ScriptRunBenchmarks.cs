@@ -6,6 +6,7 @@ using Microsoft.CodeAnalysis.CSharp.Scripting;
 using Microsoft.CodeAnalysis.Scripting;
 using Tamber;
 using Tamber.AST;
+using Tamber.Tamber;
 using JsEngine = Jint.Engine;
 using JsPrepared = Jint.Prepared<Acornima.Ast.Script>;
 using Script = Tamber.Script;
@@ -75,6 +76,10 @@ public class ScriptRunBenchmarks
     [Benchmark, BenchmarkCategory("Patch compile+run")]
     public void KorvessaPatch() => new Script(ScriptRunSample.Patch, Script.CompileOptions.Assignment).Run(_context);
 
+    /// <inheritdoc cref="KorvessaLoopParseOnly"/>
+    [Benchmark, BenchmarkCategory("Patch compile+run")]
+    public object KorvessaPatchParseOnly() => ScriptSyntax.Parse(ScriptRunSample.Patch, ScriptStartRule.Assignment);
+
     [Benchmark, BenchmarkCategory("Patch compile+run")]
     public object? DynamicExpressoPatch() => _expresso.Eval(ScriptRunSample.Patch);
 
@@ -102,6 +107,10 @@ public class ScriptRunBenchmarks
 
     [Benchmark, BenchmarkCategory("Loop compile+run")]
     public void KorvessaLoop() => new Script(ScriptRunSample.LoopScript).Run(_context);
+
+    /// <summary>Lex and parse alone, to the standard parse tree: the part of a compile that the rest cannot go below.</summary>
+    [Benchmark, BenchmarkCategory("Loop compile+run")]
+    public object KorvessaLoopParseOnly() => ScriptSyntax.Parse(ScriptRunSample.LoopScript, ScriptStartRule.StatementList);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Compiled arithmetic")]
     public double RoslynArithmetic() => _roslynArithmetic(_globals).Result;

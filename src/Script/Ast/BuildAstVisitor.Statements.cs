@@ -104,7 +104,21 @@ public sealed partial class BuildAstVisitor
         conditionExpression = Child(context, 2),
         thenStatement = Child(context, 4),
         elseStatement = context.ChildCount > 5 ? Child(context, 6) : null,
+        ThenDeclares = context.ChildCount <= 4 || Declares(context.GetChild(4)),
+        ElseDeclares = context.ChildCount <= 6 || Declares(context.GetChild(6)),
     };
+
+    /// <summary>Whether a declaration of a variable or a function is anywhere under <paramref name="tree"/>.</summary>
+    private static bool Declares(IParseTree tree)
+    {
+        if (tree is DeclarationStatementContext or FunctionDeclarationStatementContext) return true;
+        for (int i = 0; i < tree.ChildCount; i++)
+        {
+            if (Declares(tree.GetChild(i))) return true;
+        }
+
+        return false;
+    }
 
     public override ASTNode? VisitWhileStatement(WhileStatementContext context) => new LoopNode(context)
     {

@@ -38,6 +38,21 @@ public sealed partial class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
         return node;
     }
 
+    /// <summary>The runtime's walk over the children, reading them through the rule node's class rather than its interface.</summary>
+    public override ASTNode? VisitChildren(IRuleNode node)
+    {
+        if (node is not ParserRuleContext rule) return base.VisitChildren(node);
+        var result = DefaultResult;
+        int count = rule.ChildCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (!ShouldVisitNextChild(node, result)) break;
+            result = AggregateResult(result, rule.GetChild(i).Accept(this));
+        }
+
+        return result;
+    }
+
     /// <summary>Gives a new node its height above its deepest child; a node passed up unchanged keeps its own.</summary>
     private static void Nest(ASTNode node, int deepestChild)
     {

@@ -14,24 +14,7 @@ namespace Tamber.AST;
 public static class ScriptHostTypes
 {
     /// <summary>Allowed from the start: the language's own types, the engine's, and a few of the standard library's.</summary>
-    public static readonly IReadOnlyList<Type> DefaultAllowed =
-    [
-        // standard library
-        typeof(object), typeof(bool), typeof(char), typeof(string), typeof(decimal),
-        typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
-        typeof(long), typeof(ulong), typeof(float), typeof(double),
-        typeof(Math), typeof(MathF), typeof(Console), typeof(StringBuilder),
-        typeof(List<>), typeof(Dictionary<,>), typeof(KeyValuePair<,>), typeof(Nullable<>),
-
-        // engine layer
-        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion),
-        typeof(global::Tamber.Host.Log), typeof(Mathf), typeof(Color), typeof(Time),
-        typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
-
-        // the language's own
-        typeof(ICallable), typeof(ScriptEvent), typeof(ScriptHook),
-        typeof(Test.TestEnum), typeof(Test.TestStruct), typeof(Test.TestObjectBase), typeof(Test.TestObject),
-    ];
+    public static readonly IReadOnlyList<Type> DefaultAllowed;
 
     /// <summary>
     /// Allowed types of which scripts may reach only some members. Reading the console would
@@ -51,6 +34,27 @@ public static class ScriptHostTypes
 
     static ScriptHostTypes()
     {
+        // allowing types is the host's first use, well before the first compile: the grammar
+        // tables and their warm-up get that much of a head start
+        ScriptSyntax.PrepareTablesAside();
+        DefaultAllowed =
+        [
+            // standard library
+            typeof(object), typeof(bool), typeof(char), typeof(string), typeof(decimal),
+            typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+            typeof(long), typeof(ulong), typeof(float), typeof(double),
+            typeof(Math), typeof(MathF), typeof(Console), typeof(StringBuilder),
+            typeof(List<>), typeof(Dictionary<,>), typeof(KeyValuePair<,>), typeof(Nullable<>),
+
+            // engine layer
+            typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion),
+            typeof(global::Tamber.Host.Log), typeof(Mathf), typeof(Color), typeof(Time),
+            typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
+
+            // the language's own
+            typeof(ICallable), typeof(ScriptEvent), typeof(ScriptHook),
+            typeof(Test.TestEnum), typeof(Test.TestStruct), typeof(Test.TestObjectBase), typeof(Test.TestObject),
+        ];
         foreach (var type in DefaultAllowed) Add(type);
     }
 

@@ -35,10 +35,24 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
     // A one-child node (most of a tree) has its child's text: no builder for it.
     public override string GetText() => _childCount == 1 && children == this ? Single.GetText() : base.GetText();
 
-    // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
-    public override void AddChild(ITerminalNode t) => (children ??= this).Add(t);
+    // The runtime reads the children through their list's interface, and each kind of rule node is a
+    // type of its own, so every read would go through the slow interface lookup: read them here.
+    public override int ChildCount => children == this ? _childCount : base.ChildCount;
 
-    public override void AddChild(RuleContext ruleInvocation) => (children ??= this).Add(ruleInvocation);
+    public override IParseTree GetChild(int i) =>
+        children == this ? ((uint)i < (uint)_childCount ? (_childCount == 1 ? Single : All[i]) : null!) : base.GetChild(i);
+
+    // A node whose children were copied from another (labelled alternatives) keeps the runtime's list.
+    public override void AddChild(ITerminalNode t) => Append(t);
+
+    public override void AddChild(RuleContext ruleInvocation) => Append(ruleInvocation);
+
+    // straight to the own storage: through the list's interface each kind of node is a lookup of its own
+    private void Append(IParseTree child)
+    {
+        if ((children ??= this) == this) Store(child);
+        else children.Add(child);
+    }
 
     int ICollection<IParseTree>.Count => _childCount;
 
@@ -50,7 +64,9 @@ public class ScriptRuleContext : ParserRuleContext, IList<IParseTree>
         set => SetChildAt(index, value);
     }
 
-    void ICollection<IParseTree>.Add(IParseTree item)
+    void ICollection<IParseTree>.Add(IParseTree item) => Store(item);
+
+    private void Store(IParseTree item)
     {
         switch (_childCount)
         {

@@ -27,8 +27,10 @@ public static class ScriptSyntax
         PrepareTablesAside();
         try
         {
+            PredictionWarmUp.LexingBegins();
             var quick = QuickPass.Open(text);
             RefuseDeepBrackets(quick.Tokens);
+            PredictionWarmUp.ParsingBegins();
             var tree = ParseFast(quick.Parser, startRule);
             if (tree != null)
             {
@@ -113,18 +115,19 @@ public static class ScriptSyntax
 
     /// <summary>
     /// Starts building the lexer's and the parser's grammar tables on threads of their own, once
-    /// per process. They are most of what the first compile costs, so the host starts them as it
-    /// is first used, and the first parse at the latest. Type initialisation is locked by the
+    /// per process, each thread then filling its prediction cache (<see cref="PredictionWarmUp"/>).
+    /// They are most of what the first compile costs, so the host starts them as it is first
+    /// used, and the first parse at the latest. Type initialisation is locked by the
     /// runtime: a parse that gets there first simply waits, and a failure surfaces there as before.
     /// </summary>
     internal static void PrepareTablesAside()
     {
         if (Volatile.Read(ref _tablesPrepared) != 0 || Interlocked.Exchange(ref _tablesPrepared, 1) != 0) return;
-        StartInitialising(typeof(CSharpLexer));
-        StartInitialising(typeof(CSharpParser));
+        StartInitialising(typeof(CSharpLexer), PredictionWarmUp.WarmLexer);
+        StartInitialising(typeof(CSharpParser), PredictionWarmUp.WarmParser);
     }
 
-    private static void StartInitialising(Type recognizer)
+    private static void StartInitialising(Type recognizer, Action warmUp)
     {
         var thread = new Thread(() =>
         {
@@ -135,6 +138,16 @@ public static class ScriptSyntax
             catch (TypeInitializationException)
             {
                 // raised again where the type is first used
+                return;
+            }
+
+            try
+            {
+                warmUp();
+            }
+            catch (Exception)
+            {
+                // the caches only ever gain what a parse would add: a failed warm-up leaves the first compile to fill them
             }
         })
         {

@@ -190,6 +190,49 @@ public class StatementTests
         Assert.Equal(expected, ScriptKit.Run(text).GetVariable("$r"));
     }
 
+    public static TheoryData<string, string, object?> Branches => new()
+    {
+        {
+            "a branch that declares nothing changes the enclosing variables",
+            "long x = 1; for (long i = 0; i < 3; i++) { if (x > 0) x = x + i; if (x > 50) { } else { x = x * 10; } } $r = x;",
+            112L
+        },
+        {
+            "a declaration deep inside a branch stays inside it",
+            "long d = 1; if (true) { for (long i = 0; i < 2; i++) { if (i == 1) { long d = 7; $seen = d; } } } $r = d * 10 + $seen;",
+            17L
+        },
+        {
+            "a function declared in a branch is gone after it",
+            "long f() { return 1; } if (true) { long f() { return 2; } $inner = f(); } $r = f() * 10 + $inner;",
+            12L
+        },
+        {
+            "a method reached in a branch leaves the receiver waiting outside it alone",
+            "string a = \"a\"; string b = \"bb\"; object up = a.ToUpper; if (true) { b.ToUpper(); } $r = up();",
+            "A"
+        },
+        {
+            "break and continue in branches inside a loop",
+            "long s = 0; for (long i = 0; i < 10; i++) { if (i == 7) break; if (i % 2 == 0) { continue; } s = s + i; } $r = s;",
+            9L
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Branches))]
+    public void A_branch_runs_as_in_a_scope_of_its_own_at_every_run(string what, string text, object? expected)
+    {
+        Assert.False(string.IsNullOrEmpty(what));
+        var script = new Tamber.Script(text);
+        for (int run = 0; run < 3; run++)
+        {
+            var context = new Tamber.ScriptContext();
+            script.Run(context);
+            Assert.Equal(expected, context.GetVariable("$r"));
+        }
+    }
+
     [Fact]
     public void Globals_live_in_the_top_scope_and_survive_runs()
     {

@@ -7,6 +7,34 @@ namespace Korvessa.Script.Tests;
 
 public class ParseTreeTests
 {
+    [Theory]
+    [InlineData("while (x) f();")]
+    [InlineData("a = b + c * d; if (a) { } else g(1, 2, 3, 4, 5);")]
+    [InlineData("x = ;")]
+    public void Every_node_reads_its_children_by_position_as_its_child_list_holds_them(string text)
+    {
+        var nodes = new List<ParserRuleContext>();
+        void Collect(ParserRuleContext node)
+        {
+            nodes.Add(node);
+            foreach (var child in node.children ?? []) if (child is ParserRuleContext rule) Collect(rule);
+        }
+
+        Collect(GrammarKit.Parse(text).Tree);
+        foreach (var node in nodes)
+        {
+            var list = node.children ?? [];
+            Assert.Equal(list.Count, node.ChildCount);
+            for (int i = 0; i < list.Count; i++) Assert.Same(list[i], node.GetChild(i));
+            Assert.Null(node.GetChild(-1));
+            Assert.Null(node.GetChild(list.Count));
+        }
+
+        // the compact storage is the one met
+        Assert.Contains(nodes, n => ReferenceEquals(n.children, n) && n.ChildCount == 1);
+        Assert.Contains(nodes, n => ReferenceEquals(n.children, n) && n.ChildCount > 1);
+    }
+
     [Fact]
     public void A_labelled_alternative_keeps_its_rule_index_and_dispatches_by_label()
     {
