@@ -91,6 +91,40 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
         Assert.Equal(new HugeNumber(30), CurrencyHeaderValues.Instance.SCValue);
     }
 
+    [Fact]
+    public void A_player_taps_through_the_end_screens_and_both_chests_and_the_next_level_starts()
+    {
+        UIController.SkipChestsOpening = false;
+        Begin();
+        PlaySections(2);
+        SoldierOn(0, 2, 2);
+        var ui = UIController.Instance!;
+        var upgrade = Game.UpgradeCurrencyBalance;
+        var chestsShown = 0;
+        var wasOpen = false;
+
+        ClearSection();
+        Button.OnClick();
+        for (var t = 0f; t < 40f && Game.CurrentProgressionSave!.CurrentLevel == 1; t += Frame)
+        {
+            StepTappingScreens(Frame);
+            if (ui.PopUpChest!.IsOpened && !wasOpen) chestsShown++;
+            wasOpen = ui.PopUpChest.IsOpened;
+            if (Level.CurrentSection == 1 && !Board.IsLevelFinished && Board.SectionEnemies.Count > 0 && !Button.Used)
+            {
+                ClearSection();
+                Button.OnClick();
+            }
+        }
+
+        Assert.Equal(2, Game.CurrentProgressionSave!.CurrentLevel);
+        Assert.Equal(2, chestsShown); // the section's chest, then the level's
+        Assert.True(Game.UpgradeCurrencyBalance > upgrade);
+        Assert.False(ui.PopUpChest!.IsOpened);
+        Assert.False(ui.PopUpFinishLevel!.IsOpened);
+        Assert.Empty(ui.OpenedPopUps);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

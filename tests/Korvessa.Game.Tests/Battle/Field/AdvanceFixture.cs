@@ -14,6 +14,10 @@ public abstract class AdvanceFixture : BoardFixture
 {
     public const double BarricadeHP = 10;
 
+    // The flows are checked here through what the chests pay; the chest screen itself is tapped through in its own tests
+    // and in the level-end test that plays every screen.
+    protected AdvanceFixture() => UIController.SkipChestsOpening = true;
+
     protected AdvanceFrontButton Button => EngineObject.FindObjectOfType<AdvanceFrontButton>()!;
 
     protected static int BarricadeRow(int section) => section * BattleField.ENEMY_FRONT_SIZE + 9;
@@ -116,6 +120,7 @@ public abstract class AdvanceFixture : BoardFixture
         if (UIController.Instance is not { } ui) return;
         if (ui.PopUpFinishLevel is { IsOpened: true, TapButton: { } tap } && tap.IsInteractable()) tap.onClick.Invoke();
         if (ui.PopUpUnlocks is { IsOpened: true, CanClick: true } unlocks) unlocks.OnPopUpClicked();
+        if (ui.PopUpChest is { IsOpened: true } chest) chest.OnPopUpChestClicked();
     }
 
     protected string SavedFile() => File.ReadAllText(SavePath);
