@@ -3,7 +3,8 @@
 # The script's "shot FILE" lines (and --console "@N screenshot FILE" lines) write into OUT_DIR;
 # the run's log is kept there as run.log. The run ends a few frames after the script's last line
 # unless the extra options say when (--frames or --seconds). With DEMO_SAVE=FILE the data folder
-# starts from that save instead of a new game.
+# starts from that save instead of a new game; with DEMO_DATA=DIR the run plays in that data folder and
+# leaves it in place (a later run goes on from what this one saved).
 #   tools/demo/run-demo.sh 540x960 tools/demo/consent-popup.pointer /tmp/demo --europe
 set -euo pipefail
 
@@ -21,8 +22,13 @@ repo="$(cd "$(dirname "$0")/../.." && pwd)"
 script="$(cd "$(dirname "$script")" && pwd)/$(basename "$script")"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+if [ -n "${DEMO_DATA:-}" ]; then
+  mkdir -p "$DEMO_DATA"
+  data="$(cd "$DEMO_DATA" && pwd)"
+else
+  data="$(mktemp -d)"
+  trap 'rm -rf "$data"' EXIT
+fi
 if [ -n "${DEMO_SAVE:-}" ]; then cp "$DEMO_SAVE" "$data/save.json"; fi
 
 limit=()
