@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvessa.Game;
 
 public sealed partial class BattleSimulator
@@ -72,19 +74,45 @@ public sealed partial class BattleSimulator
     /// <summary>The soldier whose shot or heal completion comes first, with the same tie rule.</summary>
     private int FindNextAllyAction(out float seconds, out bool isAttack)
     {
-        var best = -1;
-        seconds = float.PositiveInfinity;
+        var best = FirstSoonestAlly();
+        seconds = best >= 0 ? _aNext[best] : float.PositiveInfinity;
+        isAttack = best >= 0 && !IsWounded(best);
+        return best;
+    }
+
+    // The smallest time over the rows without branching on each, then the first row holding it: the
+    // compare-and-branch of a plain scan mispredicts on most rows.
+    private int FirstSoonestAlly()
+    {
+        var width = Vector<float>.Count;
         var next = _aNext;
+        if (_allyCount == 0) return -1;
+        if (!Vector.IsHardwareAccelerated || next.Length % width != 0) return ScanSoonestAlly();
+        var least = new Vector<float>(float.PositiveInfinity);
+        for (var j = 0; j < _allyCount; j += width) least = Vector.Min(least, new Vector<float>(next, j));
+        var m = float.PositiveInfinity;
+        for (var k = 0; k < width; k++) m = MathF.Min(m, least[k]);
         for (var j = 0; j < _allyCount; j++)
         {
-            if (best < 0 || next[j] < seconds)
+            if (next[j] == m) return j;
+        }
+
+        return ScanSoonestAlly();
+    }
+
+    private int ScanSoonestAlly()
+    {
+        var best = -1;
+        var seconds = float.PositiveInfinity;
+        for (var j = 0; j < _allyCount; j++)
+        {
+            if (best < 0 || _aNext[j] < seconds)
             {
                 best = j;
-                seconds = next[j];
+                seconds = _aNext[j];
             }
         }
 
-        isAttack = best >= 0 && !IsWounded(best);
         return best;
     }
 
@@ -95,7 +123,7 @@ public sealed partial class BattleSimulator
     private void AdvanceTimeForUnits(float t)
     {
         if (t <= 0f) return;
-        for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+        AdvanceAllies(t);
         if (_partitionEpoch != _epoch || (_recheck >= 0 && _eActive[_recheck] && FindEnemyCurrentTarget(_recheck) >= 0 != _eEngaged[_recheck]))
         {
             AdvanceEnemiesAndPartition(t);
@@ -105,6 +133,51 @@ public sealed partial class BattleSimulator
         _recheck = -1;
         for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] += t;
     }
+
+    // Most soldiers fire on a target known since the last death: their timers move together, a vector at
+    // a time; the others (wounded, aiming at nothing, or not yet looked at) go one by one. Who is which
+    // changes only with a wound, a heal or a death, each of which moves _epoch.
+    private int[] _aFastMask = new int[32], _aSlow = new int[32];
+    private int _aSlowCount, _fastEpoch;
+
+    private void AdvanceAllies(float t)
+    {
+        var width = Vector<float>.Count;
+        if (_fastEpoch != _epoch || !Vector.IsHardwareAccelerated || _aAttack.Length % width != 0)
+        {
+            for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+            SortAlliesByPath();
+            return;
+        }
+
+        var step = new Vector<float>(t);
+        for (var j = 0; j < _allyCount; j += width)
+        {
+            var fast = new Vector<int>(_aFastMask, j);
+            var attack = new Vector<float>(_aAttack, j);
+            var moved = attack + step;
+            Vector.ConditionalSelect(fast, moved, attack).CopyTo(_aAttack, j);
+            Vector.ConditionalSelect(fast, new Vector<float>(_aInterval, j) - moved, new Vector<float>(_aNext, j)).CopyTo(_aNext, j);
+        }
+
+        for (var n = 0; n < _aSlowCount; n++) AdvanceTimeForAlly(_aSlow[n], t);
+    }
+
+    private void SortAlliesByPath()
+    {
+        var rows = RoundUpToVector(_allyCount);
+        _aSlowCount = 0;
+        for (var j = 0; j < rows; j++)
+        {
+            var fast = j < _allyCount && !IsWounded(j) && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0;
+            _aFastMask[j] = fast ? -1 : 0;
+            if (!fast && j < _allyCount) _aSlow[_aSlowCount++] = j;
+        }
+
+        _fastEpoch = _epoch;
+    }
+
+    private static int RoundUpToVector(int count) => (count + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
 
     // Every active enemy with a target moves its timer on, every other one holds it at 0; they are sorted
     // into the two groups until a death or a wound changes who aims at whom.

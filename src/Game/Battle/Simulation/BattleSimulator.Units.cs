@@ -103,6 +103,8 @@ public sealed partial class BattleSimulator
         // Columns point at soldiers and blockers, which may themselves not take part.
         for (var n = 0; n < _allCount; n++) BuildColumns(_allOrder[n]);
         for (var j = 0; j < _allyCount; j++) UpdateAllyNext(j);
+        // Rows past the soldiers taking part fill the last vector: they must never look soonest.
+        for (var j = _allyCount; j < Math.Min(RoundUpToVector(_allyCount), _aNext.Length); j++) _aNext[j] = float.PositiveInfinity;
     }
 
     private static bool HasTarget(PlayerUnit soldier)
@@ -130,7 +132,7 @@ public sealed partial class BattleSimulator
             Array.Clear(_eBlockedStamp);
             Array.Clear(_aTargetedStamp);
             Array.Clear(_colBlockedStamp);
-            _epoch = _deathEpoch = 0;
+            _epoch = _deathEpoch = _fastEpoch = 0;
         }
 
         _epoch++;
@@ -303,6 +305,8 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _aTargetedStamp, n);
         Array.Resize(ref _aTargeted, n);
         Array.Resize(ref _aNext, n);
+        Array.Resize(ref _aFastMask, n);
+        Array.Resize(ref _aSlow, n);
     }
 
     private void GrowColumns()
