@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Korvessa.Game;
 
@@ -29,19 +31,7 @@ public sealed partial class BattleSimulator
         if (_partitionEpoch != _epoch) return ScanEnemiesToShoot(out seconds);
 
         // Enemies without a target hold their timers at 0: the first of those with the shortest interval stands for them all.
-        var best = -1;
-        seconds = float.PositiveInfinity;
-        for (var n = 0; n < _engagedCount; n++)
-        {
-            var i = _engaged[n];
-            var t = _eInterval[i] - _eAttack[i];
-            if (best < 0 || t < seconds)
-            {
-                best = i;
-                seconds = t;
-            }
-        }
-
+        var best = FirstSoonestEngaged(out seconds);
         if (_idleBest < 0) return best;
         var idleTime = _eInterval[_idleBest] - _eAttack[_idleBest];
         if (best < 0 || idleTime < seconds || (idleTime == seconds && _ePos[_idleBest] < _ePos[best]))
@@ -51,6 +41,64 @@ public sealed partial class BattleSimulator
         }
 
         return best;
+    }
+
+    // The engaged enemies' timers, side by side in set order, so that they advance and are compared a
+    // vector at a time; _eAttack follows them at every step.
+    private float[] _gAttack = new float[32], _gInterval = new float[32];
+    private int[] _eSlot = new int[32];
+
+    private int FirstSoonestEngaged(out float seconds)
+    {
+        seconds = float.PositiveInfinity;
+        if (_engagedCount == 0) return -1;
+        if (!Vector256.IsHardwareAccelerated) return ScanSoonestEngaged(out seconds);
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_gAttack);
+        ref var interval = ref MemoryMarshal.GetArrayDataReference(_gInterval);
+        var least = Vector256.Create(float.PositiveInfinity);
+        for (var n = 0; n < _engagedCount; n += Lanes)
+        {
+            least = Vector256.MinNative(least, Vector256.LoadUnsafe(ref interval, (nuint)n) - Vector256.LoadUnsafe(ref attack, (nuint)n));
+        }
+
+        var soonest = Broadcast(least);
+        for (var n = 0; n < _engagedCount; n += Lanes)
+        {
+            var left = Vector256.LoadUnsafe(ref interval, (nuint)n) - Vector256.LoadUnsafe(ref attack, (nuint)n);
+            var hits = Vector256.Equals(left, soonest).ExtractMostSignificantBits();
+            if (hits == 0) continue;
+            var m = n + BitOperations.TrailingZeroCount(hits);
+            seconds = _gInterval[m] - _gAttack[m];
+            return _engaged[m];
+        }
+
+        return ScanSoonestEngaged(out seconds);
+    }
+
+    private int ScanSoonestEngaged(out float seconds)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _engagedCount; n++)
+        {
+            var t = _gInterval[n] - _gAttack[n];
+            if (best < 0 || t < seconds)
+            {
+                best = _engaged[n];
+                seconds = t;
+            }
+        }
+
+        return best;
+    }
+
+    // Every lane of the result holds the smallest lane of the value.
+    private static Vector256<float> Broadcast(Vector256<float> least)
+    {
+        var half = Vector128.MinNative(least.GetLower(), least.GetUpper());
+        half = Vector128.MinNative(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.MinNative(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        return Vector256.Create(half, half);
     }
 
     private int ScanEnemiesToShoot(out float seconds)
@@ -84,17 +132,16 @@ public sealed partial class BattleSimulator
     // compare-and-branch of a plain scan mispredicts on most rows.
     private int FirstSoonestAlly()
     {
-        var width = Vector<float>.Count;
-        var next = _aNext;
         if (_allyCount == 0) return -1;
-        if (!Vector.IsHardwareAccelerated || next.Length % width != 0) return ScanSoonestAlly();
-        var least = new Vector<float>(float.PositiveInfinity);
-        for (var j = 0; j < _allyCount; j += width) least = Vector.Min(least, new Vector<float>(next, j));
-        var m = float.PositiveInfinity;
-        for (var k = 0; k < width; k++) m = MathF.Min(m, least[k]);
-        for (var j = 0; j < _allyCount; j++)
+        if (!Vector256.IsHardwareAccelerated) return ScanSoonestAlly();
+        ref var next = ref MemoryMarshal.GetArrayDataReference(_aNext);
+        var least = Vector256.Create(float.PositiveInfinity);
+        for (var j = 0; j < _allyCount; j += Lanes) least = Vector256.MinNative(least, Vector256.LoadUnsafe(ref next, (nuint)j));
+        var soonest = Broadcast(least);
+        for (var j = 0; j < _allyCount; j += Lanes)
         {
-            if (next[j] == m) return j;
+            var hits = Vector256.Equals(Vector256.LoadUnsafe(ref next, (nuint)j), soonest).ExtractMostSignificantBits();
+            if (hits != 0) return j + BitOperations.TrailingZeroCount(hits);
         }
 
         return ScanSoonestAlly();
@@ -131,7 +178,16 @@ public sealed partial class BattleSimulator
         }
 
         _recheck = -1;
-        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] += t;
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n] += t;
+            return;
+        }
+
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_gAttack);
+        var step = Vector256.Create(t);
+        for (var n = 0; n < _engagedCount; n += Lanes) (Vector256.LoadUnsafe(ref attack, (nuint)n) + step).StoreUnsafe(ref attack, (nuint)n);
+        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n];
     }
 
     // Most soldiers fire on a target known since the last death: their timers move together, a vector at
@@ -142,22 +198,26 @@ public sealed partial class BattleSimulator
 
     private void AdvanceAllies(float t)
     {
-        var width = Vector<float>.Count;
-        if (_fastEpoch != _epoch || !Vector.IsHardwareAccelerated || _aAttack.Length % width != 0)
+        if (_fastEpoch != _epoch || !Vector256.IsHardwareAccelerated)
         {
             for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
             SortAlliesByPath();
             return;
         }
 
-        var step = new Vector<float>(t);
-        for (var j = 0; j < _allyCount; j += width)
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_aAttack);
+        ref var next = ref MemoryMarshal.GetArrayDataReference(_aNext);
+        ref var interval = ref MemoryMarshal.GetArrayDataReference(_aInterval);
+        ref var mask = ref MemoryMarshal.GetArrayDataReference(_aFastMask);
+        var step = Vector256.Create(t);
+        for (var j = 0; j < _allyCount; j += Lanes)
         {
-            var fast = new Vector<int>(_aFastMask, j);
-            var attack = new Vector<float>(_aAttack, j);
-            var moved = attack + step;
-            Vector.ConditionalSelect(fast, moved, attack).CopyTo(_aAttack, j);
-            Vector.ConditionalSelect(fast, new Vector<float>(_aInterval, j) - moved, new Vector<float>(_aNext, j)).CopyTo(_aNext, j);
+            var at = (nuint)j;
+            var fast = Vector256.LoadUnsafe(ref mask, at).AsSingle();
+            var was = Vector256.LoadUnsafe(ref attack, at);
+            var moved = was + step;
+            Vector256.ConditionalSelect(fast, moved, was).StoreUnsafe(ref attack, at);
+            Vector256.ConditionalSelect(fast, Vector256.LoadUnsafe(ref interval, at) - moved, Vector256.LoadUnsafe(ref next, at)).StoreUnsafe(ref next, at);
         }
 
         for (var n = 0; n < _aSlowCount; n++) AdvanceTimeForAlly(_aSlow[n], t);
@@ -177,7 +237,10 @@ public sealed partial class BattleSimulator
         _fastEpoch = _epoch;
     }
 
-    private static int RoundUpToVector(int count) => (count + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+    // Rows are read a vector at a time up to the next multiple of this; every row array is a multiple of it long.
+    private const int Lanes = 8;
+
+    private static int RoundUpToVector(int count) => (count + Lanes - 1) / Lanes * Lanes;
 
     // Every active enemy with a target moves its timer on, every other one holds it at 0; they are sorted
     // into the two groups until a death or a wound changes who aims at whom.
@@ -200,6 +263,14 @@ public sealed partial class BattleSimulator
             _eAttack[i] = 0f;
             _eEngaged[i] = false;
             if (_idleBest < 0 || _eInterval[i] < _eInterval[_idleBest]) _idleBest = i;
+        }
+
+        for (var n = 0; n < RoundUpToVector(_engagedCount); n++)
+        {
+            var engaged = n < _engagedCount;
+            _gAttack[n] = engaged ? _eAttack[_engaged[n]] : 0f;
+            _gInterval[n] = engaged ? _eInterval[_engaged[n]] : float.PositiveInfinity;
+            if (engaged) _eSlot[_engaged[n]] = n;
         }
 
         _partitionEpoch = _epoch;
@@ -243,6 +314,7 @@ public sealed partial class BattleSimulator
         // A timer at exactly 0 means the enemy had no target while time advanced.
         if (_eAttack[i] == 0f) return;
         _eAttack[i] = 0f;
+        if (_eEngaged[i]) _gAttack[_eSlot[i]] = 0f;
         if (IsBlockedInSimulation(i)) return;
         var target = FindEnemyCurrentTarget(i);
         if (target < 0) return;

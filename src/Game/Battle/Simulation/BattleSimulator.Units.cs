@@ -286,6 +286,9 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _engaged, n);
         Array.Resize(ref _ePos, n);
         Array.Resize(ref _eEngaged, n);
+        Array.Resize(ref _gAttack, n);
+        Array.Resize(ref _gInterval, n);
+        Array.Resize(ref _eSlot, n);
     }
 
     private void GrowSoldiers()
