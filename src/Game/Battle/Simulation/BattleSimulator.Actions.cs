@@ -23,12 +23,14 @@ public sealed partial class BattleSimulator
     private int[] _engaged = new int[32], _ePos = new int[32];
     private float[] _aNext = new float[32];
     private bool[] _eEngaged = new bool[32];
-    private int _engagedCount, _idleBest = -1, _partitionEpoch, _recheck = -1;
+    private int _engagedCount, _idleBest = -1, _partitionEpoch, _partitionDeathEpoch, _recheck = -1;
 
     /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
     private int FindNextEnemyToShoot(out float seconds)
     {
-        if (_partitionEpoch != _epoch) return ScanEnemiesToShoot(out seconds);
+        // A wound or a heal since the split may have changed who aims at whom, but not the timers: those
+        // split off as idle still hold 0. Only a death changes the set being searched.
+        if (_partitionDeathEpoch != _deathEpoch) return ScanEnemiesToShoot(out seconds);
 
         // Enemies without a target hold their timers at 0: the first of those with the shortest interval stands for them all.
         var best = FirstSoonestEngaged(out seconds);
@@ -252,7 +254,8 @@ public sealed partial class BattleSimulator
         {
             var i = _activeOrder[n];
             _ePos[i] = n;
-            if (FindEnemyCurrentTarget(i) >= 0)
+            // Blocked on every column, it aims at no one whatever the soldiers' state.
+            if (!IsBlockedInSimulation(i) && FindEnemyCurrentTarget(i) >= 0)
             {
                 _eAttack[i] += t;
                 _eEngaged[i] = true;
@@ -274,6 +277,7 @@ public sealed partial class BattleSimulator
         }
 
         _partitionEpoch = _epoch;
+        _partitionDeathEpoch = _deathEpoch;
         _recheck = -1;
     }
 
@@ -335,9 +339,10 @@ public sealed partial class BattleSimulator
     private int SearchEnemyTarget(int i)
     {
         var columns = _eColCount[i];
-        for (var m = 0; m < columns; m++)
+        if (columns == 0) return -1;
+        var k = (_eFireIndex[i] % columns + columns) % columns;
+        for (var m = 0; m < columns; m++, k = k + 1 == columns ? 0 : k + 1)
         {
-            var k = ((m + _eFireIndex[i]) % columns + columns) % columns;
             if (IsEnemyBlockedOnColumn(i, k)) continue;
             var c = _eColStart[i] + k;
             var end = _colSoldierStart[c] + _colSoldierCount[c];
