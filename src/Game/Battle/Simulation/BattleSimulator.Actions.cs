@@ -248,14 +248,13 @@ public sealed partial class BattleSimulator
     // into the two groups until a death or a wound changes who aims at whom.
     private void AdvanceEnemiesAndPartition(float t)
     {
+        if (_partitionDeathEpoch != _deathEpoch) SplitOffBlocked();
         _engagedCount = 0;
-        _idleBest = -1;
-        for (var n = 0; n < _activeCount; n++)
+        _idleBest = _blockedBest;
+        for (var n = 0; n < _openCount; n++)
         {
-            var i = _activeOrder[n];
-            _ePos[i] = n;
-            // Blocked on every column, it aims at no one whatever the soldiers' state.
-            if (!IsBlockedInSimulation(i) && FindEnemyCurrentTarget(i) >= 0)
+            var i = _open[n];
+            if (FindEnemyCurrentTarget(i) >= 0)
             {
                 _eAttack[i] += t;
                 _eEngaged[i] = true;
@@ -265,7 +264,8 @@ public sealed partial class BattleSimulator
 
             _eAttack[i] = 0f;
             _eEngaged[i] = false;
-            if (_idleBest < 0 || _eInterval[i] < _eInterval[_idleBest]) _idleBest = i;
+            var best = _idleBest;
+            if (best < 0 || _eInterval[i] < _eInterval[best] || (_eInterval[i] == _eInterval[best] && _ePos[i] < _ePos[best])) _idleBest = i;
         }
 
         for (var n = 0; n < RoundUpToVector(_engagedCount); n++)
@@ -279,6 +279,32 @@ public sealed partial class BattleSimulator
         _partitionEpoch = _epoch;
         _partitionDeathEpoch = _deathEpoch;
         _recheck = -1;
+    }
+
+    // Blocked on every column, an enemy aims at no one whatever the soldiers' state, and only a death can
+    // free it: those are set aside (idle, timers at 0) once per death, and a wound or a heal looks only
+    // at the others.
+    private int[] _open = new int[32];
+    private int _openCount, _blockedBest = -1;
+
+    private void SplitOffBlocked()
+    {
+        _openCount = 0;
+        _blockedBest = -1;
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            _ePos[i] = n;
+            if (!IsBlockedInSimulation(i))
+            {
+                _open[_openCount++] = i;
+                continue;
+            }
+
+            _eAttack[i] = 0f;
+            _eEngaged[i] = false;
+            if (_blockedBest < 0 || _eInterval[i] < _eInterval[_blockedBest]) _blockedBest = i;
+        }
     }
 
     private void AdvanceTimeForAlly(int j, float t)

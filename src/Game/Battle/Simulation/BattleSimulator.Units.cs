@@ -289,6 +289,7 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _gAttack, n);
         Array.Resize(ref _gInterval, n);
         Array.Resize(ref _eSlot, n);
+        Array.Resize(ref _open, n);
     }
 
     private void GrowSoldiers()
