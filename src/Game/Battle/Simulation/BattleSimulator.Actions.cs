@@ -193,14 +193,15 @@ public sealed partial class BattleSimulator
     }
 
     // Most soldiers fire on a target known since the last death: their timers move together, a vector at
-    // a time; the others (wounded, aiming at nothing, or not yet looked at) go one by one. Who is which
-    // changes only with a wound, a heal or a death, each of which moves _epoch.
+    // a time; the others (wounded, aiming at nothing, or not yet looked at) go one by one. A death sorts
+    // them all again; a wound moves one soldier aside at once and a soldier aside rejoins once it fires
+    // on a known target again.
     private int[] _aFastMask = new int[32], _aSlow = new int[32];
-    private int _aSlowCount, _fastEpoch;
+    private int _aSlowCount, _fastDeathEpoch;
 
     private void AdvanceAllies(float t)
     {
-        if (_fastEpoch != _epoch || !Vector256.IsHardwareAccelerated)
+        if (_fastDeathEpoch != _deathEpoch || !Vector256.IsHardwareAccelerated)
         {
             for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
             SortAlliesByPath();
@@ -222,7 +223,23 @@ public sealed partial class BattleSimulator
             Vector256.ConditionalSelect(fast, Vector256.LoadUnsafe(ref interval, at) - moved, Vector256.LoadUnsafe(ref next, at)).StoreUnsafe(ref next, at);
         }
 
-        for (var n = 0; n < _aSlowCount; n++) AdvanceTimeForAlly(_aSlow[n], t);
+        for (var n = 0; n < _aSlowCount; n++)
+        {
+            var j = _aSlow[n];
+            AdvanceTimeForAlly(j, t);
+            if (!IsFast(j)) continue;
+            _aFastMask[j] = -1;
+            _aSlow[n--] = _aSlow[--_aSlowCount];
+        }
+    }
+
+    private bool IsFast(int j) => !IsWounded(j) && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0;
+
+    private void SetAside(int j)
+    {
+        if (j >= _allyCount || _aFastMask[j] == 0) return;
+        _aFastMask[j] = 0;
+        _aSlow[_aSlowCount++] = j;
     }
 
     private void SortAlliesByPath()
@@ -231,12 +248,12 @@ public sealed partial class BattleSimulator
         _aSlowCount = 0;
         for (var j = 0; j < rows; j++)
         {
-            var fast = j < _allyCount && !IsWounded(j) && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0;
+            var fast = j < _allyCount && IsFast(j);
             _aFastMask[j] = fast ? -1 : 0;
             if (!fast && j < _allyCount) _aSlow[_aSlowCount++] = j;
         }
 
-        _fastEpoch = _epoch;
+        _fastDeathEpoch = _deathEpoch;
     }
 
     // Rows are read a vector at a time up to the next multiple of this; every row array is a multiple of it long.
@@ -460,7 +477,11 @@ public sealed partial class BattleSimulator
         if (IsWounded(j))
         {
             _aAttack[j] = 0f;
-            if (!wasWounded) _epoch++;
+            if (!wasWounded)
+            {
+                _epoch++;
+                SetAside(j);
+            }
         }
 
         if (j < _allyCount) UpdateAllyNext(j);

@@ -132,7 +132,7 @@ public sealed partial class BattleSimulator
             Array.Clear(_eBlockedStamp);
             Array.Clear(_aTargetedStamp);
             Array.Clear(_colBlockedStamp);
-            _epoch = _deathEpoch = _fastEpoch = _partitionEpoch = _partitionDeathEpoch = 0;
+            _epoch = _deathEpoch = _fastDeathEpoch = _partitionEpoch = _partitionDeathEpoch = 0;
         }
 
         _epoch++;
