@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Korvessa.Game;
 
 public sealed partial class BattleSimulator
@@ -19,27 +23,17 @@ public sealed partial class BattleSimulator
     private int[] _engaged = new int[32], _ePos = new int[32];
     private float[] _aNext = new float[32];
     private bool[] _eEngaged = new bool[32];
-    private int _engagedCount, _idleBest = -1, _partitionEpoch, _recheck = -1;
+    private int _engagedCount, _idleBest = -1, _partitionEpoch, _partitionDeathEpoch, _recheck = -1;
 
     /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
     private int FindNextEnemyToShoot(out float seconds)
     {
-        if (_partitionEpoch != _epoch) return ScanEnemiesToShoot(out seconds);
+        // A wound or a heal since the split may have changed who aims at whom, but not the timers: those
+        // split off as idle still hold 0. Only a death changes the set being searched.
+        if (_partitionDeathEpoch != _deathEpoch) return ScanEnemiesToShoot(out seconds);
 
         // Enemies without a target hold their timers at 0: the first of those with the shortest interval stands for them all.
-        var best = -1;
-        seconds = float.PositiveInfinity;
-        for (var n = 0; n < _engagedCount; n++)
-        {
-            var i = _engaged[n];
-            var t = _eInterval[i] - _eAttack[i];
-            if (best < 0 || t < seconds)
-            {
-                best = i;
-                seconds = t;
-            }
-        }
-
+        var best = FirstSoonestEngaged(out seconds);
         if (_idleBest < 0) return best;
         var idleTime = _eInterval[_idleBest] - _eAttack[_idleBest];
         if (best < 0 || idleTime < seconds || (idleTime == seconds && _ePos[_idleBest] < _ePos[best]))
@@ -49,6 +43,64 @@ public sealed partial class BattleSimulator
         }
 
         return best;
+    }
+
+    // The engaged enemies' timers, side by side in set order, so that they advance and are compared a
+    // vector at a time; _eAttack follows them at every step.
+    private float[] _gAttack = new float[32], _gInterval = new float[32];
+    private int[] _eSlot = new int[32];
+
+    private int FirstSoonestEngaged(out float seconds)
+    {
+        seconds = float.PositiveInfinity;
+        if (_engagedCount == 0) return -1;
+        if (!Vector256.IsHardwareAccelerated) return ScanSoonestEngaged(out seconds);
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_gAttack);
+        ref var interval = ref MemoryMarshal.GetArrayDataReference(_gInterval);
+        var least = Vector256.Create(float.PositiveInfinity);
+        for (var n = 0; n < _engagedCount; n += Lanes)
+        {
+            least = Vector256.MinNative(least, Vector256.LoadUnsafe(ref interval, (nuint)n) - Vector256.LoadUnsafe(ref attack, (nuint)n));
+        }
+
+        var soonest = Broadcast(least);
+        for (var n = 0; n < _engagedCount; n += Lanes)
+        {
+            var left = Vector256.LoadUnsafe(ref interval, (nuint)n) - Vector256.LoadUnsafe(ref attack, (nuint)n);
+            var hits = Vector256.Equals(left, soonest).ExtractMostSignificantBits();
+            if (hits == 0) continue;
+            var m = n + BitOperations.TrailingZeroCount(hits);
+            seconds = _gInterval[m] - _gAttack[m];
+            return _engaged[m];
+        }
+
+        return ScanSoonestEngaged(out seconds);
+    }
+
+    private int ScanSoonestEngaged(out float seconds)
+    {
+        var best = -1;
+        seconds = float.PositiveInfinity;
+        for (var n = 0; n < _engagedCount; n++)
+        {
+            var t = _gInterval[n] - _gAttack[n];
+            if (best < 0 || t < seconds)
+            {
+                best = _engaged[n];
+                seconds = t;
+            }
+        }
+
+        return best;
+    }
+
+    // Every lane of the result holds the smallest lane of the value.
+    private static Vector256<float> Broadcast(Vector256<float> least)
+    {
+        var half = Vector128.MinNative(least.GetLower(), least.GetUpper());
+        half = Vector128.MinNative(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.MinNative(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        return Vector256.Create(half, half);
     }
 
     private int ScanEnemiesToShoot(out float seconds)
@@ -72,19 +124,44 @@ public sealed partial class BattleSimulator
     /// <summary>The soldier whose shot or heal completion comes first, with the same tie rule.</summary>
     private int FindNextAllyAction(out float seconds, out bool isAttack)
     {
+        var best = FirstSoonestAlly();
+        seconds = best >= 0 ? _aNext[best] : float.PositiveInfinity;
+        isAttack = best >= 0 && !IsWounded(best);
+        return best;
+    }
+
+    // The smallest time over the rows without branching on each, then the first row holding it: the
+    // compare-and-branch of a plain scan mispredicts on most rows.
+    private int FirstSoonestAlly()
+    {
+        if (_allyCount == 0) return -1;
+        if (!Vector256.IsHardwareAccelerated) return ScanSoonestAlly();
+        ref var next = ref MemoryMarshal.GetArrayDataReference(_aNext);
+        var least = Vector256.Create(float.PositiveInfinity);
+        for (var j = 0; j < _allyCount; j += Lanes) least = Vector256.MinNative(least, Vector256.LoadUnsafe(ref next, (nuint)j));
+        var soonest = Broadcast(least);
+        for (var j = 0; j < _allyCount; j += Lanes)
+        {
+            var hits = Vector256.Equals(Vector256.LoadUnsafe(ref next, (nuint)j), soonest).ExtractMostSignificantBits();
+            if (hits != 0) return j + BitOperations.TrailingZeroCount(hits);
+        }
+
+        return ScanSoonestAlly();
+    }
+
+    private int ScanSoonestAlly()
+    {
         var best = -1;
-        seconds = float.PositiveInfinity;
-        var next = _aNext;
+        var seconds = float.PositiveInfinity;
         for (var j = 0; j < _allyCount; j++)
         {
-            if (best < 0 || next[j] < seconds)
+            if (best < 0 || _aNext[j] < seconds)
             {
                 best = j;
-                seconds = next[j];
+                seconds = _aNext[j];
             }
         }
 
-        isAttack = best >= 0 && !IsWounded(best);
         return best;
     }
 
@@ -95,7 +172,7 @@ public sealed partial class BattleSimulator
     private void AdvanceTimeForUnits(float t)
     {
         if (t <= 0f) return;
-        for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+        AdvanceAllies(t);
         if (_partitionEpoch != _epoch || (_recheck >= 0 && _eActive[_recheck] && FindEnemyCurrentTarget(_recheck) >= 0 != _eEngaged[_recheck]))
         {
             AdvanceEnemiesAndPartition(t);
@@ -103,19 +180,97 @@ public sealed partial class BattleSimulator
         }
 
         _recheck = -1;
-        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] += t;
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n] += t;
+            return;
+        }
+
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_gAttack);
+        var step = Vector256.Create(t);
+        for (var n = 0; n < _engagedCount; n += Lanes) (Vector256.LoadUnsafe(ref attack, (nuint)n) + step).StoreUnsafe(ref attack, (nuint)n);
+        for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n];
     }
+
+    // Most soldiers fire on a target known since the last death: their timers move together, a vector at
+    // a time; the others (wounded, aiming at nothing, or not yet looked at) go one by one. A death sorts
+    // them all again; a wound moves one soldier aside at once and a soldier aside rejoins once it fires
+    // on a known target again.
+    private int[] _aFastMask = new int[32], _aSlow = new int[32];
+    private int _aSlowCount, _fastDeathEpoch;
+
+    private void AdvanceAllies(float t)
+    {
+        if (_fastDeathEpoch != _deathEpoch || !Vector256.IsHardwareAccelerated)
+        {
+            for (var j = 0; j < _allyCount; j++) AdvanceTimeForAlly(j, t);
+            SortAlliesByPath();
+            return;
+        }
+
+        ref var attack = ref MemoryMarshal.GetArrayDataReference(_aAttack);
+        ref var next = ref MemoryMarshal.GetArrayDataReference(_aNext);
+        ref var interval = ref MemoryMarshal.GetArrayDataReference(_aInterval);
+        ref var mask = ref MemoryMarshal.GetArrayDataReference(_aFastMask);
+        var step = Vector256.Create(t);
+        for (var j = 0; j < _allyCount; j += Lanes)
+        {
+            var at = (nuint)j;
+            var fast = Vector256.LoadUnsafe(ref mask, at).AsSingle();
+            var was = Vector256.LoadUnsafe(ref attack, at);
+            var moved = was + step;
+            Vector256.ConditionalSelect(fast, moved, was).StoreUnsafe(ref attack, at);
+            Vector256.ConditionalSelect(fast, Vector256.LoadUnsafe(ref interval, at) - moved, Vector256.LoadUnsafe(ref next, at)).StoreUnsafe(ref next, at);
+        }
+
+        for (var n = 0; n < _aSlowCount; n++)
+        {
+            var j = _aSlow[n];
+            AdvanceTimeForAlly(j, t);
+            if (!IsFast(j)) continue;
+            _aFastMask[j] = -1;
+            _aSlow[n--] = _aSlow[--_aSlowCount];
+        }
+    }
+
+    private bool IsFast(int j) => !IsWounded(j) && _aTargetedStamp[j] == _deathEpoch && _aTargeted[j] >= 0;
+
+    private void SetAside(int j)
+    {
+        if (j >= _allyCount || _aFastMask[j] == 0) return;
+        _aFastMask[j] = 0;
+        _aSlow[_aSlowCount++] = j;
+    }
+
+    private void SortAlliesByPath()
+    {
+        var rows = RoundUpToVector(_allyCount);
+        _aSlowCount = 0;
+        for (var j = 0; j < rows; j++)
+        {
+            var fast = j < _allyCount && IsFast(j);
+            _aFastMask[j] = fast ? -1 : 0;
+            if (!fast && j < _allyCount) _aSlow[_aSlowCount++] = j;
+        }
+
+        _fastDeathEpoch = _deathEpoch;
+    }
+
+    // Rows are read a vector at a time up to the next multiple of this; every row array is a multiple of it long.
+    private const int Lanes = 8;
+
+    private static int RoundUpToVector(int count) => (count + Lanes - 1) / Lanes * Lanes;
 
     // Every active enemy with a target moves its timer on, every other one holds it at 0; they are sorted
     // into the two groups until a death or a wound changes who aims at whom.
     private void AdvanceEnemiesAndPartition(float t)
     {
+        if (_partitionDeathEpoch != _deathEpoch) SplitOffBlocked();
         _engagedCount = 0;
-        _idleBest = -1;
-        for (var n = 0; n < _activeCount; n++)
+        _idleBest = _blockedBest;
+        for (var n = 0; n < _openCount; n++)
         {
-            var i = _activeOrder[n];
-            _ePos[i] = n;
+            var i = _open[n];
             if (FindEnemyCurrentTarget(i) >= 0)
             {
                 _eAttack[i] += t;
@@ -126,11 +281,47 @@ public sealed partial class BattleSimulator
 
             _eAttack[i] = 0f;
             _eEngaged[i] = false;
-            if (_idleBest < 0 || _eInterval[i] < _eInterval[_idleBest]) _idleBest = i;
+            var best = _idleBest;
+            if (best < 0 || _eInterval[i] < _eInterval[best] || (_eInterval[i] == _eInterval[best] && _ePos[i] < _ePos[best])) _idleBest = i;
+        }
+
+        for (var n = 0; n < RoundUpToVector(_engagedCount); n++)
+        {
+            var engaged = n < _engagedCount;
+            _gAttack[n] = engaged ? _eAttack[_engaged[n]] : 0f;
+            _gInterval[n] = engaged ? _eInterval[_engaged[n]] : float.PositiveInfinity;
+            if (engaged) _eSlot[_engaged[n]] = n;
         }
 
         _partitionEpoch = _epoch;
+        _partitionDeathEpoch = _deathEpoch;
         _recheck = -1;
+    }
+
+    // Blocked on every column, an enemy aims at no one whatever the soldiers' state, and only a death can
+    // free it: those are set aside (idle, timers at 0) once per death, and a wound or a heal looks only
+    // at the others.
+    private int[] _open = new int[32];
+    private int _openCount, _blockedBest = -1;
+
+    private void SplitOffBlocked()
+    {
+        _openCount = 0;
+        _blockedBest = -1;
+        for (var n = 0; n < _activeCount; n++)
+        {
+            var i = _activeOrder[n];
+            _ePos[i] = n;
+            if (!IsBlockedInSimulation(i))
+            {
+                _open[_openCount++] = i;
+                continue;
+            }
+
+            _eAttack[i] = 0f;
+            _eEngaged[i] = false;
+            if (_blockedBest < 0 || _eInterval[i] < _eInterval[_blockedBest]) _blockedBest = i;
+        }
     }
 
     private void AdvanceTimeForAlly(int j, float t)
@@ -170,6 +361,7 @@ public sealed partial class BattleSimulator
         // A timer at exactly 0 means the enemy had no target while time advanced.
         if (_eAttack[i] == 0f) return;
         _eAttack[i] = 0f;
+        if (_eEngaged[i]) _gAttack[_eSlot[i]] = 0f;
         if (IsBlockedInSimulation(i)) return;
         var target = FindEnemyCurrentTarget(i);
         if (target < 0) return;
@@ -190,9 +382,10 @@ public sealed partial class BattleSimulator
     private int SearchEnemyTarget(int i)
     {
         var columns = _eColCount[i];
-        for (var m = 0; m < columns; m++)
+        if (columns == 0) return -1;
+        var k = (_eFireIndex[i] % columns + columns) % columns;
+        for (var m = 0; m < columns; m++, k = k + 1 == columns ? 0 : k + 1)
         {
-            var k = ((m + _eFireIndex[i]) % columns + columns) % columns;
             if (IsEnemyBlockedOnColumn(i, k)) continue;
             var c = _eColStart[i] + k;
             var end = _colSoldierStart[c] + _colSoldierCount[c];
@@ -284,7 +477,11 @@ public sealed partial class BattleSimulator
         if (IsWounded(j))
         {
             _aAttack[j] = 0f;
-            if (!wasWounded) _epoch++;
+            if (!wasWounded)
+            {
+                _epoch++;
+                SetAside(j);
+            }
         }
 
         if (j < _allyCount) UpdateAllyNext(j);

@@ -103,6 +103,8 @@ public sealed partial class BattleSimulator
         // Columns point at soldiers and blockers, which may themselves not take part.
         for (var n = 0; n < _allCount; n++) BuildColumns(_allOrder[n]);
         for (var j = 0; j < _allyCount; j++) UpdateAllyNext(j);
+        // Rows past the soldiers taking part fill the last vector: they must never look soonest.
+        for (var j = _allyCount; j < Math.Min(RoundUpToVector(_allyCount), _aNext.Length); j++) _aNext[j] = float.PositiveInfinity;
     }
 
     private static bool HasTarget(PlayerUnit soldier)
@@ -130,7 +132,7 @@ public sealed partial class BattleSimulator
             Array.Clear(_eBlockedStamp);
             Array.Clear(_aTargetedStamp);
             Array.Clear(_colBlockedStamp);
-            _epoch = _deathEpoch = 0;
+            _epoch = _deathEpoch = _fastDeathEpoch = _partitionEpoch = _partitionDeathEpoch = 0;
         }
 
         _epoch++;
@@ -284,6 +286,10 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _engaged, n);
         Array.Resize(ref _ePos, n);
         Array.Resize(ref _eEngaged, n);
+        Array.Resize(ref _gAttack, n);
+        Array.Resize(ref _gInterval, n);
+        Array.Resize(ref _eSlot, n);
+        Array.Resize(ref _open, n);
     }
 
     private void GrowSoldiers()
@@ -303,6 +309,8 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _aTargetedStamp, n);
         Array.Resize(ref _aTargeted, n);
         Array.Resize(ref _aNext, n);
+        Array.Resize(ref _aFastMask, n);
+        Array.Resize(ref _aSlow, n);
     }
 
     private void GrowColumns()

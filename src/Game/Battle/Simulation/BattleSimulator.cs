@@ -34,21 +34,21 @@ public sealed partial class BattleSimulator
     {
         FindActiveUnits(previewOnly);
         _simulationTime = 0f;
-        StepCount = 0;
         RanOutOfSteps = false;
         var budget = StepBudget(maxTime);
+        var steps = 0;
         do
         {
             var enemy = FindNextEnemyToShoot(out var enemyTime);
             var ally = FindNextAllyAction(out var allyTime, out var isAttack);
             if (enemy < 0 || ally < 0 || (previewOnly && _previewCount == 0)) break;
-            if (StepCount >= budget)
+            if (steps >= budget)
             {
                 RanOutOfSteps = true;
                 break;
             }
 
-            StepCount++;
+            steps++;
             float step;
             if (enemyTime < allyTime)
             {
@@ -74,6 +74,8 @@ public sealed partial class BattleSimulator
             _simulationTime += step;
         }
         while (_simulationTime < maxTime);
+
+        StepCount = steps;
 
         if (maxTime <= _simulationTime && _simulationTime < extrapolateTime) Extrapolate(extrapolateTime);
         WriteSimulatedRecords();
