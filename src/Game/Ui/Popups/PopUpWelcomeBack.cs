@@ -62,11 +62,14 @@ public class PopUpWelcomeBack : PopUp
         HudLook.Refresh(_button);
     }
 
-    /// <summary>The claim-twice button: the rewarded ad, then the close, with the gain doubled when it was watched.</summary>
+    /// <summary>
+    /// The claim-twice button: the rewarded ad, then the close, with the gain doubled when it was watched. With no
+    /// ad ready (a grey button) the ad facade answers at once that none was watched, and the plain gain is paid.
+    /// </summary>
     public void OnClaimX2Clicked()
     {
-        // A second tap while the ad runs, or a grey button (nothing to show), offers nothing.
-        if (_adPending || !_holding || !AdManager.IsRewardedReady) return;
+        // A second tap while the ad runs offers nothing more.
+        if (_adPending || !_holding) return;
         if (AdManager.Instance is not { } ads)
         {
             Close();

@@ -111,17 +111,22 @@ public sealed class PopUpWelcomeBackTests : UiSceneFixture
     }
 
     [Fact]
-    public void With_no_ad_ready_the_claim_button_is_grey_and_does_nothing()
+    public void With_no_ad_ready_the_claim_button_is_grey_and_a_press_closes_the_popup_paying_the_plain_gain_once()
     {
         StartUi();
         Popup.Open(60f, _gain);
         EngineLoop.Step(Frame);
         Assert.Equal(ButtonColor.Grey, Popup._button!.Color);
+        Assert.NotNull(AdManager.Instance); // the ad facade itself answers that no ad is ready
+        var last = Controller.SoftCurrencyBalance;
 
         Popup.OnClaimX2Clicked();
-        Assert.True(Popup.IsOpened);
+        Popup.OnClaimX2Clicked();
+
+        Assert.False(Popup.IsOpened);
         Assert.False(Popup.IsAdPending);
-        Assert.Equal(_gain, Save.HeldSoftCurrency);
+        Assert.Equal(last + _gain, Controller.SoftCurrencyBalance);
+        Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
     }
 }
 
