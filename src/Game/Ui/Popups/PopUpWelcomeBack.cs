@@ -21,6 +21,8 @@ public class PopUpWelcomeBack : PopUp
     private HugeNumber _held;
     private bool _holding;
     private bool _adPending;
+    // The gain shown when the ad was asked for: only that much is doubled, not an absence added meanwhile.
+    private HugeNumber _claimed;
 
     public HugeNumber Gain => _gain;
 
@@ -77,13 +79,14 @@ public class PopUpWelcomeBack : PopUp
         }
 
         _adPending = true;
+        _claimed = _gain;
         _ = ads.ShowRewarded(Placement, OnAdAnswered);
     }
 
     private void OnAdAnswered(bool success)
     {
         _adPending = false;
-        if (success) _gain *= 2;
+        if (success) _gain += _claimed;
         Close();
     }
 
