@@ -44,6 +44,8 @@ public sealed partial class GameController
         var gains = AdvanceSCGains(seconds);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Elapsed time {0} seconds. Gains {1}", seconds, gains));
         SimulateAbsence(Math.Min(seconds, MaxElapsedTimeSeconds), seconds);
+        // The absence's run leaves predictions counted from when the player left: predict again from now.
+        RefreshBattleAfterSkip();
         OpenWelcomeBack(seconds, gains);
     }
 
@@ -53,13 +55,15 @@ public sealed partial class GameController
         var gains = AdvanceSCGains(seconds);
         SimulateAbsence(Math.Min(seconds, MaxFastForwardBattleSeconds), seconds);
         if (CurrentCampaignDefinition is { } campaign && CurrentLevelSave is { } level) campaign.UnitDropsSupply.FastForward(level.DropsSupply, seconds);
-        if (CurrentBattleField is { } board)
-        {
-            board.RefreshUnitsTargeting();
-            board.ResimulateInGameBattle();
-        }
-
+        RefreshBattleAfterSkip();
         return gains;
+    }
+
+    private void RefreshBattleAfterSkip()
+    {
+        if (CurrentBattleField is not { } board) return;
+        board.RefreshUnitsTargeting();
+        board.ResimulateInGameBattle();
     }
 
     [ConsoleCommand(Description = "Open the welcome back popup for an absence of elapsed seconds")]

@@ -21,6 +21,8 @@ public class PopUpWelcomeBack : PopUp
     private HugeNumber _held;
     private bool _holding;
     private bool _adPending;
+    // The gain shown when the ad was asked for: only that much is doubled, not an absence added meanwhile.
+    private HugeNumber _claimed;
 
     public HugeNumber Gain => _gain;
 
@@ -62,11 +64,14 @@ public class PopUpWelcomeBack : PopUp
         HudLook.Refresh(_button);
     }
 
-    /// <summary>The claim-twice button: the rewarded ad, then the close, with the gain doubled when it was watched.</summary>
+    /// <summary>
+    /// The claim-twice button: the rewarded ad, then the close, with the gain doubled when it was watched. With no
+    /// ad ready (a grey button) the ad facade answers at once that none was watched, and the plain gain is paid.
+    /// </summary>
     public void OnClaimX2Clicked()
     {
-        // A second tap while the ad runs, or a grey button (nothing to show), offers nothing.
-        if (_adPending || !_holding || !AdManager.IsRewardedReady) return;
+        // A second tap while the ad runs offers nothing more.
+        if (_adPending || !_holding) return;
         if (AdManager.Instance is not { } ads)
         {
             Close();
@@ -74,13 +79,14 @@ public class PopUpWelcomeBack : PopUp
         }
 
         _adPending = true;
+        _claimed = _gain;
         _ = ads.ShowRewarded(Placement, OnAdAnswered);
     }
 
     private void OnAdAnswered(bool success)
     {
         _adPending = false;
-        if (success) _gain *= 2;
+        if (success) _gain += _claimed;
         Close();
     }
 

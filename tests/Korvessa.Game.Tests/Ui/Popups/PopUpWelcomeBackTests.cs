@@ -111,17 +111,22 @@ public sealed class PopUpWelcomeBackTests : UiSceneFixture
     }
 
     [Fact]
-    public void With_no_ad_ready_the_claim_button_is_grey_and_does_nothing()
+    public void With_no_ad_ready_the_claim_button_is_grey_and_a_press_closes_the_popup_paying_the_plain_gain_once()
     {
         StartUi();
         Popup.Open(60f, _gain);
         EngineLoop.Step(Frame);
         Assert.Equal(ButtonColor.Grey, Popup._button!.Color);
+        Assert.NotNull(AdManager.Instance); // the ad facade itself answers that no ad is ready
+        var last = Controller.SoftCurrencyBalance;
 
         Popup.OnClaimX2Clicked();
-        Assert.True(Popup.IsOpened);
+        Popup.OnClaimX2Clicked();
+
+        Assert.False(Popup.IsOpened);
         Assert.False(Popup.IsAdPending);
-        Assert.Equal(_gain, Save.HeldSoftCurrency);
+        Assert.Equal(last + _gain, Controller.SoftCurrencyBalance);
+        Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
     }
 }
 
@@ -166,14 +171,14 @@ public sealed class PopUpWelcomeBackAdTests : IDisposable
     {
         var cases = new TheoryData<string, string>();
         foreach (var end in new[] { "watched", "skipped" })
-        foreach (var meanwhile in new[] { "nothing", "close button", "back key", "second claim", "close all popups" })
+        foreach (var meanwhile in new[] { "nothing", "close button", "back key", "second claim", "close all popups", "second absence" })
             cases.Add(end, meanwhile);
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_claim_pays_once_doubled_for_a_watched_ad_plain_otherwise_whatever_is_pressed_while_the_ad_runs(string end, string meanwhile)
+    public void The_claim_pays_once_doubled_for_a_watched_ad_plain_otherwise_whatever_happens_while_the_ad_runs(string end, string meanwhile)
     {
         using var f = StartGame();
         var controller = GameController.Instance!;
@@ -194,6 +199,7 @@ public sealed class PopUpWelcomeBackAdTests : IDisposable
                 case "back key": popup.CloseWithBackButton(); break;
                 case "second claim": popup.OnClaimX2Clicked(); break;
                 case "close all popups": UIController.Instance!.CloseAllPopUps(); break;
+                case "second absence": popup.Open(60f, _gain); break; // shown after the claim: paid, never doubled
             }
         });
         f.Run(0.1);
@@ -206,7 +212,7 @@ public sealed class PopUpWelcomeBackAdTests : IDisposable
         Assert.False(popup.IsOpened);
         Assert.False(popup.IsAdPending);
         var times = (controller.SoftCurrencyBalance - before).ToLossyDouble() / _gain.ToLossyDouble();
-        Assert.Equal(end == "watched" ? 2 : 1, Math.Round(times, 3));
+        Assert.Equal((end == "watched" ? 2 : 1) + (meanwhile == "second absence" ? 1 : 0), Math.Round(times, 3));
         Assert.Equal(HugeNumber.Zero, controller.GetSave()!.HeldSoftCurrency);
     }
 }
