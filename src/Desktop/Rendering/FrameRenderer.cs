@@ -26,6 +26,7 @@ public sealed class FrameRenderer : IDisposable
 
     public void Draw()
     {
+        _targets.FreeReleased();
         Raylib.BeginDrawing();
         try
         {

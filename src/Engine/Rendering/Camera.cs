@@ -55,15 +55,33 @@ public sealed class Camera : Behaviour
         }
     }
 
+    private static Action<Camera>? _preRender;
+
+    // The handlers one by one, kept from one subscription change to the next: taking them from the delegate
+    // at every draw would allocate for each camera in each frame.
+    private static Delegate[] _preRenderHandlers = [];
+
     /// <summary>Raised by the host just before it draws a camera (components set per-camera shader globals here).</summary>
-    public static event Action<Camera>? onPreRender;
+    public static event Action<Camera>? onPreRender
+    {
+        add
+        {
+            _preRender += value;
+            _preRenderHandlers = _preRender?.GetInvocationList() ?? [];
+        }
+        remove
+        {
+            _preRender -= value;
+            _preRenderHandlers = _preRender?.GetInvocationList() ?? [];
+        }
+    }
 
     /// <summary>Host: this camera is about to be drawn.</summary>
     public void NotifyPreRender()
     {
-        if (onPreRender is not { } handlers) return;
         // Each handler on its own: one that throws must not leave the others' globals unset for this camera.
-        foreach (var handler in handlers.GetInvocationList())
+        // A handler that subscribes or unsubscribes meanwhile changes the next draw, not this one.
+        foreach (var handler in _preRenderHandlers)
         {
             try
             {
@@ -176,6 +194,7 @@ public sealed class Camera : Behaviour
     internal static void Reset()
     {
         _enabledCameras.Clear();
-        onPreRender = null;
+        _preRender = null;
+        _preRenderHandlers = [];
     }
 }

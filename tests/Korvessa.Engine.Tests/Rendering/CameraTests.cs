@@ -125,4 +125,32 @@ public sealed class CameraTests : EngineTestBase
             Camera.onPreRender -= last;
         }
     }
+
+    [Fact]
+    public void The_pre_render_notice_allocates_nothing_and_follows_subscriptions()
+    {
+        var cam = NewCamera(false, Vector3.Zero, Vector3.Zero);
+        var calls = 0;
+        Action<Camera> first = _ => calls++;
+        Action<Camera> second = _ => calls += 10;
+        Camera.onPreRender += first;
+        Camera.onPreRender += second;
+        try
+        {
+            cam.NotifyPreRender();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) cam.NotifyPreRender();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1111, calls);
+
+            Camera.onPreRender -= first;
+            cam.NotifyPreRender();
+            Assert.Equal(1121, calls);
+        }
+        finally
+        {
+            Camera.onPreRender -= first;
+            Camera.onPreRender -= second;
+        }
+    }
 }

@@ -78,7 +78,7 @@ public sealed class PopUpChest : PopUp
         if (IsOpened)
         {
             Grant(rewards);
-            _waiting.Enqueue((chest, rewards, onCloseCallback));
+            _waiting.Enqueue((chest, rewards.FindAll(ChestCanHold), onCloseCallback));
             return;
         }
 
@@ -87,6 +87,8 @@ public sealed class PopUpChest : PopUp
         _onCloseCallback = onCloseCallback;
         _rewards = rewards;
         AddRewards();
+        // A reward left out is not shown as given.
+        _rewards = rewards.FindAll(ChestCanHold);
         Show(chest);
     }
 
@@ -125,6 +127,10 @@ public sealed class PopUpChest : PopUp
 
         controller.RequireSave(true);
     }
+
+    private static bool ChestCanHold(RewardDefinition reward) => reward.Type is RewardDefinition.RewardType.Card
+        or RewardDefinition.RewardType.HardCurrency or RewardDefinition.RewardType.UpgradeCurrency
+        or RewardDefinition.RewardType.SoftCurrency or RewardDefinition.RewardType.PowerUp;
 
     private void Show(ChestDefinition chest)
     {

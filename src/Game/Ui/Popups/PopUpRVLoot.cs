@@ -64,6 +64,11 @@ public sealed class PopUpRVLoot : PopUp
                 Show("Reinforcements", twoD: false, reward.Amount.ToLossyInt().ToString(CultureInfo.CurrentCulture),
                     UnitPreview(reward.Amount.ToLossyInt()));
                 break;
+            default:
+                // Nothing to name or preview: the last offer's title and picture must not stay.
+                if (TitleText is not null) TitleText.text = "";
+                if (_picto is not null) _picto.enabled = false;
+                break;
         }
 
         sceneObject.SetActive(true);

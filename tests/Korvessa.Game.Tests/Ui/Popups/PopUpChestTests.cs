@@ -75,6 +75,10 @@ public sealed class PopUpChestTests : UiSceneFixture
         Assert.Equal(stars + 40, progression.UpgradeCurrencyBalance);
         Assert.Equal(3, log.At(LogLevel.Error).Count(m => m.StartsWith("A chest cannot grant a ", StringComparison.Ordinal)));
         Assert.True(Popup.IsOpened);
+        // What was not given is not shown as given either.
+        Assert.Equal([RewardDefinition.RewardType.UpgradeCurrency], Popup.Rewards.Select(r => r.Type));
+        Assert.Single(Popup.RewardCards);
+        Assert.Equal("1", Popup._rewardCountText!.text);
     }
 
     [Fact]

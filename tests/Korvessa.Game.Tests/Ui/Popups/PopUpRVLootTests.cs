@@ -76,6 +76,15 @@ public sealed class PopUpRVLootTests : IDisposable
         Assert.True(popup.IsOpened);
         Assert.False(popup._2DRootText!.activeSelf);
         Assert.False(popup._3DRootText!.activeSelf);
+
+        // After an offer that had a title and a preview, none of it stays on screen.
+        popup.Close();
+        popup.Open(new RewardDefinition(RewardDefinition.RewardType.SoftCurrency, 250), Answer);
+        popup.Close();
+        popup.Open(new RewardDefinition(RewardDefinition.RewardType.Chest, 1), Answer);
+        Assert.Equal("", popup.TitleText!.text);
+        Assert.False(popup._picto!.enabled);
+        Assert.Null(popup.Booth);
     }
 
     public static TheoryData<string> ClosingWays => new() { "close button", "back button", "closed by the interface", "deactivated", "destroyed" };
