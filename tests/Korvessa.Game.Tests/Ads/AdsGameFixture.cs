@@ -55,6 +55,26 @@ public sealed class AdsGameFixture : IDisposable
         "Velgor.Services.Monetization.Ads.AdsManager, AdsManager",
     ];
 
+    /// <summary>Scene 1 started in <paramref name="folder"/> over the services, played until a rewarded ad is ready.</summary>
+    public static AdsGameFixture StartGameWithRewardedReady(string folder)
+    {
+        var f = new AdsGameFixture(inEurope: false);
+        DataFolder.Set(folder);
+        Reachability.Override = NetworkReachability.NotReachable; // no configuration download
+        var holder = new SceneObject("Services");
+        holder.SetActive(false);
+        holder.AddComponent<ServicesManager>().Settings = new ServicesManagerSettings(false, AdsGameFixture.Services);
+        holder.SetActive(true);
+        SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, GameControllerSettings.Load()));
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+        for (var i = 0; i < 100 && GameController.Instance is not { Initialized: true }; i++) f.Run(0.1, 0.1);
+        Assert.True(GameController.Instance!.Initialized);
+        Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        for (var i = 0; i < 200 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
+        Assert.True(AdManager.IsRewardedReady);
+        return f;
+    }
+
     public void LoadBootScene()
     {
         var settings = new ServicesManagerSettings(false, Services);

@@ -24,24 +24,7 @@ public sealed class PopUpRVLootFlowTests : IDisposable
         }
     }
 
-    private AdsGameFixture StartGame()
-    {
-        var f = new AdsGameFixture(inEurope: false);
-        DataFolder.Set(_folder);
-        Reachability.Override = NetworkReachability.NotReachable; // no configuration download
-        var holder = new SceneObject("Services");
-        holder.SetActive(false);
-        holder.AddComponent<ServicesManager>().Settings = new ServicesManagerSettings(false, AdsGameFixture.Services);
-        holder.SetActive(true);
-        SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, GameControllerSettings.Load()));
-        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
-        for (var i = 0; i < 100 && GameController.Instance is not { Initialized: true }; i++) f.Run(0.1, 0.1);
-        Assert.True(GameController.Instance!.Initialized);
-        Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
-        for (var i = 0; i < 200 && !AdManager.IsRewardedReady; i++) f.Run(0.05);
-        Assert.True(AdManager.IsRewardedReady);
-        return f;
-    }
+    private AdsGameFixture StartGame() => AdsGameFixture.StartGameWithRewardedReady(_folder);
 
     private static Loot BoxOnTheBackLine(AdsGameFixture f)
     {
