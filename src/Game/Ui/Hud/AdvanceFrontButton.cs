@@ -83,12 +83,13 @@ public sealed class AdvanceFrontButton : Behaviour
         // Written before anything is paid: a restart from here on finishes this advance without paying it again.
         board.LevelSave.AdvanceUnderWay = true;
         controller.RequireSave(true);
-        // A level end that failed before is tried again without a second blast.
-        var delay = finish && board.IsLevelFinished ? 0f : board.DestroyBrokenSectionBarricade(finish);
+        // A level end that failed before is tried again without a second blast, nor a second cleared section.
+        var retry = finish && board.IsLevelFinished;
+        var delay = retry ? 0f : board.DestroyBrokenSectionBarricade(finish);
         controller.BlockAction(delay);
         controller.TriggerHaptics(HapticFeedbackType.SelectionChange);
         if (finish) ui?.TopGradient?.SetActive(false);
-        Tweens.Delay(delay, () => AfterBlast(board, finish, true), ignoreTimeScale: true).SetLink(this);
+        Tweens.Delay(delay, () => AfterBlast(board, finish, !retry), ignoreTimeScale: true).SetLink(this);
     }
 
     // A restart found the advance under way: the barricade is gone already, the rest of it runs.
