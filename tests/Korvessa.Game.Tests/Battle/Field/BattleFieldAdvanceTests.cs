@@ -165,4 +165,36 @@ public sealed class BattleFieldAdvanceTests : AdvanceFixture
         Assert.False(Barricade(1).IsDead());
         Assert.True(Board.SectionClear());
     }
+
+    [Fact]
+    public void On_an_authored_level_soldiers_dragged_from_the_new_back_line_onto_the_front_fight_the_new_section()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 2;
+        save.CampaignProgression.CurrentLevelIndex = 1;
+        save.CampaignLevel.NotANewLevel = true;
+        for (var x = 0; x < 4; x++) save.CampaignLevel.PlayerUnits.Add(new PlayerUnitSave(x, 7, "Rifleman") { MergeLevel = 4 });
+        WriteSave(save);
+        Begin();
+        Assert.Equal("Levels/Onboarding02", Game.GetCurrentLevelPath());
+        ClearSection();
+        AdvanceAndWait(10f);
+        Assert.Equal(1, Level.CurrentSection);
+        var soldiers = Board.Allies.ToList();
+        Assert.All(soldiers, s => Assert.True(s.Save!.Z <= Board.AllyFrontMinZ - 2, "on the new back line"));
+        var rifleman = (EnemyUnit)SlotAt(3, 22).Item!;
+        var door = (EnemyUnit)SlotAt(3, 28).Item!;
+        Assert.Contains(rifleman, Board.SectionEnemies);
+
+        foreach (var (soldier, x) in soldiers.Zip([1, 2, 3, 4]))
+        {
+            DragAndDrop(soldier.Save!.X, soldier.Save.Z, x, Board.AllyFrontMinZ + 1);
+            Assert.Equal((x, (int)Board.AllyFrontMinZ + 1), (soldier.Save!.X, soldier.Save.Z));
+        }
+
+        EngineLoop.StepSeconds(6f);
+
+        Assert.True(rifleman.IsDead(), "the new section's rifleman in front of them is shot");
+        Assert.True(door.Save!.DamageTaken > 0, "the door beyond it is under fire");
+    }
 }
