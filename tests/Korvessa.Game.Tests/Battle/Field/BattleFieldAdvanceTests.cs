@@ -197,4 +197,35 @@ public sealed class BattleFieldAdvanceTests : AdvanceFixture
         Assert.True(rifleman.IsDead(), "the new section's rifleman in front of them is shot");
         Assert.True(door.Save!.DamageTaken > 0, "the door beyond it is under fire");
     }
+
+    [Fact]
+    public void A_crowded_board_still_advances_and_every_soldier_ends_on_a_cell_of_its_own_outside_the_van()
+    {
+        Begin();
+        PlaySections(2);
+        BoxOn(0, 0, 5);
+        for (var z = 0; z < BattleField.ENEMY_FRONT_SIZE - 1; z++)
+        {
+            for (var x = 0; x < BattleField.BFCOLUMNS; x++)
+            {
+                if (SlotAt(x, z).IsFree) SoldierOn(x, z);
+            }
+        }
+
+        var soldiers = Board.Allies.ToList();
+        ClearSection();
+
+        AdvanceAndWait(12f);
+
+        Assert.Equal(1, Level.CurrentSection);
+        Assert.False(Button.Used);
+        Assert.Equal(soldiers.Count, Board.Allies.Count);
+        Assert.Equal(soldiers.Count, soldiers.Select(s => (s.Save!.X, s.Save.Z)).Distinct().Count());
+        Assert.All(soldiers, s =>
+        {
+            Assert.Same(s, SlotAt(s.Save!.X, s.Save.Z).Item);
+            Assert.False(SlotAt(s.Save.X, s.Save.Z).UsedByVan, "no soldier under the van");
+        });
+        Assert.Single(Level.Loots); // the box is back on the board or still rides in the van: never lost
+    }
 }
