@@ -118,7 +118,12 @@ public sealed partial class BattleField
         // Written before the popup pays: a restart while it is open does not give the chest again.
         LevelSave.AdvanceChestGiven = true;
         Controller?.RequireSave(true);
-        ui.OpenChestPopup(chest, () => MoveFronts(callback));
+        var save = LevelSave;
+        ui.OpenChestPopup(chest, () =>
+        {
+            // A level replaced while its chest showed (the console's restart or level jumps) does not advance.
+            if (ReferenceEquals(save, LevelSave)) MoveFronts(callback);
+        });
     }
 
     private void MoveFronts(Action? callback)
