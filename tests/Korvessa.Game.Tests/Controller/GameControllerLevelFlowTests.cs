@@ -202,6 +202,27 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
         Assert.Same(Save.CampaignProgression, Game.CurrentProgressionSave);
     }
 
+    [Theory]
+    [InlineData(0.5f)] // before the chest
+    [InlineData(3f)] // the chest shown
+    public void Restarting_the_level_in_the_middle_of_an_advance_leaves_the_fresh_level_on_its_first_section(float restartAt)
+    {
+        UIController.SkipChestsOpening = false;
+        Begin();
+        PlaySections(2);
+        ClearSection();
+        Button.OnClick();
+        EngineLoop.StepSeconds(restartAt);
+
+        Game.RestartLevel();
+        StepTappingScreens(8f);
+
+        Assert.Equal(0, Level.CurrentSection);
+        Assert.False(Level.AdvanceUnderWay);
+        Assert.False(Level.AdvanceChestGiven);
+        Assert.False(Button.Used);
+    }
+
     [Fact]
     public void Restarting_the_level_builds_the_same_template_on_a_fresh_record()
     {

@@ -69,16 +69,33 @@ public sealed partial class BattleField
     }
 
     /// <summary>
-    /// A restart found an advance under way: its barricade was blown up already, so it leaves without its loot
-    /// (a section whose chest was not given yet had not dropped it either: it drops now).
+    /// A restart found an advance under way: its barricade was blown up already, so it leaves without a second
+    /// blast. A section barricade's loot falls a while after the blast, once the chest may be shown already:
+    /// what had fallen waited in the save under the barricade and lies there now; what had not falls now.
     /// </summary>
     public EnemyUnit? RemoveBlownBarricade(bool isLevelFinish)
     {
         if (FindSectionBarricade() is not { } barricade) return null;
-        if (!isLevelFinish && !LevelSave.AdvanceChestGiven) barricade.DropLoots();
         barricade.UnbindFromGrid(barricade);
         barricade.sceneObject.SetActive(false);
+        if (isLevelFinish || barricade.Save is not { } save) return barricade;
+        var (dropX, dropZ) = (save.X + barricade.GridSizeX / 2, save.Z + barricade.GridSizeZ / 2);
+        if (!LevelSave.Loots.Exists(l => l.X == dropX && l.Z == dropZ)) barricade.DropLoots();
+        StandWaitingLoots(save.X, save.Z, barricade.GridSizeX, barricade.GridSizeZ);
         return barricade;
+    }
+
+    // Loot records on cells that were taken when the level was built got no object; the cells are free now.
+    private void StandWaitingLoots(int x0, int z0, int sizeX, int sizeZ)
+    {
+        foreach (var record in LevelSave.Loots.ToArray())
+        {
+            if (record.Reward is null || record.X < x0 || record.X >= x0 + sizeX || record.Z < z0 || record.Z >= z0 + sizeZ) continue;
+            if (GetSlotAtPosition(record.X, record.Z) is not { HasItem: false }) continue;
+            var loot = Loot.Create(CurrentLevel?.AlliesRoot ?? transform);
+            loot.Init(record, true);
+            loot.BindToGrid();
+        }
     }
 
     /// <summary>The advance: the section chest, then the fronts move, the loot is gathered, the front line slides and the troops follow.</summary>
@@ -101,7 +118,12 @@ public sealed partial class BattleField
         // Written before the popup pays: a restart while it is open does not give the chest again.
         LevelSave.AdvanceChestGiven = true;
         Controller?.RequireSave(true);
-        ui.OpenChestPopup(chest, () => MoveFronts(callback));
+        var save = LevelSave;
+        ui.OpenChestPopup(chest, () =>
+        {
+            // A level replaced while its chest showed (the console's restart or level jumps) does not advance.
+            if (ReferenceEquals(save, LevelSave)) MoveFronts(callback);
+        });
     }
 
     private void MoveFronts(Action? callback)

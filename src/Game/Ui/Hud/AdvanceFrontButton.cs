@@ -47,7 +47,9 @@ public sealed class AdvanceFrontButton : Behaviour
 
         if (!ReferenceEquals(_checkedSave, board.LevelSave))
         {
+            // A new level record (the next level, a restart): an advance of the old one is over for this button.
             _checkedSave = board.LevelSave;
+            _used = false;
             if (board.LevelSave.AdvanceUnderWay) ResumeAdvance(board);
         }
 
@@ -83,12 +85,18 @@ public sealed class AdvanceFrontButton : Behaviour
         // Written before anything is paid: a restart from here on finishes this advance without paying it again.
         board.LevelSave.AdvanceUnderWay = true;
         controller.RequireSave(true);
-        // A level end that failed before is tried again without a second blast.
-        var delay = finish && board.IsLevelFinished ? 0f : board.DestroyBrokenSectionBarricade(finish);
+        // A level end that failed before is tried again without a second blast, nor a second cleared section.
+        var retry = finish && board.IsLevelFinished;
+        var delay = retry ? 0f : board.DestroyBrokenSectionBarricade(finish);
         controller.BlockAction(delay);
         controller.TriggerHaptics(HapticFeedbackType.SelectionChange);
         if (finish) ui?.TopGradient?.SetActive(false);
-        Tweens.Delay(delay, () => AfterBlast(board, finish, true), ignoreTimeScale: true).SetLink(this);
+        var save = board.LevelSave;
+        Tweens.Delay(delay, () =>
+        {
+            // The level was replaced meanwhile (the console's restart or level jumps): its advance is not this one.
+            if (ReferenceEquals(save, board.LevelSave)) AfterBlast(board, finish, !retry);
+        }, ignoreTimeScale: true).SetLink(this);
     }
 
     // A restart found the advance under way: the barricade is gone already, the rest of it runs.
@@ -130,9 +138,11 @@ public sealed class AdvanceFrontButton : Behaviour
             return;
         }
 
+        var level = board.LevelSave;
         ui.ShowFinishLevel(MissionCompleteText, success =>
         {
             ui.TopGradient?.SetActive(true);
+            if (!ReferenceEquals(level, board.LevelSave)) return;
             // A failed level end leaves the button to try again rather than the player stuck before the gate.
             _used = false;
             if (success) controller?.StartNextLevelFlow();

@@ -82,44 +82,55 @@ public sealed class BattleFieldAdvanceTests : AdvanceFixture
     }
 
     [Theory]
-    [InlineData(false, 1, 1)]
-    [InlineData(true, 0, 0)]
-    public void A_restart_in_the_middle_of_an_advance_finishes_it_without_paying_the_barricade_or_the_chest_again(bool chestGiven, int chests, int barricadeLoots)
+    [InlineData(0.5f)] // blown up, the chest not given yet
+    [InlineData(1.5f)] // the chest shown, the barricade's loot not fallen yet
+    [InlineData(3f)] // the chest shown, the loot on the board
+    public void A_quit_at_any_moment_of_an_advance_pays_the_barricade_and_the_chest_once_over_both_runs(float quitAt)
     {
+        UIController.SkipChestsOpening = false;
         Begin();
         PlaySections(2);
         Barricade(0).AddSoftCurrencyLoot(new HugeNumber(7));
         ClearSection();
-        Button.OnClick();
-        EngineLoop.StepSeconds(0.5f);
-        var onDisk = JSONUtils.FromJson<KVSave>(SavedFile())!;
-        Assert.True(onDisk.CampaignLevel.AdvanceUnderWay, "the press is written before anything is paid");
-        Assert.Equal(0, onDisk.CampaignLevel.CurrentSection);
+        var chestGrants = 0;
+        var paidBarricade = 0;
+        var upgrade = Save.CampaignProgression.UpgradeCurrencyBalance;
+        void Count()
+        {
+            if (Save.CampaignProgression.UpgradeCurrencyBalance > upgrade) chestGrants++;
+            upgrade = Save.CampaignProgression.UpgradeCurrencyBalance;
+        }
 
-        // The restart: what the game had under way goes with it, and the level is built again on the record
-        // the file holds (with the chest popup open when the game went, or not yet).
+        Loot.Paid += reward => paidBarricade += reward is { Type: RewardType.SoftCurrency } && reward.Amount == new HugeNumber(7) ? 1 : 0;
+        Button.OnClick();
+        for (var t = 0f; t < quitAt; t += Frame)
+        {
+            EngineLoop.Step(Frame);
+            Count();
+        }
+
+        Assert.Equal(0, Level.CurrentSection);
+        // The quit writes the state as it is; the restart builds the level again on the record the file holds,
+        // with nothing of the first run left running or open.
+        Game.SaveImmediate();
         Tweens.KillAll();
-        var restored = onDisk.CampaignLevel;
-        restored.AdvanceChestGiven = chestGiven;
+        UIController.Instance!.PopUpChest!.sceneObject.SetActive(false);
+        var restored = JSONUtils.FromJson<KVSave>(SavedFile())!.CampaignLevel;
+        Assert.True(restored.AdvanceUnderWay);
         Game.CurrentLevelSave = restored;
         Save.CampaignLevel = restored;
-        var chestGrants = 0;
-        var upgrade = Game.UpgradeCurrencyBalance;
-        Game.OnUpgradeCurrencyUpdate += () =>
-        {
-            if (Game.UpgradeCurrencyBalance > upgrade) chestGrants++;
-            upgrade = Game.UpgradeCurrencyBalance;
-        };
-        var paidBarricade = 0;
-        Loot.Paid += reward => paidBarricade += reward is { Type: RewardType.SoftCurrency } && reward.Amount == new HugeNumber(7) ? 1 : 0;
         PlaySections(2, true, true, () => Barricade(0).AddSoftCurrencyLoot(new HugeNumber(7)));
-        EngineLoop.StepSeconds(8f);
+        for (var t = 0f; t < 10f; t += Frame)
+        {
+            StepTappingScreens(Frame);
+            Count();
+        }
 
         Assert.Equal(1, Level.CurrentSection);
         Assert.False(Level.AdvanceUnderWay);
         Assert.False(Button.Used);
-        Assert.Equal(chests, chestGrants);
-        Assert.Equal(barricadeLoots, paidBarricade);
+        Assert.Equal(1, chestGrants);
+        Assert.Equal(1, paidBarricade);
     }
 
     [Fact]
@@ -153,5 +164,68 @@ public sealed class BattleFieldAdvanceTests : AdvanceFixture
         Assert.False(far.IsDead());
         Assert.False(Barricade(1).IsDead());
         Assert.True(Board.SectionClear());
+    }
+
+    [Fact]
+    public void On_an_authored_level_soldiers_dragged_from_the_new_back_line_onto_the_front_fight_the_new_section()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 2;
+        save.CampaignProgression.CurrentLevelIndex = 1;
+        save.CampaignLevel.NotANewLevel = true;
+        for (var x = 0; x < 4; x++) save.CampaignLevel.PlayerUnits.Add(new PlayerUnitSave(x, 7, "Rifleman") { MergeLevel = 4 });
+        WriteSave(save);
+        Begin();
+        Assert.Equal("Levels/Onboarding02", Game.GetCurrentLevelPath());
+        ClearSection();
+        AdvanceAndWait(10f);
+        Assert.Equal(1, Level.CurrentSection);
+        var soldiers = Board.Allies.ToList();
+        Assert.All(soldiers, s => Assert.True(s.Save!.Z <= Board.AllyFrontMinZ - 2, "on the new back line"));
+        var rifleman = (EnemyUnit)SlotAt(3, 22).Item!;
+        var door = (EnemyUnit)SlotAt(3, 28).Item!;
+        Assert.Contains(rifleman, Board.SectionEnemies);
+
+        foreach (var (soldier, x) in soldiers.Zip([1, 2, 3, 4]))
+        {
+            DragAndDrop(soldier.Save!.X, soldier.Save.Z, x, Board.AllyFrontMinZ + 1);
+            Assert.Equal((x, (int)Board.AllyFrontMinZ + 1), (soldier.Save!.X, soldier.Save.Z));
+        }
+
+        EngineLoop.StepSeconds(6f);
+
+        Assert.True(rifleman.IsDead(), "the new section's rifleman in front of them is shot");
+        Assert.True(door.Save!.DamageTaken > 0, "the door beyond it is under fire");
+    }
+
+    [Fact]
+    public void A_crowded_board_still_advances_and_every_soldier_ends_on_a_cell_of_its_own_outside_the_van()
+    {
+        Begin();
+        PlaySections(2);
+        BoxOn(0, 0, 5);
+        for (var z = 0; z < BattleField.ENEMY_FRONT_SIZE - 1; z++)
+        {
+            for (var x = 0; x < BattleField.BFCOLUMNS; x++)
+            {
+                if (SlotAt(x, z).IsFree) SoldierOn(x, z);
+            }
+        }
+
+        var soldiers = Board.Allies.ToList();
+        ClearSection();
+
+        AdvanceAndWait(12f);
+
+        Assert.Equal(1, Level.CurrentSection);
+        Assert.False(Button.Used);
+        Assert.Equal(soldiers.Count, Board.Allies.Count);
+        Assert.Equal(soldiers.Count, soldiers.Select(s => (s.Save!.X, s.Save.Z)).Distinct().Count());
+        Assert.All(soldiers, s =>
+        {
+            Assert.Same(s, SlotAt(s.Save!.X, s.Save.Z).Item);
+            Assert.False(SlotAt(s.Save.X, s.Save.Z).UsedByVan, "no soldier under the van");
+        });
+        Assert.Single(Level.Loots); // the box is back on the board or still rides in the van: never lost
     }
 }

@@ -61,4 +61,39 @@ public sealed class AdvanceFrontButtonTests : AdvanceFixture
         var cleared = Assert.Single(Hub.Sent, e => e.Key == "SectionCleared" && e.Providers?[0] == "GoogleVelalytics");
         Assert.Equal(0, Convert.ToInt32(cleared.Parameters!["SectionIdx"], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void A_level_end_the_screen_turns_down_leaves_the_button_to_try_again_without_a_second_blast()
+    {
+        Begin();
+        PlaySections(1);
+        ClearSection();
+        var ui = UIController.Instance!;
+        var popup = ui.PopUpFinishLevel!;
+        Button.OnClick();
+        EngineLoop.StepSeconds(BattleField.FinalGateDelay + Frame);
+        Assert.True(popup.IsOpened);
+
+        // The screen answers no (closed by something else than its tap): nothing of the level end happens.
+        var answer = (PopupCompleteCallback)typeof(PopUpFinishLevel).GetField("_callback", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(popup)!;
+        popup.sceneObject.SetActive(false);
+        answer(false);
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(1, Game.CurrentProgressionSave!.CurrentLevel);
+        Assert.False(Game.IsLevelEndUnderWay);
+        Assert.True(Button.ButtonBG!.activeSelf, "the button is back");
+        Assert.Equal(AdvanceFrontButton.FinishText, Button.ButtonText!.text);
+        Assert.True(ui.TopGradient!.activeSelf);
+
+        Button.OnClick();
+        EngineLoop.Step(Frame);
+        Assert.True(popup.IsOpened, "the screen comes back at once, the gate being gone already");
+        StepTappingScreens(4f);
+
+        Assert.Equal(2, Game.CurrentProgressionSave.CurrentLevel);
+        Assert.Single(SentNames, n => n == "SectionCleared");
+        Assert.Single(SentNames, n => n == "LevelComplete");
+        Assert.False(Button.Used);
+    }
 }
