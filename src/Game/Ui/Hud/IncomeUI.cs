@@ -12,6 +12,7 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     public const float GainPopScale = 0.8f;
     public const float GainPopForward = 2f;
     public static readonly Vector2 OffsetFromVan = new(-104f, -258f);
+    private const float FooterMargin = 12f;
 
     public Text? _incomeAmountText;
     public UpgradeButton? _upgradeButton;
@@ -99,7 +100,15 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
         if (rect?.parent is not RectTransform parent) return;
         var screen = camera.WorldToScreenPoint(anchor);
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, new Vector2(screen.X, screen.Y), out var local)) return;
-        rect.anchoredPosition = local + OffsetFromVan;
+        rect.anchoredPosition = KeptAboveFooter(local + OffsetFromVan, rect, parent);
+    }
+
+    // From the second section on the van parks further back than the camera follows: the widget would sink
+    // under the footer, out of sight and out of reach, so it stops at the footer's top.
+    private static Vector2 KeptAboveFooter(Vector2 position, RectTransform rect, RectTransform parent)
+    {
+        var lowest = parent.rect.yMin + GameUi.FooterHeight + rect.rect.height * rect.pivot.Y + FooterMargin;
+        return position with { Y = MathF.Max(position.Y, lowest) };
     }
 
     private Vector3? VanPoppingPoint() =>

@@ -54,4 +54,23 @@ public sealed class IncomeUITests : GameSceneFixture
         Assert.Null(EventSystem.Raycast(Centre(income._incomeAmountText!.rectTransform)));
         Assert.NotNull(EventSystem.Raycast(Centre(income.LevelUpButton!.KVButton!.Button!.GetComponent<RectTransform>()!)));
     }
+
+    [Fact]
+    public void A_van_parked_low_on_the_screen_keeps_its_widget_above_the_footer_where_it_can_be_tapped()
+    {
+        StartGame();
+        EngineLoop.Step(Frame);
+        var van = Controller.CurrentBattleField!.CurrentLevel!.Van!;
+        var widget = UIController.Instance!.IncomeUI!.GetComponent<RectTransform>()!;
+        var screen = UIController.Instance.GameScreen!;
+
+        // Behind the front, as the van parks from the second section on while the camera follows the front.
+        van.transform.position -= new Vector3(0f, 0f, 12f);
+        EngineLoop.Step(Frame);
+        Canvas.ForceUpdateCanvases();
+
+        var widgetBottom = RectTransformUtility.LocalPointToScreenPoint(widget, new Vector2(0f, widget.rect.yMin)).Y;
+        var footerTop = RectTransformUtility.LocalPointToScreenPoint(screen, new Vector2(0f, screen.rect.yMin + GameUi.FooterHeight)).Y;
+        Assert.True(widgetBottom >= footerTop, $"the widget's bottom {widgetBottom} is under the footer's top {footerTop}");
+    }
 }
