@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -410,11 +411,22 @@ public sealed partial class BattleSimulator
         var target = FindEnemyCurrentTarget(i);
         if (target < 0) return;
         DealSimulatedDamageToAlly(target, _eShot[i]);
-        _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
+        var next = NextColumn(_eFireIndex[i], _eColCount[i]);
+        // Back on the column just searched, the answer kept still holds (a wound it dealt has queued it already).
+        if (next == _eFireIndex[i]) return;
+        _eFireIndex[i] = next;
         QueueRecheck(i);
     }
 
+    // (index + 1) mod columns, as the remainder gives it for any index, without dividing in the usual case.
+    private static int NextColumn(int index, int columns)
+    {
+        if ((uint)index < (uint)columns) return index + 1 == columns ? 0 : index + 1;
+        return (index + 1) % columns;
+    }
+
     /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindEnemyCurrentTarget(int i)
     {
         if (_eTargetStamp[i] == _epoch) return _eTarget[i];
@@ -426,7 +438,9 @@ public sealed partial class BattleSimulator
     {
         var columns = _eColCount[i];
         if (columns == 0) return -1;
-        var k = (_eFireIndex[i] % columns + columns) % columns;
+        var k = _eFireIndex[i];
+        // A record may hold any index; the division is paid only then.
+        if ((uint)k >= (uint)columns) k = (k % columns + columns) % columns;
         for (var m = 0; m < columns; m++, k = k + 1 == columns ? 0 : k + 1)
         {
             if (IsEnemyBlockedOnColumn(i, k)) continue;
@@ -445,6 +459,7 @@ public sealed partial class BattleSimulator
     }
 
     /// <summary>The first of the soldier's targets neither dead nor blocked in the simulation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int GetTargetedEnemy(int j)
     {
         if (_aTargetedStamp[j] == _deathEpoch) return _aTargeted[j];
@@ -530,10 +545,15 @@ public sealed partial class BattleSimulator
         if (j < _allyCount) UpdateAllyNext(j);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DealSimulatedDamageToEnemy(int i, double damage)
     {
         _eDamage[i] += damage;
-        if (!IsDead(i)) return;
+        if (IsDead(i)) Killed(i);
+    }
+
+    private void Killed(int i)
+    {
         _deathEpoch++;
         _epoch++;
         var enemy = _enemies[i];
