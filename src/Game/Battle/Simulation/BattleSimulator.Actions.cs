@@ -97,6 +97,7 @@ public sealed partial class BattleSimulator
     }
 
     // Every lane of the result holds the smallest lane of the value.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Broadcast(Vector256<float> least)
     {
         var half = Vector128.MinNative(least.GetLower(), least.GetUpper());
@@ -176,7 +177,7 @@ public sealed partial class BattleSimulator
     {
         if (t <= 0f) return;
         AdvanceAllies(t);
-        if (_partitionEpoch != _epoch || RecheckChangesEngagement())
+        if (_partitionEpoch != _epoch || (_recheckCount > 0 && RecheckChangesEngagement()))
         {
             AdvanceEnemiesAndPartition(t);
             return;
@@ -223,11 +224,16 @@ public sealed partial class BattleSimulator
         _recheckCount = 0;
     }
 
-    // A soldier wounded or healed changes the target of the enemies whose columns hold it, and no other.
+    // A soldier wounded or healed changes the target of the enemies whose columns hold it, and no other;
+    // one dead or blocked on every column aims at no one whatever the soldiers do, until a death.
     private void SoldierStateChanged(int j)
     {
         var end = _sEnemyStart[j] + _sEnemyCount[j];
-        for (var s = _sEnemyStart[j]; s < end; s++) QueueRecheck(_sEnemies[s]);
+        for (var s = _sEnemyStart[j]; s < end; s++)
+        {
+            var i = _sEnemies[s];
+            if (_eActive[i] && !IsBlockedInSimulation(i)) QueueRecheck(i);
+        }
     }
 
     private void CatchUpEngagedTimers()
