@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -10,8 +11,8 @@ public sealed partial class BattleSimulator
     private int _blastDepth;
 
     // What a unit aims at changes only when an enemy dies or a soldier is wounded or healed, and an enemy's
-    // own column choice when it fires: answers are kept until then. A death moves _deathEpoch, a death or
-    // a wound change moves _epoch.
+    // own column choice when it fires: answers are kept until then. A death moves both epochs and every
+    // answer is searched again; a wound, a heal or a shot sends only the enemies it concerns to the recheck list.
     private int _deathEpoch = 1, _epoch = 1;
     private int[] _eTargetStamp = new int[32], _eTarget = new int[32], _eBlockedStamp = new int[32];
     private bool[] _eBlocked = new bool[32];
@@ -19,11 +20,12 @@ public sealed partial class BattleSimulator
     private int[] _colBlockedStamp = new int[32];
     private bool[] _colBlocked = new bool[32];
 
-    // The active enemies with a target, in set order, and the enemy whose own shot may have changed that.
-    private int[] _engaged = new int[32], _ePos = new int[32];
+    // The active enemies with a target, in set order, and the enemies whose target is to be searched again
+    // at the next advance (each enemy once, however many changes reach it in one instant).
+    private int[] _engaged = new int[32], _ePos = new int[32], _recheck = new int[32];
     private float[] _aNext = new float[32];
-    private bool[] _eEngaged = new bool[32];
-    private int _engagedCount, _idleBest = -1, _partitionEpoch, _partitionDeathEpoch, _recheck = -1;
+    private bool[] _eEngaged = new bool[32], _eQueued = new bool[32];
+    private int _engagedCount, _idleBest = -1, _partitionEpoch, _partitionDeathEpoch, _recheckCount;
 
     /// <summary>The active enemy whose shot comes first; on equal times the one that joined first.</summary>
     private int FindNextEnemyToShoot(out float seconds)
@@ -46,7 +48,7 @@ public sealed partial class BattleSimulator
     }
 
     // The engaged enemies' timers, side by side in set order, so that they advance and are compared a
-    // vector at a time; _eAttack follows them at every step.
+    // vector at a time; _eAttack catches up with them only when the groups change and at the end of a run.
     private float[] _gAttack = new float[32], _gInterval = new float[32];
     private int[] _eSlot = new int[32];
 
@@ -95,6 +97,7 @@ public sealed partial class BattleSimulator
     }
 
     // Every lane of the result holds the smallest lane of the value.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Broadcast(Vector256<float> least)
     {
         var half = Vector128.MinNative(least.GetLower(), least.GetUpper());
@@ -105,6 +108,7 @@ public sealed partial class BattleSimulator
 
     private int ScanEnemiesToShoot(out float seconds)
     {
+        CatchUpEngagedTimers();
         var best = -1;
         seconds = float.PositiveInfinity;
         for (var n = 0; n < _activeCount; n++)
@@ -173,22 +177,67 @@ public sealed partial class BattleSimulator
     {
         if (t <= 0f) return;
         AdvanceAllies(t);
-        if (_partitionEpoch != _epoch || (_recheck >= 0 && _eActive[_recheck] && FindEnemyCurrentTarget(_recheck) >= 0 != _eEngaged[_recheck]))
+        if (_partitionEpoch != _epoch || (_recheckCount > 0 && RecheckChangesEngagement()))
         {
             AdvanceEnemiesAndPartition(t);
             return;
         }
 
-        _recheck = -1;
         if (!Vector256.IsHardwareAccelerated)
         {
-            for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n] += t;
+            for (var n = 0; n < _engagedCount; n++) _gAttack[n] += t;
             return;
         }
 
         ref var attack = ref MemoryMarshal.GetArrayDataReference(_gAttack);
         var step = Vector256.Create(t);
         for (var n = 0; n < _engagedCount; n += Lanes) (Vector256.LoadUnsafe(ref attack, (nuint)n) + step).StoreUnsafe(ref attack, (nuint)n);
+    }
+
+    // Searching now keeps each queued enemy's column choice where a search at every advance would put it;
+    // the groups are sorted again only when one of them gained or lost its target.
+    private bool RecheckChangesEngagement()
+    {
+        var changed = false;
+        for (var n = 0; n < _recheckCount; n++)
+        {
+            var i = _recheck[n];
+            _eQueued[i] = false;
+            if (_eActive[i] && FindEnemyCurrentTarget(i) >= 0 != _eEngaged[i]) changed = true;
+        }
+
+        _recheckCount = 0;
+        return changed;
+    }
+
+    private void QueueRecheck(int i)
+    {
+        _eTargetStamp[i] = 0;
+        if (_eQueued[i]) return;
+        _eQueued[i] = true;
+        _recheck[_recheckCount++] = i;
+    }
+
+    private void ClearRechecks()
+    {
+        for (var n = 0; n < _recheckCount; n++) _eQueued[_recheck[n]] = false;
+        _recheckCount = 0;
+    }
+
+    // A soldier wounded or healed changes the target of the enemies whose columns hold it, and no other;
+    // one dead or blocked on every column aims at no one whatever the soldiers do, until a death.
+    private void SoldierStateChanged(int j)
+    {
+        var end = _sEnemyStart[j] + _sEnemyCount[j];
+        for (var s = _sEnemyStart[j]; s < end; s++)
+        {
+            var i = _sEnemies[s];
+            if (_eActive[i] && !IsBlockedInSimulation(i)) QueueRecheck(i);
+        }
+    }
+
+    private void CatchUpEngagedTimers()
+    {
         for (var n = 0; n < _engagedCount; n++) _eAttack[_engaged[n]] = _gAttack[n];
     }
 
@@ -265,6 +314,9 @@ public sealed partial class BattleSimulator
     // into the two groups until a death or a wound changes who aims at whom.
     private void AdvanceEnemiesAndPartition(float t)
     {
+        CatchUpEngagedTimers();
+        for (var n = 0; n < _engagedCount; n++) _eEngaged[_engaged[n]] = false;
+        ClearRechecks();
         if (_partitionDeathEpoch != _deathEpoch) SplitOffBlocked();
         _engagedCount = 0;
         _idleBest = _blockedBest;
@@ -295,7 +347,6 @@ public sealed partial class BattleSimulator
 
         _partitionEpoch = _epoch;
         _partitionDeathEpoch = _deathEpoch;
-        _recheck = -1;
     }
 
     // Blocked on every column, an enemy aims at no one whatever the soldiers' state, and only a death can
@@ -347,7 +398,7 @@ public sealed partial class BattleSimulator
 
             _aDamage[j] = 0;
             _aHeal[j] = 0f;
-            _epoch++;
+            SoldierStateChanged(j);
             t -= need / _heal;
         }
 
@@ -359,19 +410,29 @@ public sealed partial class BattleSimulator
     private void EnemyAttack(int i)
     {
         // A timer at exactly 0 means the enemy had no target while time advanced.
-        if (_eAttack[i] == 0f) return;
+        if ((_eEngaged[i] ? _gAttack[_eSlot[i]] : _eAttack[i]) == 0f) return;
         _eAttack[i] = 0f;
         if (_eEngaged[i]) _gAttack[_eSlot[i]] = 0f;
         if (IsBlockedInSimulation(i)) return;
         var target = FindEnemyCurrentTarget(i);
         if (target < 0) return;
         DealSimulatedDamageToAlly(target, _eShot[i]);
-        _eFireIndex[i] = (_eFireIndex[i] + 1) % _eColCount[i];
-        _eTargetStamp[i] = 0;
-        _recheck = i;
+        var next = NextColumn(_eFireIndex[i], _eColCount[i]);
+        // Back on the column just searched, the answer kept still holds (a wound it dealt has queued it already).
+        if (next == _eFireIndex[i]) return;
+        _eFireIndex[i] = next;
+        QueueRecheck(i);
+    }
+
+    // (index + 1) mod columns, as the remainder gives it for any index, without dividing in the usual case.
+    private static int NextColumn(int index, int columns)
+    {
+        if ((uint)index < (uint)columns) return index + 1 == columns ? 0 : index + 1;
+        return (index + 1) % columns;
     }
 
     /// <summary>The first unwounded soldier of the first unblocked column, from the remembered one; remembers the column.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindEnemyCurrentTarget(int i)
     {
         if (_eTargetStamp[i] == _epoch) return _eTarget[i];
@@ -383,7 +444,9 @@ public sealed partial class BattleSimulator
     {
         var columns = _eColCount[i];
         if (columns == 0) return -1;
-        var k = (_eFireIndex[i] % columns + columns) % columns;
+        var k = _eFireIndex[i];
+        // A record may hold any index; the division is paid only then.
+        if ((uint)k >= (uint)columns) k = (k % columns + columns) % columns;
         for (var m = 0; m < columns; m++, k = k + 1 == columns ? 0 : k + 1)
         {
             if (IsEnemyBlockedOnColumn(i, k)) continue;
@@ -402,6 +465,7 @@ public sealed partial class BattleSimulator
     }
 
     /// <summary>The first of the soldier's targets neither dead nor blocked in the simulation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int GetTargetedEnemy(int j)
     {
         if (_aTargetedStamp[j] == _deathEpoch) return _aTargeted[j];
@@ -479,7 +543,7 @@ public sealed partial class BattleSimulator
             _aAttack[j] = 0f;
             if (!wasWounded)
             {
-                _epoch++;
+                SoldierStateChanged(j);
                 SetAside(j);
             }
         }
@@ -487,10 +551,15 @@ public sealed partial class BattleSimulator
         if (j < _allyCount) UpdateAllyNext(j);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DealSimulatedDamageToEnemy(int i, double damage)
     {
         _eDamage[i] += damage;
-        if (!IsDead(i)) return;
+        if (IsDead(i)) Killed(i);
+    }
+
+    private void Killed(int i)
+    {
         _deathEpoch++;
         _epoch++;
         var enemy = _enemies[i];

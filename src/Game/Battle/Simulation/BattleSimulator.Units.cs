@@ -102,6 +102,7 @@ public sealed partial class BattleSimulator
 
         // Columns point at soldiers and blockers, which may themselves not take part.
         for (var n = 0; n < _allCount; n++) BuildColumns(_allOrder[n]);
+        IndexEnemiesBySoldier();
         for (var j = 0; j < _allyCount; j++) UpdateAllyNext(j);
         // Rows past the soldiers taking part fill the last vector: they must never look soonest.
         for (var j = _allyCount; j < Math.Min(RoundUpToVector(_allyCount), _aNext.Length); j++) _aNext[j] = float.PositiveInfinity;
@@ -137,7 +138,8 @@ public sealed partial class BattleSimulator
 
         _epoch++;
         _deathEpoch++;
-        _recheck = -1;
+        ClearRechecks();
+        _engagedCount = 0;
     }
 
     private int TakePart(EnemyUnit enemy, double armor)
@@ -165,7 +167,7 @@ public sealed partial class BattleSimulator
         _eHP[i] = enemy.GetHP();
         _eInterval[i] = enemy.GetFireInterval(enemy.Level);
         _eRealDamage[i] = enemy.Save!.DamageTaken;
-        _eTakesPart[i] = _eActive[i] = _ePreview[i] = false;
+        _eTakesPart[i] = _eActive[i] = _ePreview[i] = _eQueued[i] = _eEngaged[i] = false;
         _eExploded[i] = false;
         _eColStart[i] = _eColCount[i] = 0;
         _eShot[i] = 0;
@@ -224,6 +226,47 @@ public sealed partial class BattleSimulator
             }
 
             _colBlockerCount[c] = _colBlockersUsed - _colBlockerStart[c];
+        }
+    }
+
+    // For each soldier, the enemies taking part whose columns hold it, each once.
+    private int[] _sEnemyStart = new int[32], _sEnemyCount = new int[32], _sLast = new int[32];
+    private int[] _sEnemies = new int[64];
+
+    private void IndexEnemiesBySoldier()
+    {
+        Array.Clear(_sEnemyCount, 0, _soldierCount);
+        VisitColumnSoldiers(fill: false);
+        var total = 0;
+        for (var j = 0; j < _soldierCount; j++)
+        {
+            _sEnemyStart[j] = total;
+            total += _sEnemyCount[j];
+            _sEnemyCount[j] = 0;
+        }
+
+        if (_sEnemies.Length < total) Array.Resize(ref _sEnemies, Math.Max(total, _sEnemies.Length * 2));
+        VisitColumnSoldiers(fill: true);
+    }
+
+    // Counts, or then lists, each soldier's enemies; a soldier in two columns of one enemy counts once.
+    private void VisitColumnSoldiers(bool fill)
+    {
+        Array.Fill(_sLast, -1, 0, _soldierCount);
+        for (var n = 0; n < _allCount; n++)
+        {
+            var i = _allOrder[n];
+            for (var c = _eColStart[i]; c < _eColStart[i] + _eColCount[i]; c++)
+            {
+                for (var s = _colSoldierStart[c]; s < _colSoldierStart[c] + _colSoldierCount[c]; s++)
+                {
+                    var j = _colSoldiers[s];
+                    if (_sLast[j] == i) continue;
+                    _sLast[j] = i;
+                    if (fill) _sEnemies[_sEnemyStart[j] + _sEnemyCount[j]] = i;
+                    _sEnemyCount[j]++;
+                }
+            }
         }
     }
 
@@ -286,6 +329,8 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _engaged, n);
         Array.Resize(ref _ePos, n);
         Array.Resize(ref _eEngaged, n);
+        Array.Resize(ref _eQueued, n);
+        Array.Resize(ref _recheck, n);
         Array.Resize(ref _gAttack, n);
         Array.Resize(ref _gInterval, n);
         Array.Resize(ref _eSlot, n);
@@ -311,6 +356,9 @@ public sealed partial class BattleSimulator
         Array.Resize(ref _aNext, n);
         Array.Resize(ref _aFastMask, n);
         Array.Resize(ref _aSlow, n);
+        Array.Resize(ref _sEnemyStart, n);
+        Array.Resize(ref _sEnemyCount, n);
+        Array.Resize(ref _sLast, n);
     }
 
     private void GrowColumns()

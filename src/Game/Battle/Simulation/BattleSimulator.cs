@@ -62,7 +62,7 @@ public sealed partial class BattleSimulator
                 if (isAttack) AllyAttack(ally);
                 else
                 {
-                    if (IsWounded(ally)) _epoch++;
+                    if (IsWounded(ally)) SoldierStateChanged(ally);
                     _aDamage[ally] = 0;
                     _aHeal[ally] = 0f;
                     UpdateAllyNext(ally);
@@ -76,6 +76,7 @@ public sealed partial class BattleSimulator
         while (_simulationTime < maxTime);
 
         StepCount = steps;
+        CatchUpEngagedTimers();
 
         if (maxTime <= _simulationTime && _simulationTime < extrapolateTime) Extrapolate(extrapolateTime);
         WriteSimulatedRecords();

@@ -102,6 +102,22 @@ public sealed class BattleSimulatorTests : BattleFixture
     }
 
     [Fact]
+    public void Enemies_firing_in_the_same_instant_each_turn_to_their_next_column_holding_a_soldier()
+    {
+        SoldierRecord(2, 8);
+        SoldierRecord(4, 8);
+        // Each two-column enemy has a soldier only in its left column.
+        Play(1, At(2, 12, Kind(hp: 1000, dps: 1, sizeX: 2), sizeX: 2), At(4, 12, Kind(hp: 1000, dps: 1, sizeX: 2), sizeX: 2));
+
+        // Both fire at 1 s and move on to their empty right column; the time that passes until the run
+        // ends at 2 s brings each back to the left one, the first to fire as well as the last.
+        Run(1.5f);
+
+        Assert.Equal((0, 0), (EnemyAt(2, 12).SimulatedSave.FireIndex, EnemyAt(4, 12).SimulatedSave.FireIndex));
+        Assert.Equal(1d, SoldierAt(2, 8).SimulatedSave.DamageTaken);
+    }
+
+    [Fact]
     public void The_step_that_crosses_the_simulated_time_ends_the_loop_and_extrapolation_starts_after_it()
     {
         Soldier.NominalFireInterval = 3;
