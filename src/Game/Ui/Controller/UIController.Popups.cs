@@ -96,11 +96,6 @@ public sealed partial class UIController
         else ShowComingSoon("Cards");
     }
 
-    private void OpenWheelPopup() => ShowComingSoon("Prize wheel");
-
-    /// <summary>The shop, focused on a category or none.</summary>
-    internal void OpenShopPopup(string? category) => ShowComingSoon("Shop");
-
     private void OpenSettingsPopup()
     {
         if (PopUpSettings is { } popup) popup.Open();
@@ -109,13 +104,5 @@ public sealed partial class UIController
 
     private void OpenEventPopup() => ShowComingSoon("Event");
 
-    /// <summary>
-    /// Stands for the shop's own switch of its hard-currency offers (designer data, never set by the game)
-    /// until the shop comes; off after an engine reset.
-    /// </summary>
-    public static bool ShopDisableHC { get; set; }
-
-    internal static bool ShopDisablesHardCurrency() => ShopDisableHC;
-
-    private void ShowComingSoon(string screen) => ShowMessage(screen, "This screen is on its way.", "Ok");
+    internal void ShowComingSoon(string screen) => ShowMessage(screen, "This screen is on its way.", "Ok");
 }

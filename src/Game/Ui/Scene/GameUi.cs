@@ -42,6 +42,9 @@ public static partial class GameUi
         BuildLevelEnd(ui);
         BuildAdvance(ui);
         BuildTimeSync(ui);
+        BuildDropZones(ui);
+        BuildShop(ui);
+        BuildWheel(ui);
         return ui;
     }
 
@@ -71,6 +74,15 @@ public static partial class GameUi
 
     // The time-sync blocker.
     static partial void BuildTimeSync(UIController ui);
+
+    // The drop-zone widget template and the drop-zone automation popup.
+    static partial void BuildDropZones(UIController ui);
+
+    // The shop popup and its item tiles.
+    static partial void BuildShop(UIController ui);
+
+    // The prize wheel popup.
+    static partial void BuildWheel(UIController ui);
 
     private static void LoadSchemes(UIController ui)
     {

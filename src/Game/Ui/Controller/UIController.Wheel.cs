@@ -1,0 +1,6 @@
+namespace Korvessa.Game;
+
+public sealed partial class UIController
+{
+    private void OpenWheelPopup() => ShowComingSoon("Prize wheel");
+}
