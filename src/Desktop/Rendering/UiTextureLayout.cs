@@ -58,7 +58,8 @@ public sealed class UiTextureLayout
 
         var width = 2 * spriteSize;
         var placed = Pack(spriteSize, width, sizes.ConvertAll(c => (c.Width, c.Height)), out var used);
-        var height = NextPowerOfTwo(Math.Max(spriteSize, used + Gutter));
+        // The sprite square fills its rows to the edge; only glyphs below it need the gutter.
+        var height = NextPowerOfTwo(used > spriteSize ? used + Gutter : spriteSize);
         if (height > MaxSize) throw new InvalidOperationException($"The fonts' glyphs need a {width}x{height} texture; at most {MaxSize} is allowed.");
 
         var cells = new PixelRect[sheets.Count][];

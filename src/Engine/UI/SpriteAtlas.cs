@@ -9,7 +9,7 @@ namespace Korvessa.Engine;
 /// </summary>
 public static class SpriteAtlas
 {
-    public const int Size = 1024;
+    public const int Size = 2048;
     private const int Padding = 2;
 
     private static readonly List<Sprite> _sprites = [];
