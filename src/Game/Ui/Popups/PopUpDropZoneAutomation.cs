@@ -52,11 +52,6 @@ public sealed partial class PopUpDropZoneAutomation : PopUp
 
     public CardUI? CardTile => _cardUI;
 
-    protected override void Awake()
-    {
-        if (_button is not null) HudLook.SetShine(_button, true);
-    }
-
     public void Open(DropZone zone, Action? callback)
     {
         if (zone.CardToAutomate is not { } card)

@@ -220,6 +220,7 @@ public static partial class GameUi
         var row = UiBuild.Anchored("ButtonRow", p, _bottom, new Vector2(600f, 160f), new Vector2(0f, 44f));
         var button = UiBuild.Button("Button", row.transform, PopUpDropZoneAutomation.AutomateText, 62f, ButtonColor.Grey, null);
         UiBuild.Rect(button.sceneObject).StretchToParent();
+        HudLook.SetShine(button, true);
         popup._button = button;
         popup._buttonText = button.Text1;
         popup._buttonLayout = row.AddComponent<RefreshLayout>();

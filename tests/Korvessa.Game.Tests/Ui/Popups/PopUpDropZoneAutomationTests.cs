@@ -59,6 +59,16 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     }
 
     [Fact]
+    public void The_popup_waits_closed_under_the_popup_root_over_a_shade_that_takes_every_press()
+    {
+        StartUi();
+        Assert.Same(Ui.PopUpRoot!.transform, Popup.transform.parent);
+        Assert.False(Popup.IsOpened);
+        Assert.True(Popup.GetComponent<Image>()!.raycastTarget);
+        Assert.True(Popup.MainButton!.Shine);
+    }
+
+    [Fact]
     public void Opening_shows_the_card_its_zone_texts_and_its_power_now_and_next()
     {
         StartUi();
