@@ -158,8 +158,8 @@ public sealed class UpgradeButton : Behaviour
         ui?.FlyUpgradeCurrency(ScreenPosition, false, null);
     }
 
-    // Seam: a drop zone's automation card is the drop-zone work's; until then a zone reports no card.
-    private static string AutomationCardID(DropZone zone) => "";
+    /// <summary>The card that automates the zone, as the step event reports it; empty for a zone without one.</summary>
+    public static string AutomationCardID(DropZone zone) => zone.CardToAutomate?.ID ?? "";
 
     private static HugeNumber Balance => GameController.Instance?.SoftCurrencyBalance ?? HugeNumber.Zero;
 
