@@ -42,7 +42,10 @@ public sealed class DropZoneLook
         Box(flag, "Pole", new Vector3(0f, 0.85f, 0f), new Vector3(0.05f, 1.7f, 0.05f), UnitPalette.Iron);
         Renderers.Add(Painted(Box(flag, "Banner", new Vector3(0.26f, 1.48f, 0f), new Vector3(0.5f, 0.32f, 0.03f), UnitPalette.DropZone)));
 
-        LogoRoot = Pivot(depot, "LogoRoot", new Vector3(0f, 0.81f, 0f)).transform;
+        // The logo stands over the roof as a sign tilted towards the camera, so the emblem reads from above and behind.
+        Box(depot, "SignPost", new Vector3(0f, 0.95f, 0f), new Vector3(0.06f, 0.4f, 0.06f), UnitPalette.Iron);
+        LogoRoot = Pivot(depot, "LogoRoot", new Vector3(0f, 1.25f, 0f)).transform;
+        LogoRoot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -60f * Mathf.Deg2Rad);
         LogoRarities = new SceneObject[_rarityColours.Length];
         for (var r = 0; r < _rarityColours.Length; r++)
         {
@@ -59,7 +62,7 @@ public sealed class DropZoneLook
         CrateHolder = Pivot(zone, "CrateHolder", Vector3.Zero).transform;
         ButtonSocket = Pivot(zone, "DropZoneButtonSocket", new Vector3(0f, 1.5f, 0f)).transform;
         CollectButtonSocket = Pivot(zone, "DropZoneCollectButtonSocket", new Vector3(0f, 1.1f, 0f)).transform;
-        GaugeSocket = Pivot(LogoRoot, "GaugeSocket", new Vector3(0f, 0.2f, 0f)).transform;
+        GaugeSocket = Pivot(depot, "GaugeSocket", new Vector3(0f, 2f, 0f)).transform;
         CommanderSocket = Pivot(Root, "CommanderSocket", new Vector3(-2.05f, 0f, -0.8f)).transform;
 
         Crate = BuildCrate(zone, out _outline);
@@ -88,7 +91,7 @@ public sealed class DropZoneLook
 
     public Transform CollectButtonSocket { get; }
 
-    /// <summary>Where the gauge hangs: just over the logo.</summary>
+    /// <summary>Where the gauge hangs: over the logo.</summary>
     public Transform GaugeSocket { get; }
 
     public Transform CommanderSocket { get; }
