@@ -23,8 +23,9 @@ public sealed partial class DropZone
     {
         if (Save is null || Save.Liberated) return;
         _liberating = true;
-        Init();
+        // Liberated first, so a zone still held (the debug skip) is set up as well.
         Save.Liberated = true;
+        Init();
         _dropZoneButton?.SetUpgradeMode(true);
         _anim?.Play(OpenState);
         Save.ElapsedTime = GainInterval - ARRIVAL_DURATION;

@@ -48,8 +48,6 @@ public sealed partial class DropZone : Behaviour
 
     public bool IsInitialized => _initialized;
 
-    public bool ISInitialized => _initialized;
-
     public bool Liberated => Save?.Liberated ?? false;
 
     public bool Automated => Save?.Automated ?? false;

@@ -51,6 +51,18 @@ public sealed class DropZoneTests : DropZoneFixture
     }
 
     [Fact]
+    public void The_debug_skip_liberates_a_zone_still_held_and_sets_it_up_with_its_crate_on_the_way()
+    {
+        Begin();
+        PlayZones([(1, 11)]);
+        Zone.OnLiberate();
+        Assert.True(Zone.IsInitialized);
+        Assert.True(Zone.InGameCanvas!.activeSelf);
+        EngineLoop.Step(Frame);
+        Assert.True(Zone.CrateIsHere);
+    }
+
+    [Fact]
     public void A_held_zone_with_one_enemy_on_one_cell_is_not_cleared_and_a_tap_on_it_previews_its_chest()
     {
         Begin();
