@@ -446,10 +446,11 @@ public sealed partial class GameController
     }
 
     // A tap on a zone collects it when its crate is ready; otherwise a zone still held shows its chest.
-    private static void OnDropZoneClicked(DropZone zone)
+    private void OnDropZoneClicked(DropZone zone)
     {
         if (DropZoneReadyToCollect(zone))
         {
+            TriggerHaptics(HapticFeedbackType.SelectionChange);
             CollectDropZone(zone);
             return;
         }

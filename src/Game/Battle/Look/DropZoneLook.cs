@@ -65,7 +65,7 @@ public sealed class DropZoneLook
         GaugeSocket = Pivot(depot, "GaugeSocket", new Vector3(0f, 2f, 0f)).transform;
         CommanderSocket = Pivot(Root, "CommanderSocket", new Vector3(-2.05f, 0f, -0.8f)).transform;
 
-        Crate = BuildCrate(zone, out _outline);
+        Crate = BuildCrate(zone, Renderers, out _outline);
         Animator = Root.sceneObject.AddComponent<Animator>();
         Animator.controller = DropZonePoseLook.Building;
 
@@ -123,7 +123,7 @@ public sealed class DropZoneLook
     {
         var lit = UnitPalette.Lit(faction.Main);
         foreach (var renderer in Renderers) renderer.sharedMaterial = lit;
-        _pad.sharedMaterial = UnitPalette.Unlit(faction.Main.WithAlpha(0.45f));
+        _pad.sharedMaterial = UnitPalette.Unlit(faction.Main.WithAlpha(0.55f));
         _outline.sharedMaterial = UnitPalette.Unlit(faction.Light.WithAlpha(0.8f));
         if (_emblemType == type && _emblem) return;
         if (_emblem is { } old && old) EngineObject.DestroyImmediate(old);
@@ -145,7 +145,7 @@ public sealed class DropZoneLook
         });
     }
 
-    private static BoxedLootAnimations BuildCrate(Transform zone, out MeshRenderer outline)
+    private static BoxedLootAnimations BuildCrate(Transform zone, List<MeshRenderer> painted, out MeshRenderer outline)
     {
         var root = Pivot(zone, "DropZoneCrate", Vector3.Zero);
         root.transform.localScale = new Vector3(0.72f);
@@ -154,7 +154,8 @@ public sealed class DropZoneLook
         var body = Part(PrimitiveType.Cube, root.transform, "Mesh", new Vector3(0f, 0.5f, 0f), Vector3.One, new Material("DropZoneCrate") { color = UnitPalette.Wood });
         var t = body.transform;
         Box(t, "BandLow", new Vector3(0f, -0.3f, 0f), new Vector3(1.02f, 0.12f, 1.02f), UnitPalette.WoodDark);
-        Box(t, "Cross", new Vector3(0f, 0f, 0f), new Vector3(1.01f, 0.14f, 0.14f), UnitPalette.WoodDark);
+        // The band round the crate wears the faction's colour.
+        painted.Add(Painted(Box(t, "Band", Vector3.Zero, new Vector3(1.02f, 0.16f, 1.02f), UnitPalette.DropZone)));
         var lidPivot = Pivot(t, "LidPivot", new Vector3(0f, 0.5f, -0.5f));
         Box(lidPivot.transform, "Lid", new Vector3(0f, 0.05f, 0.5f), new Vector3(1.06f, 0.12f, 1.06f), UnitPalette.WoodDark);
         rig.Set(RigPart.Turret, lidPivot.transform);
