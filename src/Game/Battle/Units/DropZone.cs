@@ -101,11 +101,24 @@ public sealed partial class DropZone : Behaviour
         }
     }
 
-    public Transform? DropZoneButtonSocket => _dropZoneButtonSocket;
+    /// <summary>Where the widget and its collect button hang, and where the crate lands (the look places them).</summary>
+    public Transform? DropZoneButtonSocket
+    {
+        get => _dropZoneButtonSocket;
+        set => _dropZoneButtonSocket = value;
+    }
 
-    public Transform? DropZoneCollectButtonSocket => _dropZoneCollectButtonSocket;
+    public Transform? DropZoneCollectButtonSocket
+    {
+        get => _dropZoneCollectButtonSocket;
+        set => _dropZoneCollectButtonSocket = value;
+    }
 
-    public Transform? CrateHolder => _crateHolder;
+    public Transform? CrateHolder
+    {
+        get => _crateHolder;
+        set => _crateHolder = value;
+    }
 
     private static GameController? Game => GameController.Instance;
 
