@@ -3,11 +3,15 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game;
 
-/// <summary>Small shared effects of the board: the spent cases the units' weapons throw, and the drop-zone commanders' meshes.</summary>
+/// <summary>Small shared effects of the board: the spent cases the units' weapons throw, the drop-zone commanders' meshes and the factions' colours.</summary>
 public sealed partial class GameController
 {
     public ParticleEmitter? AmmoFX_WS;
-    public Mesh[] CommanderMeshes = [];
+    /// <summary>The commanders' caps by rarity: a field cap, an officer's cap, a beret, a crested helm.</summary>
+    public Mesh[] CommanderMeshes = [.. new[] { PrimitiveType.Cube, PrimitiveType.Cylinder, PrimitiveType.Sphere, PrimitiveType.Cone }.Select(t => Primitives.Get(t))];
+
+    /// <summary>The drop-zone factions' colours, at each source type's number.</summary>
+    public DropZoneFactionLook[] FactionVisuals = DropZoneFactionLook.Defaults();
 
     /// <summary>One spent case from <paramref name="root"/>, thrown up, back and to the right.</summary>
     public void PlayAmmoPS(Transform root, Color ammoColor)

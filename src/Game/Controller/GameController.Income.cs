@@ -35,10 +35,40 @@ public sealed partial class GameController
         return result;
     }
 
-    // Seam: a drop zone earns through its own source and automation card, which the drop-zone work
-    // gives the zone; until then the zones add nothing to the income.
-    private static HugeNumber DropZonesGPS() => HugeNumber.Zero;
+    // Every liberated zone counts, automated or not: it is the rate the player sees.
+    private HugeNumber DropZonesGPS()
+    {
+        var gps = HugeNumber.Zero;
+        foreach (var (zone, save, source, card) in LiberatedDropZones())
+            gps += source.ComputeGainPerSecond(save.Level, (int)card.Rarity) * GetModulator(card.ModulatorID, 1);
+        return gps;
+    }
 
-    // Seam: see DropZonesGPS; an automated zone pays over the span, a liberated one only fills up.
-    private static HugeNumber AdvanceDropZones(float seconds) => HugeNumber.Zero;
+    // An automated zone pays over the span; a liberated one only fills up and waits for its tap.
+    private HugeNumber AdvanceDropZones(float seconds)
+    {
+        var total = HugeNumber.Zero;
+        foreach (var (zone, save, source, card) in LiberatedDropZones())
+        {
+            if (save.Automated) total += AdvanceCurrencySource(seconds, source, save, (int)card.Rarity, card.ModulatorID);
+            else save.ElapsedTime += seconds;
+        }
+
+        return total;
+    }
+
+    // The level's zones with their records (matched by order), sources and cards; zones without a card earn nothing.
+    private List<(DropZone Zone, DropZoneSave Save, UpgradableCurrencySource Source, DropZoneCardDefinition Card)> LiberatedDropZones()
+    {
+        var list = new List<(DropZone, DropZoneSave, UpgradableCurrencySource, DropZoneCardDefinition)>();
+        if (CurrentBattleField?.CurrentLevel?.DropZones is not { } zones || CurrentLevelSave is not { } level) return list;
+        for (var i = 0; i < zones.Count && i < level.DropZones.Count; i++)
+        {
+            var save = level.DropZones[i];
+            if (save is { Liberated: true } && zones[i] is { } zone && zone && zone.CurrencySource is { } source && zone.CardToAutomate is { } card)
+                list.Add((zone, save, source, card));
+        }
+
+        return list;
+    }
 }

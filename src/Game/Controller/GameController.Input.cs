@@ -445,14 +445,21 @@ public sealed partial class GameController
         if (clamped != CamTargetZ) SetCamFrontLineTargetZ(clamped);
     }
 
-    // Seams of the drop-zone work: a tap on a zone, and collecting a zone that has income ready.
-    private static void OnDropZoneClicked(DropZone zone)
+    // A tap on a zone collects it when its crate is ready; otherwise a zone still held shows its chest.
+    private void OnDropZoneClicked(DropZone zone)
     {
+        if (DropZoneReadyToCollect(zone))
+        {
+            TriggerHaptics(HapticFeedbackType.SelectionChange);
+            CollectDropZone(zone);
+            return;
+        }
+
+        zone.OnClick();
     }
 
-    private static bool DropZoneReadyToCollect(DropZone zone) => false;
+    // An automated zone collects by itself: a tap never pays it early or twice.
+    private static bool DropZoneReadyToCollect(DropZone zone) => zone.Liberated && !zone.Automated && !zone.IsLevelCleared && zone.ReadyToCollect;
 
-    private static void CollectDropZone(DropZone zone)
-    {
-    }
+    private static void CollectDropZone(DropZone zone) => zone.Collect();
 }

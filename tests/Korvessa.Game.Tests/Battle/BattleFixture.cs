@@ -46,9 +46,17 @@ public abstract class BattleFixture : IDisposable
         var json = new StringBuilder();
         json.Append("{\"SectionCount\":").Append(sections)
             .Append(",\"FrictionEvolution\":{\"Keys\":[{\"Time\":0,\"Value\":1}]}")
-            .Append(",\"DropZones\":").Append(dropZones)
+            .Append(",\"DropZones\":").Append(WithCards(dropZones))
             .Append(",\"Enemies\":[").Append(string.Join(",", enemies)).Append("]}");
         return DesignerData.Parse<LevelPrefab>(json.ToString(), "Levels/Test");
+    }
+
+    /// <summary>A zone needs its automation card: the zones a test writes get the Wolf card unless they name one.</summary>
+    protected static string WithCards(string dropZones)
+    {
+        var zones = System.Text.Json.Nodes.JsonNode.Parse(dropZones)!.AsArray();
+        foreach (var zone in zones) zone!.AsObject().TryAdd("CardToAutomate", "Cards/Main/WolfPack");
+        return zones.ToJsonString();
     }
 
     /// <summary>Builds the level on the board and binds it to <see cref="Save"/>.</summary>

@@ -233,6 +233,12 @@ public sealed class DesignerDataTests : IDisposable
         { "Levels/Onboarding01", "Van.GridSizeZ", "0", "Van.GridSizeZ" },
         { "Levels/Onboarding02", "DropZones[0].Position", "[6.5, 12.5]", "DropZones[0].Position" },
         { "Levels/Onboarding02", "DropZones[0].Position", "[2, 12.5]", "DropZones[0].Position" },
+        // A zone's automation card: present, known, a drop-zone card, and a level the card reaches (Wolf Pack has ten).
+        { "Levels/Onboarding02", "DropZones[0].CardToAutomate", "null", "DropZones[0].CardToAutomate" },
+        { "Levels/Onboarding02", "DropZones[0].CardToAutomate", "\"Cards/Main/Nope\"", "DropZones[0].CardToAutomate" },
+        { "Levels/Onboarding02", "DropZones[0].CardToAutomate", "\"Cards/Main/RifleDrills\"", "DropZones[0].CardToAutomate" },
+        { "Levels/Onboarding02", "DropZones[0].CardLevelRequiredToAutomate", "11", "DropZones[0].CardLevelRequiredToAutomate" },
+        { "Levels/Onboarding02", "DropZones[0].CardLevelRequiredToAutomate", "0", "DropZones[0].CardLevelRequiredToAutomate" },
         { "Enemies/Rifleman", "NominalFireInterval", "0", "NominalFireInterval" },
         { "Enemies/Rifleman", "Weapon.Bullet.Velocity", "0", "Weapon.Bullet.Velocity" },
         { "Enemies/Rifleman", "Weapon.MuzzleTimers", "[[1.0]]", "Weapon.MuzzleTimers[0]" },

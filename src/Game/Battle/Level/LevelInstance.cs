@@ -67,7 +67,10 @@ public sealed partial class LevelInstance : Behaviour
         {
             var zone = new SceneObject("DropZone_" + i.ToString(CultureInfo.InvariantCulture), DropZonesRoot);
             zone.transform.position = new Vector3(template.DropZones[i].Position[0], 0f, template.DropZones[i].Position[1]);
-            zone.AddComponent<DropZone>();
+            var dropZone = zone.AddComponent<DropZone>();
+            dropZone.IndexInLevel = i;
+            dropZone.ChestID = template.ChestID;
+            dropZone.SetCardToAutomate(template.DropZones[i].CardToAutomate as DropZoneCardDefinition, template.DropZones[i].CardLevelRequiredToAutomate);
             BoardLook.BuildDropZone(zone.transform);
         }
 

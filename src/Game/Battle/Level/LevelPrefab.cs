@@ -135,10 +135,15 @@ public sealed class LevelEnemy
     }
 }
 
-/// <summary>A drop zone placed by a level: the centre of its 2 × 2 block.</summary>
+/// <summary>
+/// A drop zone placed by a level: the centre of its 2 × 2 block, the card that automates it and the
+/// card level that takes (designer data until the level balancing sets them).
+/// </summary>
 public sealed class LevelDropZone
 {
     public float[] Position = [0.5f, 0.5f];
+    public CardDefinition? CardToAutomate;
+    public int CardLevelRequiredToAutomate = 1;
 
     public void Validate(DesignerValidation v, int rows)
     {
@@ -147,6 +152,18 @@ public sealed class LevelDropZone
         v.Require(x == MathF.Floor(x) && z == MathF.Floor(z), nameof(Position), "must be the centre of a 2 × 2 block of cells (halves)");
         v.Require(x >= 0 && z >= 0 && x + BattleField.DROZONESIDE <= BattleField.BFCOLUMNS && z + BattleField.DROZONESIDE <= rows, nameof(Position),
             $"puts the 2 × 2 footprint outside the grid of 7 × {rows}");
+        ValidateCard(v);
+    }
+
+    // A zone without its card has no faction and no source; a level no card reaches could never be automated.
+    private void ValidateCard(DesignerValidation v)
+    {
+        if (!v.Require(CardToAutomate is not null, nameof(CardToAutomate), "is required")) return;
+        if (!v.Require(CardToAutomate is DropZoneCardDefinition, nameof(CardToAutomate), $"\"{CardToAutomate!.ID}\" is not a drop-zone card")) return;
+        if (!v.Require(CardLevelRequiredToAutomate >= 1, nameof(CardLevelRequiredToAutomate), "must be 1 or more")) return;
+        var last = CardToAutomate.VType == CardDefinition.ValueType.Designed ? CardToAutomate.NbDesignedValues : int.MaxValue;
+        v.Require(CardLevelRequiredToAutomate <= last, nameof(CardLevelRequiredToAutomate),
+            $"is beyond the last level {last} of the card \"{CardToAutomate.ID}\"");
     }
 }
 

@@ -4,7 +4,7 @@ using static Korvessa.Game.Shapes;
 
 namespace Korvessa.Game;
 
-/// <summary>The ground of a level: the board's rows in two shades, the verges, the section lines, the drop zones.</summary>
+/// <summary>The ground of a level: the board's rows in two shades, the verges, the section lines; the drop zones' look is their own.</summary>
 public static class BoardLook
 {
     public const string FloorMaterialName = "Floor";
@@ -28,12 +28,8 @@ public static class BoardLook
         return [material, verge, stripe];
     }
 
-    public static void BuildDropZone(Transform zone)
-    {
-        Flat(zone, "Pad", new Vector3(0f, 0.005f, 0f), new Vector2(1.9f, 1.9f), UnitPalette.Unlit(UnitPalette.DropZone.WithAlpha(0.5f)));
-        Box(zone, "Flag", new Vector3(0.8f, 0.5f, 0.8f), new Vector3(0.05f, 1f, 0.05f), UnitPalette.Iron);
-        Box(zone, "Banner", new Vector3(0.8f, 0.85f, 0.62f), new Vector3(0.03f, 0.25f, 0.35f), UnitPalette.DropZone);
-    }
+    /// <summary>A drop zone's pad, depot, logo, crate and anchors, handed to its zone.</summary>
+    public static void BuildDropZone(Transform zone) => DropZoneLook.Build(zone);
 
     /// <summary>The marker of the line between the fronts.</summary>
     public static Transform BuildFrontLine(Transform parent, Material material)

@@ -7,6 +7,7 @@ public sealed class BoxedLootAnimations : Behaviour
 {
     public const string EmissionProperty = "_EmissionColor";
     public const float ReshowDelay = 1f;
+    public const string InitState = "Init", IdleCloseState = "IdleClose", OpenState = "Open", CloseState = "Close";
 
     public Animator? Anim;
     public MeshFilter? Mesh;

@@ -1,0 +1,87 @@
+namespace Korvessa.Game;
+
+/// <summary>Liberation, automation and the tap on a held zone.</summary>
+public sealed partial class DropZone
+{
+    /// <summary>The widget's liberate button: the zone's chest opens with its card, and the zone is liberated once the card is redeemed.</summary>
+    public void Liberate()
+    {
+        // A second tap while the chest shows (or after) would pay the chest twice.
+        if (_liberating || Liberated || Save is null) return;
+        _liberating = true;
+        var game = Game;
+        TrackingEvents.DropZoneLiberate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
+            game?.CurrentLevelSave?.PlayTime ?? 0f);
+        var chest = game?.CurrentDeck?.GetChestByID(ChestID);
+        if (UIController.Instance?.PopUpChestPresentation is { } presentation && chest is not null)
+            presentation.OpenDropZone(SourceName + " Drop Zone", chest, OnLiberate);
+        else OnLiberate();
+    }
+
+    /// <summary>The zone is liberated: the crate comes at once and the first gain is due <see cref="ARRIVAL_DURATION"/> later.</summary>
+    public void OnLiberate()
+    {
+        if (Save is null || Save.Liberated) return;
+        _liberating = true;
+        // Liberated first, so a zone still held (the debug skip) is set up as well.
+        Save.Liberated = true;
+        Init();
+        _dropZoneButton?.SetUpgradeMode(true);
+        _anim?.Play(OpenState);
+        Save.ElapsedTime = GainInterval - ARRIVAL_DURATION;
+        BattleField.Current?.RefreshUnitsTargeting();
+        OnLiberatedForTutorial();
+    }
+
+    /// <summary>From the automation popup: the zone collects by itself from now on.</summary>
+    public void Automate()
+    {
+        if (Save is null || Save.Automated) return;
+        var game = Game;
+        TrackingEvents.DropZoneAutomate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
+            game?.CurrentLevelSave?.PlayTime ?? 0f);
+        Save.Automated = true;
+        OnAutomatedForTutorial();
+        ShowCommander();
+    }
+
+    /// <summary>The card is owned and at the required level, or its copies and the upgrade currency would take it there.</summary>
+    public bool CanBeAutomated()
+    {
+        var game = Game;
+        if (_cardToAutomate is not { } card || Automated || game?.CurrentProgressionSave?.GetCardUpgrade(card.ID) is not { } upgrade) return false;
+        if (upgrade.Level >= _cardLevelRequiredToAutomate) return true;
+        if (game.CurrentDeck is not { } deck) return false;
+        var duplicates = 0L;
+        var cost = 0L;
+        for (var level = upgrade.Level; level < _cardLevelRequiredToAutomate; level++)
+        {
+            duplicates += deck.GetCardDuplicatesRequired(card, level);
+            cost += deck.GetCardUCCost(card, level);
+        }
+
+        if (upgrade.Duplicates < duplicates) return false;
+        return new HugeNumber(game.UpgradeCurrencyBalance) >= new HugeNumber(cost);
+    }
+
+    /// <summary>A tap on the zone: while enemies hold it, its chest shows as a preview.</summary>
+    public void OnClick()
+    {
+        if (Cleared) return;
+        if (UIController.Instance?.PopUpChestPresentation is { } presentation && Game?.CurrentDeck?.GetChestByID(ChestID) is { } chest)
+            presentation.OpenPreview(SourceName, chest, null);
+    }
+
+    /// <summary>The source type's name, as the chest screens title the zone.</summary>
+    public string SourceName => (_cardToAutomate?.SourceType ?? UpgradableCurrencySource.CurrencySourceType.Wolf).ToString();
+
+    // Seam of the tutorial work.
+    private static void OnLiberatedForTutorial()
+    {
+    }
+
+    // Seam of the tutorial work.
+    private static void OnAutomatedForTutorial()
+    {
+    }
+}

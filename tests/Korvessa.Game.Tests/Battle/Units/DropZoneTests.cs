@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Reflection;
+using Korvessa.Engine;
+using Case = Korvessa.Game.PopUpChestPresentation.CollectCase;
+
+namespace Korvessa.Game.Tests;
+
+/// <summary>A drop zone from held to automated: its chest, its timer and crate, its payouts and its look.</summary>
+public sealed class DropZoneTests : DropZoneFixture
+{
+    private const string LiberateEvent = "DropZoneLiberate";
+
+    [Fact]
+    public void A_zone_goes_from_held_to_cleared_to_liberated_to_automated_and_opens_its_chest_only_once()
+    {
+        Begin();
+        PlayZones([(2, 12)]);
+        var enemy = (EnemyUnit)SlotAt(2, 12).Item!;
+        Assert.False(Zone.Cleared);
+        Assert.False(Zone.IsInitialized);
+
+        enemy.DealDamage(enemy.GetHP(), true, false);
+        StepFor(1f);
+        Assert.True(Zone.Cleared);
+        Assert.True(Zone.IsInitialized);
+        Assert.False(Zone.Liberated);
+
+        Zone.Liberate();
+        Assert.True(Presentation.IsOpened);
+        Assert.Equal(Case.Dropzone, Presentation.Case);
+        Zone.Liberate();
+        UIController.SkipChestsOpening = true;
+        Presentation.OnClick();
+        UIController.SkipChestsOpening = false;
+        Zone.Liberate();
+        Zone.OnLiberate();
+
+        Assert.True(Zone.Liberated);
+        Assert.False(Presentation.IsOpened);
+        var sent = Hub.Sent.Where(e => e.Key == LiberateEvent && e.Providers?[0] == "GoogleVelalytics").ToList();
+        var only = Assert.Single(sent);
+        Assert.Equal("Dropzone0", only.Parameters!["Source"]);
+        Assert.Equal("wolf_pack", only.Parameters["CardToAutomate"]);
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION, Zone.Save!.ElapsedTime);
+
+        Zone.Automate();
+        Assert.True(Zone.Automated);
+        Assert.True(Zone.Commander!.sceneObject.activeInHierarchy);
+        Assert.False(Zone.Commander.enabled);
+        Assert.Equal(DropZone.CommanderIdleState, Zone.Commander.GetComponentInChildren<Animator>()!.GetCurrentStateInfo(0).name);
+    }
+
+    [Fact]
+    public void The_debug_skip_liberates_a_zone_still_held_and_sets_it_up_with_its_crate_on_the_way()
+    {
+        Begin();
+        PlayZones([(1, 11)]);
+        Zone.OnLiberate();
+        Assert.True(Zone.IsInitialized);
+        Assert.True(Zone.InGameCanvas!.activeSelf);
+        EngineLoop.Step(Frame);
+        Assert.True(Zone.CrateIsHere);
+    }
+
+    [Fact]
+    public void A_held_zone_with_one_enemy_on_one_cell_is_not_cleared_and_a_tap_on_it_previews_its_chest()
+    {
+        Begin();
+        PlayZones([(1, 11)]);
+        Assert.False(Zone.Cleared);
+        Down(ScreenOf(2.2f, 11.8f));
+        Up(ScreenOf(2.2f, 11.8f));
+        Assert.True(Presentation.IsOpened);
+        Assert.Equal(Case.Preview, Presentation.Case);
+        Assert.False(Zone.Liberated);
+    }
+
+    [Fact]
+    public void After_liberation_the_crate_lands_at_once_and_the_first_gain_can_be_collected_one_and_a_half_seconds_later()
+    {
+        BeginLiberated();
+        var start = Balance;
+        EngineLoop.Step(Frame);
+        Assert.True(Zone.CrateIsHere);
+        Assert.True(Zone.Crate!.sceneObject.activeSelf);
+
+        StepFor(DropZone.ARRIVAL_DURATION - 0.25f);
+        Zone.Collect();
+        Assert.Equal(start, Balance);
+
+        StepFor(0.3f);
+        Assert.True(Zone.ReadyToCollect);
+        var crate = Zone.Crate.transform.position.Y;
+        Assert.True(MathF.Abs(crate - 0.1f) < 0.05f, $"the crate has landed on its holder (at {crate})");
+        Down(ScreenOf(1.5f, 11.5f));
+        Up(ScreenOf(1.5f, 11.5f));
+        Assert.Equal(start + Gain(), Balance);
+        Assert.False(Zone.ReadyToCollect);
+    }
+
+    [Fact]
+    public void A_ready_zone_pays_once_however_often_it_is_tapped_and_pays_the_gain_of_the_moment()
+    {
+        BeginLiberated();
+        StepFor(2f);
+        Zone.RefreshCacheValues();
+        Assert.Equal(Gain(), Zone.CachedGain.ToLossyDouble());
+        Zone.Save!.Level = 2;
+        var start = Balance;
+        Zone.Collect();
+        Zone.Collect();
+        Zone.Collect();
+        Assert.Equal(start + Gain(2), Balance);
+        Assert.Equal(0f, Zone.Save.ElapsedTime);
+    }
+
+    [Fact]
+    public void Each_interval_brings_a_crate_one_and_a_half_seconds_early_and_one_payout()
+    {
+        BeginLiberated();
+        StepFor(2f);
+        Zone.Collect();
+        StepFor(1.2f);
+        Assert.False(Zone.CrateIsHere);
+        Assert.False(Zone.Crate!.sceneObject.activeSelf);
+
+        StepFor(WolfInterval - DropZone.ARRIVAL_DURATION - 1.2f + 0.05f);
+        Assert.True(Zone.CrateIsHere);
+        Assert.False(Zone.ReadyToCollect);
+        Assert.Equal(Zone.Save!.ElapsedTime / WolfInterval, Zone.FillImage!.fillAmount, 3);
+        StepFor(DropZone.ARRIVAL_DURATION);
+        Assert.True(Zone.ReadyToCollect);
+        Assert.Equal(1f, Zone.FillImage.fillAmount);
+    }
+
+    [Fact]
+    public void An_automated_zone_collects_by_itself_and_the_gain_arrives_later_while_the_next_interval_runs()
+    {
+        BeginLiberated();
+        StepFor(2f);
+        Zone.Collect();
+        Zone.Automate();
+        var start = Balance;
+        StepFor(WolfInterval - 0.05f);
+        Assert.Equal(start, Balance);
+
+        StepFor(0.1f);
+        Assert.True(Zone.Save!.ElapsedTime < 0.2f, "the next interval started at the collection");
+        Assert.Equal(start, Balance);
+        var commander = Zone.Commander!.GetComponentInChildren<Animator>()!;
+        StepFor(0.3f);
+        Assert.Equal(DropZone.CommanderWavingState, commander.GetCurrentStateInfo(0).name);
+
+        StepFor(DropZone.AutomatedPayDelay - 0.3f + 0.05f);
+        Assert.Equal(start + Gain(), Balance);
+        Assert.InRange(Zone.Save.ElapsedTime, 0.6f, 0.9f);
+    }
+
+    [Fact]
+    public void Once_the_level_is_cleared_the_zone_is_frozen_and_it_listened_to_the_board_only_once()
+    {
+        Begin();
+        PlayZones([(1, 11)]);
+        for (var i = 0; i < 3; i++) Zone.Init();
+        var enemy = (EnemyUnit)SlotAt(1, 11).Item!;
+        enemy.DealDamage(enemy.GetHP(), true, false);
+        StepFor(1f);
+        Liberate(Zone);
+        Zone.Init();
+        var handlers = typeof(BattleField).GetField(nameof(BattleField.OnLevelCleared), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(Board) as Delegate;
+        Assert.Single(handlers!.GetInvocationList(), d => ReferenceEquals(d.Target, Zone));
+
+        Board.RaiseLevelCleared();
+        var elapsed = Zone.Save!.ElapsedTime;
+        StepFor(3f);
+        Assert.Equal(elapsed, Zone.Save.ElapsedTime);
+        Assert.False(Zone.Crate!.sceneObject.activeSelf);
+        Assert.False(Zone.InGameCanvas!.activeSelf);
+    }
+
+    [Fact]
+    public void A_mirrored_zone_fills_its_gauge_counter_clockwise_and_unmirrors_its_logo()
+    {
+        Begin();
+        PlayZones([], (1.5f, 11.5f), (4.5f, 13.5f));
+        var left = Board.CurrentLevel!.DropZones[0];
+        var right = Board.CurrentLevel.DropZones[1];
+        Assert.False(left.Mirrored);
+        Assert.True(left.FillImage!.fillClockwise);
+        Assert.True(right.Mirrored);
+        Assert.False(right.FillImage!.fillClockwise);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), right.LogoRoot!.localScale);
+        Assert.True(right.LogoRoot.lossyScale.X > 0f, "the emblem reads the right way round");
+        Assert.True(right.DropZoneButtonSocket!.position.X > 4f && left.DropZoneButtonSocket!.position.X < 2f);
+    }
+
+    [Fact]
+    public void A_zone_shows_its_faction_colour_its_emblem_and_the_logo_of_its_cards_rarity()
+    {
+        Begin();
+        PlayZones([]);
+        var wolf = Controller.FactionVisuals[(int)UpgradableCurrencySource.CurrencySourceType.Wolf];
+        var painted = Zone.sceneObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.sceneObject.name == "Walls").ToList();
+        Assert.All(painted, r => Assert.Equal(wolf.Main, r.sharedMaterial!.color));
+        Assert.Single(Zone.LogoRoot!.sceneObject.GetComponentsInChildren<Transform>(true), t => t.sceneObject.name == "Emblem_Wolf");
+        Assert.Equal([true, false, false, false], Zone.LogoRarities.Select(l => l.activeSelf));
+
+        var lion = (DropZoneCardDefinition)DesignerData.Load<CardDefinition>("Cards/Main/LionHeart");
+        Zone.SetCardToAutomate(lion, 2);
+        Assert.Equal([false, false, false, true], Zone.LogoRarities.Select(l => l.activeSelf));
+        Assert.Single(Zone.LogoRoot.sceneObject.GetComponentsInChildren<Transform>(true), t => t.sceneObject.name.StartsWith("Emblem_", StringComparison.Ordinal));
+        Assert.All(painted, r => Assert.Equal(Controller.FactionVisuals[(int)lion.SourceType].Main, r.sharedMaterial!.color));
+    }
+}
