@@ -32,8 +32,6 @@ public abstract class DropZoneButtonFixture : UiSceneFixture
         var definition = ZoneCard(card);
         zone.SetCardToAutomate(definition, requiredLevel);
         zone.Init();
-        var source = Controller.CurrentCampaignDefinition!.GetCurrencySource(definition.SourceType);
-        zone.DropZoneButton?.LinkWithUpgradableCurrencySource(source, zone.Save, index);
         return zone;
     }
 

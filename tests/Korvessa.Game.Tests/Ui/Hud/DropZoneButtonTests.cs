@@ -191,7 +191,7 @@ public sealed class DropZoneButtonTests : DropZoneButtonFixture
         Assert.Equal((ButtonColor.Blue, false), (button.Color, button.Blink));
     }
 
-    [Fact(Skip = "needs the drop zone's own CanBeAutomated")]
+    [Fact]
     public void A_zone_that_can_be_automated_shows_a_green_blinking_automate_button_as_soon_as_the_card_allows_it()
     {
         StartUi();

@@ -7,7 +7,6 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     private const string Red = "#DB2F31", Uc = "<sprite name=UpgradeCurrencyIcon>", CommonTag = "<sprite index=9>";
 
     // Re-enable once the zone's own rules (automation, its conditions) replace the stub they are tested against.
-    private const string NeedsZoneRule = "needs the drop zone's own Automate / CanBeAutomated";
 
     private PopUpDropZoneAutomation Popup => Ui.PopUpDropZoneAutomation!;
 
@@ -228,7 +227,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
         Assert.Equal(closeShown, Popup._closeButton!.activeSelf);
     }
 
-    [Fact(Skip = NeedsZoneRule)]
+    [Fact]
     public void During_the_tutorial_a_zone_that_can_be_automated_gives_its_popup_no_close_button()
     {
         StartUi();
@@ -239,7 +238,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
         Assert.False(Popup._closeButton!.activeSelf);
     }
 
-    [Fact(Skip = NeedsZoneRule)]
+    [Fact]
     public void With_the_card_at_the_required_level_one_click_automates_the_zone_and_closes_the_popup()
     {
         StartUi();
