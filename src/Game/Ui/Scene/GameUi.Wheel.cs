@@ -98,8 +98,10 @@ public static partial class GameUi
         UiBuild.Icon("Icon", free.transform, "WheelIcon", new Vector2(0.5f), new Vector2(120f), Vector2.Zero);
         popup._freeSpinRoot = free;
         popup.FreeSpinIcon = UiSprites.Find("WheelIcon");
+        // The ad spin's wheel wears the ad badge; the button's own text names the ad already.
         var ad = UiBuild.Anchored("AdSpin", holder.transform, new Vector2(0f, 0.5f), new Vector2(120f), new Vector2(-70f, 0f));
-        UiBuild.Icon("Icon", ad.transform, "AdIcon", new Vector2(0.5f), new Vector2(110f), Vector2.Zero);
+        UiBuild.Icon("Icon", ad.transform, "WheelIcon", new Vector2(0.5f), new Vector2(120f), Vector2.Zero);
+        UiBuild.Icon("Badge", ad.transform, "AdIcon", new Vector2(1f, 0f), new Vector2(64f), new Vector2(14f, -10f));
         ad.SetActive(false);
         popup._adSpinRoot = ad;
     }

@@ -80,6 +80,7 @@ public sealed partial class PopUpWheel
         prevResult = result;
         _mockCurrencyHeader?.SetAutoRefresh(Currency.SC | Currency.UC);
         var prize = result < selectedPrizes.Count ? selectedPrizes[result] : new Prize(1, Prize.PrizeType.HC);
+        Log.Info("Wheel " + (fromRV ? "ad" : "free") + " spin: segment " + result + ", " + prize);
         Grant(prize);
         TrackingEvents.Wheel(fromRV ? "RV" : "Free");
         GameController.Instance?.RequireSave(true);
