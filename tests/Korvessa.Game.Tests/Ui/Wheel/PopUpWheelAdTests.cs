@@ -55,6 +55,9 @@ public sealed class PopUpWheelAdTests : IDisposable
         Assert.True(wheel.IsSpinning);
         Assert.Equal(1, (int)Supply.RVRemaining);
         Assert.Equal(7, GameController.Instance!.HardCurrencyBalance);
+        // Online but without a trusted time yet, with a spin in stock: no refill time to show.
+        f.Run(6);
+        Assert.Equal("Spins: <color=orange>1/3</color>", wheel._spinCountText!.text);
         var sent = Assert.Single(_hub.Sent, e => e.Key == "Wheel" && e.Providers?[0] == "GoogleVelalytics");
         Assert.Equal("RV", sent.Parameters!["Type"]);
     }

@@ -125,6 +125,98 @@ public sealed class PopUpWheelTests : UiSceneFixture
     }
 
     [Fact]
+    public void Gems_won_fly_to_the_header_and_the_popups_own_header_shows_them_once_they_arrive_while_the_won_slice_flashes()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.HC, 30));
+        var header = wheel._mockCurrencyHeader!;
+        Click(wheel.KvButton!.Button);
+        Assert.Equal(Currency.SC | Currency.UC, header.RefreshingCurrencies);
+        var slice = wheel.Segments[wheel.prevResult].Slice!;
+        var colour = slice.color;
+
+        Run(PopUpWheel.PrizeStepSeconds + 0.55f);
+        AssertColour(Color.white, slice.color);
+        Assert.Equal("0", header.HardCurrencyText!.text);
+        Run(1.2f);
+        AssertColour(colour, slice.color);
+        Assert.Equal(Currency.All, header.RefreshingCurrencies);
+        Assert.Equal("30", header.HardCurrencyText.text);
+    }
+
+    private static void AssertColour(Color expected, Color actual)
+    {
+        Assert.Equal(expected.r, actual.r, 3);
+        Assert.Equal(expected.g, actual.g, 3);
+        Assert.Equal(expected.b, actual.b, 3);
+        Assert.Equal(expected.a, actual.a, 3);
+    }
+
+    public static TheoryData<bool, bool, float, float, string> StockLines => new()
+    {
+        // online, trusted time, free spins, ad spins, what follows "Spins: <color=orange>A/3</color>"
+        { true, true, 0f, 1.25f, "\t (Next in: <color=orange>45m 00s</color>)" },
+        { true, true, 0f, 0.5f, "\t (Next in: <color=orange>30m 00s</color>)" },
+        { true, true, 0.9f, 1f, "\t (Next in: <color=orange>24m 00s</color>)" }, // the free spin comes first
+        { true, true, 0f, 2f, "\t (Next in: <color=orange>1h 00m</color>)" },
+        { true, true, 0f, 3f, "" },                                            // full: nothing to wait for
+        { true, false, 0f, 0f, "\t<color=red>(Internet Needed)</color>" },     // no trusted time, nothing in stock
+        { true, false, 0f, 2f, "" },
+        { false, true, 0f, 1.25f, "\t<color=red>(Internet Needed)</color>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StockLines))]
+    public void The_stock_line_tells_the_ad_spins_left_and_when_the_next_comes_or_that_it_needs_the_internet(bool online, bool trusted, float free, float rv, string tail)
+    {
+        StartUi();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var host = new FakeEconomyHost { InternetNow = trusted ? now : null };
+        Reachability.Override = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        Supply.LastSyncTime = now;
+        Supply.FreeRemaining = free;
+        Supply.RVRemaining = rv;
+
+        Assert.Equal("Spins: <color=orange>" + (int)rv + "/3</color>" + tail, PopUpWheel.SpinCountText());
+    }
+
+    [Fact]
+    public void The_spin_and_its_waits_keep_to_real_time_whatever_the_game_time_scale()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.HC, 1));
+        Time.timeScale = 0.25f;
+        try
+        {
+            Click(wheel.KvButton!.Button);
+            var target = PopUpWheel.EndAngle(0f, wheel.prevResult, wheel.LastLanding);
+            Frames(41);
+            Assert.Equal(target % 360f, wheel.Wheel!.zRotation % 360f, 1);
+            Frames((int)(wheel.SecondsBetweenResetWheel / Frame));
+            Assert.False(wheel.IsSpinning);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+
+    [Fact]
+    public void Drawing_the_prizes_again_flashes_every_slice_and_brings_back_the_colours_and_the_pictures()
+    {
+        var wheel = OpenWheel();
+        Level.SoldiersBought = 40;
+        wheel.ResetCurrentWheel();
+        Frames(1);
+        Assert.Equal(Color.white, wheel.Segments[0].Slice!.color);
+        Run(wheel.FlashTime * 14 + 0.3f);
+
+        Assert.Equal("Lvl 7", wheel.Segments[0].Text!.text);
+        Assert.Equal("Lvl 3", wheel.Segments[4].Text!.text);
+        for (var i = 0; i < PopUpWheel.NBSEGMENTS; i++) AssertColour(wheel.WheelSegmentsColors[i], wheel.Segments[i].Slice!.color);
+        Assert.All(wheel.Segments, s => Assert.Equal(1f, s.Picto!.transform.localScale.X, 3));
+        Assert.All(wheel.Segments, s => Assert.Equal(1f, s.Text!.transform.localScale.X, 3));
+    }
+
+    [Fact]
     public void A_spin_turns_in_two_stages_and_stops_on_the_drawn_segment_which_the_next_spin_never_repeats()
     {
         var wheel = OpenWheel(All(Prize.PrizeType.HC, 1), free: 1);
