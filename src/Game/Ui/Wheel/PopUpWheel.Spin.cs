@@ -31,11 +31,7 @@ public sealed partial class PopUpWheel
         var ad = save.FreeRemaining < 1;
         if (ad && (save.RVRemaining < 1 || !AdManager.IsRewardedReady)) return;
         // Refused before anything is spent: a soldier won now would have nowhere to land.
-        if (SoldierRefusal() is { } refusal)
-        {
-            UIController.Instance?.ShowPoppingMessage(refusal, TroopShop.MessageSeconds, TroopShop.MessageBackground, Color.white);
-            return;
-        }
+        if (RefuseForSoldier()) return;
 
         GameController.Instance?.TriggerHaptics(HapticFeedbackType.SelectionChange);
         if (!ad)
@@ -58,9 +54,18 @@ public sealed partial class PopUpWheel
         if (request != _pendingAd) return;
         _pendingAd = 0;
         if (!success || !Exists(this) || !IsOpened || _spinnning || Supply() is not { RVRemaining: >= 1 } save) return;
+        // The board may have filled while the ad played: the stock is kept rather than a soldier lost.
+        if (RefuseForSoldier()) return;
         save.RVRemaining -= 1;
         Spin(true);
         Refresh();
+    }
+
+    private bool RefuseForSoldier()
+    {
+        if (SoldierRefusal() is not { } refusal) return false;
+        UIController.Instance?.ShowPoppingMessage(refusal, TroopShop.MessageSeconds, TroopShop.MessageBackground, Color.white);
+        return true;
     }
 
     /// <summary>Why a soldier prize could not be placed now, or null when it could.</summary>

@@ -82,6 +82,30 @@ public sealed class PopUpWheelAdTests : IDisposable
     }
 
     [Fact]
+    public void A_board_filled_while_the_ad_played_keeps_the_ad_spin_and_says_why()
+    {
+        var (f, wheel) = OpenForAnAd();
+        using var _ = f;
+        MainThread.Post(() => wheel.Open(null)); // the wheel's own prizes, soldiers among them
+        f.Run(0.1);
+        MainThread.Post(wheel.OnButtonClicked);
+        f.Run(1);
+        var controller = GameController.Instance!;
+        MainThread.Post(() =>
+        {
+            var level = controller.CurrentLevelSave!;
+            for (var i = 0; i < controller.CurrentBattleField!.CurrentLevel!.MaxUnits; i++) level.PlayerUnits.Add(new PlayerUnitSave(0, 0, "Units/Rifleman"));
+        });
+        f.Run(4.5);
+        f.Sdk.CloseFullscreenAd();
+        f.Run(0.5);
+
+        Assert.False(wheel.IsSpinning);
+        Assert.Equal(2, (int)Supply.RVRemaining);
+        Assert.Equal(TroopShop.MaxUnitsMessage, UIController.Instance!.PoppingMessage!.TextMessage!.text);
+    }
+
+    [Fact]
     public void A_reward_arriving_after_the_wheel_was_opened_again_does_not_spin_it()
     {
         var (f, wheel) = OpenForAnAd();
