@@ -47,3 +47,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._slottableSave", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._unitSizeX", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Korvessa.Game.Slottable._unitSizeZ", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.tickRange", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.segRange", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.tickAngle", Justification = "Known by name")]

@@ -81,7 +81,7 @@ public sealed partial class GameController
     }
 
     // Seams of the tutorial and wheel works: the wheel popup holds a parachute back; the tutorial's hint level and highlighting.
-    private static bool IsWheelPopupOpen() => false;
+    private static bool IsWheelPopupOpen() => UIController.Instance?.PopUpWheel is { IsOpened: true };
 
     private static int TutorialHintUntilLevel() => 0;
 

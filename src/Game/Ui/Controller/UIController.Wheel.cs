@@ -2,5 +2,11 @@ namespace Korvessa.Game;
 
 public sealed partial class UIController
 {
-    private void OpenWheelPopup() => ShowComingSoon("Prize wheel");
+    public PopUpWheel? PopUpWheel;
+
+    private void OpenWheelPopup()
+    {
+        if (PopUpWheel is { } wheel) wheel.Open(null);
+        else ShowComingSoon("Prize wheel");
+    }
 }
