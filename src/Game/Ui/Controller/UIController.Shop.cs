@@ -10,12 +10,12 @@ public sealed partial class UIController
     public Sprite? DefaultSIButtonSprite, GreenSIButtonSprite;
 
     /// <summary>The shop on the current campaign's catalogue, focused on a category or none.</summary>
-    internal void OpenShopPopup(string? category)
+    public void OpenShopPopup(string? category)
     {
         if (PopUpShop is { } shop) shop.Open(GameController.Instance?.CurrentCampaignDefinition?.TemporaryShop, category);
         else ShowComingSoon("Shop");
     }
 
     /// <summary>The shop's own switch of its hard-currency offers (designer data, never set by the game).</summary>
-    internal static bool ShopDisablesHardCurrency() => Instance?.PopUpShop is { DisableHC: true };
+    public static bool ShopDisablesHardCurrency() => Instance?.PopUpShop is { DisableHC: true };
 }

@@ -190,9 +190,10 @@ public static partial class GameUi
     private static void BuildTileFace(ShopItem tile, Transform face)
     {
         var title = UiBuild.Region("Title", face, 0f, 1f, 1f, 1f);
-        UiBuild.Rect(title).offsetMin = new Vector2(10f, -84f);
-        UiBuild.Rect(title).offsetMax = new Vector2(-10f, -8f);
-        tile._title = UiBuild.Label(title, "", 32f, UiPalette.Title);
+        // Clear of the count badge on the corner.
+        UiBuild.Rect(title).offsetMin = new Vector2(40f, -84f);
+        UiBuild.Rect(title).offsetMax = new Vector2(-40f, -8f);
+        tile._title = UiBuild.Label(title, "", 30f, UiPalette.Title);
 
         var stage = UiBuild.Anchored("Stage", face, new Vector2(0.5f, 1f), new Vector2(240f), new Vector2(0f, -80f));
         var fx1 = UiBuild.AddImage(UiBuild.Anchored("Glow", stage.transform, _shopMiddle, new Vector2(250f), Vector2.Zero), ChestGlowSprite, UiPalette.Title.WithAlpha(0.55f));
@@ -221,9 +222,9 @@ public static partial class GameUi
         Inset(overlay, 10f);
         UiBuild.AddImage(overlay, ShopTileFreeSprite, Color.white, sliced: true);
         var title = UiBuild.Region("Title", overlay.transform, 0f, 1f, 1f, 1f);
-        UiBuild.Rect(title).offsetMin = new Vector2(10f, -84f);
-        UiBuild.Rect(title).offsetMax = new Vector2(-10f, -8f);
-        tile._lsrTitle = UiBuild.Label(title, "", 32f, Color.white);
+        UiBuild.Rect(title).offsetMin = new Vector2(40f, -84f);
+        UiBuild.Rect(title).offsetMax = new Vector2(-40f, -8f);
+        tile._lsrTitle = UiBuild.Label(title, "", 30f, Color.white);
         UiBuild.AddImage(UiBuild.Anchored("Glow", overlay.transform, new Vector2(0.5f, 1f), new Vector2(270f), new Vector2(0f, -70f)), ChestGlowSprite, Color.white.WithAlpha(0.7f));
         var raw = UiBuild.Anchored("Chest", overlay.transform, new Vector2(0.5f, 1f), new Vector2(240f), new Vector2(0f, -80f));
         tile._lsrPicto = raw.AddComponent<RawImage>();

@@ -7,6 +7,7 @@ namespace Korvessa.Game;
 public sealed partial class ShopItem
 {
     public const string NextInText = "Next in:", InternetNeededText = "<color=red>Internet Needed</color>";
+    public const string FreePriceText = "Open";
     public const int ChestResolution = 256;
 
     public void BindLimitedSupply(LimitedSupplyFreeStuff supply, LimitedSupplyFreeStuffSave supplySave)
@@ -40,6 +41,8 @@ public sealed partial class ShopItem
         else
         {
             _availableInAd = false;
+            // A free chest costs nothing: its catalogue price would say otherwise.
+            SetPrice(FreePriceText, ButtonColor.Green);
         }
 
         if (_lsrNextInText is not null) _lsrNextInText.text = RefillLabel(bound.Supply, bound.Save, free);
