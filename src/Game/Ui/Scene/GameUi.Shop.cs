@@ -98,8 +98,8 @@ public static partial class GameUi
         contentRect.sizeDelta = Vector2.Zero;
         var column = content.AddComponent<VerticalLayoutGroup>();
         column.childAlignment = TextAnchor.UpperCenter;
-        column.spacing = 24f;
-        column.padding = new RectOffset(0, 0, (int)(ShopLayouts.HeaderHeight / 2f) + 20, 40);
+        column.spacing = 12f;
+        column.padding = new RectOffset(0, 0, (int)(ShopLayouts.HeaderHeight / 2f) - 20, 40);
         column.childControlWidth = column.childControlHeight = false;
         column.childForceExpandWidth = column.childForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -124,13 +124,17 @@ public static partial class GameUi
     private static SceneObject ShopGrid(string name, int columns)
     {
         var o = UIObjects.Create(name);
-        UiBuild.Rect(o).sizeDelta = new Vector2(ShopLayouts.ListWidth, ShopLayouts.TileHeight);
+        // Pivoted at the top: a focus puts the category's first row at the top of the list.
+        UiBuild.Rect(o).pivot = new Vector2(0.5f, 1f);
+        UiBuild.Rect(o).sizeDelta = new Vector2(ShopLayouts.ListWidth, ShopLayouts.TileHeight + ShopLayouts.GridTopPadding);
         var grid = o.AddComponent<GridLayoutGroup>();
         grid.cellSize = ShopLayouts.CellSize(columns);
         grid.spacing = new Vector2(ShopLayouts.Spacing, ShopLayouts.Spacing);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = columns;
         grid.childAlignment = TextAnchor.UpperLeft;
+        // Room under the sticky header, which covers the list's top edge, for a focused category's first row.
+        grid.padding = new RectOffset(0, 0, (int)ShopLayouts.GridTopPadding, 0);
         return o;
     }
 
@@ -158,9 +162,13 @@ public static partial class GameUi
         tile._limitedSupplyRoot = BuildFreeOverlay(tile, t);
 
         var next = UiBuild.Region("NextIn", t, 0f, 0f, 1f, 0f);
-        UiBuild.Rect(next).offsetMin = new Vector2(14f, 120f);
-        UiBuild.Rect(next).offsetMax = new Vector2(-14f, 204f);
-        tile._lsrNextInText = UiBuild.Label(next, "", 30f, UiPalette.TextLight);
+        UiBuild.Rect(next).offsetMin = new Vector2(22f, 122f);
+        UiBuild.Rect(next).offsetMax = new Vector2(-22f, 206f);
+        // On a dark pill: the label stands over the chest's picture.
+        UiBuild.AddImage(next, "RoundedRect", UiPalette.Pill, sliced: true);
+        tile._lsrNextInText = UiBuild.StretchedLabel("Text", next.transform, "", 30f, UiPalette.TextLight);
+        tile._nextInRoot = next;
+        next.SetActive(false);
 
         tile._priceRoot = PriceArea("PriceRoot", t, tile.OnButtonClicked, out tile._priceButton);
         tile._price = tile._priceButton.Text1;
@@ -215,7 +223,7 @@ public static partial class GameUi
         tile._amountText = UiBuild.Label(amount, "", 46f, UiPalette.TextLight);
     }
 
-    // Shown over the face while the supply has a free chest: the chest, its name and a "FREE" ribbon.
+    // Shown over the face while the supply has a free chest: the chest and its name; the price reads "FREE".
     private static SceneObject BuildFreeOverlay(ShopItem tile, Transform t)
     {
         var overlay = UiBuild.Stretched("LimitedSupply", t);
@@ -226,14 +234,10 @@ public static partial class GameUi
         UiBuild.Rect(title).offsetMax = new Vector2(-40f, -8f);
         tile._lsrTitle = UiBuild.Label(title, "", 30f, Color.white);
         UiBuild.AddImage(UiBuild.Anchored("Glow", overlay.transform, new Vector2(0.5f, 1f), new Vector2(270f), new Vector2(0f, -70f)), ChestGlowSprite, Color.white.WithAlpha(0.7f));
-        var raw = UiBuild.Anchored("Chest", overlay.transform, new Vector2(0.5f, 1f), new Vector2(240f), new Vector2(0f, -80f));
+        var raw = UiBuild.Anchored("Chest", overlay.transform, new Vector2(0.5f, 1f), new Vector2(250f), new Vector2(0f, -78f));
         tile._lsrPicto = raw.AddComponent<RawImage>();
         tile._lsrPicto.raycastTarget = false;
         tile._lsPicto = UiBuild.Icon("Gift", overlay.transform, "StarIcon", new Vector2(0f, 1f), new Vector2(64f), new Vector2(6f, -74f));
-        var ribbon = UiBuild.Region("Ribbon", overlay.transform, 0f, 0f, 1f, 0f);
-        UiBuild.Rect(ribbon).offsetMin = new Vector2(8f, 120f);
-        UiBuild.Rect(ribbon).offsetMax = new Vector2(-8f, 186f);
-        UiBuild.Label(ribbon, "FREE", 50f, Color.white);
         var particles = UiBuild.Anchored("Particles", overlay.transform, _shopMiddle, Vector2.Zero, Vector2.Zero);
         tile._lsparticles = particles.AddComponent<UIParticleDroplets>();
         tile._lsparticles.Droplet = UIParticleDroplets.DefaultDroplet(Color.white);

@@ -7,7 +7,7 @@ namespace Korvessa.Game;
 public sealed partial class ShopItem
 {
     public const string NextInText = "Next in:", InternetNeededText = "<color=red>Internet Needed</color>";
-    public const string FreePriceText = "Open";
+    public const string FreePriceText = "FREE";
     public const int ChestResolution = 256;
 
     public void BindLimitedSupply(LimitedSupplyFreeStuff supply, LimitedSupplyFreeStuffSave supplySave)
@@ -45,7 +45,7 @@ public sealed partial class ShopItem
             SetPrice(FreePriceText, ButtonColor.Green);
         }
 
-        if (_lsrNextInText is not null) _lsrNextInText.text = RefillLabel(bound.Supply, bound.Save, free);
+        SetNextIn(RefillLabel(bound.Supply, bound.Save, free));
     }
 
     /// <summary>When the next item comes, "Internet Needed" without a network or a trusted time, nothing when full.</summary>

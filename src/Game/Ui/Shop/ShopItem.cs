@@ -27,6 +27,9 @@ public sealed partial class ShopItem : Behaviour
     public RawImage? _lsrPicto;
     public Image? _lsPicto;
     public Text? _lsrNextInText;
+
+    /// <summary>The refill label's backing, shown only while the label says something.</summary>
+    public SceneObject? _nextInRoot;
     public SceneObject[] _fxLevel_1 = [], _fxLevel_2 = [], _fxLevel_3 = [];
     public UIParticleDroplets? _lsparticles;
     private bool _availableInFree, _availableInAd;
@@ -98,7 +101,7 @@ public sealed partial class ShopItem : Behaviour
     public void Refresh()
     {
         _owned = (GameController.Instance?.GetItemCountInInventory(_item.ID) ?? 0) > 0;
-        if (_lsrNextInText is not null) _lsrNextInText.text = "";
+        SetNextIn("");
         var ui = UIController.Instance;
         if (_owned)
         {
@@ -135,6 +138,12 @@ public sealed partial class ShopItem : Behaviour
         }
 
         if (_limitedSupplyTupple is not null) RefreshLimitedSupplyRoot();
+    }
+
+    private void SetNextIn(string text)
+    {
+        if (_lsrNextInText is not null) _lsrNextInText.text = text;
+        _nextInRoot?.SetActive(text.Length > 0);
     }
 
     private void SetForeground(Sprite? sprite)
@@ -200,7 +209,7 @@ public sealed partial class ShopItem : Behaviour
             switch (item.BuyType)
             {
                 case ShopDefinition.ItemDefinition.BuyingType.IAP:
-                    UIController.Instance?.ShowPoppingMessage(NotAvailableMessage, 2f, new Color(0f, 0f, 0f, 0.58f), Color.white);
+                    UIController.Instance?.ShowMessage(item.DisplayName, NotAvailableMessage, "Ok");
                     break;
                 case ShopDefinition.ItemDefinition.BuyingType.Ad:
                     shop?.PlayRewarded("FreeChestRV", () => shop.OnItemBought(item));

@@ -6,7 +6,7 @@ namespace Korvessa.Game;
 /// <summary>The sizes of the shop's grids: three tiles a row, or two wider ones for a wide category.</summary>
 public static class ShopLayouts
 {
-    public const float ListWidth = 948f, TileHeight = 440f, Spacing = 24f, HeaderHeight = 96f;
+    public const float ListWidth = 948f, TileHeight = 440f, Spacing = 24f, HeaderHeight = 96f, GridTopPadding = 40f;
     public const int RegularColumns = 3, WideColumns = 2;
 
     public static Vector2 CellSize(int columns) => new((ListWidth - (columns - 1) * Spacing) / columns, TileHeight);
@@ -22,6 +22,6 @@ public static class ShopLayouts
         }
 
         var rows = Math.Max(1, (tiles + grid.constraintCount - 1) / grid.constraintCount);
-        layout.sizeDelta = new Vector2(ListWidth, rows * grid.cellSize.Y + (rows - 1) * grid.spacing.Y);
+        layout.sizeDelta = new Vector2(ListWidth, grid.padding.top + rows * grid.cellSize.Y + (rows - 1) * grid.spacing.Y);
     }
 }
