@@ -3,8 +3,9 @@
 # chest waiting, dragged through its categories to the gems (an in-app offer shown unavailable, the ad
 # offer greyed because the ads stand-in is told never to fill, and a tap on it doing nothing), opened
 # again from the header's upgrade-currency plus on Fast Forward where two owned boosts read "Use!" and one
-# is used (the fast-forward cut-scene and its gain), a silver chest bought with gems through its
-# presentation and opened, then the free chest taken and its slot counting down to the next one.
+# is used (the fast-forward cut-scene and its gain), a pouch of tokens bought through the confirmation
+# panel, a silver chest bought with gems through its presentation and opened, then the free chest taken
+# and its slot counting down to the next one.
 # One screenshot per step at 540x960 and 1080x1920.
 #   tools/demo/shop.sh [OUT_DIR]   (default /tmp/korvessa-demo/shop)
 set -euo pipefail
