@@ -29,7 +29,7 @@ public sealed partial class GameController
     }
 
     // The tutorial's item-giving step ("itemID|count"); it stays here until the tutorial takes it over.
-    private void GiveItemsThroughTutorial(string itemAndCount)
+    public void GiveItemsThroughTutorial(string itemAndCount)
     {
         var bar = itemAndCount.LastIndexOf('|');
         if (bar <= 0 || !int.TryParse(itemAndCount.AsSpan(bar + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count))

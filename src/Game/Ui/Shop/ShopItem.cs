@@ -53,13 +53,9 @@ public sealed partial class ShopItem : Behaviour
 
     public bool IsBoundToSupply => _limitedSupplyTupple is not null;
 
-    protected override void Awake()
-    {
-        if (_adButton is not null) _adButton.Important = false;
-    }
-
     public void Init(ShopDefinition.ItemDefinition item)
     {
+        if (_adButton is not null) _adButton.Important = false;
         _item = item;
         if (_title is not null) _title.text = item.DisplayName;
         if (_lsrTitle is not null) _lsrTitle.text = item.DisplayName;

@@ -118,4 +118,28 @@ public sealed class PopUpShopTests : ShopFixture
         Shop.CloseWithBackButton();
         Assert.False(Shop.IsOpened);
     }
+
+    [Fact]
+    public void Chest_tiles_hold_a_booth_only_while_the_shop_is_shown()
+    {
+        StartShop(free: 1, ad: 2);
+        var booths = BoothManager.Instance!;
+        var before = booths.ActiveBooths.Count;
+        OpenShop();
+        var chests = Shop.ShopItems.Where(t => t.Item.IsChest).ToList();
+        Assert.NotEmpty(chests);
+        Assert.All(chests, t => Assert.NotNull(t.ChestTexture));
+        Assert.Same(Shop.FreeChestSlot!.ChestTexture, Shop.FreeChestSlot._lsrPicto!.texture);
+        Assert.Equal(before + chests.Count, booths.ActiveBooths.Count);
+
+        Shop.Close();
+        Assert.All(chests, t => Assert.Null(t.ChestTexture));
+        Assert.Equal(before, booths.ActiveBooths.Count);
+
+        // Opened again: every chest tile takes a booth again, the slot rebuilt included, and none is left over.
+        OpenShop();
+        EngineLoop.Step(Frame);
+        Assert.All(Shop.ShopItems.Where(t => t.Item.IsChest), t => Assert.NotNull(t.ChestTexture));
+        Assert.Equal(before + chests.Count, booths.ActiveBooths.Count);
+    }
 }

@@ -248,4 +248,17 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.True(DebugConsole.Run(command).Success);
         Assert.Equal(copies, Controller.GetItemCountInInventory("boost_12h"));
     }
+
+    public static TheoryData<string> MalformedItems => ["boost_12h", "boost_12h|", "|2", "boost_12h|two", "boost_12h|2.5"];
+
+    [Theory]
+    [MemberData(nameof(MalformedItems))]
+    public void A_malformed_item_step_is_logged_and_gives_nothing(string itemAndCount)
+    {
+        StartUi();
+        using var log = Log.Capture();
+        Controller.GiveItemsThroughTutorial(itemAndCount);
+        Assert.Empty(Save.Inventory);
+        Assert.Contains(log.Messages, m => m.Contains(itemAndCount, StringComparison.Ordinal));
+    }
 }
