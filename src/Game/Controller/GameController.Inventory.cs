@@ -28,8 +28,19 @@ public sealed partial class GameController
         RequireSave(false);
     }
 
-    // Seam: the tutorial's item-giving step ("itemID|count") lands with the tutorial work; until then nothing is given.
-    private static void GiveItemsThroughTutorial(string itemAndCount) => Log.Info("GiveItems waits for the tutorial: " + itemAndCount);
+    // The tutorial's item-giving step ("itemID|count"); it stays here until the tutorial takes it over.
+    public void GiveItemsThroughTutorial(string itemAndCount)
+    {
+        var bar = itemAndCount.LastIndexOf('|');
+        if (bar <= 0 || !int.TryParse(itemAndCount.AsSpan(bar + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count))
+        {
+            Log.Error("GiveItems expects \"itemID|count\", not \"" + itemAndCount + "\": nothing given");
+            return;
+        }
+
+        var id = itemAndCount[..bar];
+        for (var i = 0; i < count; i++) AddToInventory(id);
+    }
 
     public void GainCard(CardDefinition card, int count) => GainCard(card.ID, count);
 

@@ -290,6 +290,10 @@ public sealed class DesignerDataTests : IDisposable
         { "CurrencySources/Lion", "BaseCost", "\"cheap\"", "BaseCost" },
         { "Supplies/Wheel", "MaxAmountRV", "-3", "MaxAmountRV" },
         { "Shop/MainShop", "Categories", "[]", "Categories" },
+        // Item ids whose words would pay the wrong reward, or none.
+        { "Shop/MainShop", "Categories", "[{\"Name\":\"Chests\",\"ID\":\"Chests\",\"WideLayout\":false,\"Items\":[{\"ID\":\"lucky_chest\",\"DisplayName\":\"X\",\"Illustration\":\"\",\"Amount\":1,\"fxLevel\":0,\"BuyType\":\"HC\",\"HCPrice\":10,\"OptionalAmountFormat\":\"\",\"IsChest\":true,\"OptionalID\":\"wooden_chest\",\"OverridePrefab\":\"\"}]}]", "Categories[0].Items[0].ID" },
+        { "Shop/MainShop", "Categories", "[{\"Name\":\"Chests\",\"ID\":\"Chests\",\"WideLayout\":false,\"Items\":[{\"ID\":\"pile_of_coins\",\"DisplayName\":\"X\",\"Illustration\":\"\",\"Amount\":1,\"fxLevel\":0,\"BuyType\":\"HC\",\"HCPrice\":10,\"OptionalAmountFormat\":\"\",\"IsChest\":false,\"OptionalID\":\"wooden_chest\",\"OverridePrefab\":\"\"}]}]", "Categories[0].Items[0].ID" },
+        { "Shop/MainShop", "Categories", "[{\"Name\":\"Chests\",\"ID\":\"Chests\",\"WideLayout\":false,\"Items\":[{\"ID\":\"silver_chest\",\"DisplayName\":\"X\",\"Illustration\":\"\",\"Amount\":1,\"fxLevel\":0,\"BuyType\":\"HC\",\"HCPrice\":10,\"OptionalAmountFormat\":\"\",\"IsChest\":false,\"OptionalID\":\"wooden_chest\",\"OverridePrefab\":\"\"}]}]", "Categories[0].Items[0].ID" },
         { "Campaigns/MainCampaign", "SCSourcesCostMultiplicator", "[1.4, 1.0]", "SCSourcesCostMultiplicator" },
         { "Campaigns/MainCampaign", "RVDropProbability", "150", "RVDropProbability" },
         { "Campaigns/MainCampaign", "Deck", "\"Cards/NoSuchDeck\"", "Deck" },

@@ -25,4 +25,42 @@ public class ShopTests
         Assert.Equal("hc", shop.GetCategory("hc").ID);
         Assert.Equal("Chests", shop.GetCategory("ffw").ID);
     }
+
+    public static TheoryData<string, ShopDefinition.ItemReward> Routes => new()
+    {
+        { "boost_uc_gem_chest", ShopDefinition.ItemReward.Boost },
+        { "uc_chest", ShopDefinition.ItemReward.UpgradeCurrency },
+        { "lucky_chest", ShopDefinition.ItemReward.UpgradeCurrency },
+        { "gem_chest", ShopDefinition.ItemReward.HardCurrency },
+        { "gold_chest", ShopDefinition.ItemReward.Chest },
+        { "Gold_Chest", ShopDefinition.ItemReward.None },
+        { "BOOST", ShopDefinition.ItemReward.None },
+        { "", ShopDefinition.ItemReward.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_first_word_of_an_id_decides_its_reward_case_sensitively(string id, ShopDefinition.ItemReward reward) =>
+        Assert.Equal(reward, ShopDefinition.RewardOf(id));
+
+    public static TheoryData<string, bool, string, string> BadItems => new()
+    {
+        // id, chest flag, optional id, words the error must hold
+        { "lucky_chest", true, "wooden_chest", "\"lucky_chest\" is a chest but its id routes it to UpgradeCurrency" },
+        { "pile_of_coins", false, "", "\"pile_of_coins\" routes to no reward" },
+        { "silver_chest", false, "silver_chest", "\"silver_chest\" routes to a chest but is not marked IsChest" },
+        { "silver_chest", true, "", "must name the chest it gives" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadItems))]
+    public void A_catalogue_item_routed_to_the_wrong_reward_is_rejected_naming_it(string id, bool isChest, string optionalId, string problem)
+    {
+        var item = $"{{\"ID\":\"{id}\",\"DisplayName\":\"X\",\"Illustration\":\"\",\"Amount\":1,\"fxLevel\":0,\"BuyType\":\"HC\",\"HCPrice\":5,\"OptionalAmountFormat\":\"\",\"IsChest\":{(isChest ? "true" : "false")},\"OptionalID\":\"{optionalId}\",\"OverridePrefab\":\"\"}}";
+        var json = "{\"Categories\":[{\"Name\":\"Gems\",\"ID\":\"hc\",\"WideLayout\":true,\"Items\":[" + item + "]}]}";
+        var e = Assert.Throws<DesignerDataException>(() => DesignerData.Parse<ShopDefinition>(json, "Shop/Broken"));
+        Assert.Equal("Shop/Broken", e.File);
+        Assert.StartsWith("Categories[0].Items[0].", e.Field);
+        Assert.Contains(problem, e.Message);
+    }
 }

@@ -43,7 +43,27 @@ public sealed class ShopDefinition : IDesignerAsset
                 : string.Format(CultureInfo.CurrentCulture, OptionalAmountFormat, Amount / 60);
     }
 
+    /// <summary>What a bought item gives, read from the words of its id.</summary>
+    public enum ItemReward
+    {
+        None = 0,
+        Boost = 1,
+        UpgradeCurrency = 2,
+        HardCurrency = 3,
+        Chest = 4,
+    }
+
     public List<Category> Categories = [];
+
+    /// <summary>The first word the id holds decides, case-sensitive: "boost", "uc", "gem", then "chest".</summary>
+    public static ItemReward RewardOf(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return ItemReward.None;
+        if (id.Contains("boost", StringComparison.Ordinal)) return ItemReward.Boost;
+        if (id.Contains("uc", StringComparison.Ordinal)) return ItemReward.UpgradeCurrency;
+        if (id.Contains("gem", StringComparison.Ordinal)) return ItemReward.HardCurrency;
+        return id.Contains("chest", StringComparison.Ordinal) ? ItemReward.Chest : ItemReward.None;
+    }
 
     /// <summary>The category with that id, or the first one when the id is unknown.</summary>
     public Category GetCategory(string id)
@@ -71,13 +91,29 @@ public sealed class ShopDefinition : IDesignerAsset
             {
                 var item = category.Items[j];
                 var itemField = $"{field}.Items[{j}]";
-                v.Require(!string.IsNullOrWhiteSpace(item.ID), itemField + ".ID", "must not be empty");
+                if (v.Require(!string.IsNullOrWhiteSpace(item.ID), itemField + ".ID", "must not be empty")) ValidateRoute(v, item, itemField);
                 v.Require(Enum.IsDefined(item.BuyType), itemField + ".BuyType", $"is not a buying type: {(int)item.BuyType}");
                 v.Require(item.Amount > 0, itemField + ".Amount", "must be above 0");
                 v.Require(item.BuyType != ItemDefinition.BuyingType.HC || item.HCPrice > 0, itemField + ".HCPrice", "must be above 0 for an item bought with hard currency");
                 if (!string.IsNullOrEmpty(item.OptionalAmountFormat))
                     v.Require(IsUsableFormat(item.OptionalAmountFormat), itemField + ".OptionalAmountFormat", "must be a format with one argument {0}");
             }
+        }
+    }
+
+    // A wrong word in an id would pay the wrong reward without a sound: a chest sold as tokens, a boost as nothing.
+    private static void ValidateRoute(DesignerValidation v, ItemDefinition item, string itemField)
+    {
+        var reward = RewardOf(item.ID);
+        if (!v.Require(reward != ItemReward.None, itemField + ".ID", $"\"{item.ID}\" routes to no reward: an id must hold \"boost\", \"uc\", \"gem\" or \"chest\"")) return;
+        if (item.IsChest)
+        {
+            v.Require(reward == ItemReward.Chest, itemField + ".ID", $"\"{item.ID}\" is a chest but its id routes it to {reward} (\"boost\", \"uc\" and \"gem\" are read before \"chest\")");
+            v.Require(!string.IsNullOrWhiteSpace(item.OptionalID), itemField + ".OptionalID", $"\"{item.ID}\" is a chest and must name the chest it gives");
+        }
+        else
+        {
+            v.Require(reward != ItemReward.Chest, itemField + ".ID", $"\"{item.ID}\" routes to a chest but is not marked IsChest");
         }
     }
 

@@ -1,15 +1,21 @@
+using Korvessa.Engine;
+
 namespace Korvessa.Game;
 
 public sealed partial class UIController
 {
-    /// <summary>The shop, focused on a category or none.</summary>
-    internal void OpenShopPopup(string? category) => ShowComingSoon("Shop");
+    public PopUpShop? PopUpShop;
 
-    /// <summary>
-    /// Stands for the shop's own switch of its hard-currency offers (designer data, never set by the game)
-    /// until the shop comes; off after an engine reset.
-    /// </summary>
-    public static bool ShopDisableHC { get; set; }
+    /// <summary>The shop item faces: the default one and the green one of an owned item.</summary>
+    public Sprite? DefaultSIButtonSprite, GreenSIButtonSprite;
 
-    internal static bool ShopDisablesHardCurrency() => ShopDisableHC;
+    /// <summary>The shop on the current campaign's catalogue, focused on a category or none.</summary>
+    public void OpenShopPopup(string? category)
+    {
+        if (PopUpShop is { } shop) shop.Open(GameController.Instance?.CurrentCampaignDefinition?.TemporaryShop, category);
+        else ShowComingSoon("Shop");
+    }
+
+    /// <summary>The shop's own switch of its hard-currency offers (designer data, never set by the game).</summary>
+    public static bool ShopDisablesHardCurrency() => Instance?.PopUpShop is { DisableHC: true };
 }

@@ -51,7 +51,6 @@ public sealed partial class UIController : Behaviour
     {
         _instance = null;
         SkipChestsOpening = false;
-        ShopDisableHC = false;
     });
 
     public static UIController? Instance => Exists(_instance) ? _instance : _instance = FindObjectOfType<UIController>();

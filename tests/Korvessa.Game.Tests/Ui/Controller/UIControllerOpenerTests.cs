@@ -71,7 +71,7 @@ public sealed class UIControllerOpenerTests : UiSceneFixture
     {
         StartUi();
         Click(Ui._shopButton!.KVButton!.Button);
-        Assert.Equal("Shop", Assert.Single(Messages()).TitleText!.text);
+        Assert.True(Ui.PopUpShop!.IsOpened);
     }
 
     [Fact]

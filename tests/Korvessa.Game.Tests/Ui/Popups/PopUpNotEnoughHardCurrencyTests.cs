@@ -30,29 +30,19 @@ public sealed class PopUpNotEnoughHardCurrencyTests : UiSceneFixture
         Assert.False(Popup.IsOpened);
         Assert.False(Ui.PopUpNotEnoughResources!.IsOpened);
         Assert.Equal([false], answers);
-        // Until the shop comes, its place says so.
-        var shop = Assert.Single(Ui.OpenedPopUps);
-        Assert.Equal("Shop", Assert.IsType<PopUpInfo>(shop).TitleText!.text);
+        Assert.Same(Ui.PopUpShop, Assert.Single(Ui.OpenedPopUps));
     }
 
     [Fact]
     public void With_the_shops_hard_currency_offers_switched_off_the_button_only_closes_this_popup()
     {
         var answers = OpenOverAShortageOffer();
-        UIController.ShopDisableHC = true;
+        Ui.PopUpShop!.DisableHC = true;
 
         Popup.OnButtonClicked();
 
         Assert.False(Popup.IsOpened);
         Assert.Equal([Ui.PopUpNotEnoughResources!], Ui.OpenedPopUps);
         Assert.Empty(answers);
-    }
-
-    [Fact]
-    public void The_switch_standing_for_the_shops_is_off_again_after_an_engine_reset()
-    {
-        UIController.ShopDisableHC = true;
-        EngineLoop.Reset();
-        Assert.False(UIController.ShopDisableHC);
     }
 }
