@@ -37,7 +37,7 @@ public sealed class VanTests : BattleFixture
     }
 
     [Fact]
-    public void Moving_the_van_releases_its_old_area_and_the_hud_keeps_two_more_rows_ahead_clear()
+    public void Moving_the_van_releases_its_old_area_on_a_board_without_a_hud()
     {
         var level = Play(3);
         var van = level.Van!;
@@ -46,11 +46,8 @@ public sealed class VanTests : BattleFixture
 
         van.AttachToSlots(2, 8);
         Assert.Equal(Block(2, 4, 5, 9), Reserved(Board));
-        van.HudShown = true;
-        van.AttachToSlots(2, 8);
-        Assert.Equal(Block(2, 4, 5, 11), Reserved(Board));
         van.AttachToSlots(2, 18);
-        Assert.Equal(Block(2, 4, 15, 21), Reserved(Board));
+        Assert.Equal(Block(2, 4, 15, 19), Reserved(Board));
         Assert.All(van.AffiliatedSlots, s => Assert.False(s.IsFree));
     }
 

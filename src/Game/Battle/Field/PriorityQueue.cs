@@ -1,0 +1,116 @@
+namespace Korvessa.Game;
+
+/// <summary>
+/// A binary heap of objects by float priority, smallest first for a min-queue and largest first for a
+/// max-queue. Equal priorities never swap, so a node queued first stays above its equals.
+/// </summary>
+public sealed class PriorityQueue<T> where T : class
+{
+    public struct Node
+    {
+        public float Priority;
+        public T Object;
+    }
+
+    private readonly List<Node> _queue = [];
+    private int _heapSize = -1;
+    private readonly bool _isMinPriorityQueue;
+
+    public PriorityQueue(bool isMinPriorityQueue) => _isMinPriorityQueue = isMinPriorityQueue;
+
+    public int Count => _queue.Count;
+
+    /// <summary>The nodes in heap order (children of i at 2i + 1 and 2i + 2).</summary>
+    public IReadOnlyList<Node> Nodes => _queue;
+
+    public void Clear()
+    {
+        _queue.Clear();
+        _heapSize = -1;
+    }
+
+    public void Enqueue(float priority, T obj)
+    {
+        _queue.Add(new Node { Priority = priority, Object = obj });
+        _heapSize++;
+        Rise(_heapSize);
+    }
+
+    public T Dequeue()
+    {
+        if (_heapSize < 0) throw new InvalidOperationException("Queue is empty");
+        var result = _queue[0].Object;
+        _queue[0] = _queue[_heapSize];
+        _queue.RemoveAt(_heapSize);
+        _heapSize--;
+        Sink(0);
+        return result;
+    }
+
+    /// <summary>Every node holding <paramref name="obj"/> takes the priority and finds its place again.</summary>
+    public void UpdatePriority(T obj, float priority)
+    {
+        for (var i = 0; i <= _heapSize; i++)
+        {
+            if (!ReferenceEquals(_queue[i].Object, obj)) continue;
+            _queue[i] = _queue[i] with { Priority = priority };
+            Rise(i);
+            Sink(i);
+        }
+    }
+
+    public bool IsInQueue(T obj) => IndexOf(obj) >= 0;
+
+    /// <summary>As <see cref="IsInQueue(T)"/>; the score is the first holding node's priority, or −1.</summary>
+    public bool IsInQueue(T obj, out float score)
+    {
+        var i = IndexOf(obj);
+        score = i >= 0 ? _queue[i].Priority : -1f;
+        return i >= 0;
+    }
+
+    private int IndexOf(T obj)
+    {
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            if (ReferenceEquals(_queue[i].Object, obj)) return i;
+        }
+
+        return -1;
+    }
+
+    // a before b in the heap's order, strictly: ties keep their places
+    private bool Before(float a, float b) => _isMinPriorityQueue ? a < b : a > b;
+
+    private void Rise(int i)
+    {
+        while (i > 0)
+        {
+            var parent = (i - 1) / 2;
+            if (!Before(_queue[i].Priority, _queue[parent].Priority)) return;
+            Swap(i, parent);
+            i = parent;
+        }
+    }
+
+    private void Sink(int i)
+    {
+        while (true)
+        {
+            var best = i;
+            var left = ChildL(i);
+            var right = ChildR(i);
+            if (left <= _heapSize && Before(_queue[left].Priority, _queue[best].Priority)) best = left;
+            if (right <= _heapSize && Before(_queue[right].Priority, _queue[best].Priority)) best = right;
+            if (best == i) return;
+            Swap(i, best);
+            i = best;
+        }
+    }
+
+    private static int ChildL(int i) => 2 * i + 1;
+
+    private static int ChildR(int i) => 2 * i + 2;
+
+    private void Swap(int a, int b) => (_queue[a], _queue[b]) = (_queue[b], _queue[a]);
+}
