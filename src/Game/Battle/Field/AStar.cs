@@ -9,10 +9,31 @@ public static class AStar
 {
     public static readonly (int X, int Z)[] neighbourOffset = [(-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0), (0, -1)];
 
-    // One search at a time on the main thread; kept between searches so a path costs no queue or set.
-    [ThreadStatic] private static PriorityQueue<Slot>? _open;
-    [ThreadStatic] private static HashSet<Slot>? _closed;
-    [ThreadStatic] private static HashSet<Slot>? _queued;
+    // One search at a time on the main thread; kept between searches of a board of the same size, so a
+    // path costs no queue, and membership is an array look-up rather than a scan of the queue.
+    [ThreadStatic] private static SearchState? _state;
+
+    private sealed class SearchState
+    {
+        public readonly int Columns;
+        public readonly int Rows;
+        public readonly PriorityQueue<Slot> Open;
+        public readonly int[] ClosedMark;
+        public int Search;
+
+        public SearchState(int columns, int rows)
+        {
+            (Columns, Rows) = (columns, rows);
+            Open = new PriorityQueue<Slot>(true, Key, columns * rows);
+            ClosedMark = new int[columns * rows];
+        }
+
+        public int Key(Slot slot) => slot.X * Rows + slot.Z;
+
+        public bool IsClosed(Slot slot) => ClosedMark[Key(slot)] == Search;
+
+        public void Close(Slot slot) => ClosedMark[Key(slot)] = Search;
+    }
 
     /// <summary>The path on the current board, [slotFrom, …, slotTo]; none when there is no board, no route, or the two are one.</summary>
     public static List<Slot>? GetPathFromTo(Slot slotFrom, Slot slotTo) =>
@@ -20,49 +41,47 @@ public static class AStar
 
     public static List<Slot>? GetPathFromTo(Slot[,] grid, Slot slotFrom, Slot slotTo)
     {
-        foreach (var slot in grid) slot.Cout = 0;
-        var open = _open ??= new PriorityQueue<Slot>(true);
-        var closed = _closed ??= [];
-        // Mirrors the queue's membership, so a neighbour not queued costs no scan of the queue.
-        var queued = _queued ??= [];
-        open.Clear();
-        closed.Clear();
-        queued.Clear();
+        // No reset of every slot's cost: a cost is read only from a slot this search has reached and set.
+        var (columns, rows) = (grid.GetLength(0), grid.GetLength(1));
+        var state = _state is { } kept && kept.Columns == columns && kept.Rows == rows ? kept : _state = new SearchState(columns, rows);
+        if (++state.Search == int.MaxValue)
+        {
+            Array.Clear(state.ClosedMark);
+            state.Search = 1;
+        }
+
+        state.Open.Clear();
         try
         {
-            return Search(grid, slotFrom, slotTo, open, closed, queued);
+            return Search(grid, slotFrom, slotTo, state);
         }
         finally
         {
-            open.Clear();
-            closed.Clear();
-            queued.Clear();
+            state.Open.Clear();
         }
     }
 
-    private static List<Slot>? Search(Slot[,] grid, Slot slotFrom, Slot slotTo, PriorityQueue<Slot> open, HashSet<Slot> closed, HashSet<Slot> queued)
+    private static List<Slot>? Search(Slot[,] grid, Slot slotFrom, Slot slotTo, SearchState state)
     {
+        var open = state.Open;
         slotFrom.Cout = 0;
         slotFrom.Heuristique = Heuristic(slotFrom, slotTo);
         slotFrom.AStarCameFrom = null;
         slotTo.AStarCameFrom = null;
         open.Enqueue(slotFrom.Heuristique, slotFrom);
-        queued.Add(slotFrom);
-        var (columns, rows) = (grid.GetLength(0), grid.GetLength(1));
         while (true)
         {
             if (open.Count == 0) return null;
             var current = open.Dequeue();
-            queued.Remove(current);
-            if (current == slotTo) break;
+            if (ReferenceEquals(current, slotTo)) break;
             foreach (var (dx, dz) in neighbourOffset)
             {
                 var (x, z) = (current.X + dx, current.Z + dz);
-                if (x < 0 || z < 0 || x >= columns || z >= rows) continue;
+                if (x < 0 || z < 0 || x >= state.Columns || z >= state.Rows) continue;
                 var n = grid[x, z];
                 if (!IsPassable(n, slotTo)) continue;
-                if (!closed.Contains(n)) Visit(open, queued, current, n, slotTo);
-                closed.Add(current);
+                if (!state.IsClosed(n)) Visit(open, current, n, slotTo);
+                state.Close(current);
             }
         }
 
@@ -73,23 +92,17 @@ public static class AStar
         return path;
     }
 
-    private static void Visit(PriorityQueue<Slot> open, HashSet<Slot> queued, Slot current, Slot n, Slot slotTo)
+    private static void Visit(PriorityQueue<Slot> open, Slot current, Slot n, Slot slotTo)
     {
         var g = current.Cout + 1;
-        var isQueued = queued.Contains(n);
+        var queued = open.IsInQueue(n, out var p);
         // The queued priority (cost plus estimate) is weighed against the new cost alone.
-        if (isQueued && open.IsInQueue(n, out var p) && p < g) return;
+        if (queued && p < g) return;
         n.Cout = g;
         n.Heuristique = g + Heuristic(n, slotTo);
         n.AStarCameFrom = current;
-        if (isQueued)
-        {
-            open.UpdatePriority(n, n.Heuristique);
-            return;
-        }
-
-        open.Enqueue(n.Heuristique, n);
-        queued.Add(n);
+        if (queued) open.UpdatePriority(n, n.Heuristique);
+        else open.Enqueue(n.Heuristique, n);
     }
 
     /// <summary>

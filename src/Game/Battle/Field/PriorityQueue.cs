@@ -2,7 +2,8 @@ namespace Korvessa.Game;
 
 /// <summary>
 /// A binary heap of objects by float priority, smallest first for a min-queue and largest first for a
-/// max-queue. Equal priorities never swap, so a node queued first stays above its equals.
+/// max-queue. Equal priorities never swap, so a node queued first stays above its equals. A keyed queue
+/// (each object with its own small integer key) holds an object once and finds it without a scan.
 /// </summary>
 public sealed class PriorityQueue<T> where T : class
 {
@@ -15,8 +16,20 @@ public sealed class PriorityQueue<T> where T : class
     private readonly List<Node> _queue = [];
     private int _heapSize = -1;
     private readonly bool _isMinPriorityQueue;
+    private readonly Func<T, int>? _key;
+    // The node index of each key, −1 when not queued; only for a keyed queue.
+    private readonly int[] _positions = [];
 
     public PriorityQueue(bool isMinPriorityQueue) => _isMinPriorityQueue = isMinPriorityQueue;
+
+    /// <summary>A keyed queue: <paramref name="key"/> gives each object a number from 0 below <paramref name="keys"/>.</summary>
+    public PriorityQueue(bool isMinPriorityQueue, Func<T, int> key, int keys)
+    {
+        _isMinPriorityQueue = isMinPriorityQueue;
+        _key = key;
+        _positions = new int[keys];
+        Array.Fill(_positions, -1);
+    }
 
     public int Count => _queue.Count;
 
@@ -25,12 +38,23 @@ public sealed class PriorityQueue<T> where T : class
 
     public void Clear()
     {
+        if (_key is not null)
+        {
+            foreach (var node in _queue) _positions[_key(node.Object)] = -1;
+        }
+
         _queue.Clear();
         _heapSize = -1;
     }
 
     public void Enqueue(float priority, T obj)
     {
+        if (_key is not null)
+        {
+            if (_positions[_key(obj)] >= 0) throw new InvalidOperationException("A keyed queue holds an object once: " + obj);
+            _positions[_key(obj)] = _queue.Count;
+        }
+
         _queue.Add(new Node { Priority = priority, Object = obj });
         _heapSize++;
         Rise(_heapSize);
@@ -40,6 +64,12 @@ public sealed class PriorityQueue<T> where T : class
     {
         if (_heapSize < 0) throw new InvalidOperationException("Queue is empty");
         var result = _queue[0].Object;
+        if (_key is not null)
+        {
+            _positions[_key(result)] = -1;
+            if (_heapSize > 0) _positions[_key(_queue[_heapSize].Object)] = 0;
+        }
+
         _queue[0] = _queue[_heapSize];
         _queue.RemoveAt(_heapSize);
         _heapSize--;
@@ -50,13 +80,24 @@ public sealed class PriorityQueue<T> where T : class
     /// <summary>Every node holding <paramref name="obj"/> takes the priority and finds its place again.</summary>
     public void UpdatePriority(T obj, float priority)
     {
+        if (_key is not null)
+        {
+            if (_positions[_key(obj)] is var at and >= 0) Reprioritise(at, priority);
+            return;
+        }
+
         for (var i = 0; i <= _heapSize; i++)
         {
-            if (!ReferenceEquals(_queue[i].Object, obj)) continue;
-            _queue[i] = _queue[i] with { Priority = priority };
-            Rise(i);
-            Sink(i);
+            if (ReferenceEquals(_queue[i].Object, obj)) Reprioritise(i, priority);
         }
+    }
+
+    // The node takes the priority and rises; the node then at its index sinks.
+    private void Reprioritise(int i, float priority)
+    {
+        _queue[i] = _queue[i] with { Priority = priority };
+        Rise(i);
+        Sink(i);
     }
 
     public bool IsInQueue(T obj) => IndexOf(obj) >= 0;
@@ -71,6 +112,7 @@ public sealed class PriorityQueue<T> where T : class
 
     private int IndexOf(T obj)
     {
+        if (_key is not null) return _positions[_key(obj)];
         for (var i = 0; i < _queue.Count; i++)
         {
             if (ReferenceEquals(_queue[i].Object, obj)) return i;
@@ -112,5 +154,11 @@ public sealed class PriorityQueue<T> where T : class
 
     private static int ChildR(int i) => 2 * i + 2;
 
-    private void Swap(int a, int b) => (_queue[a], _queue[b]) = (_queue[b], _queue[a]);
+    private void Swap(int a, int b)
+    {
+        (_queue[a], _queue[b]) = (_queue[b], _queue[a]);
+        if (_key is null) return;
+        _positions[_key(_queue[a].Object)] = a;
+        _positions[_key(_queue[b].Object)] = b;
+    }
 }
