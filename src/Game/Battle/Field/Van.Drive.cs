@@ -19,6 +19,7 @@ public sealed partial class Van
     private List<Slot>? _currentPath;
     private Action? _onPathEnded;
     private Tween _step;
+    private Tween _turn;
 
     /// <summary>The rest of the path being driven; none between drives.</summary>
     public IReadOnlyList<Slot>? CurrentPath => _currentPath;
@@ -35,6 +36,7 @@ public sealed partial class Van
     {
         // A new drive replaces one under way: its steps stop where they are.
         _step.Kill();
+        _turn.Kill();
         _onPathEnded = null;
         GameController.Instance?.RequireSave(true);
         UIController.Instance?.BackScreenRoot?.sceneObject.SetActive(true);
@@ -78,8 +80,10 @@ public sealed partial class Van
         }
 
         MoveToSlot(_currentPath[0]);
-        if (_currentPath.Count == 1 && RotationRoot is { } root)
-            Tweens.Rotate(root, ParkedEuler, TurnDuration).SetEase(Ease.InOutBack).SetLink(this);
+        if (_currentPath.Count != 1 || RotationRoot is not { } root) return;
+        // The parking swing takes over from a turn still under way.
+        _turn.Kill();
+        _turn = Tweens.Rotate(root, ParkedEuler, TurnDuration).SetEase(Ease.InOutBack).SetLink(this);
     }
 
     /// <summary>The yaw that points the van's nose along a ground direction; none for no direction.</summary>
@@ -93,7 +97,7 @@ public sealed partial class Van
     private void TurnTowards(Vector3 point)
     {
         if (RotationRoot is not { } root || YawTowards(point - transform.position) is not { } yaw) return;
-        Tweens.Rotate(root, new Vector3(0f, yaw, 0f), TurnDuration).SetLink(this);
+        _turn = Tweens.Rotate(root, new Vector3(0f, yaw, 0f), TurnDuration).SetLink(this);
     }
 
     /// <summary>The entrance: in from the right edge to its column in 2 s, slowing down, while its arrival plays.</summary>
