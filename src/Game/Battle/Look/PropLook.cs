@@ -24,6 +24,8 @@ public static class PropLook
     private static readonly Color _cabRoof = new(0.29f, 0.40f, 0.22f);
     private static readonly Color _headlight = new(1f, 0.95f, 0.69f);
     private static readonly Color _hub = new(0.70f, 0.72f, 0.74f);
+    // The load's canvas is a paler khaki than the cab, so cab and bed read apart from above.
+    private static readonly Color _tarp = new(0.58f, 0.56f, 0.38f);
 
     /// <summary>
     /// The van: a green army truck, cab at the front and a covered load bed with a crate on top, on its
@@ -86,9 +88,9 @@ public static class PropLook
         var centre = -0.2f * l;
         var length = 0.56f * l;
         Box(drift, "BedFloor", new Vector3(centre, 0.5f, 0f), new Vector3(length, 0.1f, wd), UnitPalette.WoodDark);
-        Box(drift, "Tarp", new Vector3(centre, 0.86f, 0f), new Vector3(length * 0.98f, 0.62f, wd * 0.96f), UnitPalette.AllyGear);
+        Box(drift, "Tarp", new Vector3(centre, 0.86f, 0f), new Vector3(length * 0.98f, 0.62f, wd * 0.96f), _tarp);
         foreach (var x in new[] { centre - length * 0.3f, centre, centre + length * 0.3f })
-            Box(drift, "TarpHoop", new Vector3(x, 0.87f, 0f), new Vector3(0.05f, 0.64f, wd * 0.98f), _cabRoof);
+            Box(drift, "TarpHoop", new Vector3(x, 0.87f, 0f), new Vector3(0.05f, 0.64f, wd * 0.98f), UnitPalette.AllyGear);
         Box(drift, "Tailgate", new Vector3(centre - length / 2f, 0.62f, 0f), new Vector3(0.05f, 0.3f, wd), UnitPalette.VanBody);
     }
 
