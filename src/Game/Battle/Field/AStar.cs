@@ -69,6 +69,8 @@ public static class AStar
         slotFrom.AStarCameFrom = null;
         slotTo.AStarCameFrom = null;
         open.Enqueue(slotFrom.Heuristique, slotFrom);
+        // An empty destination makes every cell passable: asked once rather than for every neighbour.
+        var everyCellPassable = !slotTo.HasItem;
         while (true)
         {
             if (open.Count == 0) return null;
@@ -79,14 +81,16 @@ public static class AStar
                 var (x, z) = (current.X + dx, current.Z + dz);
                 if (x < 0 || z < 0 || x >= state.Columns || z >= state.Rows) continue;
                 var n = grid[x, z];
-                if (!IsPassable(n, slotTo)) continue;
+                if (!everyCellPassable && !IsPassable(n, slotTo)) continue;
                 if (!state.IsClosed(n)) Visit(open, current, n, slotTo);
                 state.Close(current);
             }
         }
 
         if (slotTo.AStarCameFrom is null) return null;
-        var path = new List<Slot>();
+        var length = 0;
+        for (var slot = slotTo; slot is not null; slot = slot.AStarCameFrom) length++;
+        var path = new List<Slot>(length);
         for (var slot = slotTo; slot is not null; slot = slot.AStarCameFrom) path.Add(slot);
         path.Reverse();
         return path;

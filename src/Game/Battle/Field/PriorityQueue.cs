@@ -13,7 +13,8 @@ public sealed class PriorityQueue<T> where T : class
         public T Object;
     }
 
-    private readonly List<Node> _queue = [];
+    private Node[] _queue = new Node[16];
+    // Index of the last node, −1 when empty.
     private int _heapSize = -1;
     private readonly bool _isMinPriorityQueue;
     private readonly Func<T, int>? _key;
@@ -31,19 +32,19 @@ public sealed class PriorityQueue<T> where T : class
         Array.Fill(_positions, -1);
     }
 
-    public int Count => _queue.Count;
+    public int Count => _heapSize + 1;
 
     /// <summary>The nodes in heap order (children of i at 2i + 1 and 2i + 2).</summary>
-    public IReadOnlyList<Node> Nodes => _queue;
+    public IReadOnlyList<Node> Nodes => new ArraySegment<Node>(_queue, 0, Count);
 
     public void Clear()
     {
-        if (_key is not null)
+        for (var i = 0; i <= _heapSize; i++)
         {
-            foreach (var node in _queue) _positions[_key(node.Object)] = -1;
+            if (_key is not null) _positions[_key(_queue[i].Object)] = -1;
+            _queue[i] = default;
         }
 
-        _queue.Clear();
         _heapSize = -1;
     }
 
@@ -52,11 +53,12 @@ public sealed class PriorityQueue<T> where T : class
         if (_key is not null)
         {
             if (_positions[_key(obj)] >= 0) throw new InvalidOperationException("A keyed queue holds an object once: " + obj);
-            _positions[_key(obj)] = _queue.Count;
+            _positions[_key(obj)] = _heapSize + 1;
         }
 
-        _queue.Add(new Node { Priority = priority, Object = obj });
+        if (_heapSize + 1 == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
         _heapSize++;
+        _queue[_heapSize] = new Node { Priority = priority, Object = obj };
         Rise(_heapSize);
     }
 
@@ -71,7 +73,7 @@ public sealed class PriorityQueue<T> where T : class
         }
 
         _queue[0] = _queue[_heapSize];
-        _queue.RemoveAt(_heapSize);
+        _queue[_heapSize] = default;
         _heapSize--;
         Sink(0);
         return result;
@@ -95,7 +97,7 @@ public sealed class PriorityQueue<T> where T : class
     // The node takes the priority and rises; the node then at its index sinks.
     private void Reprioritise(int i, float priority)
     {
-        _queue[i] = _queue[i] with { Priority = priority };
+        _queue[i].Priority = priority;
         Rise(i);
         Sink(i);
     }
@@ -113,7 +115,7 @@ public sealed class PriorityQueue<T> where T : class
     private int IndexOf(T obj)
     {
         if (_key is not null) return _positions[_key(obj)];
-        for (var i = 0; i < _queue.Count; i++)
+        for (var i = 0; i <= _heapSize; i++)
         {
             if (ReferenceEquals(_queue[i].Object, obj)) return i;
         }
