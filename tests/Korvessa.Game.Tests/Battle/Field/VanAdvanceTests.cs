@@ -119,4 +119,18 @@ public sealed class VanAdvanceTests : AdvanceFixture
         Assert.True(Van.InGameCanvas!.activeInHierarchy, "the bar is shown");
         Assert.Same(UIController.Instance.BackScreenRoot, Van.InGameCanvas.transform.parent);
     }
+
+    [Fact]
+    public void A_new_level_leaves_one_van_bar_on_the_screen_not_one_per_level_played()
+    {
+        Begin();
+        PlaySections(2);
+        PlaySections(3);
+        EngineLoop.Step(Frame);
+
+        var back = UIController.Instance!.BackScreenRoot!;
+        var bars = back.Cast<Transform>().Where(c => c.sceneObject.name == "VanInGameCanvas").ToList();
+        Assert.Single(bars);
+        Assert.Same(Van.InGameCanvas!.transform, bars[0]);
+    }
 }
