@@ -11,6 +11,8 @@ public sealed class PriorityQueue<T> where T : class
     {
         public float Priority;
         public T Object;
+        // A keyed queue's key of the object, kept so that a swap needs no look-up.
+        internal int Key;
     }
 
     private Node[] _queue = new Node[16];
@@ -41,7 +43,7 @@ public sealed class PriorityQueue<T> where T : class
     {
         for (var i = 0; i <= _heapSize; i++)
         {
-            if (_key is not null) _positions[_key(_queue[i].Object)] = -1;
+            if (_key is not null) _positions[_queue[i].Key] = -1;
             _queue[i] = default;
         }
 
@@ -50,15 +52,17 @@ public sealed class PriorityQueue<T> where T : class
 
     public void Enqueue(float priority, T obj)
     {
+        var key = -1;
         if (_key is not null)
         {
-            if (_positions[_key(obj)] >= 0) throw new InvalidOperationException("A keyed queue holds an object once: " + obj);
-            _positions[_key(obj)] = _heapSize + 1;
+            key = _key(obj);
+            if (_positions[key] >= 0) throw new InvalidOperationException("A keyed queue holds an object once: " + obj);
+            _positions[key] = _heapSize + 1;
         }
 
         if (_heapSize + 1 == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
         _heapSize++;
-        _queue[_heapSize] = new Node { Priority = priority, Object = obj };
+        _queue[_heapSize] = new Node { Priority = priority, Object = obj, Key = key };
         Rise(_heapSize);
     }
 
@@ -68,8 +72,8 @@ public sealed class PriorityQueue<T> where T : class
         var result = _queue[0].Object;
         if (_key is not null)
         {
-            _positions[_key(result)] = -1;
-            if (_heapSize > 0) _positions[_key(_queue[_heapSize].Object)] = 0;
+            _positions[_queue[0].Key] = -1;
+            if (_heapSize > 0) _positions[_queue[_heapSize].Key] = 0;
         }
 
         _queue[0] = _queue[_heapSize];
@@ -160,7 +164,7 @@ public sealed class PriorityQueue<T> where T : class
     {
         (_queue[a], _queue[b]) = (_queue[b], _queue[a]);
         if (_key is null) return;
-        _positions[_key(_queue[a].Object)] = a;
-        _positions[_key(_queue[b].Object)] = b;
+        _positions[_queue[a].Key] = a;
+        _positions[_queue[b].Key] = b;
     }
 }
