@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 
 // Names that saved files, designer data, configuration scripts or the service libraries' callers
 // know by their spelling; everything else follows .editorconfig.
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.AStar.neighbourOffset", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.AndroidTriggerHaptics.defaultAmplitude", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.AndroidTriggerHaptics.vibrator", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.ChestUtility.RARITY_ODDS", Justification = "Known by name")]

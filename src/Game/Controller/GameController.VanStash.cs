@@ -14,9 +14,6 @@ public sealed partial class GameController
     public const float StashFallDuration = 0.2f;
     public const float StashMoveDuration = 0.7f;
 
-    // Where stashed items leave the van: its load bed.
-    private static readonly Vector3 _vanChestOffset = new(0.5f, 1f, -1f);
-
     private readonly List<Loot> _lootInVan = [];
     private readonly List<PowerUp> _powerUpInVan = [];
 
@@ -39,7 +36,7 @@ public sealed partial class GameController
             .Append(Tweens.MoveY(visual, StashRiseHeight, StashRiseDuration).SetEase(Ease.OutQuad))
             .Append(Tweens.MoveY(visual, 0f, StashFallDuration).SetEase(Ease.InQuad))
             .SetLink(item);
-        var to = van ? van!.transform.position : item.transform.position;
+        var to = van ? (van!.RotationRoot ?? van.transform).position : item.transform.position;
         Tweens.Move(item.transform, new Vector3(to.X, item.transform.position.Y, to.Z), StashMoveDuration).SetLink(item).OnComplete(() =>
         {
             stashed();
@@ -84,7 +81,7 @@ public sealed partial class GameController
             save.X = slot.X;
             save.Z = slot.Z;
             powerUp.BindToGrid();
-            powerUp.FlyTo(slot, van ? van!.transform.position + _vanChestOffset : powerUp.transform.position);
+            powerUp.FlyTo(slot, van ? (van!.ChestRoot ?? van.transform).position : powerUp.transform.position);
             _powerUpInVan.RemoveAt(i--);
         }
     }

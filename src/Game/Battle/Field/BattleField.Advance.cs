@@ -13,7 +13,6 @@ public sealed partial class BattleField
     public const float FinalGateExplodeDelay = 2.4f;
     public const float RowWalkPause = 0.1f;
     public const float VanDepartDelay = 0.5f;
-    public const float VanDriveDuration = 1.5f;
     public const float FrontLineFadeDuration = 0.5f;
     public const float FrontLineMoveDelay = 0.5f;
     public const float FrontLineMoveDuration = 0.5f;
@@ -198,6 +197,8 @@ public sealed partial class BattleField
         if (ReferenceEquals(level, CurrentLevel)) DriveVan();
     }
 
+    // The van drives its path cell by cell and puts its stash back at the end. With no path to drive (it is
+    // there already, or off the grid) nothing comes back, and the advance goes on at once.
     private void DriveVan()
     {
         if (CurrentLevel?.Van is not { } van || !van)
@@ -206,10 +207,7 @@ public sealed partial class BattleField
             return;
         }
 
-        var slot = GetCurrentVanSlot();
-        van.AttachToSlots(slot);
-        var to = slot.transform.position;
-        Tweens.Move(van.transform, new Vector3(to.X, van.transform.position.Y, to.Z), VanDriveDuration).SetEase(Ease.InOutQuad).SetLink(van).OnComplete(VanReached);
+        van.GoToSlot(GetCurrentVanSlot(), false, () => VanArrived?.Invoke());
     }
 
     private void VanReached()

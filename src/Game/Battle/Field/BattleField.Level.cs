@@ -48,6 +48,7 @@ public sealed partial class BattleField
         if (UIController.Instance is { } ui)
         {
             ui.HUDRoot?.sceneObject.SetActive(false);
+            CurrentLevel?.Van?.InGameCanvas?.SetActive(false);
             ui.IncomeUI?.sceneObject.SetActive(false);
             // The footer and the troop shop are the battle's controls too: the final scene is watched, not played.
             ui.SmallButtonsRoot?.SetActive(false);

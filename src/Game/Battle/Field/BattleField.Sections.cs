@@ -25,6 +25,8 @@ public sealed partial class BattleField
         CurrentLevel.Init();
         ComputeSectionEnemies();
         OnFrontPositionChanged(true, null);
+        // The HUD is on before the van parks: its two rows ahead are kept clear from the start.
+        UIController.Instance?.HUDRoot?.sceneObject.SetActive(true);
         PlaceVan();
         if (!LevelSave.NotANewLevel)
         {

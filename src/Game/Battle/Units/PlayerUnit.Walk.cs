@@ -27,8 +27,8 @@ public sealed partial class PlayerUnit
         ClearTargeting(null);
     }
 
-    // The van's path finder gives the real path round the board; until then the soldier walks straight to the cell.
-    private static List<Slot> FindPath(Slot from, Slot to) => [to];
+    // The path starts on the soldier's own cell and goes round the other occupants (loot is walked over).
+    private List<Slot>? FindPath(Slot from, Slot to) => Board is { } board ? AStar.GetPathFromTo(board.Slots, from, to) : null;
 
     public void MoveToSlot(Slot slot)
     {

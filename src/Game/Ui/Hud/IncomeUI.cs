@@ -25,9 +25,6 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     /// <summary>The van's anchor of the popping texts, relative to the van (designer data).</summary>
     public Vector3 VanPoppingAnchor = new(0f, 2.2f, 0f);
 
-    // Seam: the van draws its own fill bar with the van work; until then this gauge of the widget shows the timer.
-    public Image? _vanFillBar;
-
     public UpgradeButton? LevelUpButton => _upgradeButton;
 
     public bool IsLinked => _source is not null && _save is not null;
@@ -78,7 +75,7 @@ public sealed class IncomeUI : Behaviour, IUIIncomeSource
     {
         if (_source is null || _save is null) return;
         _save.ElapsedTime += Time.deltaTime;
-        if (_vanFillBar is not null) _vanFillBar.fillAmount = _save.ElapsedTime / _source.GainInterval;
+        if (BattleField.Current?.CurrentLevel?.Van is { } van && Exists(van)) van.RefreshFillBar(_save.ElapsedTime / _source.GainInterval);
         if (_save.ElapsedTime < _source.GainInterval) return;
         GainCurrency();
         // The excess over the interval is dropped: the next payout waits a whole interval.

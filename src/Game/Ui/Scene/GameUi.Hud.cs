@@ -37,8 +37,8 @@ public static partial class GameUi
         }
     }
 
-    // A strip over the footer's left half: the income and its timer on the left, the level-up button on the
-    // right, so the back line above stays clear for the finger.
+    // A strip over the footer's left half: the income on the left (its timer fills the van's own bar), the
+    // level-up button on the right, so the back line above stays clear for the finger.
     private static IncomeUI BuildIncomeUI(RectTransform screen, HudSettings look)
     {
         var size = look.IncomeWidgetSizeV;
@@ -49,12 +49,10 @@ public static partial class GameUi
         var text = HudSettings.ColorOf(look.TextColor);
         var left = new Vector2(0f, 0.5f);
         var incomeWidth = size.X * 0.4f;
-        var income = HudLook.Rect("Income", rect, left, left, new Vector2(10f, 14f), new Vector2(incomeWidth - 10f, look.ButtonFontSize * 1.2f));
+        var income = HudLook.Rect("Income", rect, left, left, new Vector2(10f, 0f), new Vector2(incomeWidth - 10f, look.ButtonFontSize * 1.2f));
         var widget = rect.sceneObject.AddComponent<IncomeUI>();
         widget.VanPoppingAnchor = look.VanPoppingAnchorV;
         widget._incomeAmountText = HudLook.Label(income, "", look.ButtonFontSize, text);
-        var timer = HudLook.Rect("Timer", rect, left, left, new Vector2(24f, -size.Y * 0.25f), new Vector2(incomeWidth - 38f, 16f));
-        widget._vanFillBar = HudLook.Gauge(timer, look, out _, withPrevision: false);
 
         var right = new Vector2(1f, 0.5f);
         var buttonSize = new Vector2(size.X - incomeWidth - 10f, size.Y - 16f);

@@ -62,7 +62,8 @@ public sealed class LevelLoadingTests : GameSceneFixture
 
         Assert.Equal(gifts, Save.CampaignLevel.Loots.Count);
         Assert.All(Save.CampaignLevel.Loots, l => Assert.Equal(Loot.BoxType.Classic, l.BoxType));
-        Assert.Equal(new[] { (0, 3), (1, 3), (2, 3) }.Take(gifts), Save.CampaignLevel.Loots.Select(l => (l.X, l.Z)));
+        // (2, 3) and (3, 3) are the two rows the van keeps clear ahead of it while the HUD is shown.
+        Assert.Equal(new[] { (0, 3), (1, 3), (4, 3) }.Take(gifts), Save.CampaignLevel.Loots.Select(l => (l.X, l.Z)));
         Assert.Equal(controller.CurrentLevel!.StartLevelGifts.Take(gifts).Select(g => g.Type), Save.CampaignLevel.Loots.Select(l => l.Reward!.Type));
 
         // Started once: a second start gives nothing more.
