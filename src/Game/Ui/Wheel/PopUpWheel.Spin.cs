@@ -158,6 +158,9 @@ public sealed partial class PopUpWheel
                 break;
         }
 
+        // Only gems in flight hold the header back; otherwise it would stay blind to gems spent from it.
+        if (prize.Type != Prize.PrizeType.HC) _mockCurrencyHeader?.SetAutoRefresh(Currency.All);
+
         Tweens.Delay(SecondsBetweenResetWheel, () =>
         {
             _spinnning = false;

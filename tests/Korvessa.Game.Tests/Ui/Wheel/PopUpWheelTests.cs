@@ -143,6 +143,28 @@ public sealed class PopUpWheelTests : UiSceneFixture
         Assert.Equal("30", header.HardCurrencyText.text);
     }
 
+    [Fact]
+    public void After_a_spin_won_without_gems_the_popups_header_follows_the_gems_spent_elsewhere_again()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.Unit, 2));
+        Controller.AddHardCurrency(50);
+        var header = wheel._mockCurrencyHeader!;
+        Click(wheel.KvButton!.Button);
+        Run(PopUpWheel.PrizeStepSeconds + wheel.SecondsBetweenResetWheel + 0.2f);
+        Assert.False(wheel.IsSpinning);
+
+        // The header's plus button leads to the shop over the wheel, where gems are spent.
+        Assert.True(Controller.TryToSpendHardCurrency(20));
+        Run(1.5f);
+        Assert.Equal("30", header.HardCurrencyText!.text);
+
+        wheel.OnCloseButtonClicked();
+        Controller.AddHardCurrency(5);
+        Ui.OpenPopUpWheel();
+        Run(1.5f);
+        Assert.Equal("35", header.HardCurrencyText.text);
+    }
+
     private static void AssertColour(Color expected, Color actual)
     {
         Assert.Equal(expected.r, actual.r, 3);
