@@ -358,9 +358,11 @@ public sealed class PopUpWheelTests : UiSceneFixture
         Assert.False(wheel.IsSpinning);
         Assert.Equal(1f, Supply.FreeRemaining);
         Assert.Equal(-1, wheel.prevResult);
-        var banner = Ui.PoppingMessage!;
-        Assert.True(banner.IsShown);
-        Assert.Equal(message, banner.TextMessage!.text);
+        // Told in front of the wheel: the board's banner would sit behind its shade and title.
+        var told = Assert.Single(Messages(), m => m.IsOpened);
+        Assert.Equal(message, told.DescriptionText!.text);
+        Assert.Same(wheel.transform.parent, told.transform.parent);
+        Assert.True(told.transform.GetSiblingIndex() > wheel.transform.GetSiblingIndex());
     }
 
     [Fact]
@@ -422,6 +424,23 @@ public sealed class PopUpWheelTests : UiSceneFixture
 
         Assert.True(Controller.SoftCurrencyBalance > balance);
         Assert.Equal(Controller.SoftCurrencyBalance, SavedState().CampaignLevel.SoftCurrencyBalance);
+    }
+
+    [Fact]
+    public void A_quit_after_the_cut_scene_held_the_gain_leaves_it_held_once_and_pays_nothing_more()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.FastForward, 30));
+        var balance = Controller.SoftCurrencyBalance;
+        Click(wheel.KvButton!.Button);
+        Run(PopUpWheel.PrizeStepSeconds + PopUpWheel.FastForwardDelaySeconds + UIController.FastForwardSkipTime + 0.2f);
+        var held = Save.HeldSoftCurrency;
+        Assert.True(held > HugeNumber.Zero);
+
+        Application.NotifyQuitting();
+
+        var saved = SavedState();
+        Assert.Equal(balance, saved.CampaignLevel.SoftCurrencyBalance);
+        Assert.Equal(held, saved.HeldSoftCurrency);
     }
 
     private KVSave SavedState() => JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!;
