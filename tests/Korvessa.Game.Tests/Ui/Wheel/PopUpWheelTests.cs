@@ -310,6 +310,26 @@ public sealed class PopUpWheelTests : UiSceneFixture
     }
 
     [Fact]
+    public void Closing_every_popup_during_a_spin_leaves_the_wheel_turning_to_its_prize_and_its_soldier_waiting()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.Unit, 2));
+        Click(wheel.KvButton!.Button);
+        var soldier = Level.PlayerUnits[^1];
+        Run(1f);
+
+        Ui.CloseAllPopUps();
+        Run(0.1f);
+
+        Assert.True(wheel.IsOpened);
+        Assert.True(wheel.IsSpinning);
+        Assert.Contains(wheel, Ui.OpenedPopUps);
+        Run(PopUpWheel.PrizeStepSeconds + wheel.SecondsBetweenResetWheel);
+        Assert.False(wheel.IsSpinning);
+        Assert.Equal(wheel.prevResult, PopUpWheel.TickIndex(wheel.Wheel!.zRotation) % PopUpWheel.NBSEGMENTS);
+        Assert.Contains(soldier, Level.PlayerUnits);
+    }
+
+    [Fact]
     public void With_no_free_spin_and_no_ad_spin_the_button_reads_not_ready_and_a_click_does_nothing()
     {
         var wheel = OpenWheel(All(Prize.PrizeType.HC, 1), free: 0, rv: 0);
