@@ -25,7 +25,7 @@ public static partial class GameUi
 
         var title = UiBuild.Anchored("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(640f, 110f), new Vector2(0f, -190f));
         UiBuild.AddImage(title, "RoundedRect", UiPalette.PanelInner, sliced: true);
-        UiBuild.StretchedLabel("Text", title.transform, "Prize Wheel", 66f, UiPalette.Title);
+        UiBuild.StretchedLabel("Text", title.transform, PopUpWheel.Title, 66f, UiPalette.Title);
 
         var close = UiBuild.Anchored("CloseButton", root.transform, new Vector2(1f, 1f), new Vector2(110f), new Vector2(-36f, -190f));
         var face = UiBuild.AddImage(close, "RoundedRect", UiPalette.Warning, sliced: true, raycast: true);

@@ -7,6 +7,7 @@ namespace Korvessa.Game;
 public sealed partial class PopUpWheel
 {
     public const string Placement = "wheel";
+    public const string Title = "Prize Wheel", RefusalAccept = "Ok";
     public const float FirstStageSeconds = 0.5f, SecondStageSeconds = 3.5f, PrizeStepSeconds = 3.7f, FastForwardDelaySeconds = 1f;
     public const float MaxLanding = 0.8f;
 
@@ -64,7 +65,8 @@ public sealed partial class PopUpWheel
     private bool RefuseForSoldier()
     {
         if (SoldierRefusal() is not { } refusal) return false;
-        UIController.Instance?.ShowPoppingMessage(refusal, TroopShop.MessageSeconds, TroopShop.MessageBackground, Color.white);
+        // A message popup, not the board's banner: that one sits behind the wheel's shade and title.
+        UIController.Instance?.ShowMessage(Title, refusal, RefusalAccept);
         return true;
     }
 
@@ -157,6 +159,9 @@ public sealed partial class PopUpWheel
                 else _mockCurrencyHeader?.SetAutoRefresh(Currency.All);
                 break;
         }
+
+        // Only gems in flight hold the header back; otherwise it would stay blind to gems spent from it.
+        if (prize.Type != Prize.PrizeType.HC) _mockCurrencyHeader?.SetAutoRefresh(Currency.All);
 
         Tweens.Delay(SecondsBetweenResetWheel, () =>
         {

@@ -60,6 +60,7 @@ public sealed partial class PopUpWheel : PopUp
     {
         // A reward still on its way from an earlier opening pays nothing here.
         _pendingAd = 0;
+        if (!_spinnning) _mockCurrencyHeader?.SetAutoRefresh(Currency.All);
         ResetWheel();
         if (prizes is not null)
         {

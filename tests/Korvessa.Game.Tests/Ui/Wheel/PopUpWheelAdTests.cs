@@ -102,7 +102,8 @@ public sealed class PopUpWheelAdTests : IDisposable
 
         Assert.False(wheel.IsSpinning);
         Assert.Equal(2, (int)Supply.RVRemaining);
-        Assert.Equal(TroopShop.MaxUnitsMessage, UIController.Instance!.PoppingMessage!.TextMessage!.text);
+        var told = UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Where(p => p.IsOpened);
+        Assert.Equal(TroopShop.MaxUnitsMessage, Assert.Single(told).DescriptionText!.text);
     }
 
     [Fact]

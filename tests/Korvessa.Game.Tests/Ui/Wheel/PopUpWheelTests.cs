@@ -143,6 +143,28 @@ public sealed class PopUpWheelTests : UiSceneFixture
         Assert.Equal("30", header.HardCurrencyText.text);
     }
 
+    [Fact]
+    public void After_a_spin_won_without_gems_the_popups_header_follows_the_gems_spent_elsewhere_again()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.Unit, 2));
+        Controller.AddHardCurrency(50);
+        var header = wheel._mockCurrencyHeader!;
+        Click(wheel.KvButton!.Button);
+        Run(PopUpWheel.PrizeStepSeconds + wheel.SecondsBetweenResetWheel + 0.2f);
+        Assert.False(wheel.IsSpinning);
+
+        // The header's plus button leads to the shop over the wheel, where gems are spent.
+        Assert.True(Controller.TryToSpendHardCurrency(20));
+        Run(1.5f);
+        Assert.Equal("30", header.HardCurrencyText!.text);
+
+        wheel.OnCloseButtonClicked();
+        Controller.AddHardCurrency(5);
+        Ui.OpenPopUpWheel();
+        Run(1.5f);
+        Assert.Equal("35", header.HardCurrencyText.text);
+    }
+
     private static void AssertColour(Color expected, Color actual)
     {
         Assert.Equal(expected.r, actual.r, 3);
@@ -288,6 +310,26 @@ public sealed class PopUpWheelTests : UiSceneFixture
     }
 
     [Fact]
+    public void Closing_every_popup_during_a_spin_leaves_the_wheel_turning_to_its_prize_and_its_soldier_waiting()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.Unit, 2));
+        Click(wheel.KvButton!.Button);
+        var soldier = Level.PlayerUnits[^1];
+        Run(1f);
+
+        Ui.CloseAllPopUps();
+        Run(0.1f);
+
+        Assert.True(wheel.IsOpened);
+        Assert.True(wheel.IsSpinning);
+        Assert.Contains(wheel, Ui.OpenedPopUps);
+        Run(PopUpWheel.PrizeStepSeconds + wheel.SecondsBetweenResetWheel);
+        Assert.False(wheel.IsSpinning);
+        Assert.Equal(wheel.prevResult, PopUpWheel.TickIndex(wheel.Wheel!.zRotation) % PopUpWheel.NBSEGMENTS);
+        Assert.Contains(soldier, Level.PlayerUnits);
+    }
+
+    [Fact]
     public void With_no_free_spin_and_no_ad_spin_the_button_reads_not_ready_and_a_click_does_nothing()
     {
         var wheel = OpenWheel(All(Prize.PrizeType.HC, 1), free: 0, rv: 0);
@@ -336,9 +378,11 @@ public sealed class PopUpWheelTests : UiSceneFixture
         Assert.False(wheel.IsSpinning);
         Assert.Equal(1f, Supply.FreeRemaining);
         Assert.Equal(-1, wheel.prevResult);
-        var banner = Ui.PoppingMessage!;
-        Assert.True(banner.IsShown);
-        Assert.Equal(message, banner.TextMessage!.text);
+        // Told in front of the wheel: the board's banner would sit behind its shade and title.
+        var told = Assert.Single(Messages(), m => m.IsOpened);
+        Assert.Equal(message, told.DescriptionText!.text);
+        Assert.Same(wheel.transform.parent, told.transform.parent);
+        Assert.True(told.transform.GetSiblingIndex() > wheel.transform.GetSiblingIndex());
     }
 
     [Fact]
@@ -400,6 +444,23 @@ public sealed class PopUpWheelTests : UiSceneFixture
 
         Assert.True(Controller.SoftCurrencyBalance > balance);
         Assert.Equal(Controller.SoftCurrencyBalance, SavedState().CampaignLevel.SoftCurrencyBalance);
+    }
+
+    [Fact]
+    public void A_quit_after_the_cut_scene_held_the_gain_leaves_it_held_once_and_pays_nothing_more()
+    {
+        var wheel = OpenWheel(All(Prize.PrizeType.FastForward, 30));
+        var balance = Controller.SoftCurrencyBalance;
+        Click(wheel.KvButton!.Button);
+        Run(PopUpWheel.PrizeStepSeconds + PopUpWheel.FastForwardDelaySeconds + UIController.FastForwardSkipTime + 0.2f);
+        var held = Save.HeldSoftCurrency;
+        Assert.True(held > HugeNumber.Zero);
+
+        Application.NotifyQuitting();
+
+        var saved = SavedState();
+        Assert.Equal(balance, saved.CampaignLevel.SoftCurrencyBalance);
+        Assert.Equal(held, saved.HeldSoftCurrency);
     }
 
     private KVSave SavedState() => JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!;
