@@ -233,6 +233,31 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.True(Shop.IsOpened);
     }
 
+    public static TheoryData<string> BoostPayments => ["bought with gems", "owned"];
+
+    [Theory]
+    [MemberData(nameof(BoostPayments))]
+    public void A_boost_used_just_before_the_game_quits_is_still_paid_and_saved(string payment)
+    {
+        StartShop(free: 1, ad: 2);
+        Controller.SetHardCurrency(120);
+        if (payment == "owned") Assert.True(DebugConsole.Run("GiveItem boost_4h 1").Success);
+        OpenShop();
+        Tile("boost_4h").OnButtonClicked();
+        if (payment != "owned") Shop.OnPopUpConfirmationButtonClicked();
+        var balance = Controller.SoftCurrencyBalance;
+
+        // Quit before the cut-scene's skip: the gain is not held in the save yet.
+        StepUntil(Time.time + UIController.FastForwardSkipTime / 2f);
+        Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
+        Application.NotifyQuitting();
+
+        Assert.True(Controller.SoftCurrencyBalance > balance);
+        var saved = JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!;
+        Assert.Equal(Controller.SoftCurrencyBalance, saved.CampaignLevel.SoftCurrencyBalance);
+        Assert.Equal(0, Controller.GetItemCountInInventory("boost_4h"));
+    }
+
     public static TheoryData<string, int> GiveItems => new()
     {
         { "GiveItem boost_12h 3", 3 },
