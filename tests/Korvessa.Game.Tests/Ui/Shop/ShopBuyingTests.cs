@@ -104,21 +104,36 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.Equal(Currency.All, Ui.CurrencyHeader!._refreshingCurrencies);
     }
 
-    [Fact]
-    public void An_in_app_offer_is_shown_unavailable_and_a_tap_grants_nothing()
+    public static TheoryData<string> InAppOffers => ["gem_pile", "ruby_chest"];
+
+    [Theory]
+    [MemberData(nameof(InAppOffers))]
+    public void An_in_app_offer_is_shown_unavailable_and_a_tap_grants_nothing(string id)
     {
         StartShop(free: 1, ad: 2);
         Controller.SetHardCurrency(0);
+        // An in-app chest besides the gems: a chest tile must not route it to the gem presentation instead.
+        var gems = Shop._permanentShop!.Categories[0];
+        gems.Items = [.. gems.Items, new ShopDefinition.ItemDefinition
+        {
+            ID = "ruby_chest", DisplayName = "Ruby Chest", Amount = 1, BuyType = ShopDefinition.ItemDefinition.BuyingType.IAP,
+            IsChest = true, OptionalID = "gold_chest",
+        }];
+        Shop._permanentShop.Categories[0] = gems;
         OpenShop();
-        var tile = Tile("gem_pile");
+        var tile = Tile(id);
 
         Assert.Equal(ShopItem.NotAvailableText, PriceOf(tile));
         Assert.Equal(ButtonColor.Grey, tile._priceButton!.Color);
         tile.OnButtonClicked();
+        Assert.False(Ui.PopUpChestPresentation!.IsOpened);
+        Ui.PopUpChestPresentation.OnClick();
 
         Assert.Equal(0, Controller.HardCurrencyBalance);
+        Assert.False(Ui.PopUpChest!.IsOpened);
         Assert.Empty(Shows);
         Assert.False(Shop.PopupConfirmationOpened);
+        Assert.Contains(Messages(), m => m.IsOpened);
     }
 
     [Fact]
