@@ -127,6 +127,21 @@ public sealed class ShopFreeChestTests : ShopFixture
     }
 
     [Fact]
+    public void A_saved_next_chest_the_deck_no_longer_holds_is_drawn_again_so_the_free_chest_is_not_lost()
+    {
+        StartShop(free: 1, ad: 2);
+        Save.NextFreeChest = "ruby";
+        Shop.DrawPercent = () => 100f;
+        OpenShop();
+        Assert.Equal(Campaign.Deck.Chests[0].ID, Save.NextFreeChest);
+        Assert.Equal(FirstCatalogueChest, Slot.Item.ID);
+
+        Slot.OnButtonClicked();
+        Assert.Equal(0f, ChestSupply.FreeRemaining, 3);
+        Assert.True(Ui.PopUpChest!.IsOpened);
+    }
+
+    [Fact]
     public void The_slot_fills_again_with_time_and_counts_down_to_the_next_chest()
     {
         StartShop(free: 0, ad: 0);
