@@ -164,6 +164,35 @@ public sealed class ShopFreeChestTests : ShopFixture
         Assert.Equal("", Slot._lsrNextInText.text);
     }
 
+    public static TheoryData<float> Stocks => [0f, 1f];
+
+    [Theory]
+    [MemberData(nameof(Stocks))]
+    public void The_periodic_refresh_leaves_the_shown_price_area_shown_instead_of_hiding_and_showing_it_again(float free)
+    {
+        StartShop(free: free, ad: 2);
+        OpenShop();
+        var adArea = Slot._adPriceRoot!.AddComponent<EnableCounter>();
+        var priceArea = Slot._priceRoot!.AddComponent<EnableCounter>();
+        adArea.Enables = priceArea.Enables = 0;
+
+        StepRefresh();
+        StepRefresh();
+
+        // Each needless show rebuilds the area's layout.
+        Assert.Equal(free > 0, Slot._priceRoot.activeSelf);
+        Assert.Equal(free <= 0, Slot._adPriceRoot.activeSelf);
+        Assert.Equal(0, adArea.Enables);
+        Assert.Equal(0, priceArea.Enables);
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+
+        protected override void OnEnable() => Enables++;
+    }
+
     public static TheoryData<int, int, int, string> Refills => new()
     {
         { 1, 5, 9, "1h  05m" },
