@@ -120,10 +120,13 @@ public sealed partial class PopUpShop
         ui.OpenChestPopup(deck.GetChestByID(item.OptionalID), () => UIController.Instance?.OpenShopPopup(null));
     }
 
-    /// <summary>Uses an item: a boost runs the fast-forward; one owned copy goes from the inventory.</summary>
+    /// <summary>Uses an item: a boost runs the fast-forward, anything else owned gives what it holds; one owned copy goes from the inventory.</summary>
     public void UseItem(ShopDefinition.ItemDefinition item)
     {
-        if (ShopDefinition.RewardOf(item.ID) == ShopDefinition.ItemReward.Boost && UIController.Instance is { } ui)
+        var controller = GameController.Instance;
+        var boost = ShopDefinition.RewardOf(item.ID) == ShopDefinition.ItemReward.Boost;
+        var owned = (controller?.GetItemCountInInventory(item.ID) ?? 0) > 0;
+        if (boost && UIController.Instance is { } ui)
         {
             sceneObject.SetActive(false);
             // Until the cut-scene's skip holds the gain in the save, a quit pays the boost here.
@@ -135,9 +138,10 @@ public sealed partial class PopUpShop
             });
         }
 
-        var controller = GameController.Instance;
         controller?.RemoveFromInventory(item.ID);
         controller?.RequireSave(false);
+        // Taken from the inventory for nothing, an owned pack or chest would simply be lost.
+        if (owned && !boost) OnItemBought(item);
         RefreshShopItems();
     }
 

@@ -219,6 +219,28 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.Empty(Shows);
     }
 
+    public static TheoryData<string> OwnedRewards => ["uc_small", "gold_chest"];
+
+    [Theory]
+    [MemberData(nameof(OwnedRewards))]
+    public void An_owned_item_other_than_a_boost_gives_what_it_holds_when_used(string id)
+    {
+        StartShop(free: 1, ad: 2);
+        Controller.SetHardCurrency(0);
+        Assert.True(DebugConsole.Run($"GiveItem {id} 1").Success);
+        OpenShop();
+        var uc = Controller.UpgradeCurrencyBalance;
+        var tile = Tile(id);
+        Assert.Equal(ShopItem.UseText, PriceOf(tile));
+
+        tile.OnButtonClicked();
+
+        Assert.Equal(0, Controller.GetItemCountInInventory(id));
+        if (id == "gold_chest") Assert.True(Ui.PopUpChest!.IsOpened);
+        else Assert.Equal(uc + tile.Item.Amount, Controller.UpgradeCurrencyBalance);
+        Assert.Equal(0, Controller.HardCurrencyBalance);
+    }
+
     public static TheoryData<string> MessageEnds => ["answered", "closed with every popup"];
 
     [Theory]
