@@ -63,4 +63,32 @@ public class ShopTests
         Assert.StartsWith("Categories[0].Items[0].", e.Field);
         Assert.Contains(problem, e.Message);
     }
+
+    public static TheoryData<string, int, string, bool> ChestPrices => new()
+    {
+        // category, place in it, buying type, accepted with no gem price
+        { "Chests", 0, "Ad", true },
+        { "Chests", 1, "Ad", false },
+        { "hc", 0, "Ad", false },
+        { "hc", 0, "IAP", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChestPrices))]
+    public void A_chest_outside_the_free_slot_must_carry_a_gem_price(string category, int place, string buyType, bool accepted)
+    {
+        static string Chest(string buyType, int price) =>
+            $"{{\"ID\":\"gold_chest\",\"DisplayName\":\"X\",\"Amount\":1,\"BuyType\":\"{buyType}\",\"HCPrice\":{price},\"IsChest\":true,\"OptionalID\":\"gold_chest\"}}";
+        var items = place == 0 ? Chest(buyType, 0) : Chest("HC", 5) + "," + Chest(buyType, 0);
+        var json = $"{{\"Categories\":[{{\"Name\":\"X\",\"ID\":\"{category}\",\"Items\":[{items}]}}]}}";
+        if (accepted)
+        {
+            DesignerData.Parse<ShopDefinition>(json, "Shop/Chests");
+            return;
+        }
+
+        var e = Assert.Throws<DesignerDataException>(() => DesignerData.Parse<ShopDefinition>(json, "Shop/Chests"));
+        Assert.Equal($"Categories[0].Items[{place}].HCPrice", e.Field);
+        Assert.Contains("outside the free slot", e.Message);
+    }
 }

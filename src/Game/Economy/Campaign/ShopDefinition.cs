@@ -95,6 +95,10 @@ public sealed class ShopDefinition : IDesignerAsset
                 v.Require(Enum.IsDefined(item.BuyType), itemField + ".BuyType", $"is not a buying type: {(int)item.BuyType}");
                 v.Require(item.Amount > 0, itemField + ".Amount", "must be above 0");
                 v.Require(item.BuyType != ItemDefinition.BuyingType.HC || item.HCPrice > 0, itemField + ".HCPrice", "must be above 0 for an item bought with hard currency");
+                // Only the free slot gives chests from its supply; any other chest tile sells through the gem presentation.
+                var freeSlot = j == 0 && string.Equals(category.ID, Consts.CHEST_CATEGORY_ID, StringComparison.Ordinal);
+                v.Require(!item.IsChest || freeSlot || item.BuyType == ItemDefinition.BuyingType.IAP || item.HCPrice > 0, itemField + ".HCPrice",
+                    $"must be above 0: \"{item.ID}\" is a chest outside the free slot, sold for its gem price");
                 if (!string.IsNullOrEmpty(item.OptionalAmountFormat))
                     v.Require(IsUsableFormat(item.OptionalAmountFormat), itemField + ".OptionalAmountFormat", "must be a format with one argument {0}");
             }

@@ -18,6 +18,7 @@ public sealed partial class PopUpShop
     private bool _popupConfirmationOpened;
     private ShopDefinition.ItemDefinition _pcItem;
     private int _adShow;
+    private int _owedBoostMinutes;
 
     /// <summary>Shows a rewarded ad for a placement and answers once; tests replace it.</summary>
     public Action<string, AdManager.AdDelegate> ShowRewarded = (placement, answer) =>
@@ -119,21 +120,28 @@ public sealed partial class PopUpShop
         ui.OpenChestPopup(deck.GetChestByID(item.OptionalID), () => UIController.Instance?.OpenShopPopup(null));
     }
 
-    /// <summary>Uses an item: a boost runs the fast-forward; one owned copy goes from the inventory.</summary>
+    /// <summary>Uses an item: a boost runs the fast-forward, anything else owned gives what it holds; one owned copy goes from the inventory.</summary>
     public void UseItem(ShopDefinition.ItemDefinition item)
     {
-        if (ShopDefinition.RewardOf(item.ID) == ShopDefinition.ItemReward.Boost && UIController.Instance is { } ui)
+        var controller = GameController.Instance;
+        var boost = ShopDefinition.RewardOf(item.ID) == ShopDefinition.ItemReward.Boost;
+        var owned = (controller?.GetItemCountInInventory(item.ID) ?? 0) > 0;
+        if (boost && UIController.Instance is { } ui)
         {
             sceneObject.SetActive(false);
-            ui.FastForwardCinematic(item.Amount, null, () =>
+            // Until the cut-scene's skip holds the gain in the save, a quit pays the boost here.
+            var minutes = item.Amount;
+            _owedBoostMinutes += minutes;
+            ui.FastForwardCinematic(minutes, () => _owedBoostMinutes = Math.Max(0, _owedBoostMinutes - minutes), () =>
             {
                 if (Exists(this)) sceneObject.SetActive(true);
             });
         }
 
-        var controller = GameController.Instance;
         controller?.RemoveFromInventory(item.ID);
         controller?.RequireSave(false);
+        // Taken from the inventory for nothing, an owned pack or chest would simply be lost.
+        if (owned && !boost) OnItemBought(item);
         RefreshShopItems();
     }
 
@@ -154,4 +162,21 @@ public sealed partial class PopUpShop
     }
 
     private void ForgetPendingAd() => _adShow++;
+
+    protected override void Awake() => Application.quitting += PayOwedBoostOnQuit;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Application.quitting -= PayOwedBoostOnQuit;
+    }
+
+    private void PayOwedBoostOnQuit()
+    {
+        if (_owedBoostMinutes <= 0 || GameController.Instance is not { } controller) return;
+        var seconds = _owedBoostMinutes * 60f;
+        _owedBoostMinutes = 0;
+        controller.AddSoftCurrency(controller.FastForward(seconds));
+        controller.SaveImmediate();
+    }
 }

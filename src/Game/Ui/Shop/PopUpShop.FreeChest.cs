@@ -24,6 +24,8 @@ public sealed partial class PopUpShop
         var supplySave = progression.ChestSupply;
         supply.SyncToTime(supplySave, false, 0, 1);
         var hasStock = supplySave.FreeRemaining >= 1 || supplySave.RVRemaining >= 1;
+        // A name the deck no longer holds would turn the slot into an offer that pays nothing: drawn again.
+        if (!string.IsNullOrEmpty(save.NextFreeChest) && !NamesDeckChest(campaign.Deck, save.NextFreeChest)) save.NextFreeChest = null;
         if (!hasStock)
         {
             slot = ReplaceSlot(slot, campaign.TemporaryShop.GetCategory(Consts.CHEST_CATEGORY_ID).Items[0]);
@@ -47,6 +49,9 @@ public sealed partial class PopUpShop
         _freeChestSlot = slot;
         slot?.BindLimitedSupply(supply, supplySave);
     }
+
+    private static bool NamesDeckChest(CardsDeck deck, string id) =>
+        ShopDefinition.RewardOf(id) == ShopDefinition.ItemReward.Chest && deck.Chests.Exists(c => string.Equals(c.ID, id, StringComparison.Ordinal));
 
     private static ShopItem? FirstTile(RectTransform layout) =>
         layout.transform.childCount > 0 ? layout.transform.GetChild(0).GetComponent<ShopItem>() : null;

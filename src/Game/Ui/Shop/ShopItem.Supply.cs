@@ -28,12 +28,12 @@ public sealed partial class ShopItem
         _ownedRoot?.SetActive(free > 0);
         _foregroundRoot?.sceneObject.SetActive(free <= 0);
         if (_ownedText is not null) _ownedText.text = string.Format(CultureInfo.InvariantCulture, CountFormat, free);
-        _adPriceRoot?.SetActive(false);
-        _priceRoot?.SetActive(true);
+        // Each area is set once: hiding and showing it again would rebuild its layout at every refresh.
+        var adPrice = free <= 0 && ad > 0;
+        _adPriceRoot?.SetActive(adPrice);
+        _priceRoot?.SetActive(!adPrice);
         if (free <= 0)
         {
-            _adPriceRoot?.SetActive(ad > 0);
-            _priceRoot?.SetActive(ad <= 0);
             var ready = ad > 0 && AdReady();
             SetColour(_adButton, ready ? ButtonColor.Orange : ButtonColor.Grey, ready);
             _availableInAd = ad > 0;

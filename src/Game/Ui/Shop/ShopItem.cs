@@ -194,6 +194,11 @@ public sealed partial class ShopItem : Behaviour
             free.Save.FreeRemaining -= 1;
             TakeFromSupply(shop, item);
         }
+        else if (_limitedSupplyTupple is null && item.BuyType == ShopDefinition.ItemDefinition.BuyingType.IAP)
+        {
+            // Before the chest case: an in-app chest would otherwise go to the gem presentation at its (empty) gem price.
+            UIController.Instance?.ShowMessage(item.DisplayName, NotAvailableMessage, "Ok");
+        }
         else if (item.IsChest && GameController.Instance?.CurrentDeck is { } deck && UIController.Instance?.PopUpChestPresentation is { } presentation)
         {
             var chest = deck.GetChestByID(item.OptionalID);

@@ -104,21 +104,36 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.Equal(Currency.All, Ui.CurrencyHeader!._refreshingCurrencies);
     }
 
-    [Fact]
-    public void An_in_app_offer_is_shown_unavailable_and_a_tap_grants_nothing()
+    public static TheoryData<string> InAppOffers => ["gem_pile", "ruby_chest"];
+
+    [Theory]
+    [MemberData(nameof(InAppOffers))]
+    public void An_in_app_offer_is_shown_unavailable_and_a_tap_grants_nothing(string id)
     {
         StartShop(free: 1, ad: 2);
         Controller.SetHardCurrency(0);
+        // An in-app chest besides the gems: a chest tile must not route it to the gem presentation instead.
+        var gems = Shop._permanentShop!.Categories[0];
+        gems.Items = [.. gems.Items, new ShopDefinition.ItemDefinition
+        {
+            ID = "ruby_chest", DisplayName = "Ruby Chest", Amount = 1, BuyType = ShopDefinition.ItemDefinition.BuyingType.IAP,
+            IsChest = true, OptionalID = "gold_chest",
+        }];
+        Shop._permanentShop.Categories[0] = gems;
         OpenShop();
-        var tile = Tile("gem_pile");
+        var tile = Tile(id);
 
         Assert.Equal(ShopItem.NotAvailableText, PriceOf(tile));
         Assert.Equal(ButtonColor.Grey, tile._priceButton!.Color);
         tile.OnButtonClicked();
+        Assert.False(Ui.PopUpChestPresentation!.IsOpened);
+        Ui.PopUpChestPresentation.OnClick();
 
         Assert.Equal(0, Controller.HardCurrencyBalance);
+        Assert.False(Ui.PopUpChest!.IsOpened);
         Assert.Empty(Shows);
         Assert.False(Shop.PopupConfirmationOpened);
+        Assert.Contains(Messages(), m => m.IsOpened);
     }
 
     [Fact]
@@ -204,6 +219,28 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.Empty(Shows);
     }
 
+    public static TheoryData<string> OwnedRewards => ["uc_small", "gold_chest"];
+
+    [Theory]
+    [MemberData(nameof(OwnedRewards))]
+    public void An_owned_item_other_than_a_boost_gives_what_it_holds_when_used(string id)
+    {
+        StartShop(free: 1, ad: 2);
+        Controller.SetHardCurrency(0);
+        Assert.True(DebugConsole.Run($"GiveItem {id} 1").Success);
+        OpenShop();
+        var uc = Controller.UpgradeCurrencyBalance;
+        var tile = Tile(id);
+        Assert.Equal(ShopItem.UseText, PriceOf(tile));
+
+        tile.OnButtonClicked();
+
+        Assert.Equal(0, Controller.GetItemCountInInventory(id));
+        if (id == "gold_chest") Assert.True(Ui.PopUpChest!.IsOpened);
+        else Assert.Equal(uc + tile.Item.Amount, Controller.UpgradeCurrencyBalance);
+        Assert.Equal(0, Controller.HardCurrencyBalance);
+    }
+
     public static TheoryData<string> MessageEnds => ["answered", "closed with every popup"];
 
     [Theory]
@@ -231,6 +268,31 @@ public sealed class ShopBuyingTests : ShopFixture
         Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
         Assert.Equal(before + held, Controller.SoftCurrencyBalance);
         Assert.True(Shop.IsOpened);
+    }
+
+    public static TheoryData<string> BoostPayments => ["bought with gems", "owned"];
+
+    [Theory]
+    [MemberData(nameof(BoostPayments))]
+    public void A_boost_used_just_before_the_game_quits_is_still_paid_and_saved(string payment)
+    {
+        StartShop(free: 1, ad: 2);
+        Controller.SetHardCurrency(120);
+        if (payment == "owned") Assert.True(DebugConsole.Run("GiveItem boost_4h 1").Success);
+        OpenShop();
+        Tile("boost_4h").OnButtonClicked();
+        if (payment != "owned") Shop.OnPopUpConfirmationButtonClicked();
+        var balance = Controller.SoftCurrencyBalance;
+
+        // Quit before the cut-scene's skip: the gain is not held in the save yet.
+        StepUntil(Time.time + UIController.FastForwardSkipTime / 2f);
+        Assert.Equal(HugeNumber.Zero, Save.HeldSoftCurrency);
+        Application.NotifyQuitting();
+
+        Assert.True(Controller.SoftCurrencyBalance > balance);
+        var saved = JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!;
+        Assert.Equal(Controller.SoftCurrencyBalance, saved.CampaignLevel.SoftCurrencyBalance);
+        Assert.Equal(0, Controller.GetItemCountInInventory("boost_4h"));
     }
 
     public static TheoryData<string, int> GiveItems => new()

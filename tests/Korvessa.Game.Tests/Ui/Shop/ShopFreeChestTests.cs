@@ -127,6 +127,21 @@ public sealed class ShopFreeChestTests : ShopFixture
     }
 
     [Fact]
+    public void A_saved_next_chest_the_deck_no_longer_holds_is_drawn_again_so_the_free_chest_is_not_lost()
+    {
+        StartShop(free: 1, ad: 2);
+        Save.NextFreeChest = "ruby";
+        Shop.DrawPercent = () => 100f;
+        OpenShop();
+        Assert.Equal(Campaign.Deck.Chests[0].ID, Save.NextFreeChest);
+        Assert.Equal(FirstCatalogueChest, Slot.Item.ID);
+
+        Slot.OnButtonClicked();
+        Assert.Equal(0f, ChestSupply.FreeRemaining, 3);
+        Assert.True(Ui.PopUpChest!.IsOpened);
+    }
+
+    [Fact]
     public void The_slot_fills_again_with_time_and_counts_down_to_the_next_chest()
     {
         StartShop(free: 0, ad: 0);
@@ -147,6 +162,35 @@ public sealed class ShopFreeChestTests : ShopFixture
         Assert.True(Slot.AvailableInFree);
         Assert.True(Slot._limitedSupplyRoot!.activeSelf);
         Assert.Equal("", Slot._lsrNextInText.text);
+    }
+
+    public static TheoryData<float> Stocks => [0f, 1f];
+
+    [Theory]
+    [MemberData(nameof(Stocks))]
+    public void The_periodic_refresh_leaves_the_shown_price_area_shown_instead_of_hiding_and_showing_it_again(float free)
+    {
+        StartShop(free: free, ad: 2);
+        OpenShop();
+        var adArea = Slot._adPriceRoot!.AddComponent<EnableCounter>();
+        var priceArea = Slot._priceRoot!.AddComponent<EnableCounter>();
+        adArea.Enables = priceArea.Enables = 0;
+
+        StepRefresh();
+        StepRefresh();
+
+        // Each needless show rebuilds the area's layout.
+        Assert.Equal(free > 0, Slot._priceRoot.activeSelf);
+        Assert.Equal(free <= 0, Slot._adPriceRoot.activeSelf);
+        Assert.Equal(0, adArea.Enables);
+        Assert.Equal(0, priceArea.Enables);
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+
+        protected override void OnEnable() => Enables++;
     }
 
     public static TheoryData<int, int, int, string> Refills => new()
