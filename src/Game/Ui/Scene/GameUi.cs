@@ -125,8 +125,8 @@ public static partial class GameUi
     }
 
     // Draw order, back to front: drop-zone widgets, the top gradient, the markers, the unit overlays, the
-    // screen's own widgets, fly sprites, floating texts, popups. The unit overlays sit at index 3, where
-    // ToggleUI puts them back.
+    // screen's own widgets, floating texts, popups, fly sprites (currency won in a popup flies over its shade
+    // to the header). The unit overlays sit at index 3, where ToggleUI puts them back.
     private static void BuildRoots(UIController ui, Transform root)
     {
         var safeArea = UiBuild.Stretched("SafeArea", root);
@@ -143,9 +143,9 @@ public static partial class GameUi
         ui.HUDRoot = UiBuild.Stretched("HUDRoot", screenRoot).transform;
         var screen = UiBuild.Stretched("GameScreen", screenRoot);
         ui.GameScreen = UiBuild.Rect(screen);
-        ui.SpritesRoot = UiBuild.Stretched("SpritesRoot", screenRoot).transform;
         ui.PoppingTextsRoot = UiBuild.Stretched("PoppingTextsRoot", screenRoot).transform;
         ui.PopUpRoot = UiBuild.Stretched("PopUpRoot", screenRoot);
+        ui.SpritesRoot = UiBuild.Stretched("SpritesRoot", screenRoot).transform;
 
         var parking = UiBuild.Stretched("PoolParkingRoot", root);
         parking.SetActive(false);

@@ -8,14 +8,14 @@ public sealed class GameUiTests : BareUiFixture
     public void The_screen_is_built_with_every_root_in_its_drawing_place()
     {
         var screenRoot = Ui.GameScreenRoot!;
-        string[] order = ["BackScreenRoot", "TopGradient", "Markers", "HUDRoot", "GameScreen", "SpritesRoot", "PoppingTextsRoot", "PopUpRoot"];
+        string[] order = ["BackScreenRoot", "TopGradient", "Markers", "HUDRoot", "GameScreen", "PoppingTextsRoot", "PopUpRoot", "SpritesRoot"];
         Assert.Equal(order, Enumerable.Range(0, screenRoot.childCount).Select(i => screenRoot.GetChild(i).sceneObject.name));
         Assert.Same(Ui.HUDRoot, screenRoot.GetChild(3));
         Assert.Same(Ui.GameScreen, screenRoot.GetChild(4));
         Assert.Same(Ui.BackScreenRoot, screenRoot.GetChild(0));
-        Assert.Same(Ui.SpritesRoot, screenRoot.GetChild(5));
-        Assert.Same(Ui.PoppingTextsRoot, screenRoot.GetChild(6));
-        Assert.Same(Ui.PopUpRoot!.transform, screenRoot.GetChild(7));
+        Assert.Same(Ui.PoppingTextsRoot, screenRoot.GetChild(5));
+        Assert.Same(Ui.PopUpRoot!.transform, screenRoot.GetChild(6));
+        Assert.Same(Ui.SpritesRoot, screenRoot.GetChild(7));
         Assert.False(Ui.PoolParkingRoot!.sceneObject.activeInHierarchy);
         Assert.Same(Ui.SafeArea!.transform, screenRoot.parent);
 
