@@ -155,6 +155,47 @@ public sealed class AStarTests : IDisposable
     }
 
     [Fact]
+    public void Many_searches_on_one_board_with_two_cell_occupants_and_taken_ends_equal_the_plain_search()
+    {
+        // The kept search state and the costs left on the slots by the last search must not change a path.
+        var random = new Random(23);
+        for (var board = 0; board < 40; board++)
+        {
+            EngineLoop.Reset();
+            var grid = Grid(Enumerable.Repeat(".......", random.Next(3, 25)).ToArray());
+            var (columns, rows) = (grid.GetLength(0), grid.GetLength(1));
+            var taken = random.NextDouble() * 0.6;
+            foreach (var slot in grid)
+            {
+                if (slot.Item is not null) continue;
+                var roll = random.NextDouble();
+                if (roll < taken)
+                {
+                    var block = new SceneObject("Block").AddComponent<Block>();
+                    slot.Item = block;
+                    if (random.Next(3) == 0 && slot.Z + 1 < rows && grid[slot.X, slot.Z + 1].Item is null) grid[slot.X, slot.Z + 1].Item = block;
+                }
+                else if (roll < taken + 0.08)
+                {
+                    slot.Item = new SceneObject("Loot").AddComponent<Loot>();
+                }
+            }
+
+            for (var search = 0; search < 20; search++)
+            {
+                var from = grid[random.Next(columns), random.Next(rows)];
+                var to = random.Next(5) == 0 ? from : grid[random.Next(columns), random.Next(rows)];
+                var plainFirst = random.Next(2) == 0;
+                var plain = plainFirst ? PlainReading.GetPathFromTo(grid, from, to) : null;
+                var path = AStar.GetPathFromTo(grid, from, to);
+                if (!plainFirst) plain = PlainReading.GetPathFromTo(grid, from, to);
+
+                Assert.Equal(plain?.Select(s => (s.X, s.Z)), path?.Select(s => (s.X, s.Z)));
+            }
+        }
+    }
+
+    [Fact]
     public void A_walking_soldier_steps_through_its_own_cell_then_round_the_others()
     {
         var grid = Grid(".......", "...#...", ".......");
