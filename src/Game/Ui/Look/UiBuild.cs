@@ -124,4 +124,41 @@ public static class UiBuild
         kv.Color = color;
         return kv;
     }
+
+    /// <summary>
+    /// A vertical scroll list filling <paramref name="panel"/> below <paramref name="top"/>, its content a column of
+    /// children sized by themselves. The viewport starts under the middle of the sticky header standing at the top, so
+    /// the header's rounded corners never show tiles behind them; it is clear but hit, so a drag between two tiles
+    /// still scrolls.
+    /// </summary>
+    public static (ScrollRect Scroll, SceneObject Content) VerticalList(Transform panel, float top, float headerHeight,
+        float spacing, int paddingTop)
+    {
+        var viewport = Stretched("Viewport", panel);
+        Rect(viewport).offsetMin = new Vector2(22f, 26f);
+        Rect(viewport).offsetMax = new Vector2(-22f, -top - headerHeight / 2f);
+        AddImage(viewport, null, Color.clear, raycast: true);
+        viewport.AddComponent<Mask>().showMaskGraphic = false;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        scroll.viewport = Rect(viewport);
+
+        var content = UIObjects.Create("Content", viewport.transform);
+        var contentRect = Rect(content);
+        contentRect.anchorMin = new Vector2(0f, 1f);
+        contentRect.anchorMax = Vector2.One;
+        contentRect.pivot = new Vector2(0.5f, 1f);
+        contentRect.sizeDelta = Vector2.Zero;
+        contentRect.anchoredPosition = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.childAlignment = TextAnchor.UpperCenter;
+        column.spacing = spacing;
+        column.padding = new RectOffset(0, 0, paddingTop, 40);
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = contentRect;
+        return (scroll, content);
+    }
 }

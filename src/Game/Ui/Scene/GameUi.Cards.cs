@@ -45,34 +45,8 @@ public static partial class GameUi
         popup._closeButton = close;
 
         const float listTop = 156f;
-        var viewport = UiBuild.Stretched("Viewport", panel.transform);
-        UiBuild.Rect(viewport).offsetMin = new Vector2(22f, 26f);
-        // The list starts under the sticky header's middle: its rounded top corners never show tiles behind them.
-        UiBuild.Rect(viewport).offsetMax = new Vector2(-22f, -listTop - CardListHeaderHeight / 2f);
-        // Clear but hit: a drag between two tiles still scrolls.
-        UiBuild.AddImage(viewport, null, Color.clear, raycast: true);
-        viewport.AddComponent<Mask>().showMaskGraphic = false;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.viewport = UiBuild.Rect(viewport);
-
-        var content = UIObjects.Create("Content", viewport.transform);
-        var contentRect = UiBuild.Rect(content);
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = Vector2.One;
-        contentRect.pivot = new Vector2(0.5f, 1f);
-        contentRect.sizeDelta = Vector2.Zero;
-        contentRect.anchoredPosition = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.childAlignment = TextAnchor.UpperCenter;
-        column.spacing = 20f;
-        // Room at the top for the sticky header, which stands over the list.
-        column.padding = new RectOffset(0, 0, (int)(CardListHeaderHeight / 2f) + 16, 40);
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = contentRect;
+        // Room at the top of the column for the sticky header, which stands over the list.
+        var (scroll, content) = UiBuild.VerticalList(panel.transform, listTop, CardListHeaderHeight, 20f, (int)(CardListHeaderHeight / 2f) + 16);
         popup._scrollRect = scroll;
 
         var width = CardGridFitter.NB_CARD_BY_ROW * CardGridFitter.CARD_WIDTH + (CardGridFitter.NB_CARD_BY_ROW - 1) * CardGridFitter.SPACING;

@@ -79,31 +79,8 @@ public static partial class GameUi
 
     private static void BuildShopScroll(PopUpShop popup, Transform panel)
     {
-        var viewport = UiBuild.Stretched("Viewport", panel);
-        UiBuild.Rect(viewport).offsetMin = new Vector2(22f, 26f);
         // The list starts under the sticky header's middle, so tiles never show above it.
-        UiBuild.Rect(viewport).offsetMax = new Vector2(-22f, -ShopListTop - ShopLayouts.HeaderHeight / 2f);
-        UiBuild.AddImage(viewport, null, Color.clear, raycast: true);
-        viewport.AddComponent<Mask>().showMaskGraphic = false;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.viewport = UiBuild.Rect(viewport);
-
-        var content = UIObjects.Create("Content", viewport.transform);
-        var contentRect = UiBuild.Rect(content);
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = Vector2.One;
-        contentRect.pivot = new Vector2(0.5f, 1f);
-        contentRect.sizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.childAlignment = TextAnchor.UpperCenter;
-        column.spacing = 12f;
-        column.padding = new RectOffset(0, 0, (int)(ShopLayouts.HeaderHeight / 2f) - 20, 40);
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = contentRect;
+        var (scroll, content) = UiBuild.VerticalList(panel, ShopListTop, ShopLayouts.HeaderHeight, 12f, (int)(ShopLayouts.HeaderHeight / 2f) - 20);
         popup._scrollRect = scroll;
         popup._contentRoot = content.transform;
     }
