@@ -66,6 +66,8 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
             if (GameController.Instance is { } controller)
             {
                 controller.OnUpgradeCurrencyUpdate += RefreshAutomateButtonVisual;
+                // The gain takes the card's modulator, rebuilt on a card change perhaps after this widget heard of it.
+                controller.OnModulatorsRefresh += Refresh;
                 _subscribedTo = controller;
             }
 
@@ -84,7 +86,12 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
         Tweens.Kill(this);
         if (!_initialized) return;
         if (UpgradeButton is not null) UpgradeButton.OnButtonClicked -= Refresh;
-        if (_subscribedTo is not null) _subscribedTo.OnUpgradeCurrencyUpdate -= RefreshAutomateButtonVisual;
+        if (_subscribedTo is not null)
+        {
+            _subscribedTo.OnUpgradeCurrencyUpdate -= RefreshAutomateButtonVisual;
+            _subscribedTo.OnModulatorsRefresh -= Refresh;
+        }
+
         _subscribedTo = null;
         CardUtility.OnCardUpdated -= RefreshAutomateButtonVisual;
     }

@@ -114,6 +114,31 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.Equal(0f, Zone.Save.ElapsedTime);
     }
 
+    // A zone liberated in the save gets its widget while the level is built, before the controller listens to cards.
+    [Fact]
+    public void After_its_card_is_upgraded_the_widget_of_a_saved_zone_shows_the_gain_the_zone_then_pays()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 2;
+        save.CampaignProgression.CurrentLevelIndex = 1;
+        save.CampaignLevel.NotANewLevel = true;
+        save.CampaignLevel.DropZones.Add(new DropZoneSave { Liberated = true });
+        var upgrade = new CardUpgrade("wolf_pack", 10) { Level = 1 };
+        save.CampaignProgression.CardsUpgrades.Add(upgrade);
+        WriteSave(save);
+        Begin();
+        var widget = Zone.DropZoneButton!;
+        var before = widget._gainText!.text;
+
+        CardUtility.UpgradeCard(Zone.CardToAutomate!, Controller.CurrentProgressionSave!.GetCardUpgrade("wolf_pack")!, "DropZone");
+        Zone.Save!.ElapsedTime = WolfInterval;
+        var start = Balance;
+        Zone.Collect();
+
+        Assert.NotEqual(before, widget._gainText.text);
+        Assert.Equal("<sprite index=2>" + new HugeNumber(Balance - start), widget._gainText.text);
+    }
+
     [Fact]
     public void Each_interval_brings_a_crate_one_and_a_half_seconds_early_and_one_payout()
     {
