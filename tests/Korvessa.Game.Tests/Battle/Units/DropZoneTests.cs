@@ -182,6 +182,28 @@ public sealed class DropZoneTests : DropZoneFixture
     }
 
     [Fact]
+    public void A_chest_claimed_after_the_level_restarted_liberates_nothing_and_leaves_no_widget_behind()
+    {
+        Begin();
+        PlayZones([]);
+        var old = Zone;
+        old.Liberate();
+        Assert.True(Presentation.IsOpened);
+        Controller.RestartLevel();
+        EngineLoop.Step(Frame);
+        var widgets = UIController.Instance!.BackScreenRoot!.sceneObject.GetComponentsInChildren<DropZoneButton>(true).Length;
+
+        UIController.SkipChestsOpening = true;
+        Presentation.OnClick();
+        UIController.SkipChestsOpening = false;
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(widgets, UIController.Instance.BackScreenRoot.sceneObject.GetComponentsInChildren<DropZoneButton>(true).Length);
+        Assert.All(Board.CurrentLevel!.DropZones, z => Assert.False(z.Liberated));
+        Assert.All(Level.DropZones, z => Assert.False(z.Liberated));
+    }
+
+    [Fact]
     public void Once_the_level_is_cleared_the_zone_is_frozen_and_it_listened_to_the_board_only_once()
     {
         Begin();
@@ -235,5 +257,20 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.Equal([false, false, false, true], Zone.LogoRarities.Select(l => l.activeSelf));
         Assert.Single(Zone.LogoRoot.sceneObject.GetComponentsInChildren<Transform>(true), t => t.sceneObject.name.StartsWith("Emblem_", StringComparison.Ordinal));
         Assert.All(painted, r => Assert.Equal(Controller.FactionVisuals[(int)lion.SourceType].Main, r.sharedMaterial!.color));
+    }
+
+    // Seen from the steep camera a figure at the depot's foot hid in its walls, and its guns pointed at the player.
+    [Fact]
+    public void An_automated_zones_commander_stands_unarmed_in_front_of_its_depot_taller_than_the_troops()
+    {
+        BeginLiberated();
+        Zone.Automate();
+        var commander = Zone.Commander!;
+        var walls = Zone.sceneObject.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.sceneObject.name == "Walls");
+        var wallsFront = walls.transform.position.Z - walls.transform.lossyScale.Z / 2f;
+
+        Assert.True(commander.transform.position.Z < wallsFront - 1f, $"the commander at z {commander.transform.position.Z} stands clear of the walls' front at {wallsFront}");
+        Assert.DoesNotContain(commander.sceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.sceneObject.name is "Barrel" or "Tube");
+        Assert.True(commander.transform.lossyScale.Y > 1.2f);
     }
 }
