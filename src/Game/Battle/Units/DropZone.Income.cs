@@ -30,7 +30,8 @@ public sealed partial class DropZone
     /// </summary>
     public void Collect()
     {
-        if (Save is not { } save || !Liberated || !ReadyToCollect) return;
+        // Frozen at the level's end: the widget's button shows again during the end flow, but pays nothing.
+        if (Save is not { } save || !Liberated || !ReadyToCollect || _isLevelCleared) return;
         save.ElapsedTime = 0f;
         RefreshFill();
         if (!Automated)

@@ -6,8 +6,8 @@ public sealed partial class DropZone
     /// <summary>The widget's liberate button: the zone's chest opens with its card, and the zone is liberated once the card is redeemed.</summary>
     public void Liberate()
     {
-        // A second tap while the chest shows (or after) would pay the chest twice.
-        if (_liberating || Liberated || Save is null) return;
+        // A second tap while the chest shows (or after) would pay the chest twice; a zone frozen by the level end stays as it is.
+        if (_liberating || Liberated || Save is null || _isLevelCleared) return;
         _liberating = true;
         var game = Game;
         TrackingEvents.DropZoneLiberate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",

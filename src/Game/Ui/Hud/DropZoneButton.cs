@@ -199,8 +199,9 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
         var zone = _target!;
         _gainRoot?.sceneObject.SetActive(zone.Liberated);
         _automateButton?.SetActive(zone.Liberated && !zone.Automated);
-        _liberateRoot?.SetActive(!zone.Liberated);
-        _collectButton?.SetActive(zone.Liberated && !zone.Automated && zone.ReadyToCollect);
+        // A zone frozen by the level's end offers neither liberation nor a collection.
+        _liberateRoot?.SetActive(!zone.Liberated && !zone.IsLevelCleared);
+        _collectButton?.SetActive(zone.Liberated && !zone.Automated && zone.ReadyToCollect && !zone.IsLevelCleared);
     }
 
     /// <summary>The automation card's name without its first word, in capitals: "Wolf Pack" shows "PACK".</summary>

@@ -225,6 +225,31 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.False(Zone.InGameCanvas!.activeSelf);
     }
 
+    // The level's end flow (unlocks, chest, loot collection) shows the zones' widgets again before the next level.
+    [Fact]
+    public void A_frozen_zone_neither_pays_its_waiting_crate_nor_opens_its_chest_from_its_widget()
+    {
+        Begin();
+        PlayZones([], (1.5f, 11.5f), (4.5f, 13.5f));
+        var paying = Board.CurrentLevel!.DropZones[0];
+        var held = Board.CurrentLevel.DropZones[1];
+        Liberate(paying);
+        paying.Save!.ElapsedTime = WolfInterval;
+        Board.RaiseLevelCleared();
+        EngineLoop.Step(Frame);
+        var start = Balance;
+
+        paying.DropZoneButton!.OnCollectButtonClicked();
+        held.DropZoneButton!.OnLiberateButtonClicked();
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(start, Balance);
+        Assert.False(Presentation.IsOpened);
+        Assert.False(held.Liberated);
+        Assert.False(paying.DropZoneButton._collectButton!.activeSelf);
+        Assert.False(held.DropZoneButton._liberateRoot!.activeSelf);
+    }
+
     [Fact]
     public void A_mirrored_zone_fills_its_gauge_counter_clockwise_and_unmirrors_its_logo()
     {
