@@ -204,6 +204,7 @@ public sealed partial class DropZone : Behaviour
     protected override void OnDestroy()
     {
         UnsubscribeFromLevelCleared();
+        ReleaseHeldGain();
         if (_dropZoneButton is { } button && button) Destroy(button.sceneObject);
         if (InGameCanvas is { } canvas && canvas) Destroy(canvas);
     }

@@ -181,6 +181,41 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.InRange(Zone.Save.ElapsedTime, 0.6f, 0.9f);
     }
 
+    // The saved state between the collection and the commander's payout: a quit then must not lose the gain.
+    [Fact]
+    public void While_an_automated_zones_payout_waits_the_saved_state_holds_it_and_pays_it_once()
+    {
+        BeginLiberated();
+        StepFor(2f);
+        Zone.Collect();
+        Zone.Automate();
+        var save = Controller.GetSave()!;
+        var start = Balance;
+        Zone.Save!.ElapsedTime = WolfInterval;
+        EngineLoop.Step(Frame);
+        Assert.Equal(0f, Zone.Save.ElapsedTime, 2);
+        Assert.Equal(start, Balance);
+        Assert.Equal(Gain(), save.HeldSoftCurrency.ToLossyDouble());
+
+        StepFor(DropZone.AutomatedPayDelay + 0.1f);
+        Assert.Equal(start + Gain(), Balance);
+        Assert.Equal(0d, save.HeldSoftCurrency.ToLossyDouble());
+    }
+
+    [Fact]
+    public void A_level_restarted_while_an_automated_payout_waits_keeps_nothing_held_for_the_next_run()
+    {
+        BeginLiberated();
+        StepFor(2f);
+        Zone.Collect();
+        Zone.Automate();
+        Zone.Save!.ElapsedTime = WolfInterval;
+        EngineLoop.Step(Frame);
+        Controller.RestartLevel();
+        StepFor(1f);
+        Assert.Equal(0d, Controller.GetSave()!.HeldSoftCurrency.ToLossyDouble());
+    }
+
     [Fact]
     public void A_chest_claimed_after_the_level_restarted_liberates_nothing_and_leaves_no_widget_behind()
     {
