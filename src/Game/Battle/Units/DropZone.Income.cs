@@ -14,7 +14,8 @@ public sealed partial class DropZone
 
     protected override void Update()
     {
-        if (_isLevelCleared || !Liberated || Save is not { } save) return;
+        SaveLiberationOnceClaimed();
+        if (_isLevelCleared || !Liberated || _awaitingLiberation || Save is not { } save) return;
         save.ElapsedTime += Time.deltaTime;
         if (!_crateIsHere && save.ElapsedTime >= GainInterval - ARRIVAL_DURATION)
         {

@@ -50,6 +50,35 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.Equal(DropZone.CommanderIdleState, Zone.Commander.GetComponentInChildren<Animator>()!.GetCurrentStateInfo(0).name);
     }
 
+    // The chest pays when it is claimed; the zone was liberated only when its opening ended, many taps later.
+    [Fact]
+    public void From_the_chests_claim_the_saved_zone_is_liberated_and_its_opening_then_liberates_it_once()
+    {
+        Begin();
+        PlayZones([]);
+        Zone.Liberate();
+        Presentation.OnClick();
+        var chest = UIController.Instance!.PopUpChest!;
+        Assert.True(chest.IsOpened);
+        StepFor(1f);
+
+        var saved = JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!;
+        Assert.True(saved.CampaignLevel.DropZones[0].Liberated);
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION, saved.CampaignLevel.DropZones[0].ElapsedTime, 3);
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION, Zone.Save!.ElapsedTime, 3);
+        Zone.Liberate();
+        Assert.False(Presentation.IsOpened);
+
+        Zone.OnLiberate();
+        Assert.True(Zone.Liberated);
+        Assert.True(Zone.DropZoneButton!._upgradeRoot!.activeSelf);
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION, Zone.Save.ElapsedTime, 3);
+        StepFor(0.5f);
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION + 0.5f, Zone.Save.ElapsedTime, 2);
+        Zone.OnLiberate();
+        Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION + 0.5f, Zone.Save.ElapsedTime, 2);
+    }
+
     [Fact]
     public void The_debug_skip_liberates_a_zone_still_held_and_sets_it_up_with_its_crate_on_the_way()
     {
