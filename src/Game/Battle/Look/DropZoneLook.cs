@@ -63,7 +63,8 @@ public sealed class DropZoneLook
         ButtonSocket = Pivot(zone, "DropZoneButtonSocket", new Vector3(0f, 1.5f, 0f)).transform;
         CollectButtonSocket = Pivot(zone, "DropZoneCollectButtonSocket", new Vector3(0f, 1.1f, 0f)).transform;
         GaugeSocket = Pivot(depot, "GaugeSocket", new Vector3(0f, 2f, 0f)).transform;
-        CommanderSocket = Pivot(Root, "CommanderSocket", new Vector3(-2.05f, 0f, -0.8f)).transform;
+        // In front of the depot, far enough that the camera sees the whole figure clear of the walls.
+        CommanderSocket = Pivot(Root, "CommanderSocket", new Vector3(-2.05f, 0f, -1.9f)).transform;
 
         Crate = BuildCrate(zone, Renderers, out _outline);
         Animator = Root.sceneObject.AddComponent<Animator>();

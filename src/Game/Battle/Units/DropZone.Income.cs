@@ -10,9 +10,12 @@ public sealed partial class DropZone
     public const float AutomatedPayDelay = 0.7f;
     public const string PoppingTextFormat = "+{0}";
 
+    private HugeNumber _heldGain = HugeNumber.Zero;
+
     protected override void Update()
     {
-        if (_isLevelCleared || !Liberated || Save is not { } save) return;
+        SaveLiberationOnceClaimed();
+        if (_isLevelCleared || !Liberated || _awaitingLiberation || Save is not { } save) return;
         save.ElapsedTime += Time.deltaTime;
         if (!_crateIsHere && save.ElapsedTime >= GainInterval - ARRIVAL_DURATION)
         {
@@ -30,17 +33,23 @@ public sealed partial class DropZone
     /// </summary>
     public void Collect()
     {
-        if (Save is not { } save || !Liberated || !ReadyToCollect) return;
+        // Frozen at the level's end: the widget's button shows again during the end flow, but pays nothing.
+        if (Save is not { } save || !Liberated || !ReadyToCollect || _isLevelCleared) return;
         save.ElapsedTime = 0f;
         RefreshFill();
         if (!Automated)
         {
-            CollectAction(true);
+            CollectAction(true, HugeNumber.Zero);
             return;
         }
 
         Commander?.GetComponentInChildren<Animator>()?.CrossFade(CommanderWavingState, CommanderWaveFade);
-        Tweens.Delay(AutomatedPayDelay, () => CollectAction(false), ignoreTimeScale: true).SetLink(this);
+        // The interval restarted already: until the commander's payout the saved state holds the gain, so a quit loses nothing.
+        RefreshCacheValues();
+        var held = _gain;
+        _heldGain += held;
+        Game?.HoldGain(held);
+        Tweens.Delay(AutomatedPayDelay, () => CollectAction(false, held), ignoreTimeScale: true).SetLink(this);
     }
 
     /// <summary>The gain of one payout at the zone's level and the card's rarity, times the card's modulator, and the interval.</summary>
@@ -53,12 +62,21 @@ public sealed partial class DropZone
     }
 
     // The gain is worked out as it is paid: the level or the card may have changed since the widget last asked.
-    private void CollectAction(bool manual)
+    private void CollectAction(bool manual, HugeNumber held)
     {
         if (!this) return;
         RefreshCacheValues();
         var gain = _gain;
-        Game?.AddSoftCurrency(gain);
+        if (manual)
+        {
+            Game?.AddSoftCurrency(gain);
+        }
+        else
+        {
+            _heldGain -= held;
+            Game?.PayHeldGain(held, gain);
+        }
+
         var at = (_crateHolder ?? transform).position;
         var ui = UIController.Instance;
         ui?.ShowPoppingText(string.Format(System.Globalization.CultureInfo.InvariantCulture, PoppingTextFormat, gain), Color.white, at, 0.8f, true);
@@ -67,6 +85,14 @@ public sealed partial class DropZone
         OnCollectedForTutorial();
         if (_crate is { } crate) crate.Open(HideCrate);
         else _crateIsHere = false;
+    }
+
+    // A zone torn down before its payout (a restart, the next level) lets its hold go: the balance it was for is gone.
+    private void ReleaseHeldGain()
+    {
+        if (_heldGain <= HugeNumber.Zero) return;
+        Game?.PayHeldGain(_heldGain, HugeNumber.Zero);
+        _heldGain = HugeNumber.Zero;
     }
 
     private void HideCrate()

@@ -6,23 +6,44 @@ public sealed partial class DropZone
     /// <summary>The widget's liberate button: the zone's chest opens with its card, and the zone is liberated once the card is redeemed.</summary>
     public void Liberate()
     {
-        // A second tap while the chest shows (or after) would pay the chest twice.
-        if (_liberating || Liberated || Save is null) return;
+        // A second tap while the chest shows (or after) would pay the chest twice; a zone frozen by the level end stays as it is.
+        if (_liberating || Liberated || Save is null || _isLevelCleared) return;
         _liberating = true;
         var game = Game;
         TrackingEvents.DropZoneLiberate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
             game?.CurrentLevelSave?.PlayTime ?? 0f);
         var chest = game?.CurrentDeck?.GetChestByID(ChestID);
         if (UIController.Instance?.PopUpChestPresentation is { } presentation && chest is not null)
+        {
             presentation.OpenDropZone(SourceName + " Drop Zone", chest, OnLiberate);
-        else OnLiberate();
+            _chestPresentation = presentation;
+        }
+        else
+        {
+            OnLiberate();
+        }
+    }
+
+    // The chest pays (and is saved) when it is claimed, but the zone is liberated only once its opening ends:
+    // the record says liberated from the claim on, so a quit in between neither loses the zone nor pays its chest twice.
+    private void SaveLiberationOnceClaimed()
+    {
+        if (_chestPresentation is not { } presentation || presentation.IsOpened) return;
+        _chestPresentation = null;
+        if (Save is not { Liberated: false } save) return;
+        _awaitingLiberation = true;
+        save.Liberated = true;
+        save.ElapsedTime = GainInterval - ARRIVAL_DURATION;
+        Game?.RequireSave(true);
     }
 
     /// <summary>The zone is liberated: the crate comes at once and the first gain is due <see cref="ARRIVAL_DURATION"/> later.</summary>
     public void OnLiberate()
     {
-        if (Save is null || Save.Liberated) return;
+        if (Save is null || (Save.Liberated && !_awaitingLiberation)) return;
         _liberating = true;
+        _awaitingLiberation = false;
+        _chestPresentation = null;
         // Liberated first, so a zone still held (the debug skip) is set up as well.
         Save.Liberated = true;
         Init();

@@ -7,6 +7,7 @@ namespace Korvessa.Game;
 public sealed partial class DropZone
 {
     public const float GaugeSize = 64f;
+    public const float CommanderScale = 1.6f;
 
     private bool? _mirrored;
 
@@ -95,7 +96,9 @@ public sealed partial class DropZone
         commander.enabled = false;
         commander.sceneObject.name = "Commander";
         commander.transform.localPosition = Vector3.Zero;
-        commander.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.35f);
+        // Facing the camera, a head taller than the troops, so it reads as the zone's commander from above.
+        commander.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.9f);
+        commander.transform.localScale = new Vector3(CommanderScale);
         var rarity = (int)(_cardToAutomate?.Rarity ?? CardDefinition.RarityLevel.Common);
         if (commander.GetComponentInChildren<Animator>() is { } animator) animator.controller = DropZonePoseLook.Commander;
         if (commander.GetComponentInChildren<UnitRig>()?.Get(RigPart.Head) is { } head)
@@ -106,6 +109,15 @@ public sealed partial class DropZone
             foreach (var part in head.sceneObject.GetComponentsInChildren<MeshRenderer>(true))
             {
                 if (part.sceneObject.name is "Cap" or "Helmet") part.sceneObject.SetActive(false);
+            }
+        }
+
+        // Unarmed: no gun points at the camera, and the figure reads as an officer, not one more soldier.
+        if (commander.GetComponentInChildren<UnitRig>()?.Get(RigPart.Arms) is { } arms)
+        {
+            foreach (var child in arms)
+            {
+                if (child.sceneObject.name.StartsWith("Weapon_", StringComparison.Ordinal)) child.sceneObject.SetActive(false);
             }
         }
 

@@ -44,6 +44,8 @@ public sealed partial class DropZone : Behaviour
     private DropZoneLook? _look;
     private BattleField? _subscribedBoard;
     private bool _liberating;
+    private PopUpChestPresentation? _chestPresentation;
+    private bool _awaitingLiberation;
     private Vector3 _colliderCentre;
 
     public bool IsInitialized => _initialized;
@@ -204,6 +206,7 @@ public sealed partial class DropZone : Behaviour
     protected override void OnDestroy()
     {
         UnsubscribeFromLevelCleared();
+        ReleaseHeldGain();
         if (_dropZoneButton is { } button && button) Destroy(button.sceneObject);
         if (InGameCanvas is { } canvas && canvas) Destroy(canvas);
     }

@@ -66,6 +66,8 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
             if (GameController.Instance is { } controller)
             {
                 controller.OnUpgradeCurrencyUpdate += RefreshAutomateButtonVisual;
+                // The gain takes the card's modulator, rebuilt on a card change perhaps after this widget heard of it.
+                controller.OnModulatorsRefresh += Refresh;
                 _subscribedTo = controller;
             }
 
@@ -84,7 +86,12 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
         Tweens.Kill(this);
         if (!_initialized) return;
         if (UpgradeButton is not null) UpgradeButton.OnButtonClicked -= Refresh;
-        if (_subscribedTo is not null) _subscribedTo.OnUpgradeCurrencyUpdate -= RefreshAutomateButtonVisual;
+        if (_subscribedTo is not null)
+        {
+            _subscribedTo.OnUpgradeCurrencyUpdate -= RefreshAutomateButtonVisual;
+            _subscribedTo.OnModulatorsRefresh -= Refresh;
+        }
+
         _subscribedTo = null;
         CardUtility.OnCardUpdated -= RefreshAutomateButtonVisual;
     }
@@ -192,8 +199,9 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
         var zone = _target!;
         _gainRoot?.sceneObject.SetActive(zone.Liberated);
         _automateButton?.SetActive(zone.Liberated && !zone.Automated);
-        _liberateRoot?.SetActive(!zone.Liberated);
-        _collectButton?.SetActive(zone.Liberated && !zone.Automated && zone.ReadyToCollect);
+        // A zone frozen by the level's end offers neither liberation nor a collection.
+        _liberateRoot?.SetActive(!zone.Liberated && !zone.IsLevelCleared);
+        _collectButton?.SetActive(zone.Liberated && !zone.Automated && zone.ReadyToCollect && !zone.IsLevelCleared);
     }
 
     /// <summary>The automation card's name without its first word, in capitals: "Wolf Pack" shows "PACK".</summary>

@@ -6,8 +6,6 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
 {
     private const string Red = "#DB2F31", Uc = "<sprite name=UpgradeCurrencyIcon>", CommonTag = "<sprite index=9>";
 
-    // Re-enable once the zone's own rules (automation, its conditions) replace the stub they are tested against.
-
     private PopUpDropZoneAutomation Popup => Ui.PopUpDropZoneAutomation!;
 
     private PopUpNotEnoughResources Shortage => Ui.PopUpNotEnoughResources!;
