@@ -161,4 +161,19 @@ public static class UiBuild
         scroll.content = contentRect;
         return (scroll, content);
     }
+
+    /// <summary>The tall panel of a list popup under its shade, with its title bar at the top (room for a close button at its right).</summary>
+    public static SceneObject TitledPanel(Transform root, string title)
+    {
+        var panel = Stretched("Panel", root);
+        Rect(panel).offsetMin = new Vector2(24f, 36f);
+        Rect(panel).offsetMax = new Vector2(-24f, -170f);
+        AddImage(panel, UiSprites.Panel, Color.white, sliced: true, raycast: true);
+        var titleBar = Region("TitleBar", panel.transform, 0f, 1f, 1f, 1f);
+        Rect(titleBar).offsetMin = new Vector2(40f, -136f);
+        Rect(titleBar).offsetMax = new Vector2(-160f, -28f);
+        AddImage(titleBar, "RoundedRect", UiPalette.PanelInner, sliced: true);
+        StretchedLabel("Title", titleBar.transform, title, 64f, UiPalette.Title);
+        return panel;
+    }
 }

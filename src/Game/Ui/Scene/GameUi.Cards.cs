@@ -25,16 +25,7 @@ public static partial class GameUi
         UiBuild.AddImage(root, null, UiPalette.Dim, raycast: true);
         var popup = root.AddComponent<PopUpCardList>();
 
-        var panel = UiBuild.Stretched("Panel", root.transform);
-        UiBuild.Rect(panel).offsetMin = new Vector2(24f, 36f);
-        UiBuild.Rect(panel).offsetMax = new Vector2(-24f, -170f);
-        UiBuild.AddImage(panel, UiSprites.Panel, Color.white, sliced: true, raycast: true);
-
-        var titleBar = UiBuild.Region("TitleBar", panel.transform, 0f, 1f, 1f, 1f);
-        UiBuild.Rect(titleBar).offsetMin = new Vector2(40f, -136f);
-        UiBuild.Rect(titleBar).offsetMax = new Vector2(-160f, -28f);
-        UiBuild.AddImage(titleBar, "RoundedRect", UiPalette.PanelInner, sliced: true);
-        UiBuild.StretchedLabel("Title", titleBar.transform, "CARDS", 64f, UiPalette.Title);
+        var panel = UiBuild.TitledPanel(root.transform, "CARDS");
 
         var close = UiBuild.Anchored("CloseButton", panel.transform, Vector2.One, new Vector2(108f), new Vector2(-32f, -28f));
         var face = UiBuild.AddImage(close, UiSprites.ButtonOrange, Color.white, sliced: true, raycast: true);

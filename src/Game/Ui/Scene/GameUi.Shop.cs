@@ -50,15 +50,7 @@ public static partial class GameUi
         var popup = root.AddComponent<PopUpShop>();
         popup._permanentShop = DesignerData.Load<ShopDefinition>(ShopPermanentCatalogue);
 
-        var panel = UiBuild.Stretched("Panel", root.transform);
-        UiBuild.Rect(panel).offsetMin = new Vector2(24f, 36f);
-        UiBuild.Rect(panel).offsetMax = new Vector2(-24f, -170f);
-        UiBuild.AddImage(panel, UiSprites.Panel, Color.white, sliced: true, raycast: true);
-        var titleBar = UiBuild.Region("TitleBar", panel.transform, 0f, 1f, 1f, 1f);
-        UiBuild.Rect(titleBar).offsetMin = new Vector2(40f, -136f);
-        UiBuild.Rect(titleBar).offsetMax = new Vector2(-160f, -28f);
-        UiBuild.AddImage(titleBar, "RoundedRect", UiPalette.PanelInner, sliced: true);
-        UiBuild.StretchedLabel("Title", titleBar.transform, "SHOP", 64f, UiPalette.Title);
+        var panel = UiBuild.TitledPanel(root.transform, "SHOP");
         CloseButton(panel.transform, popup.OnCloseButtonClicked);
 
         BuildShopScroll(popup, panel.transform);
