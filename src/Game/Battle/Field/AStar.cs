@@ -58,6 +58,8 @@ public static partial class AStar
             public int Cost;
             public float Estimate;
             public int CameFrom;
+            // The straight-line distance to the destination.
+            public float Distance;
             // Heap index while queued; Dequeued once taken out, Closed once its neighbours were weighed.
             public int Position;
             public bool Passable;
@@ -71,6 +73,9 @@ public static partial class AStar
         private readonly Cell[] _cells = new Cell[columns * rows];
         // The straight-line distance for |dx| · rows + |dz|, so no root is taken during a search.
         private readonly float[] _distance = DistanceTable(columns, rows);
+        // Column and row of each key, read instead of dividing.
+        private readonly int[] _xOf = CoordinateTable(columns, rows, (x, _) => x);
+        private readonly int[] _zOf = CoordinateTable(columns, rows, (_, z) => z);
         private int _search;
         private int _toX;
         private int _toZ;
@@ -87,6 +92,17 @@ public static partial class AStar
             return table;
         }
 
+        private static int[] CoordinateTable(int columns, int rows, Func<int, int, int> of)
+        {
+            var table = new int[columns * rows];
+            for (var x = 0; x < columns; x++)
+            {
+                for (var z = 0; z < rows; z++) table[x * rows + z] = of(x, z);
+            }
+
+            return table;
+        }
+
         public bool Search(Slot[,] grid, Slot slotFrom, Slot slotTo)
         {
             NextSearch();
@@ -97,7 +113,7 @@ public static partial class AStar
             var fromKey = slotFrom.X * Rows + slotFrom.Z;
             ref var from = ref Touch(grid, slotTo, fromKey);
             from.Cost = 0;
-            from.Estimate = EstimateFrom(fromKey);
+            from.Estimate = from.Distance;
             from.CameFrom = -1;
             slotFrom.Heuristique = from.Estimate;
             Enqueue(fromKey, from.Estimate);
@@ -122,7 +138,7 @@ public static partial class AStar
         // The six moves in their fixed order, each kept on the board.
         private void WeighNeighbours(Slot[,] grid, Slot slotTo, int current)
         {
-            var (x, z) = Math.DivRem(current, Rows);
+            var (x, z) = (_xOf[current], _zOf[current]);
             var weighed = false;
             if (x > 0) weighed |= Consider(grid, slotTo, current, current - Rows);
             if (x > 0 && z < Rows - 1) weighed |= Consider(grid, slotTo, current, current - Rows + 1);
@@ -146,7 +162,7 @@ public static partial class AStar
             // The queued priority (cost plus estimate) is weighed against the new cost alone.
             if (queued && n.Estimate < g) return true;
             n.Cost = g;
-            n.Estimate = g + EstimateFrom(key);
+            n.Estimate = g + n.Distance;
             n.CameFrom = current;
             if (queued) UpdatePriority(n.Position, n.Estimate);
             else Enqueue(key, n.Estimate);
@@ -162,14 +178,10 @@ public static partial class AStar
             cell.Mark = _search;
             cell.Position = Dequeued;
             cell.CameFrom = -1;
-            cell.Passable = _everyCellPassable || IsPassable(grid[key / Rows, key % Rows], slotTo);
+            var (x, z) = (_xOf[key], _zOf[key]);
+            cell.Distance = _distance[Math.Abs(x - _toX) * Rows + Math.Abs(z - _toZ)];
+            cell.Passable = _everyCellPassable || IsPassable(grid[x, z], slotTo);
             return ref cell;
-        }
-
-        private float EstimateFrom(int key)
-        {
-            var (x, z) = Math.DivRem(key, Rows);
-            return _distance[Math.Abs(x - _toX) * Rows + Math.Abs(z - _toZ)];
         }
 
         /// <summary>[slotFrom, …, slotTo] after a search that reached slotTo, writing each slot's scratch fields.</summary>
@@ -184,7 +196,7 @@ public static partial class AStar
             var key = toKey;
             for (var i = length - 1; i >= 0; i--, key = _cells[key].CameFrom)
             {
-                var slot = i == length - 1 ? slotTo : i == 0 ? slotFrom : grid[key / Rows, key % Rows];
+                var slot = i == length - 1 ? slotTo : i == 0 ? slotFrom : grid[_xOf[key], _zOf[key]];
                 slot.Cout = _cells[key].Cost;
                 slot.Heuristique = _cells[key].Estimate;
                 if (i < length - 1) slots[i + 1].AStarCameFrom = slot;

@@ -247,6 +247,17 @@ public sealed class AStarTests : IDisposable
         Assert.Equal([(3, 0), (2, 1), (3, 2)], path);
     }
 
+    [Fact]
+    public void A_dead_end_cell_stays_open_and_is_queued_again_which_reorders_the_ties_after_it()
+    {
+        // (0, 1) has no passable neighbour, so it is taken out without being closed and the visit from (1, 0)
+        // queues it again; closing it regardless changes the heap and, through a tie, the path at row 4.
+        var grid = Grid("#.###..", ".#.####", "##.#...", ".#.....", "..#.##.", "#...###", "......#");
+        Occupy(grid, (2, 6), new SceneObject("Walker").AddComponent<Block>());
+
+        Assert.Equal([(0, 0), (1, 0), (2, 1), (2, 2), (2, 3), (3, 4), (2, 5), (2, 6)], Path(grid, (0, 0), (2, 6)));
+    }
+
     // Reachability under the six moves over passable cells, as a plain flood.
     private static bool Connected(Slot[,] grid, Slot from, Slot to)
     {
