@@ -135,7 +135,7 @@ public static partial class AStar
             _search = 1;
         }
 
-        // The six moves in their fixed order, each kept on the board.
+        // The six moves in the order of neighbourOffset, each kept on the board.
         private void WeighNeighbours(Slot[,] grid, Slot slotTo, int current)
         {
             var (x, z) = (_xOf[current], _zOf[current]);
