@@ -13,7 +13,7 @@ public sealed class Slot : Component
     public bool UsedByVan;
     public MeshRenderer? HighlightQuad;
 
-    // Scratch fields of the path finder.
+    // The path finder's cost, estimate and previous step, written on the slots of each path it returns.
     public int Cout = 99999;
     public float Heuristique;
     public Slot? AStarCameFrom;

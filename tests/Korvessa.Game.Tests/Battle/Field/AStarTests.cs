@@ -196,6 +196,45 @@ public sealed class AStarTests : IDisposable
     }
 
     [Fact]
+    public void Occupants_that_die_arrive_or_move_between_searches_on_one_board_change_the_next_path_as_in_the_plain_search()
+    {
+        // What a search learnt of a cell (passable or not) must not carry over into the next one.
+        var random = new Random(31);
+        for (var board = 0; board < 20; board++)
+        {
+            EngineLoop.Reset();
+            var grid = Grid(Enumerable.Range(0, 16).Select(_ => new string(Enumerable.Range(0, Columns)
+                .Select(_ => random.NextDouble() < 0.35 ? '#' : '.').ToArray())).ToArray());
+            var walker = new SceneObject("Walker").AddComponent<Block>();
+            for (var search = 0; search < 25; search++)
+            {
+                var cell = grid[random.Next(Columns), random.Next(16)];
+                switch (random.Next(3))
+                {
+                    case 0 when cell.Item is { } item:
+                        EngineObject.DestroyImmediate(item);
+                        break;
+                    case 1:
+                        cell.Item = new SceneObject("Block").AddComponent<Block>();
+                        break;
+                    default:
+                        cell.Item = null;
+                        break;
+                }
+
+                var from = grid[random.Next(Columns), random.Next(4)];
+                var to = grid[random.Next(Columns), random.Next(10, 16)];
+                to.Item = random.Next(3) == 0 ? null : walker;
+                var path = AStar.GetPathFromTo(grid, from, to);
+                var plain = PlainReading.GetPathFromTo(grid, from, to);
+
+                Assert.Equal(plain?.Select(s => (s.X, s.Z)), path?.Select(s => (s.X, s.Z)));
+                to.Item = null;
+            }
+        }
+    }
+
+    [Fact]
     public void A_walking_soldier_steps_through_its_own_cell_then_round_the_others()
     {
         var grid = Grid(".......", "...#...", ".......");
@@ -206,6 +245,17 @@ public sealed class AStarTests : IDisposable
 
         Assert.Equal((3, 0), path[0]);
         Assert.Equal([(3, 0), (2, 1), (3, 2)], path);
+    }
+
+    [Fact]
+    public void A_dead_end_cell_stays_open_and_is_queued_again_which_reorders_the_ties_after_it()
+    {
+        // (0, 1) has no passable neighbour, so it is taken out without being closed and the visit from (1, 0)
+        // queues it again; closing it regardless changes the heap and, through a tie, the path at row 4.
+        var grid = Grid("#.###..", ".#.####", "##.#...", ".#.....", "..#.##.", "#...###", "......#");
+        Occupy(grid, (2, 6), new SceneObject("Walker").AddComponent<Block>());
+
+        Assert.Equal([(0, 0), (1, 0), (2, 1), (2, 2), (2, 3), (3, 4), (2, 5), (2, 6)], Path(grid, (0, 0), (2, 6)));
     }
 
     // Reachability under the six moves over passable cells, as a plain flood.
