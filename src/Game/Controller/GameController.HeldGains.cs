@@ -35,4 +35,30 @@ public sealed partial class GameController
         AddSoftCurrency(held);
         RequireSave(true);
     }
+
+    // Time granted but not yet skipped by its screen (a boost used, a wheel prize before its cut-scene).
+    private double _owedFastForwardSeconds;
+
+    /// <summary>Time a screen grants now and skips a little later: a quit meanwhile skips it, pays it and saves.</summary>
+    public void OweFastForward(float seconds)
+    {
+        if (seconds > 0f) _owedFastForwardSeconds += seconds;
+    }
+
+    /// <summary>Its screen skips the owed time now; false when it was paid already (the game was quitting).</summary>
+    public bool SettleFastForward(float seconds)
+    {
+        if (_owedFastForwardSeconds < seconds) return false;
+        _owedFastForwardSeconds -= seconds;
+        return true;
+    }
+
+    private bool PayOwedFastForward()
+    {
+        if (_owedFastForwardSeconds <= 0) return false;
+        var seconds = (float)_owedFastForwardSeconds;
+        _owedFastForwardSeconds = 0;
+        AddSoftCurrency(FastForward(seconds));
+        return true;
+    }
 }

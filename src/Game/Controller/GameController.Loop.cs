@@ -66,6 +66,7 @@ public sealed partial class GameController
     // A desktop window closes without the pause a phone gives first: save as a pause would.
     protected override void OnApplicationQuit()
     {
-        if (_save is not null && !_save.InTuto(TutorialHooks.EndTutoEvent)) SaveImmediate();
+        var paidOwedTime = PayOwedFastForward();
+        if (_save is not null && (paidOwedTime || !_save.InTuto(TutorialHooks.EndTutoEvent))) SaveImmediate();
     }
 }

@@ -29,6 +29,8 @@ public sealed partial class UIController
         var seconds = duration * 60f;
         var gain = HugeNumber.Zero;
         var skipped = false;
+        // Granted from now: a quit before the skip still pays it.
+        GameController.Instance?.OweFastForward(seconds);
         ShowFastForwardMask();
         var sequence = Tweens.Sequence().SetLink(this);
         sequence.Insert(0f, Tweens.Float(0f, 1f, FastForwardCounterDuration, f => SetFastForwardTimer(seconds * f)).SetEase(Ease.Linear));
@@ -49,14 +51,16 @@ public sealed partial class UIController
         // Killed before its skip (the interface torn down): nothing was skipped, nothing is owed.
         sequence.OnKill(() =>
         {
-            if (!skipped) HideFastForwardMask();
+            if (skipped) return;
+            HideFastForwardMask();
+            GameController.Instance?.SettleFastForward(seconds);
         });
         _fastForwardSequence = sequence;
     }
 
     private static HugeNumber SkipTime(float seconds)
     {
-        if (GameController.Instance is not { } controller) return HugeNumber.Zero;
+        if (GameController.Instance is not { } controller || !controller.SettleFastForward(seconds)) return HugeNumber.Zero;
         var gain = controller.FastForward(seconds);
         controller.HoldGain(gain);
         return gain;

@@ -18,7 +18,6 @@ public sealed partial class PopUpShop
     private bool _popupConfirmationOpened;
     private ShopDefinition.ItemDefinition _pcItem;
     private int _adShow;
-    private int _owedBoostMinutes;
 
     /// <summary>Shows a rewarded ad for a placement and answers once; tests replace it.</summary>
     public Action<string, AdManager.AdDelegate> ShowRewarded = (placement, answer) =>
@@ -129,10 +128,7 @@ public sealed partial class PopUpShop
         if (boost && UIController.Instance is { } ui)
         {
             sceneObject.SetActive(false);
-            // Until the cut-scene's skip holds the gain in the save, a quit pays the boost here.
-            var minutes = item.Amount;
-            _owedBoostMinutes += minutes;
-            ui.FastForwardCinematic(minutes, () => _owedBoostMinutes = Math.Max(0, _owedBoostMinutes - minutes), () =>
+            ui.FastForwardCinematic(item.Amount, null, () =>
             {
                 if (Exists(this)) sceneObject.SetActive(true);
             });
@@ -162,21 +158,4 @@ public sealed partial class PopUpShop
     }
 
     private void ForgetPendingAd() => _adShow++;
-
-    protected override void Awake() => Application.quitting += PayOwedBoostOnQuit;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Application.quitting -= PayOwedBoostOnQuit;
-    }
-
-    private void PayOwedBoostOnQuit()
-    {
-        if (_owedBoostMinutes <= 0 || GameController.Instance is not { } controller) return;
-        var seconds = _owedBoostMinutes * 60f;
-        _owedBoostMinutes = 0;
-        controller.AddSoftCurrency(controller.FastForward(seconds));
-        controller.SaveImmediate();
-    }
 }

@@ -13,18 +13,9 @@ public sealed partial class PopUpWheel
 
     private Tween _spinSequence;
     private int _pendingAd, _adRequests;
-    private int _owedFastForwardMinutes;
 
     /// <summary>The random share of its segment past which the last spin stopped (0 to 0.8).</summary>
     public float LastLanding { get; private set; }
-
-    protected override void Awake() => Application.quitting += PayOwedFastForwardOnQuit;
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Application.quitting -= PayOwedFastForwardOnQuit;
-    }
 
     public void OnButtonClicked()
     {
@@ -134,7 +125,7 @@ public sealed partial class PopUpWheel
                 break;
             case Prize.PrizeType.FastForward:
                 // Owed from now: a quit before its cut-scene skips the time still pays it.
-                _owedFastForwardMinutes += prize.Amount;
+                controller.OweFastForward(prize.Amount * 60f);
                 break;
         }
     }
@@ -184,8 +175,8 @@ public sealed partial class PopUpWheel
 
     private void PlayFastForward(int minutes)
     {
-        // Already paid (the game was quitting): the time is not skipped twice.
-        if (_owedFastForwardMinutes < minutes)
+        // Already paid (the game was quitting): the time is not skipped twice. Otherwise the cut-scene owes it from here.
+        if (GameController.Instance is not { } controller || !controller.SettleFastForward(minutes * 60f))
         {
             _fastForwarding = false;
             return;
@@ -195,33 +186,17 @@ public sealed partial class PopUpWheel
         sceneObject.SetActive(false);
         if (UIController.Instance is not { } ui)
         {
-            PayOwedFastForwardNow();
+            controller.AddSoftCurrency(controller.FastForward(minutes * 60f));
             _fastForwarding = false;
             return;
         }
 
-        // The cut-scene holds the gain in the save from its skip on; the wheel's debt ends there.
-        ui.FastForwardCinematic(minutes, () => _owedFastForwardMinutes = Math.Max(0, _owedFastForwardMinutes - minutes), () =>
+        ui.FastForwardCinematic(minutes, null, () =>
         {
             if (!Exists(this)) return;
             _fastForwarding = false;
             if (wasOpen) sceneObject.SetActive(true);
         });
-    }
-
-    private void PayOwedFastForwardOnQuit()
-    {
-        if (_owedFastForwardMinutes <= 0 || GameController.Instance is not { } controller) return;
-        PayOwedFastForwardNow();
-        controller.SaveImmediate();
-    }
-
-    private void PayOwedFastForwardNow()
-    {
-        if (_owedFastForwardMinutes <= 0 || GameController.Instance is not { } controller) return;
-        var seconds = _owedFastForwardMinutes * 60f;
-        _owedFastForwardMinutes = 0;
-        controller.AddSoftCurrency(controller.FastForward(seconds));
     }
 
     private Vector3 WheelScreenPosition()
