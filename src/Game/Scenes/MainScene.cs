@@ -30,6 +30,7 @@ public static class MainScene
         new SceneObject(nameof(InternetTime)).AddComponent<InternetTime>().UseMachineTime = options.UseMachineTime;
         new SceneObject(nameof(BoothManager)).AddComponent<BoothManager>();
         new SceneObject(nameof(FXManager)).AddComponent<FXManager>();
+        new SceneObject(nameof(Balancing)).AddComponent<Balancing>();
         new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>().UrlOverride = options.ConfigUrl;
 
         var controllerObject = new SceneObject(nameof(GameController));
