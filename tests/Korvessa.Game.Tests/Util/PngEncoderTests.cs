@@ -82,7 +82,7 @@ public sealed class PngEncoderTests
             Assert.True(shapes.TryAdd(shape.ToString(), c), $"'{c}' is drawn as '{shapes.GetValueOrDefault(shape.ToString())}'");
         }
 
-        foreach (var c in "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcxyz .,-+:/()%=<>_!?'#*") Assert.True(BitmapFont.Covers(c), $"'{c}'");
+        foreach (var c in "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcxyz .,;-+:/()%=<>_!?'#*") Assert.True(BitmapFont.Covers(c), $"'{c}'");
         Assert.False(BitmapFont.Covers('~'));
     }
 

@@ -84,7 +84,14 @@ public static class BalancingReportPlot
         DrawPanel(canvas, TimesTop, TimesBottom, "TIME TO CLEAR A LEVEL (MINUTES, LOG SCALE)");
         var column = ColumnWidth(count);
         foreach (var row in rows.Where(r => r.DifficultyWarnings > 0 || r.Failure is not null))
+        {
             canvas.FillRect((int)Math.Round(ColumnLeft(row.Level, count)), TimesTop, (int)Math.Ceiling(column), TimesBottom - TimesTop, _warning);
+            // How many, where there is room for the number; a level that failed to balance reads "X".
+            var mark = row.Failure is not null ? "X" : row.DifficultyWarnings.ToString(CultureInfo.InvariantCulture);
+            if (BitmapFont.MeasureWidth(mark, TextScale) <= column)
+                canvas.DrawText((int)Math.Round(ColumnLeft(row.Level, count) + (column - BitmapFont.MeasureWidth(mark, TextScale)) / 2), TimesTop + 6, mark, _axis, TextScale);
+        }
+
         for (var decade = lowDecade; decade <= highDecade; decade++)
         {
             YTick(canvas, Y(Math.Pow(10, decade)), Label(Math.Pow(10, decade)));
