@@ -42,7 +42,7 @@ public sealed partial class Balancing
     /// One pick list per source type, the cheapest sources first, as many lists as zones (a list may serve
     /// several zones in a row); every draw comes from the shared generator the balancing has seeded.
     /// </summary>
-    internal void BalanceDropzoneAutomateCards(MetaExpectation progress, IReadOnlyList<DropZone> zones, List<CardDefinition> unlocked,
+    public void BalanceDropzoneAutomateCards(MetaExpectation progress, IReadOnlyList<DropZone> zones, List<CardDefinition> unlocked,
         CampaignDefinition? campaign)
     {
         var lists = GroupBySourceType(unlocked);
