@@ -160,7 +160,8 @@ public sealed partial class DropZone : Behaviour
 
         Repaint();
         SetCrateState();
-        InGameCanvas?.SetActive(true);
+        // A zone without a card never fills its gauge.
+        InGameCanvas?.SetActive(_cardToAutomate is not null);
         _isLevelCleared = false;
         SubscribeToLevelCleared();
     }

@@ -38,6 +38,9 @@ public sealed class DropZoneWithoutCardTests : DropZoneFixture
         Assert.Null(Zone.CardToAutomate);
         Assert.Null(Zone.CurrencySource);
         Assert.False(WidgetShows);
+        // No faction emblem and no gauge that would never fill.
+        Assert.False(Zone.LogoRoot!.sceneObject.activeSelf);
+        Assert.False(Zone.InGameCanvas is { } gauge && gauge.activeSelf);
 
         Zone.Liberate();
         Assert.False(Presentation.IsOpened);
