@@ -21,7 +21,7 @@ public class MetaExpectation
         public readonly CardDefinition Card = card;
     }
 
-    public CardExpectation? GetEntry(string cardId)
+    private CardExpectation? GetEntry(string cardId)
     {
         foreach (var entry in Cards)
         {

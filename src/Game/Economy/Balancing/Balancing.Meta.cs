@@ -41,6 +41,7 @@ public sealed partial class Balancing
     /// <summary>
     /// One pick list per source type, the cheapest sources first, as many lists as zones (a list may serve
     /// several zones in a row); every draw comes from the shared generator the balancing has seeded.
+    /// The run's entry above passes the board's zones and the cards unlocked at the level being balanced.
     /// </summary>
     public void BalanceDropzoneAutomateCards(MetaExpectation progress, IReadOnlyList<DropZone> zones, List<CardDefinition> unlocked,
         CampaignDefinition? campaign)
