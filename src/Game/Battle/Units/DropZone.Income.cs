@@ -15,7 +15,8 @@ public sealed partial class DropZone
     protected override void Update()
     {
         SaveLiberationOnceClaimed();
-        if (_isLevelCleared || !Liberated || _awaitingLiberation || Save is not { } save) return;
+        // A zone saved liberated that the balancing has since left without a card earns nothing: no timer, no crate.
+        if (_isLevelCleared || !Liberated || _awaitingLiberation || Save is not { } save || _cardToAutomate is null) return;
         save.ElapsedTime += Time.deltaTime;
         if (!_crateIsHere && save.ElapsedTime >= GainInterval - ARRIVAL_DURATION)
         {

@@ -7,7 +7,8 @@ public sealed partial class DropZone
     public void Liberate()
     {
         // A second tap while the chest shows (or after) would pay the chest twice; a zone frozen by the level end stays as it is.
-        if (_liberating || Liberated || Save is null || _isLevelCleared) return;
+        // A zone left without a card has no source to earn from: there is nothing to liberate.
+        if (_liberating || Liberated || Save is null || _isLevelCleared || _cardToAutomate is null) return;
         _liberating = true;
         var game = Game;
         TrackingEvents.DropZoneLiberate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
@@ -40,7 +41,7 @@ public sealed partial class DropZone
     /// <summary>The zone is liberated: the crate comes at once and the first gain is due <see cref="ARRIVAL_DURATION"/> later.</summary>
     public void OnLiberate()
     {
-        if (Save is null || (Save.Liberated && !_awaitingLiberation)) return;
+        if (Save is null || (Save.Liberated && !_awaitingLiberation) || _cardToAutomate is null) return;
         _liberating = true;
         _awaitingLiberation = false;
         _chestPresentation = null;
@@ -57,7 +58,7 @@ public sealed partial class DropZone
     /// <summary>From the automation popup: the zone collects by itself from now on.</summary>
     public void Automate()
     {
-        if (Save is null || Save.Automated) return;
+        if (Save is null || Save.Automated || _cardToAutomate is null) return;
         var game = Game;
         TrackingEvents.DropZoneAutomate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
             game?.CurrentLevelSave?.PlayTime ?? 0f);
@@ -88,7 +89,8 @@ public sealed partial class DropZone
     /// <summary>A tap on the zone: while enemies hold it, its chest shows as a preview.</summary>
     public void OnClick()
     {
-        if (Cleared) return;
+        // Without a card the zone can never be liberated, so its chest is not shown either.
+        if (Cleared || _cardToAutomate is null) return;
         if (UIController.Instance?.PopUpChestPresentation is { } presentation && Game?.CurrentDeck?.GetChestByID(ChestID) is { } chest)
             presentation.OpenPreview(SourceName, chest, null);
     }

@@ -37,6 +37,9 @@ public sealed partial class DropZone
             LogoRarities[i].SetActive(i == rarity);
             LogoRarities[i].transform.localScale = new Vector3(DropZoneLook.LogoRarityScale);
         }
+
+        // Without a card the zone has no faction to show: no emblem, no rarity.
+        LogoRoot?.sceneObject.SetActive(_cardToAutomate is not null);
     }
 
     private static DropZoneFactionLook Faction(UpgradableCurrencySource.CurrencySourceType type)

@@ -85,7 +85,8 @@ public sealed partial class DropZone : Behaviour
     /// <summary>The source's interval; 1 s until there is a source, so nothing divides by zero.</summary>
     public float GainInterval => CurrencySource?.GainInterval ?? 1f;
 
-    public bool ReadyToCollect => Save is { } save && save.ElapsedTime >= GainInterval;
+    // Without a card there is no gain to collect, whatever the saved timer says.
+    public bool ReadyToCollect => Save is { } save && _cardToAutomate is not null && save.ElapsedTime >= GainInterval;
 
     public float CollectRatio => Save is { } save ? save.ElapsedTime / GainInterval : 0f;
 
@@ -159,7 +160,8 @@ public sealed partial class DropZone : Behaviour
 
         Repaint();
         SetCrateState();
-        InGameCanvas?.SetActive(true);
+        // A zone without a card never fills its gauge.
+        InGameCanvas?.SetActive(_cardToAutomate is not null);
         _isLevelCleared = false;
         SubscribeToLevelCleared();
     }

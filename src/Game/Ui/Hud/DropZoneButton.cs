@@ -198,9 +198,11 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
         if (!_initialized || !Exists(_target)) return;
         var zone = _target!;
         _gainRoot?.sceneObject.SetActive(zone.Liberated);
-        _automateButton?.SetActive(zone.Liberated && !zone.Automated);
+        // A zone left without a card offers neither liberation nor automation.
+        var hasCard = zone.CardToAutomate is not null;
+        _automateButton?.SetActive(hasCard && zone.Liberated && !zone.Automated);
         // A zone frozen by the level's end offers neither liberation nor a collection.
-        _liberateRoot?.SetActive(!zone.Liberated && !zone.IsLevelCleared);
+        _liberateRoot?.SetActive(hasCard && !zone.Liberated && !zone.IsLevelCleared);
         _collectButton?.SetActive(zone.Liberated && !zone.Automated && zone.ReadyToCollect && !zone.IsLevelCleared);
     }
 
