@@ -7,6 +7,9 @@ public class MetaExpectation
     public List<CardExpectation> Cards = [];
     public int MissionLevel = 1;
 
+    /// <summary>The modulators the expected cards give (until the expectation's own folding lands: none).</summary>
+    public Dictionary<string, double> ComputeModulators(CardsDeck deck) => new(StringComparer.Ordinal);
+
     public void AddExpectation(string cardId, float value)
     {
         foreach (var entry in Cards)
