@@ -75,8 +75,8 @@ public sealed partial class Balancing
         return chosen;
     }
 
-    // The last level tried against the one before it: the closer to the goal wins, the lower one on a tie.
-    internal static int ChooseLevel(int level, double previousTime, double time, double goal, out double actualTime)
+    /// <summary>The last level tried against the one before it: the closer to the goal wins, the lower one on a tie.</summary>
+    public static int ChooseLevel(int level, double previousTime, double time, double goal, out double actualTime)
     {
         if (Math.Abs(previousTime - goal) > Math.Abs(time - goal))
         {

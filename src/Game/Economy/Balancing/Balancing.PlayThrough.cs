@@ -44,6 +44,7 @@ public sealed partial class Balancing
             totalActual += actual;
         }
 
+        run.SourceLevels = sourceLevels;
         return totalActual;
     }
 }

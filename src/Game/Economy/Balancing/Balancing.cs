@@ -51,7 +51,7 @@ public sealed partial class Balancing : Behaviour
     }
 
     /// <summary>Balances the board's level for this campaign level and section, deck and campaign (the report plays a progression of its own).</summary>
-    internal BalancingRun BalanceLevel(BattleField battlefield, float timeGoalMinutes, MetaExpectation? progression, int campaignLevel, int section,
+    public BalancingRun BalanceLevel(BattleField battlefield, float timeGoalMinutes, MetaExpectation? progression, int campaignLevel, int section,
         CardsDeck? deck, CampaignDefinition? campaign)
     {
         var run = LastRun = new BalancingRun { CampaignLevel = campaignLevel, TimeGoalMinutes = timeGoalMinutes, TargetSeconds = timeGoalMinutes * 60.0 };
@@ -98,7 +98,7 @@ public sealed partial class Balancing : Behaviour
         level.UCExpectation = 0;
         _orderVisited.Clear();
         foreach (var enemy in battlefield.StartingUnits) SetUnitLevel(enemy, 1);
-        var enemies = SortEnemies(battlefield.ListAllEnemies());
+        var enemies = SortEnemies(ListEnemies(level));
         var gainIndexes = new List<int>();
         var sources = ListIncomeSources(battlefield, level, enemies, gainIndexes);
         var targets = ComputeTimeTargets(level, enemies, timeGoalMinutes);
@@ -118,6 +118,7 @@ public sealed partial class Balancing : Behaviour
         AddLevelChestExpectations(level, timeGoalMinutes);
         run.EnemyLevels = [.. enemies.Select(e => e.Level)];
         run.UCExpectation = level.UCExpectation;
+        run.SourcesAvailableAfter = [.. sources.Select(s => s.AvailableAfterOrder)];
         run.ChestExpectations = [.. level.ChestExpectations.Select(e => new ChestExpectation { ChestId = e.ChestId, Expectation = e.Expectation })];
     }
 
@@ -128,6 +129,11 @@ public sealed partial class Balancing : Behaviour
         foreach (var (name, value) in modulators) text.Append('\n').Append(string.Format(CultureInfo.InvariantCulture, "{0}\t{1}", name, value));
         Log.Info(text.ToString());
     }
+
+    // The killable enemies, also once bound under their section holders; in template order while they stand directly under the root.
+    private static List<EnemyUnit> ListEnemies(LevelInstance level) => level.EnemiesRoot is { } root
+        ? [.. root.sceneObject.GetComponentsInChildren<EnemyUnit>(true).Where(e => e.Type is not (EnemyType.Unbreakable or EnemyType.PassThrough))]
+        : [];
 
     // The deck's chest at this index (the last when it holds fewer), or the level's own chest without a deck.
     private string ChestIdAt(int index, LevelInstance level) =>
