@@ -20,6 +20,7 @@ public sealed partial class Balancing
         var force = new Force { UnitCount = 1, Purchases = 1, TotalDps = ally.NominalDPS, NominalDps = ally.NominalDPS };
         double carry = 0, totalActual = 0;
         _purchaseLimitLogged = false;
+        _priceCampaign = null;
         for (var order = 0; order < enemies.Count; order++)
         {
             var enemy = enemies[order];
@@ -45,6 +46,7 @@ public sealed partial class Balancing
         }
 
         run.SourceLevels = sourceLevels;
+        run.Purchases = force.Purchases;
         return totalActual;
     }
 }

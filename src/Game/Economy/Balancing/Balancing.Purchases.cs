@@ -10,6 +10,11 @@ public sealed partial class Balancing
 
     private static readonly HugeNumber _unaffordable = Unaffordable();
 
+    private bool _purchaseLimitLogged;
+    private CampaignDefinition? _priceCampaign;
+    private int _priceSpawnIdx;
+    private HugeNumber _price;
+
     /// <summary>The income per second of the sources open before the enemy of this order, each at its level and gain index, with its modulator.</summary>
     public static HugeNumber ComputeGPSAtEnemyOrder(int order, int[] currencySourceLevels, int[] currencySourceRanks, IReadOnlyList<BalancingSource> sources)
     {
@@ -40,7 +45,21 @@ public sealed partial class Balancing
     {
         var campaign = RunCampaign ?? throw new InvalidOperationException("The soldier's price is read during a balancing");
         level = unitsCount / 10 + 1;
-        return campaign.GetPricePerSpawn(campaign.SoldierToBuy, unitsCount);
+        return PriceOfSpawn(campaign, unitsCount);
+    }
+
+    // The campaign's price per spawn, the same products in the same order, carried on from the last purchase:
+    // the purchase loop asks for one purchase after another, and starting over each time would cost the square.
+    private HugeNumber PriceOfSpawn(CampaignDefinition campaign, int spawnIdx)
+    {
+        if (!ReferenceEquals(campaign, _priceCampaign) || spawnIdx < _priceSpawnIdx)
+        {
+            (_priceCampaign, _priceSpawnIdx, _price) = (campaign, 0, campaign.SoldierToBuy.InitialPrice);
+        }
+
+        HugeNumber multiplier = campaign.SoldierToBuy.Multiplier;
+        for (; _priceSpawnIdx < spawnIdx; _priceSpawnIdx++) _price *= multiplier;
+        return _price.Rounded;
     }
 
     // The headquarters first, then each drop zone once its enemies are killed; each zone gets its number and its chest on the way.
@@ -111,7 +130,7 @@ public sealed partial class Balancing
             var unitCost = GetCheapestUnitCost(force.Purchases, out var unitLevel);
             if (bank >= unitCost)
             {
-                force.UnitCount += unitLevel;
+                force.UnitCount = (int)Math.Min(int.MaxValue, (long)force.UnitCount + unitLevel);
                 bank -= unitCost;
                 force.Purchases++;
                 force.TotalDps += force.NominalDps * unitLevel;
@@ -137,7 +156,6 @@ public sealed partial class Balancing
         return value;
     }
 
-    private bool _purchaseLimitLogged;
 
     // The simulated player's soldiers: a count in level-1 soldiers, purchases made and the damage they deal.
     private struct Force

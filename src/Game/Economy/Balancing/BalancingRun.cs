@@ -19,6 +19,9 @@ public sealed class BalancingRun
     /// <summary>The simulated player's income sources (the headquarters, then the drop zones with a card): the enemy order each opens after, and the level it ended at.</summary>
     public int[] SourcesAvailableAfter = [], SourceLevels = [];
 
+    /// <summary>Soldiers the simulated player bought, the one it starts with included.</summary>
+    public int Purchases;
+
     public double UCExpectation;
     public List<ChestExpectation> ChestExpectations = [];
 

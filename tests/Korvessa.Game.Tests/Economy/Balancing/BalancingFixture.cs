@@ -37,7 +37,13 @@ public abstract class BalancingFixture : BattleFixture
             return (head[(head.IndexOf(' ', StringComparison.Ordinal) + 1)..], int.Parse(level[..level.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture));
         })];
 
-    protected IEnumerable<EnemyUnit> Enemies => Board.CurrentLevel!.EnemiesRoot!.sceneObject.GetComponentsInChildren<EnemyUnit>(true);
+    /// <summary>A placed enemy with more fields of its placement (JSON members after a comma).</summary>
+    protected static string Placed(int x, int z, string kind, string name, int section = 0, string extra = "", int sizeX = 1) =>
+        At(x, z, kind, section, name, sizeX)[..^1] + (extra.Length > 0 ? "," + extra : "") + "}";
+
+    /// <summary>The enemies the balancing plays through (scenery that cannot be broken or is passed through stays out).</summary>
+    protected IEnumerable<EnemyUnit> Enemies => Board.CurrentLevel!.EnemiesRoot!.sceneObject.GetComponentsInChildren<EnemyUnit>(true)
+        .Where(e => e.Type is not (EnemyType.Unbreakable or EnemyType.PassThrough));
 
     protected EnemyUnit Named(string name) => Enemies.Single(e => e.name == name);
 }
