@@ -140,6 +140,8 @@ public sealed class LevelEnemy
     public void Validate(DesignerValidation v, int sectionCount, int rows)
     {
         if (!v.Require(Definition is not null, nameof(Definition), "is required")) return;
+        // A kind written inside the level is checked here; a kind from its own file was checked when it loaded.
+        if (DesignerData.SourceOf(Definition!) is null) v.Child(Definition!, nameof(Definition), Definition!.Validate);
         if (!v.Require(Position is { Length: 2 } && float.IsFinite(Position[0]) && float.IsFinite(Position[1]), nameof(Position), "must be [x, z]")) return;
         var def = Definition!;
         var (x, z) = Corner;
