@@ -46,7 +46,12 @@ public static class DesktopHost
         }
 
         Log.Info($"Data folder: {DataFolder.Path}");
-        if (options.Seed is { } seed) SharedRandom.InitState(seed);
+        if (options.Seed is { } seed)
+        {
+            SharedRandom.InitState(seed);
+            SharedRandom.IsFixedSeed = true;
+        }
+
         MainThread.Install();
         Application.targetFrameRate = 60;
         using var signals = QuitSignals.Register();

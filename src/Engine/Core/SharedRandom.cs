@@ -14,6 +14,12 @@ public static class SharedRandom
 
     public readonly record struct State(uint X, uint Y, uint Z, uint W);
 
+    /// <summary>
+    /// Set by the host when the program was started with a fixed seed: code that would reseed from
+    /// the clock restores its earlier state instead, so a seeded run stays reproducible.
+    /// </summary>
+    public static bool IsFixedSeed { get; set; }
+
     public static State CurrentState
     {
         get => new(_x, _y, _z, _w);

@@ -182,6 +182,12 @@ public sealed partial class BattleField
             TryToRefExplosiveOnSide(enemy, 0, 1);
             TryToRefExplosiveOnSide(enemy, 0, -1);
         }
+
+        // The level's start state: what the force can shoot first, from which the balancing orders the rest.
+        foreach (var enemy in enemies)
+        {
+            if (enemy.IsStartUnit) StartingUnits.Add(enemy);
+        }
     }
 
     private void TryToRefExplosiveOnSide(EnemyUnit explosive, int dx, int dz)

@@ -25,6 +25,9 @@ public sealed class EnemyDefinition : IDesignerAsset
     public WeaponData? Weapon;
     public ExplosiveData? Explosive;
 
+    /// <summary>How much of the level's time goal this kind takes, against the others (the balancing's share).</summary>
+    public float RelativeFriction = 1;
+
     public bool IsArmed => NominalDPS > 0;
 
     public void Validate(DesignerValidation v)
@@ -39,6 +42,7 @@ public sealed class EnemyDefinition : IDesignerAsset
         v.Require(NominalFireInterval >= BattleSimulator.MinFireInterval && float.IsFinite(NominalFireInterval), nameof(NominalFireInterval),
             "must be at least " + BattleSimulator.MinFireInterval.ToString(CultureInfo.InvariantCulture) + " s, not " + NominalFireInterval.ToString(CultureInfo.InvariantCulture));
         v.Require(LootDelay >= 0 && float.IsFinite(LootDelay), nameof(LootDelay), "must be 0 or more");
+        v.Require(RelativeFriction >= 0 && float.IsFinite(RelativeFriction), nameof(RelativeFriction), "must be 0 or more");
         v.Require(!IsArmed || Weapon is not null, nameof(Weapon), "is required for an armed enemy (NominalDPS above 0)");
         if (Weapon is not null) v.Child(Weapon, nameof(Weapon), Weapon.Validate);
         if (Explosive is not null) v.Child(Explosive, nameof(Explosive), Explosive.Validate);

@@ -49,6 +49,20 @@ public sealed class LevelPrefab : IDesignerAsset
         ValidateList(v, nameof(DropZones), DropZones, (c, zone) => zone.Validate(c, LevelTotalZ));
         ValidateList(v, nameof(Enemies), Enemies, (c, enemy) => enemy.Validate(c, SectionCount, LevelTotalZ));
         ValidateCells(v);
+        ValidateFriction(v);
+    }
+
+    // The balancing shares the time goal by the curve sampled once per enemy: a sum of 0 leaves nothing to share.
+    private void ValidateFriction(DesignerValidation v)
+    {
+        if (Enemies is null || FrictionEvolution?.Keys is not { Count: > 0 }) return;
+        var balanced = Enemies.Where(e => e?.Definition is { Type: not (EnemyType.Unbreakable or EnemyType.PassThrough) }).ToList();
+        if (balanced.Count == 0) return;
+        var sum = 0.0;
+        for (var i = 0; i < balanced.Count; i++) sum += FrictionEvolution.Evaluate(i / (float)balanced.Count);
+        v.Require(sum > 0, nameof(FrictionEvolution), $"sampled over the {balanced.Count} enemies must add up to more than 0, not {sum.ToString(CultureInfo.InvariantCulture)}");
+        v.Require(balanced.Any(e => (e.RelativeFriction ?? e.Definition!.RelativeFriction) > 0), nameof(Enemies),
+            "must hold an enemy with a RelativeFriction above 0");
     }
 
     // One enemy per corner and no footprints over each other: binding would give two enemies one record, or one cell two occupants.
@@ -116,6 +130,9 @@ public sealed class LevelEnemy
     public int TutoOrder = -1;
     public bool ChestHolder;
 
+    /// <summary>Overrides the kind's friction for this placement.</summary>
+    public float? RelativeFriction;
+
     /// <summary>The footprint corner under <see cref="Position"/>.</summary>
     public (int X, int Z) Corner => (Mathf.RoundToInt(Position[0] + 0.5f - (Definition?.GridSizeX ?? 1) * 0.5f),
         Mathf.RoundToInt(Position[1] + 0.5f - (Definition?.GridSizeZ ?? 1) * 0.5f));
@@ -123,6 +140,8 @@ public sealed class LevelEnemy
     public void Validate(DesignerValidation v, int sectionCount, int rows)
     {
         if (!v.Require(Definition is not null, nameof(Definition), "is required")) return;
+        // A kind written inside the level is checked here; a kind from its own file was checked when it loaded.
+        if (DesignerData.SourceOf(Definition!) is null) v.Child(Definition!, nameof(Definition), Definition!.Validate);
         if (!v.Require(Position is { Length: 2 } && float.IsFinite(Position[0]) && float.IsFinite(Position[1]), nameof(Position), "must be [x, z]")) return;
         var def = Definition!;
         var (x, z) = Corner;
@@ -132,6 +151,7 @@ public sealed class LevelEnemy
             $"puts the {def.GridSizeX} × {def.GridSizeZ} footprint at ({x}, {z}) outside the grid of 7 × {rows}");
         v.Require(SectionIndex >= 0 && SectionIndex < sectionCount, nameof(SectionIndex), $"must be below the section count {sectionCount}");
         v.Require(Level >= 1, nameof(Level), "must be 1 or more");
+        v.Require(RelativeFriction is null || (RelativeFriction >= 0 && float.IsFinite(RelativeFriction.Value)), nameof(RelativeFriction), "must be 0 or more");
     }
 }
 

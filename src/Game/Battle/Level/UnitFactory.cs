@@ -31,6 +31,7 @@ public static class EnemyFactory
         enemy.TutorialID = entry.TutorialID;
         enemy.TutoOrder = entry.TutoOrder;
         enemy.ChestHolder = entry.ChestHolder;
+        enemy.RelativeFriction = entry.RelativeFriction ?? definition.RelativeFriction;
         if (definition.Explosive is { } blast)
         {
             var explosive = go.AddComponent<Explosive>();

@@ -36,6 +36,7 @@ public sealed partial class EnemyUnit : Slottable, IShooter
     public readonly List<EnemyUnit> RelatedExplosives = [];
     public int Level = 1;
     public int Order = 1, UniqueOrder = 1;
+    public float RelativeFriction = 1;
     public Transform? RotatingRoot;
     public WeaponLevel Weapon = new();
     public readonly List<PlayerUnit> TargetedBy = [];

@@ -16,6 +16,12 @@ public sealed class BalancingRun
     /// <summary>Enemies the simulated force could not hurt, or that wounded it beyond the ratio.</summary>
     public int DifficultyWarnings;
 
+    /// <summary>The simulated player's income sources (the headquarters, then the drop zones with a card): the enemy order each opens after, and the level it ended at.</summary>
+    public int[] SourcesAvailableAfter = [], SourceLevels = [];
+
+    /// <summary>Soldiers the simulated player bought, the one it starts with included.</summary>
+    public int Purchases;
+
     public double UCExpectation;
     public List<ChestExpectation> ChestExpectations = [];
 

@@ -173,7 +173,8 @@ public sealed class BattleFieldAdvanceTests : AdvanceFixture
         save.CampaignProgression.CurrentLevel = 2;
         save.CampaignProgression.CurrentLevelIndex = 1;
         save.CampaignLevel.NotANewLevel = true;
-        for (var x = 0; x < 4; x++) save.CampaignLevel.PlayerUnits.Add(new PlayerUnitSave(x, 7, "Rifleman") { MergeLevel = 4 });
+        // Strong enough for the balanced section (its rifleman stands at level 9 for campaign level 2, and one soldier faces it).
+        for (var x = 0; x < 4; x++) save.CampaignLevel.PlayerUnits.Add(new PlayerUnitSave(x, 7, "Rifleman") { MergeLevel = 12 });
         WriteSave(save);
         Begin();
         Assert.Equal("Levels/Onboarding02", Game.GetCurrentLevelPath());

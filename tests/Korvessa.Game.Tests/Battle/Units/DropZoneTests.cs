@@ -39,7 +39,8 @@ public sealed class DropZoneTests : DropZoneFixture
         Assert.False(Presentation.IsOpened);
         var sent = Hub.Sent.Where(e => e.Key == LiberateEvent && e.Providers?[0] == "GoogleVelalytics").ToList();
         var only = Assert.Single(sent);
-        Assert.Equal("Dropzone0", only.Parameters!["Source"]);
+        // The balancing numbers the level's zones from 1.
+        Assert.Equal("Dropzone1", only.Parameters!["Source"]);
         Assert.Equal("wolf_pack", only.Parameters["CardToAutomate"]);
         Assert.Equal(WolfInterval - DropZone.ARRIVAL_DURATION, Zone.Save!.ElapsedTime);
 

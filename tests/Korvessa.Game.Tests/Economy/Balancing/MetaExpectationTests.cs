@@ -174,9 +174,10 @@ public sealed class MetaExpectationTests : IDisposable
 
         new Balancing().UpdateExpectationsAfterLevel(deck, Level(0, ("wooden_chest", 1)), meta);
 
-        // Level 2 unlocks the Falcon zone card and the Common cards of level 2 (section 0 only).
+        // Level 2 unlocks the Falcon and Wolf zone cards and the other cards of level 2, not those of level 3.
         Assert.Contains("falcon_eye", meta.Cards.Select(c => c.Id));
-        Assert.DoesNotContain("wolf_pack", meta.Cards.Select(c => c.Id));
+        Assert.Contains("wolf_pack", meta.Cards.Select(c => c.Id));
+        Assert.DoesNotContain("field_medic", meta.Cards.Select(c => c.Id));
         Assert.Equal(3, meta.MissionLevel);
     }
 

@@ -32,9 +32,9 @@ public sealed class PopUpCardListTests : CardsFixture
         Assert.True(List.IsOpened);
         Assert.Equal(["hq_logistics", "lion_heart"], Ids(List.FoundCards));
         // Unlocked at level 2, section 0, by rarity (commons before rares).
-        Assert.Equal(["kevlar_vests", "scavengers", "falcon_eye", "supply_runs"], Ids(List.ToFindCards));
+        Assert.Equal(["rifle_drills", "kevlar_vests", "scavengers", "wolf_pack", "falcon_eye", "supply_runs"], Ids(List.ToFindCards));
         var locked = Ids(List.LockedCards);
-        Assert.Equal(["rifle_drills", "field_medic", "wolf_pack", "reinforcements", "cobra_strike", "frag_grenades", "scorpion_nest", "war_veterans", "shark_bay", "golden_convoy"],
+        Assert.Equal(["field_medic", "reinforcements", "cobra_strike", "frag_grenades", "scorpion_nest", "war_veterans", "shark_bay", "golden_convoy"],
             locked);
         Assert.Equal(locked, Children(List._lockedCardGrid!));
         Assert.Equal(Ids(List.FoundCards), Children(List._foundCardGrid!));
@@ -44,9 +44,9 @@ public sealed class PopUpCardListTests : CardsFixture
         Assert.All(List.FoundCards.Concat(List.ToFindCards).Concat(List.LockedCards), t => Assert.True(t.IsClickable));
         Assert.True(List._toFindCatHeader!.sceneObject.activeSelf);
         Assert.True(List._lockedCatHeader!.sceneObject.activeSelf);
-        // Two found tiles make one row; ten locked ones four.
+        // Two found tiles make one row; eight locked ones three.
         Assert.Equal(430f, UiBuild.Rect(List._foundCardGrid!.sceneObject).rect.height);
-        Assert.Equal(4 * 410f + 20f + 3 * 40f, UiBuild.Rect(List._lockedCardGrid!.sceneObject).rect.height);
+        Assert.Equal(3 * 410f + 20f + 2 * 40f, UiBuild.Rect(List._lockedCardGrid!.sceneObject).rect.height);
     }
 
     [Fact]

@@ -1,0 +1,34 @@
+namespace Korvessa.Game.Tests;
+
+/// <summary>The game balances each level it binds, for the progression's campaign level and its time goal.</summary>
+public sealed class BalancingOnBindTests : BoardFixture
+{
+    private static BalancingRun LastRun => Balancing.Instance!.LastRun!;
+
+    private List<EnemyUnit> BalancedEnemies() => [.. Board.CurrentLevel!.EnemiesRoot!.sceneObject.GetComponentsInChildren<EnemyUnit>(true)
+        .Where(e => e.Type is not (EnemyType.Unbreakable or EnemyType.PassThrough)).OrderBy(e => e.UniqueOrder)];
+
+    [Fact]
+    public void The_bound_level_is_balanced_for_the_campaign_level_and_its_goal_and_rebalancing_it_gives_the_same_levels()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 5;
+        save.CampaignProgression.CurrentLevelIndex = 4;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+        Begin();
+
+        Assert.Equal((5, "Level05"), (LastRun.CampaignLevel, LastRun.TemplateName));
+        Assert.Equal(Game.CurrentCampaignDefinition!.GetCurrentTimeGoalForLevel(5), LastRun.TimeGoalMinutes);
+        Assert.Equal(BalancedEnemies().Select(e => e.Level), LastRun.EnemyLevels);
+        Assert.Contains(LastRun.EnemyLevels, l => l > 1);
+        Assert.NotEmpty(Board.StartingUnits);
+        Assert.All(Board.StartingUnits, e => Assert.Equal(1, e.Order));
+        var bound = LastRun.EnemyLevels;
+
+        Board.BalanceLevel();
+
+        Assert.Equal(bound, LastRun.EnemyLevels);
+        Assert.Equal(bound, BalancedEnemies().Select(e => e.Level));
+    }
+}
