@@ -25,7 +25,7 @@ public static class BalancingReportPlot
     private static readonly Color _enemy = new(0.55f, 0.75f, 1f, 0.6f);
     private static readonly Color _mean = new(1f, 0.86f, 0.4f);
     private static readonly Color _goal = new(0.71f, 1f, 0.03f);
-    private static readonly Color _clear = new(1f, 0.55f, 0.2f);
+    private static readonly Color _clear = new(0.93f, 0.3f, 0.1f);
     private static readonly Color _warning = new(0.86f, 0.18f, 0.19f, 0.35f);
 
     public static PlotCanvas Draw(IReadOnlyList<BalancingReportRow> rows)
@@ -76,7 +76,8 @@ public static class BalancingReportPlot
     private static void DrawTimes(PlotCanvas canvas, IReadOnlyList<BalancingReportRow> rows, int count)
     {
         var values = rows.SelectMany(r => new[] { (double)r.GoalMinutes, r.ClearSeconds / 60 }).Where(v => v > 0 && double.IsFinite(v)).ToList();
-        var lowDecade = values.Count == 0 ? -1 : (int)Math.Floor(Math.Log10(values.Min()));
+        // A value exactly on a decade would sit on the axis: the scale starts below it.
+        var lowDecade = values.Count == 0 ? -1 : (int)Math.Floor(Math.Log10(values.Min()) - 0.05);
         var highDecade = values.Count == 0 ? 3 : (int)Math.Ceiling(Math.Log10(values.Max()));
         if (highDecade <= lowDecade) highDecade = lowDecade + 1;
         double Y(double minutes) => TimesBottom - (Math.Log10(minutes) - lowDecade) / (highDecade - lowDecade) * (TimesBottom - TimesTop);
@@ -102,8 +103,9 @@ public static class BalancingReportPlot
         canvas.DrawTextUp(22, (TimesTop + TimesBottom) / 2 + 42, "MINUTES", _axis, TextScale);
         DrawBoundaries(canvas, rows, count, TimesTop, TimesBottom);
         double Center(BalancingReportRow r) => ColumnLeft(r.Level, count) + column / 2;
-        DrawSeries(canvas, [.. rows.Where(r => r.GoalMinutes > 0).Select(r => (Center(r), Y(r.GoalMinutes)))], _goal, 3, 5);
-        DrawSeries(canvas, [.. rows.Where(r => r.ClearSeconds > 0).Select(r => (Center(r), Y(r.ClearSeconds / 60)))], _clear, 3, 5);
+        // The goal wide beneath, the expected time thin on top: where they agree both stay visible.
+        DrawSeries(canvas, [.. rows.Where(r => r.GoalMinutes > 0).Select(r => (Center(r), Y(r.GoalMinutes)))], _goal, 7, 6);
+        DrawSeries(canvas, [.. rows.Where(r => r.ClearSeconds > 0).Select(r => (Center(r), Y(r.ClearSeconds / 60)))], _clear, 3, 4);
         DrawXAxis(canvas, rows, count, TimesBottom);
         Legend(canvas, TimesTop, [("GOAL", _goal), ("EXPECTED CLEAR", _clear), ("WARNINGS", _warning with { a = 0.8f })]);
     }

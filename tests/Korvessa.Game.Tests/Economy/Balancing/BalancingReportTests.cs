@@ -42,6 +42,9 @@ public sealed class BalancingReportTests : GameSceneFixture
             var cells = rows[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var path = BalancingReportBuilder.TemplatePathAt(game.MainCampaignDefinition!, i + 1);
             Assert.Equal([(i + 1).ToString(CultureInfo.InvariantCulture), path[(path.LastIndexOf('/') + 1)..]], cells[..2]);
+            // Built far enough to be balanced: its enemies were ordered and fought, and the authored data raises no warning.
+            Assert.True(int.Parse(cells[4], CultureInfo.InvariantCulture) > 0 && double.Parse(cells[3], CultureInfo.InvariantCulture) > 0, rows[i]);
+            Assert.True(cells[10] == "0", rows[i]);
         }
 
         var plot = PngDecoding.Decode(firstPlot);
