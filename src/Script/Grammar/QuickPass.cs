@@ -6,8 +6,8 @@ namespace Tamber.Tamber;
 
 /// <summary>
 /// What the quick pass of a parse works with, kept per thread for the next script: its token
-/// stream and its parser (a new lexer each time, as the lexer reports to the error output of
-/// its day). The parser never sees blanks and comments, and nothing after it reads them, so one
+/// stream, its parser and its lexer (a new lexer once the error output has been redirected, as
+/// the lexer reports to the outputs of the day it was made). The parser never sees blanks and comments, and nothing after it reads them, so one
 /// shared token per kind stands for all of them (about a third of a script's tokens); only the
 /// type and the channel of those are ever read (the bracket count, the stream skipping them). A
 /// text that needs the full parse is lexed again with the standard tokens, so its messages see
@@ -25,12 +25,14 @@ internal sealed class QuickPass : ITokenFactory
     private readonly CSharpParser _parser;
 
     // what the stream reads while the pass waits, so that it holds nothing of the last text
-    private readonly CSharpLexer _idle;
+    private static readonly StringCharStream _nothing = new("");
+
+    private CSharpLexer _lexer;
 
     private QuickPass()
     {
-        _idle = new CSharpLexer(new AntlrInputStream(""));
-        _tokens = new TokenStream(_idle);
+        _lexer = new CSharpLexer(_nothing) { TokenFactory = this };
+        _tokens = new TokenStream(_lexer);
         _parser = new CSharpParser(_tokens) { ErrorHandler = new QuickPassErrorStrategy() };
         _parser.KeepForReuse();
         _parser.Interpreter.PredictionMode = PredictionMode.SLL;
@@ -47,7 +49,10 @@ internal sealed class QuickPass : ITokenFactory
         var pass = _spare ?? new QuickPass();
         _spare = null;
         Array.Clear(pass._shared);
-        pass._tokens.SetTokenSource(new CSharpLexer(new AntlrInputStream(text)) { TokenFactory = pass });
+        var input = new StringCharStream(text);
+        if (pass._lexer.WritesToCurrentOutputs) pass._lexer.Restart(input);
+        else pass._lexer = new CSharpLexer(input) { TokenFactory = pass };
+        pass._tokens.SetTokenSource(pass._lexer);
         pass._parser.TokenStream = pass._tokens;
         pass._parser.ResetDepth();
         return pass;
@@ -60,7 +65,8 @@ internal sealed class QuickPass : ITokenFactory
     public void Release()
     {
         if (_tokens.Capacity > KeptCapacity) return;
-        _tokens.SetTokenSource(_idle);
+        _lexer.Restart(_nothing);
+        _tokens.SetTokenSource(_lexer);
         Array.Clear(_shared);
         _parser.ForgetLastText();
         _spare = this;

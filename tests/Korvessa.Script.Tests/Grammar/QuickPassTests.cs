@@ -83,6 +83,26 @@ public class QuickPassTests
     }
 
     [Fact]
+    public void A_lexing_error_goes_to_the_error_output_of_its_day_after_the_lexer_has_served_earlier_texts()
+    {
+        ScriptSyntax.Parse("x = 1;", ScriptStartRule.StatementList);
+        var quietError = Console.Error;
+        using var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            using var log = Log.Capture();
+            ScriptSyntax.Parse("x = 1 ` ;", ScriptStartRule.StatementList);
+        }
+        finally
+        {
+            Console.SetError(quietError);
+        }
+
+        Assert.Contains("token recognition error", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_parsed_text_and_its_tree_are_not_kept_alive_by_the_next_parse_in_waiting()
     {
         var (tree, text) = ParseAndForget("long big = 1;\n" + string.Concat(Enumerable.Repeat("big = big + 1; // count\n", 200)));
