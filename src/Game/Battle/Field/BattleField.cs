@@ -50,6 +50,9 @@ public sealed partial class BattleField : Behaviour
     /// <summary>The board of the game scene (the controller's <c>CurrentBattleField</c>).</summary>
     public static BattleField? Current => Exists(_current) ? _current : null;
 
+    /// <summary>Makes this board the current one again after a board built beside it for a while (the balancing report's) took its place.</summary>
+    internal void MakeCurrent() => _current = this;
+
     /// <summary>The controller that drives the board; none when the board stands alone (tests, benchmarks).</summary>
     public GameController? Controller { get; set; }
 
