@@ -29,13 +29,14 @@ public sealed partial class Balancing
     /// <summary>Gives each drop zone of the board being balanced an unlocked drop-zone card and the level that automates it.</summary>
     public void BalanceDropzoneAutomateCards(MetaExpectation progress)
     {
-        if (RunBoard?.CurrentLevel is not { } level || RunDeck is not { } deck)
+        if (RunBoard is not { CurrentLevel: not null } board || RunDeck is not { } deck)
         {
             Log.Error("Drop-zone cards are assigned only while a level is balanced");
             return;
         }
 
-        BalanceDropzoneAutomateCards(progress, level.DropZones, deck.GetUnlockedCardsAtSectionAndLevel(RunCampaignLevel, RunSection), RunCampaign);
+        // The board's order, as the zones are numbered and listed as income sources; the template may list them otherwise.
+        BalanceDropzoneAutomateCards(progress, board.ListAllDropZones(), deck.GetUnlockedCardsAtSectionAndLevel(RunCampaignLevel, RunSection), RunCampaign);
     }
 
     /// <summary>
