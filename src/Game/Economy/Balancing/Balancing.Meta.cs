@@ -12,14 +12,10 @@ public sealed partial class Balancing
         var unlocked = deck.GetUnlockedCardsAtSectionAndLevel(meta.MissionLevel, 0);
         foreach (var expected in level.ChestExpectations)
         {
-            // The deck's lookup would hand out its first chest for an unknown id: that would be counted as a chest the level never gives.
-            if (FindChest(deck, expected.ChestId) is not { } chest)
-            {
-                Log.Warning("Expected chest \"" + expected.ChestId + "\" is not in the deck: left out of the meta expectation");
-                continue;
-            }
-
-            ChestUtility.GetRewardExpectationFromChestDefinition(chest, unlocked, meta, expected.Expectation);
+            // The game hands out the deck's first chest for an id it lacks, so that is the chest expected.
+            if (!deck.Chests.Exists(c => string.Equals(c.ID, expected.ChestId, StringComparison.Ordinal)))
+                Log.Warning("Expected chest \"" + expected.ChestId + "\" is not in the deck: the deck's first chest is expected instead");
+            ChestUtility.GetRewardExpectationFromChestDefinition(deck.GetChestByID(expected.ChestId), unlocked, meta, expected.Expectation);
         }
 
         meta.PurchaseUpgrades(deck);
@@ -107,15 +103,5 @@ public sealed partial class Balancing
         Log.Warning("No drop-zone card is unlocked: the level's " + zones.Count.ToString(CultureInfo.InvariantCulture)
             + " drop zone(s) stay without a card and earn nothing");
         foreach (var zone in zones) zone.SetCardToAutomate(null, 1);
-    }
-
-    private static ChestDefinition? FindChest(CardsDeck deck, string id)
-    {
-        foreach (var chest in deck.Chests)
-        {
-            if (string.Equals(chest.ID, id, StringComparison.Ordinal)) return chest;
-        }
-
-        return null;
     }
 }
