@@ -29,6 +29,8 @@ public abstract class DropZoneFixture : BoardFixture, IDisposable
             $$"""{"Name":"","Definition":{"Look":"Rifleman","NominalHP":30,"NominalDPS":0,"NominalFireInterval":1},"Position":[{{e.X}},{{e.Z}}],"SectionIndex":0}"""))));
         json.Append("]}");
         var template = DesignerData.Parse<LevelPrefab>(json.ToString(), "Levels/DropZoneTest");
+        // The zones keep the cards written here: the balancing would give them the cards unlocked at this campaign level.
+        if (Balancing.Instance is { } balancing) EngineObject.DestroyImmediate(balancing.sceneObject);
         Level.EnemyUnits.Clear();
         Level.DropZones.Clear();
         if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
