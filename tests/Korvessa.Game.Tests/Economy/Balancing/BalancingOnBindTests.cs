@@ -31,4 +31,31 @@ public sealed class BalancingOnBindTests : BoardFixture
         Assert.Equal(bound, LastRun.EnemyLevels);
         Assert.Equal(bound, BalancedEnemies().Select(e => e.Level));
     }
+
+    [Fact]
+    public void The_bound_levels_drop_zones_get_their_cards_from_the_expectation_in_the_boards_order_before_the_save_is_read()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 5;
+        save.CampaignProgression.CurrentLevelIndex = 4;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+        Begin();
+
+        var meta = Game.CurrentProgressionSave!.MetaProgress;
+        var zones = Board.ListAllDropZones();
+        Assert.NotEmpty(zones);
+        var uses = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var zone in zones)
+        {
+            var card = zone.CardToAutomate!;
+            uses[card.ID] = uses.GetValueOrDefault(card.ID) + 1;
+            var wanted = meta.GetExpectedLevel(card.ID) + uses[card.ID];
+            if (card.VType == CardDefinition.ValueType.Designed && card.NbDesignedValues > 0) wanted = Math.Min(wanted, card.NbDesignedValues);
+            Assert.Equal(wanted, zone.CardLevelRequiredToAutomate);
+        }
+
+        // The simulated player's income sources are the zones' cards as assigned.
+        Assert.Equal(zones.Count + 1, LastRun.SourcesAvailableAfter.Length);
+    }
 }
