@@ -28,7 +28,7 @@ public sealed class DropZoneAdvanceTests : AdvanceFixture
         Level.DropZones.Clear();
         if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
         Board.CurrentLevel = template.Instantiate(Board.transform);
-        DropZoneFixture.BindWithWrittenCards(Board);
+        Board.InitLevel();
         EngineLoop.Step(Frame);
     }
 

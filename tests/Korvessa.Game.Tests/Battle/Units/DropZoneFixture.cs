@@ -35,27 +35,8 @@ public abstract class DropZoneFixture : BoardFixture, IDisposable
         Level.DropZones.Clear();
         if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
         Board.CurrentLevel = template.Instantiate(Board.transform);
-        BindWithWrittenCards(Board);
+        Board.InitLevel();
         EngineLoop.Step(Frame);
-    }
-
-    /// <summary>
-    /// Binds the board's level as at the second campaign level, the one where the balancing keeps the zones' own
-    /// cards: the zones' mechanics are tried with the cards written in the test, not the deck's.
-    /// </summary>
-    public static void BindWithWrittenCards(BattleField board)
-    {
-        var progression = GameController.Instance!.CurrentProgressionSave!;
-        var campaignLevel = progression.CurrentLevel;
-        progression.CurrentLevel = 2;
-        try
-        {
-            board.InitLevel();
-        }
-        finally
-        {
-            progression.CurrentLevel = campaignLevel;
-        }
     }
 
     /// <summary>Starts the game on a level with one free zone and liberates it through its chest.</summary>
