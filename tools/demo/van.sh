@@ -17,8 +17,10 @@ double() { awk '{ sub(/#.*/, "") } $2 ~ /^(down|move|up)$/ { $3 *= 2; $4 *= 2 } 
 for size in 540x960 1080x1920; do
   if [ "$size" = 540x960 ]; then cp "$here/van.pointer" "$scratch/van.pointer"
   else double "$here/van.pointer" "$scratch/van.pointer"; fi
+  # The first section is broken by the console once the van has been seen parked: the levels are balanced
+  # when bound, so the fight's length is not the demo's to know, and the advance must be ready at 620.
   DEMO_SAVE="$here/van-save.json" "$here/run-demo.sh" "$size" "$scratch/van.pointer" "$out/$size" --seed 7 \
-    --console "@1090 ToggleUI" --console "@1170 ToggleUI"
+    --console "@320 ClearCurrentSection" --console "@1090 ToggleUI" --console "@1170 ToggleUI"
 done
 
 status=0
