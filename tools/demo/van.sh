@@ -3,7 +3,8 @@
 # on the board): parked behind the first section with its income bar, the advance stashing the boxes and the
 # grenade, the drive cell by cell to its new slot (the screen's interface hidden meanwhile with the console's
 # ToggleUI, as from the second section on the van drives under where the footer stands), the stash flying back
-# onto the new back line, and the van parked. One screenshot per step at 540x960 and 1080x1920.
+# onto the new back line, and the van parked. The section's chest is scripted in the save (NextChestReward), so
+# the taps through it close it on time whatever a roll would have put in it. One screenshot per step at 540x960 and 1080x1920.
 #   tools/demo/van.sh [OUT_DIR]   (default /tmp/korvessa-demo/van)
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
