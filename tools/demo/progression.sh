@@ -15,6 +15,13 @@ trap 'rm -rf "$scratch"' EXIT
 # The canvas scales with the window's width: every position doubles.
 double() { awk '{ sub(/#.*/, "") } $2 ~ /^(down|move|up)$/ { $3 *= 2; $4 *= 2 } NF { print }' "$1" > "$2"; }
 
+# The levels are balanced when they are bound, so how long a section holds out is not the demo's to know:
+# once the soldiers have been seen fighting, the console breaks what is left of each section, and the
+# taps that follow meet the advance and finish buttons on time whatever the enemies' levels.
+clear_first=(--console "@320 ClearCurrentSection")
+# The section's chest is scripted in the save (NextChestReward): a rolled one may hold a reward more or
+# fewer, and the taps through it, and the shots of its reward and recap, would drift.
+
 for size in 540x960 1080x1920; do
   dir="$out/$size"
   for part in level resume welcome; do
@@ -22,11 +29,13 @@ for size in 540x960 1080x1920; do
     else double "$here/progression-$part.pointer" "$scratch/$part.pointer"; fi
   done
 
-  DEMO_SAVE="$here/progression-save.json" "$here/run-demo.sh" "$size" "$scratch/level.pointer" "$dir/level" --seed 7
+  DEMO_SAVE="$here/progression-save.json" "$here/run-demo.sh" "$size" "$scratch/level.pointer" "$dir/level" --seed 7 \
+    "${clear_first[@]}" --console "@1660 ClearCurrentSection"
 
   # Quit halfway, then start again in the same data folder: the second section, as it was left.
   data="$scratch/data-$size"
-  DEMO_SAVE="$here/progression-save.json" DEMO_DATA="$data" "$here/run-demo.sh" "$size" "$scratch/resume.pointer" "$dir/resume" --seed 7
+  DEMO_SAVE="$here/progression-save.json" DEMO_DATA="$data" "$here/run-demo.sh" "$size" "$scratch/resume.pointer" "$dir/resume" --seed 7 \
+    "${clear_first[@]}"
   DEMO_DATA="$data" "$here/run-demo.sh" "$size" /dev/null "$dir/restart" --seed 7 --frames 120 \
     --console "@110 screenshot prog-18-restored.png"
 

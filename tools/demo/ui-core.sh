@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The game screen's interface on a level in play (tools/demo/battle-save.json): the footer with its locked
-# event button and badges, the unit counter and mission title; a tap on the card list button and the
-# message it opens; the test message of the console. Writes PNGs at 540×960 and 1080×1920 into the
+# event button and badges, the unit counter and mission title; a tap on the card list button, the list it
+# opens and its close button; the test message of the console. Writes PNGs at 540×960 and 1080×1920 into the
 # folder given (default /tmp/korvessa-ui-core).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
