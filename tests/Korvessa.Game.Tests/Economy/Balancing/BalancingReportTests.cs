@@ -79,6 +79,19 @@ public sealed class BalancingReportTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_folder_that_refuses_the_plot_is_left_without_a_stray_file_and_the_command_says_why()
+    {
+        var game = StartGame();
+        Directory.CreateDirectory(PlotPath);
+        using var cap = Log.Capture();
+
+        game.BalancingReport(1);
+
+        Assert.Contains(cap.At(LogLevel.Error), m => m.StartsWith("BalancingReport: the report could not be written into " + Folder + ": ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
     public void Each_level_gets_the_template_the_level_flow_plays_at_that_level()
     {
         var game = StartGame();
