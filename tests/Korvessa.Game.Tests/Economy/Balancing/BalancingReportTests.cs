@@ -169,6 +169,8 @@ public sealed class BalancingReportTests : GameSceneFixture
     [InlineData("Onboarding02", "O2")]
     [InlineData("Level10", "L10")]
     [InlineData("Level01", "L1")]
+    [InlineData("Level00", "L0")]
+    [InlineData("Level12345678901234567890", "L12345678901234567890")]
     [InlineData("Boss", "Bos")]
     [InlineData("", "?")]
     public void Templates_are_named_under_the_columns_by_their_letter_and_number(string template, string expected) =>
