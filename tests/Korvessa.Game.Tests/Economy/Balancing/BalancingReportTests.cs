@@ -103,6 +103,25 @@ public sealed class BalancingReportTests : GameSceneFixture
     }
 
     [Fact]
+    public void Each_row_holds_what_the_game_finds_when_its_level_flow_binds_that_level_for_a_fresh_progression()
+    {
+        var game = StartGame();
+        var bound = new List<BalancingRun> { Balancing.Instance!.LastRun! };
+        for (var level = 2; level <= 6; level++)
+        {
+            game.GoToNextLevel();
+            bound.Add(Balancing.Instance!.LastRun!);
+        }
+
+        var rows = BalancingReportBuilder.Play(game.MainCampaignDefinition!, Balancing.Instance!, 6, game);
+
+        static string Chests(IEnumerable<ChestExpectation> chests) => string.Join(", ", chests.Select(c => c.ChestId + " x" + c.Expectation));
+        Assert.Equal(
+            bound.Select(r => (r.CampaignLevel, r.TemplateName, string.Join(",", r.EnemyLevels), r.ActualSeconds, r.UCExpectation, Chests(r.ChestExpectations))),
+            rows.Select(r => (r.Level, r.Template, string.Join(",", r.EnemyLevels), r.ClearSeconds, r.UCExpectation, Chests(r.ChestExpectations))));
+    }
+
+    [Fact]
     public void A_template_that_cannot_be_loaded_is_marked_in_its_row_and_the_levels_after_it_are_still_balanced()
     {
         var game = StartGame();
