@@ -145,12 +145,10 @@ public sealed partial class GameController
             RequireSave(true);
             CurrentLevelSave = _save.CampaignLevel;
             CurrentProgressionSave = _save.CampaignProgression;
-            if (level <= 1)
-            {
-                // No step to take: the first level is built on the fresh record.
-                RestartLevel();
-                return;
-            }
+            // The first level is built on the fresh record before any step: each step counts the board's level as the one
+            // just finished, and the level left behind was balanced for another progression.
+            RestartLevel();
+            if (level <= 1) return;
         }
 
         for (var steps = level - CurrentProgressionSave.CurrentLevel; steps > 0; steps--) GoToNextLevel();

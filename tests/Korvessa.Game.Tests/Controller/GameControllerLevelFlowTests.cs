@@ -185,7 +185,7 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
 
     [Theory]
     [InlineData(3, 2, 5, 2, true)]
-    [InlineData(7, 3, 5, 4, false)]
+    [InlineData(7, 3, 5, 5, false)] // the first level, then four steps
     [InlineData(4, 3, 1, 1, false)]
     public void Going_to_a_level_steps_forward_from_the_current_one_or_starts_the_save_over_first(int from, int index, int to, int built, bool kept)
     {
@@ -200,6 +200,21 @@ public sealed class GameControllerLevelFlowTests : AdvanceFixture
         Assert.Equal(kept, Save.HardCurrencyBalance == 777);
         Assert.Same(Save.CampaignLevel, Game.CurrentLevelSave);
         Assert.Same(Save.CampaignProgression, Game.CurrentProgressionSave);
+    }
+
+    [Fact]
+    public void Going_back_to_a_level_advances_the_fresh_expectation_by_the_levels_before_it_not_by_the_level_left()
+    {
+        WriteProgression(7, 3, onboarding: false);
+        Begin();
+
+        Game.GoToLevel(3);
+        var jumped = System.Text.Json.JsonSerializer.Serialize(Game.CurrentProgressionSave!.MetaProgress, SaveJsonOptions.Full);
+        Game.GoToLevel(1);
+        Game.GoToLevel(3);
+
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(Game.CurrentProgressionSave!.MetaProgress, SaveJsonOptions.Full), jumped);
+        Assert.Equal(3, Game.CurrentProgressionSave.MetaProgress.MissionLevel);
     }
 
     [Theory]

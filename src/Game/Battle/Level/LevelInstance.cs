@@ -68,7 +68,8 @@ public sealed partial class LevelInstance : Behaviour
             var zone = new SceneObject("DropZone_" + i.ToString(CultureInfo.InvariantCulture), DropZonesRoot);
             zone.transform.position = new Vector3(template.DropZones[i].Position[0], 0f, template.DropZones[i].Position[1]);
             var dropZone = zone.AddComponent<DropZone>();
-            dropZone.IndexInLevel = i;
+            // Numbered from 1 as the balancing numbers them, so a board without one reports the same zones.
+            dropZone.IndexInLevel = i + 1;
             dropZone.ChestID = template.ChestID;
             dropZone.SetCardToAutomate(template.DropZones[i].CardToAutomate as DropZoneCardDefinition, template.DropZones[i].CardLevelRequiredToAutomate);
             BoardLook.BuildDropZone(zone.transform);

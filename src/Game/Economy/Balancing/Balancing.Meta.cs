@@ -12,14 +12,10 @@ public sealed partial class Balancing
         var unlocked = deck.GetUnlockedCardsAtSectionAndLevel(meta.MissionLevel, 0);
         foreach (var expected in level.ChestExpectations)
         {
-            // The deck's lookup would hand out its first chest for an unknown id: that would be counted as a chest the level never gives.
-            if (FindChest(deck, expected.ChestId) is not { } chest)
-            {
-                Log.Warning("Expected chest \"" + expected.ChestId + "\" is not in the deck: left out of the meta expectation");
-                continue;
-            }
-
-            ChestUtility.GetRewardExpectationFromChestDefinition(chest, unlocked, meta, expected.Expectation);
+            // The game hands out the deck's first chest for an id it lacks, so that is the chest expected.
+            if (!deck.Chests.Exists(c => string.Equals(c.ID, expected.ChestId, StringComparison.Ordinal)))
+                Log.Warning("Expected chest \"" + expected.ChestId + "\" is not in the deck: the deck's first chest is expected instead");
+            ChestUtility.GetRewardExpectationFromChestDefinition(deck.GetChestByID(expected.ChestId), unlocked, meta, expected.Expectation);
         }
 
         meta.PurchaseUpgrades(deck);
@@ -29,13 +25,14 @@ public sealed partial class Balancing
     /// <summary>Gives each drop zone of the board being balanced an unlocked drop-zone card and the level that automates it.</summary>
     public void BalanceDropzoneAutomateCards(MetaExpectation progress)
     {
-        if (RunBoard?.CurrentLevel is not { } level || RunDeck is not { } deck)
+        if (RunBoard is not { CurrentLevel: not null } board || RunDeck is not { } deck)
         {
             Log.Error("Drop-zone cards are assigned only while a level is balanced");
             return;
         }
 
-        BalanceDropzoneAutomateCards(progress, level.DropZones, deck.GetUnlockedCardsAtSectionAndLevel(RunCampaignLevel, RunSection), RunCampaign);
+        // The board's order, as the zones are numbered and listed as income sources; the template may list them otherwise.
+        BalanceDropzoneAutomateCards(progress, board.ListAllDropZones(), deck.GetUnlockedCardsAtSectionAndLevel(RunCampaignLevel, RunSection), RunCampaign);
     }
 
     /// <summary>
@@ -106,15 +103,5 @@ public sealed partial class Balancing
         Log.Warning("No drop-zone card is unlocked: the level's " + zones.Count.ToString(CultureInfo.InvariantCulture)
             + " drop zone(s) stay without a card and earn nothing");
         foreach (var zone in zones) zone.SetCardToAutomate(null, 1);
-    }
-
-    private static ChestDefinition? FindChest(CardsDeck deck, string id)
-    {
-        foreach (var chest in deck.Chests)
-        {
-            if (string.Equals(chest.ID, id, StringComparison.Ordinal)) return chest;
-        }
-
-        return null;
     }
 }

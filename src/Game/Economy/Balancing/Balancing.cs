@@ -91,7 +91,7 @@ public sealed partial class Balancing : Behaviour
         if (progression is not null)
         {
             if (RunDeck is { } deck) _balancingModulators = progression.ComputeModulators(deck);
-            if (RunCampaignLevel != 2) BalanceDropzoneAutomateCards(progression);
+            if (RunCampaignLevel != 2) AssignDropZoneCards(battlefield, progression);
         }
 
         level.ChestExpectations = [];
@@ -120,6 +120,19 @@ public sealed partial class Balancing : Behaviour
         run.UCExpectation = level.UCExpectation;
         run.SourcesAvailableAfter = [.. sources.Select(s => s.AvailableAfterOrder)];
         run.ChestExpectations = [.. level.ChestExpectations.Select(e => new ChestExpectation { ChestId = e.ChestId, Expectation = e.Expectation })];
+    }
+
+    // The zones straight from the board, in the order they are numbered and played: on a first bind the level
+    // has not listed its zones yet, as it does so only when it reads the save.
+    private void AssignDropZoneCards(BattleField battlefield, MetaExpectation progression)
+    {
+        if (RunDeck is not { } deck)
+        {
+            BalanceDropzoneAutomateCards(progression);
+            return;
+        }
+
+        BalanceDropzoneAutomateCards(progression, battlefield.ListAllDropZones(), deck.GetUnlockedCardsAtSectionAndLevel(RunCampaignLevel, RunSection), RunCampaign);
     }
 
     /// <summary>Logs the modulators as one message, a name and its value per line.</summary>

@@ -29,12 +29,33 @@ public abstract class DropZoneFixture : BoardFixture, IDisposable
             $$"""{"Name":"","Definition":{"Look":"Rifleman","NominalHP":30,"NominalDPS":0,"NominalFireInterval":1},"Position":[{{e.X}},{{e.Z}}],"SectionIndex":0}"""))));
         json.Append("]}");
         var template = DesignerData.Parse<LevelPrefab>(json.ToString(), "Levels/DropZoneTest");
+        // The zones keep the cards written here: the balancing would give them the cards unlocked at this campaign level.
+        if (Balancing.Instance is { } balancing) EngineObject.DestroyImmediate(balancing.sceneObject);
         Level.EnemyUnits.Clear();
         Level.DropZones.Clear();
         if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
         Board.CurrentLevel = template.Instantiate(Board.transform);
-        Board.InitLevel();
+        BindWithWrittenCards(Board);
         EngineLoop.Step(Frame);
+    }
+
+    /// <summary>
+    /// Binds the board's level as at the second campaign level, the one where the balancing keeps the zones' own
+    /// cards: the zones' mechanics are tried with the cards written in the test, not the deck's.
+    /// </summary>
+    public static void BindWithWrittenCards(BattleField board)
+    {
+        var progression = GameController.Instance!.CurrentProgressionSave!;
+        var campaignLevel = progression.CurrentLevel;
+        progression.CurrentLevel = 2;
+        try
+        {
+            board.InitLevel();
+        }
+        finally
+        {
+            progression.CurrentLevel = campaignLevel;
+        }
     }
 
     /// <summary>Starts the game on a level with one free zone and liberates it through its chest.</summary>

@@ -22,7 +22,7 @@ public sealed class DropZoneWithoutCardTests : DropZoneFixture
         if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
         Board.CurrentLevel = template.Instantiate(Board.transform);
         Board.CurrentLevel!.GetComponentInChildren<DropZone>()!.SetCardToAutomate(null, 1);
-        Board.InitLevel();
+        DropZoneFixture.BindWithWrittenCards(Board);
         EngineLoop.Step(Frame);
     }
 

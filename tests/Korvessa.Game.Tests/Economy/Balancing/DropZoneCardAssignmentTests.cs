@@ -194,3 +194,51 @@ public sealed class DropZoneCardAssignmentTests : IDisposable
         Assert.Equal([1, 2], big);
     }
 }
+
+/// <summary>The card assignment on a bound board: the zones in the board's order, the one the numbering and the income sources use.</summary>
+public sealed class DropZoneCardAssignmentOnBoardTests : BalancingFixture
+{
+    [Fact]
+    public void Zones_authored_out_of_board_order_get_their_cards_in_the_board_order()
+    {
+        // The far zone is written first: the board lists the near one first.
+        Play(Template(3, [Placed(0, 5, Kind(), "Front")], """[{"Position":[1.5,31.5]},{"Position":[1.5,11.5]},{"Position":[4.5,21.5]}]"""));
+        var meta = new MetaExpectation();
+
+        Balance(campaignLevel: 5, meta: meta);
+        var zones = Board.ListAllDropZones();
+        var balanced = zones.Select(z => (z.CardToAutomate?.ID, z.CardLevelRequiredToAutomate)).ToList();
+
+        SharedRandom.InitState(Board.CurrentLevel!.Seed + 5);
+        Balancing.BalanceDropzoneAutomateCards(meta, zones, Campaign.Deck.GetUnlockedCardsAtSectionAndLevel(5, 0), Campaign);
+
+        Assert.Equal(zones.Select(z => (z.CardToAutomate?.ID, z.CardLevelRequiredToAutomate)), balanced);
+        Assert.Equal([1, 2, 3], zones.Select(z => z.IndexInLevel));
+    }
+}
+
+/// <summary>The game assigns the zones' cards while it binds a level, before the zones read their records and build their widgets.</summary>
+public sealed class DropZoneCardAssignmentOnBindTests : BoardFixture
+{
+    [Fact]
+    public void A_bound_level_is_started_with_the_cards_its_balancing_assigned_not_those_of_its_template()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 5;
+        save.CampaignProgression.CurrentLevelIndex = 4;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+        Begin();
+        var zones = Board.ListAllDropZones();
+        var bound = zones.Select(z => (z.CardToAutomate?.ID, z.CardLevelRequiredToAutomate)).ToList();
+        var level = Board.CurrentLevel!;
+
+        SharedRandom.InitState(level.Seed + 5);
+        new Balancing().BalanceDropzoneAutomateCards(Game.CurrentProgressionSave!.MetaProgress, zones,
+            Game.CurrentDeck!.GetUnlockedCardsAtSectionAndLevel(5, 0), Game.CurrentCampaignDefinition);
+
+        Assert.Equal(zones.Select(z => (z.CardToAutomate?.ID, z.CardLevelRequiredToAutomate)), bound);
+        // The template asks for the Wolf card at level 2 on its first zone: the unlocked cards of level 5 are handed out instead.
+        Assert.NotEqual(("wolf_pack", 2), bound[0]);
+    }
+}

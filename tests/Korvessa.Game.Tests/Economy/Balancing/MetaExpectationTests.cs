@@ -151,9 +151,8 @@ public sealed class MetaExpectationTests : IDisposable
         // The game's deck: at mission level 1, section 0, only the Common HQ card is unlocked.
         var deck = DesignerData.Load<CardsDeck>("Cards/MainDeck");
         var meta = new MetaExpectation();
-        using var log = Log.Capture();
 
-        new Balancing().UpdateExpectationsAfterLevel(deck, Level(10, ("wooden_chest", 2), ("no_such_chest", 3)), meta);
+        new Balancing().UpdateExpectationsAfterLevel(deck, Level(10, ("wooden_chest", 2)), meta);
 
         // Two wooden chests at level 1: (20 + 35) / 2 currency each and 6 cards, of which the Common share 100 / 160 goes to the one Common card.
         Assert.Equal(["hq_logistics"], meta.Cards.Select(c => c.Id));
@@ -162,7 +161,22 @@ public sealed class MetaExpectationTests : IDisposable
         Assert.Equal(2, meta.GetExpectedLevel("hq_logistics"));
         Assert.Equal(45, meta.UpgradeCurrency, 4);
         Assert.Equal(2, meta.MissionLevel);
-        // The unknown chest is not taken for the deck's first one: it is logged and left out.
+    }
+
+    [Fact]
+    public void An_expected_chest_the_deck_lacks_counts_as_the_decks_first_chest_which_the_game_gives_for_it_and_is_logged()
+    {
+        var deck = DesignerData.Load<CardsDeck>("Cards/MainDeck");
+        var unknown = new MetaExpectation();
+        var first = new MetaExpectation();
+        using var log = Log.Capture();
+
+        new Balancing().UpdateExpectationsAfterLevel(deck, Level(0, ("no_such_chest", 3)), unknown);
+        new Balancing().UpdateExpectationsAfterLevel(deck, Level(0, (deck.Chests[0].ID, 3)), first);
+
+        Assert.Equal(first.UpgradeCurrency, unknown.UpgradeCurrency);
+        Assert.Equal(first.Cards.Select(c => (c.Id, c.Expectation, c.Level)), unknown.Cards.Select(c => (c.Id, c.Expectation, c.Level)));
+        Assert.True(unknown.UpgradeCurrency > 0);
         Assert.Contains(log.At(LogLevel.Warning), m => m.Contains("no_such_chest", StringComparison.Ordinal));
     }
 
