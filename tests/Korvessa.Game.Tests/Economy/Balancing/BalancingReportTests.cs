@@ -62,6 +62,41 @@ public sealed class BalancingReportTests : GameSceneFixture
         Assert.Null(SceneObject.Find(BalancingReportBuilder.BoardName));
     }
 
+    // What the balancing gave the player's level: the enemies' order, levels and loot, the zones' numbers, chests and cards, the expectations.
+    private static string BalancedState(LevelInstance level)
+    {
+        var enemies = level.EnemiesRoot!.sceneObject.GetComponentsInChildren<EnemyUnit>(true).Select(e =>
+            string.Create(CultureInfo.InvariantCulture, $"{e.name} {e.Order} {e.UniqueOrder} {e.Level} {e.IsOnDropZone} {e.DeathLoot()?.Type} {e.DeathLoot()?.Amount} {e.DeathLoot()?.ID}"));
+        var zones = level.DropZonesRoot!.sceneObject.GetComponentsInChildren<DropZone>(true).Select(z =>
+            string.Create(CultureInfo.InvariantCulture, $"{z.IndexInLevel} {z.ChestID} {z.CardToAutomate?.ID} {z.CardLevelRequiredToAutomate}"));
+        var chests = level.ChestExpectations.Select(c => c.ChestId + " x" + c.Expectation.ToString(CultureInfo.InvariantCulture));
+        return string.Join("\n", [.. enemies, .. zones, .. chests, level.UCExpectation.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    [Fact]
+    public void Mid_level_the_report_leaves_the_balanced_level_and_its_play_as_they_were()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 5;
+        save.CampaignProgression.CurrentLevelIndex = 1;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+        var game = StartGame();
+        game.SpawnUnit(1);
+        game.SpawnUnit(1);
+        for (var i = 0; i < 20; i++) EngineLoop.Step(Frame);
+        var level = game.CurrentBattleField!.CurrentLevel!;
+        Assert.NotEmpty(level.DropZones);
+        var balanced = BalancedState(level);
+        var objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
+
+        game.BalancingReport(6);
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(balanced, BalancedState(level));
+        Assert.Equal(objects, EngineObject.FindObjectsOfType<Transform>(true).Length);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
