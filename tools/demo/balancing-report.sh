@@ -13,7 +13,11 @@ out=$(cd "$out" && pwd)
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 cd "$root"
-dotnet build -v q --nologo src/Desktop >/dev/null
+if ! build=$(dotnet build -v q --nologo src/Desktop 2>&1); then
+  echo "$0: the game does not build:" >&2
+  echo "$build" >&2
+  exit 1
+fi
 # The command waits for the game scene (the services start first), then runs once; the run ends after it.
 timeout 300 dotnet run --no-build --project src/Desktop -- --headless --use-machine-time --data-dir "$data" \
   --console "BalancingReport $levels" --frames 3000 >/dev/null 2>&1 || true

@@ -38,8 +38,17 @@ public static class PngEncoder
     {
         var bytes = Encode(width, height, rgba);
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A refused write leaves nothing behind; the caller hears why.
+            if (File.Exists(temp)) File.Delete(temp);
+            throw;
+        }
     }
 
     /// <summary>The CRC-32 (ISO-HDLC, as PNG chunks use) of <paramref name="data"/> continued from <paramref name="crc"/>.</summary>

@@ -68,6 +68,23 @@ public sealed class PngEncoderTests
     }
 
     [Fact]
+    public void A_path_that_cannot_take_the_file_throws_and_leaves_nothing_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("korvessa-png-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "x.png");
+            Directory.CreateDirectory(path);
+            Assert.ThrowsAny<IOException>(() => PngEncoder.Write(path, 1, 1, [1, 2, 3, 4]));
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Every_glyph_is_seven_rows_of_five_and_no_two_signs_look_alike()
     {
         var shapes = new Dictionary<string, char>();

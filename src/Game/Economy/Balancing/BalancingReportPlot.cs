@@ -182,7 +182,9 @@ public static class BalancingReportPlot
         if (template.Length == 0) return "?";
         var digits = new string([.. template.Reverse().TakeWhile(char.IsAsciiDigit).Reverse()]);
         if (digits.Length == 0) return template.Length <= 3 ? template : template[..3];
-        return char.ToUpperInvariant(template[0]) + int.Parse(digits, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+        // The digits as text: a name is designer data, and one too long for a number must still label its column.
+        var number = digits.TrimStart('0');
+        return char.ToUpperInvariant(template[0]) + (number.Length == 0 ? "0" : number);
     }
 
     private static double NiceStep(double rough)

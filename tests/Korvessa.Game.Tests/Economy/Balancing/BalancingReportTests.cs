@@ -62,6 +62,41 @@ public sealed class BalancingReportTests : GameSceneFixture
         Assert.Null(SceneObject.Find(BalancingReportBuilder.BoardName));
     }
 
+    // What the balancing gave the player's level: the enemies' order, levels and loot, the zones' numbers, chests and cards, the expectations.
+    private static string BalancedState(LevelInstance level)
+    {
+        var enemies = level.EnemiesRoot!.sceneObject.GetComponentsInChildren<EnemyUnit>(true).Select(e =>
+            string.Create(CultureInfo.InvariantCulture, $"{e.name} {e.Order} {e.UniqueOrder} {e.Level} {e.IsOnDropZone} {e.DeathLoot()?.Type} {e.DeathLoot()?.Amount} {e.DeathLoot()?.ID}"));
+        var zones = level.DropZonesRoot!.sceneObject.GetComponentsInChildren<DropZone>(true).Select(z =>
+            string.Create(CultureInfo.InvariantCulture, $"{z.IndexInLevel} {z.ChestID} {z.CardToAutomate?.ID} {z.CardLevelRequiredToAutomate}"));
+        var chests = level.ChestExpectations.Select(c => c.ChestId + " x" + c.Expectation.ToString(CultureInfo.InvariantCulture));
+        return string.Join("\n", [.. enemies, .. zones, .. chests, level.UCExpectation.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    [Fact]
+    public void Mid_level_the_report_leaves_the_balanced_level_and_its_play_as_they_were()
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = 5;
+        save.CampaignProgression.CurrentLevelIndex = 1;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+        var game = StartGame();
+        game.SpawnUnit(1);
+        game.SpawnUnit(1);
+        for (var i = 0; i < 20; i++) EngineLoop.Step(Frame);
+        var level = game.CurrentBattleField!.CurrentLevel!;
+        Assert.NotEmpty(level.DropZones);
+        var balanced = BalancedState(level);
+        var objects = EngineObject.FindObjectsOfType<Transform>(true).Length;
+
+        game.BalancingReport(6);
+        EngineLoop.Step(Frame);
+
+        Assert.Equal(balanced, BalancedState(level));
+        Assert.Equal(objects, EngineObject.FindObjectsOfType<Transform>(true).Length);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
@@ -79,6 +114,19 @@ public sealed class BalancingReportTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_folder_that_refuses_the_plot_is_left_without_a_stray_file_and_the_command_says_why()
+    {
+        var game = StartGame();
+        Directory.CreateDirectory(PlotPath);
+        using var cap = Log.Capture();
+
+        game.BalancingReport(1);
+
+        Assert.Contains(cap.At(LogLevel.Error), m => m.StartsWith("BalancingReport: the report could not be written into " + Folder + ": ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
     public void Each_level_gets_the_template_the_level_flow_plays_at_that_level()
     {
         var game = StartGame();
@@ -87,6 +135,25 @@ public sealed class BalancingReportTests : GameSceneFixture
             Assert.Equal(game.GetCurrentLevelPath(), BalancingReportBuilder.TemplatePathAt(game.MainCampaignDefinition!, level));
             game.GoToNextLevel();
         }
+    }
+
+    [Fact]
+    public void Each_row_holds_what_the_game_finds_when_its_level_flow_binds_that_level_for_a_fresh_progression()
+    {
+        var game = StartGame();
+        var bound = new List<BalancingRun> { Balancing.Instance!.LastRun! };
+        for (var level = 2; level <= 6; level++)
+        {
+            game.GoToNextLevel();
+            bound.Add(Balancing.Instance!.LastRun!);
+        }
+
+        var rows = BalancingReportBuilder.Play(game.MainCampaignDefinition!, Balancing.Instance!, 6, game);
+
+        static string Chests(IEnumerable<ChestExpectation> chests) => string.Join(", ", chests.Select(c => c.ChestId + " x" + c.Expectation));
+        Assert.Equal(
+            bound.Select(r => (r.CampaignLevel, r.TemplateName, string.Join(",", r.EnemyLevels), r.ActualSeconds, r.UCExpectation, Chests(r.ChestExpectations))),
+            rows.Select(r => (r.Level, r.Template, string.Join(",", r.EnemyLevels), r.ClearSeconds, r.UCExpectation, Chests(r.ChestExpectations))));
     }
 
     [Fact]
@@ -156,6 +223,8 @@ public sealed class BalancingReportTests : GameSceneFixture
     [InlineData("Onboarding02", "O2")]
     [InlineData("Level10", "L10")]
     [InlineData("Level01", "L1")]
+    [InlineData("Level00", "L0")]
+    [InlineData("Level12345678901234567890", "L12345678901234567890")]
     [InlineData("Boss", "Bos")]
     [InlineData("", "?")]
     public void Templates_are_named_under_the_columns_by_their_letter_and_number(string template, string expected) =>
