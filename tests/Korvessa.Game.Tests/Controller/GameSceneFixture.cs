@@ -40,6 +40,16 @@ public abstract class GameSceneFixture : IDisposable
 
     protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(save));
 
+    /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
+    protected void WriteRegularLevelSave(int campaignLevel, int levelIndex)
+    {
+        var save = new KVSave();
+        save.CampaignProgression.CurrentLevel = campaignLevel;
+        save.CampaignProgression.CurrentLevelIndex = levelIndex;
+        save.CampaignProgression.Onboarding = false;
+        WriteSave(save);
+    }
+
     /// <summary>Steps until the game time reaches at least <paramref name="time"/>.</summary>
     protected static void StepUntil(float time)
     {

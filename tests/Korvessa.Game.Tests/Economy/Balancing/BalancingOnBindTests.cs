@@ -13,11 +13,7 @@ public sealed class BalancingOnBindTests : BoardFixture
     [Fact]
     public void The_bound_level_is_balanced_for_the_campaign_level_and_its_goal_and_rebalancing_it_gives_the_same_levels()
     {
-        var save = new KVSave();
-        save.CampaignProgression.CurrentLevel = 5;
-        save.CampaignProgression.CurrentLevelIndex = 4;
-        save.CampaignProgression.Onboarding = false;
-        WriteSave(save);
+        WriteRegularLevelSave(5, 4);
         Begin();
 
         Assert.Equal((5, "Level05"), (LastRun.CampaignLevel, LastRun.TemplateName));
@@ -37,11 +33,7 @@ public sealed class BalancingOnBindTests : BoardFixture
     [Fact]
     public void The_bound_levels_drop_zones_get_their_cards_from_the_expectation_in_the_boards_order_before_the_save_is_read()
     {
-        var save = new KVSave();
-        save.CampaignProgression.CurrentLevel = 5;
-        save.CampaignProgression.CurrentLevelIndex = 4;
-        save.CampaignProgression.Onboarding = false;
-        WriteSave(save);
+        WriteRegularLevelSave(5, 4);
         Begin();
 
         var meta = Game.CurrentProgressionSave!.MetaProgress;
@@ -64,11 +56,7 @@ public sealed class BalancingOnBindTests : BoardFixture
     [Fact]
     public void A_restarted_level_is_balanced_again_to_the_same_levels_loot_zone_cards_and_chests_whatever_was_drawn_in_between()
     {
-        var save = new KVSave();
-        save.CampaignProgression.CurrentLevel = 5;
-        save.CampaignProgression.CurrentLevelIndex = 4;
-        save.CampaignProgression.Onboarding = false;
-        WriteSave(save);
+        WriteRegularLevelSave(5, 4);
         Begin();
         var first = Snapshot();
 

@@ -76,11 +76,7 @@ public sealed class BalancingReportTests : GameSceneFixture
     [Fact]
     public void Mid_level_the_report_leaves_the_balanced_level_and_its_play_as_they_were()
     {
-        var save = new KVSave();
-        save.CampaignProgression.CurrentLevel = 5;
-        save.CampaignProgression.CurrentLevelIndex = 1;
-        save.CampaignProgression.Onboarding = false;
-        WriteSave(save);
+        WriteRegularLevelSave(5, 1);
         var game = StartGame();
         game.SpawnUnit(1);
         game.SpawnUnit(1);

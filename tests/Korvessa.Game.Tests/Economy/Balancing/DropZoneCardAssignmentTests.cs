@@ -223,11 +223,7 @@ public sealed class DropZoneCardAssignmentOnBindTests : BoardFixture
     [Fact]
     public void A_bound_level_is_started_with_the_cards_its_balancing_assigned_not_those_of_its_template()
     {
-        var save = new KVSave();
-        save.CampaignProgression.CurrentLevel = 5;
-        save.CampaignProgression.CurrentLevelIndex = 4;
-        save.CampaignProgression.Onboarding = false;
-        WriteSave(save);
+        WriteRegularLevelSave(5, 4);
         Begin();
         var zones = Board.ListAllDropZones();
         var bound = zones.Select(z => (z.CardToAutomate?.ID, z.CardLevelRequiredToAutomate)).ToList();
