@@ -22,13 +22,7 @@ public sealed class DropZoneAdvanceTests : AdvanceFixture
             $$"""{"Position":[{{z.X}},{{z.Z}}],"CardToAutomate":"Cards/Main/WolfPack","CardLevelRequiredToAutomate":3}"""))));
         json.Append("],\"Enemies\":[").Append(string.Join(",", enemies)).Append("]}");
         var template = DesignerData.Parse<LevelPrefab>(json.ToString(), "Levels/DropZoneAdvanceTest");
-        // The zones keep the cards written here: the balancing would give them the cards unlocked at this campaign level.
-        if (Balancing.Instance is { } balancing) EngineObject.DestroyImmediate(balancing.sceneObject);
-        Level.EnemyUnits.Clear();
-        Level.DropZones.Clear();
-        if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
-        Board.CurrentLevel = template.Instantiate(Board.transform);
-        Board.InitLevel();
+        DropZoneFixture.BindWithWrittenCards(Board, Level, template);
         EngineLoop.Step(Frame);
     }
 

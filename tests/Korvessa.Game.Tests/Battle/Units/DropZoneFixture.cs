@@ -29,14 +29,22 @@ public abstract class DropZoneFixture : BoardFixture, IDisposable
             $$"""{"Name":"","Definition":{"Look":"Rifleman","NominalHP":30,"NominalDPS":0,"NominalFireInterval":1},"Position":[{{e.X}},{{e.Z}}],"SectionIndex":0}"""))));
         json.Append("]}");
         var template = DesignerData.Parse<LevelPrefab>(json.ToString(), "Levels/DropZoneTest");
-        // The zones keep the cards written here: the balancing would give them the cards unlocked at this campaign level.
-        if (Balancing.Instance is { } balancing) EngineObject.DestroyImmediate(balancing.sceneObject);
-        Level.EnemyUnits.Clear();
-        Level.DropZones.Clear();
-        if (Board.CurrentLevel) EngineObject.DestroyImmediate(Board.CurrentLevel!.sceneObject);
-        Board.CurrentLevel = template.Instantiate(Board.transform);
-        Board.InitLevel();
+        BindWithWrittenCards(Board, Level, template);
         EngineLoop.Step(Frame);
+    }
+
+    /// <summary>
+    /// Puts the template on the board on a fresh level record and binds it without the balancing, so the zones
+    /// keep the cards written in the test: the balancing would give them the cards unlocked at this campaign level.
+    /// </summary>
+    public static void BindWithWrittenCards(BattleField board, LevelSave level, LevelPrefab template)
+    {
+        if (Balancing.Instance is { } balancing) EngineObject.DestroyImmediate(balancing.sceneObject);
+        level.EnemyUnits.Clear();
+        level.DropZones.Clear();
+        if (board.CurrentLevel) EngineObject.DestroyImmediate(board.CurrentLevel!.sceneObject);
+        board.CurrentLevel = template.Instantiate(board.transform);
+        board.InitLevel();
     }
 
     /// <summary>Starts the game on a level with one free zone and liberates it through its chest.</summary>
