@@ -90,7 +90,7 @@ public class MetaExpectation
     // A maxed card is refused by the game's own upgrade, so the expected player cannot buy it either.
     private static bool CanUpgrade(CardsDeck deck, CardDefinition card, CardExpectation entry) =>
         entry.Expectation >= deck.GetCardDuplicatesRequired(card, entry.Level)
-        && !(card.VType == CardDefinition.ValueType.Designed && entry.Level >= card.NbDesignedValues);
+        && !CardUtility.IsCardMaxed(card, entry.Level);
 
     // Stable, so equal costs keep the order of the cards in the list.
     private static void SortByCost(List<Candidate> candidates)

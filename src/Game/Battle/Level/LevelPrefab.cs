@@ -181,7 +181,7 @@ public sealed class LevelDropZone
         if (!v.Require(CardToAutomate is not null, nameof(CardToAutomate), "is required")) return;
         if (!v.Require(CardToAutomate is DropZoneCardDefinition, nameof(CardToAutomate), $"\"{CardToAutomate!.ID}\" is not a drop-zone card")) return;
         if (!v.Require(CardLevelRequiredToAutomate >= 1, nameof(CardLevelRequiredToAutomate), "must be 1 or more")) return;
-        var last = CardToAutomate.VType == CardDefinition.ValueType.Designed ? CardToAutomate.NbDesignedValues : int.MaxValue;
+        var last = CardUtility.LastLevel(CardToAutomate);
         v.Require(CardLevelRequiredToAutomate <= last, nameof(CardLevelRequiredToAutomate),
             $"is beyond the last level {last} of the card \"{CardToAutomate.ID}\"");
     }

@@ -21,8 +21,8 @@ public sealed partial class Balancing
     /// <summary>Raises the enemy's order to at least <paramref name="order"/> and each follower's past it: the longest chain of dependencies.</summary>
     public void SetUnitLevel(EnemyUnit enemy, int order)
     {
-        if (order <= enemy.Order && !_orderVisited.Add(enemy)) return;
-        _orderVisited.Add(enemy);
+        var firstVisit = _orderVisited.Add(enemy);
+        if (order <= enemy.Order && !firstVisit) return;
         enemy.Order = Math.Max(enemy.Order, order);
         foreach (var follower in enemy.PostDependancies) SetUnitLevel(follower, enemy.Order + 1);
     }

@@ -94,8 +94,7 @@ public sealed partial class Balancing
         campaign is { CurrencySources.Count: > 0 } && campaign.GetCurrencySource(type).BaseGainsPerSecond is { Length: > 0 } gains ? gains[0] : 0;
 
     // A designed card stops at its last value: asking for more would leave the zone impossible to automate.
-    private static int ReachableLevel(CardDefinition card, int level) =>
-        card.VType == CardDefinition.ValueType.Designed && card.NbDesignedValues > 0 ? Math.Min(level, card.NbDesignedValues) : level;
+    private static int ReachableLevel(CardDefinition card, int level) => CardUtility.LastLevel(card) is > 0 and var last ? Math.Min(level, last) : level;
 
     private static void LeaveWithoutCard(IReadOnlyList<DropZone> zones)
     {

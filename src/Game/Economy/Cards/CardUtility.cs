@@ -18,8 +18,12 @@ public static class CardUtility
         curLevel >= card.MinCampaignLevel && curSection >= card.MinLevelSection;
 
     /// <summary>Only designed curves end; the others grow for ever.</summary>
-    public static bool IsCardMaxed(CardDefinition card, CardUpgrade upgrade) =>
-        card.VType == CardDefinition.ValueType.Designed && upgrade.Level >= card.NbDesignedValues;
+    public static bool IsCardMaxed(CardDefinition card, CardUpgrade upgrade) => IsCardMaxed(card, upgrade.Level);
+
+    public static bool IsCardMaxed(CardDefinition card, int level) => level >= LastLevel(card);
+
+    /// <summary>A designed card's last value; the others have no last level.</summary>
+    public static int LastLevel(CardDefinition card) => card.VType == CardDefinition.ValueType.Designed ? card.NbDesignedValues : int.MaxValue;
 
     /// <summary>Levels the card up and spends its copies; see <see cref="TryUpgradeCard"/>.</summary>
     public static void UpgradeCard(CardDefinition card, CardUpgrade upgrade, string placement) => TryUpgradeCard(card, upgrade, placement);
