@@ -31,6 +31,8 @@ public static class MainScene
         new SceneObject(nameof(BoothManager)).AddComponent<BoothManager>();
         new SceneObject(nameof(FXManager)).AddComponent<FXManager>();
         new SceneObject(nameof(Balancing)).AddComponent<Balancing>();
+        new SceneObject(nameof(DialogueManager)).AddComponent<DialogueManager>();
+        new SceneObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         new SceneObject(nameof(ConfigManager)).AddComponent<ConfigManager>().UrlOverride = options.ConfigUrl;
 
         var controllerObject = new SceneObject(nameof(GameController));

@@ -34,6 +34,7 @@ public sealed partial class UIController : Behaviour
     public Sprite? SoftCurrencyIcon, UpgradeCurrencyIcon, HardCurrencyIcon, FastForwardIcon, ChestIcon, UnitIcon;
     public Sprite? CommunCardIcon, UncommunCardIcon, RareCardIcon, LegendaryCardIcon;
     public SceneObject? SmallButtonsRoot;
+    public TutoHand2D? TutoHand2D;
     public SmolButton? _cardListButton, _shopButton, _wheelButton, _eventButton;
     public Text? _cardListButtonIndicatorText;
     public Transform? BackScreenRoot;
