@@ -2,7 +2,11 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-/// <summary>Scene 1 built as the program builds it, in a private data folder, with a recording analytics hub.</summary>
+/// <summary>
+/// Scene 1 built as the program builds it, in a private data folder, with a recording analytics hub. The
+/// game starts past the tutorial (a missing save is written as a fresh one that has seen every step)
+/// unless the test asks for the tutorial.
+/// </summary>
 public abstract class GameSceneFixture : IDisposable
 {
     public const float Frame = 0.1f;
@@ -23,6 +27,9 @@ public abstract class GameSceneFixture : IDisposable
 
     protected string SavePath => Path.Combine(Folder, "save.json");
 
+    /// <summary>Set by a test that plays the tutorial: saves are written and read as they are.</summary>
+    protected bool PlaysTutorial { get; set; }
+
     protected GameController Controller => GameController.Instance!;
 
     protected KVSave Save => Controller.GetSave()!;
@@ -32,13 +39,14 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Loads scene 1 beside the current scene and steps until the controller is initialised.</summary>
     protected GameController StartGame(int maxFrames = 30)
     {
+        if (!PlaysTutorial && !File.Exists(SavePath)) WriteSave(new KVSave());
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         for (var i = 0; i < maxFrames && !Controller.Initialized; i++) EngineLoop.Step(Frame);
         Assert.True(Controller.Initialized);
         return Controller;
     }
 
-    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(save));
+    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(PlaysTutorial ? save : save.PastTutorial()));
 
     /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
     protected void WriteRegularLevelSave(int campaignLevel, int levelIndex)

@@ -78,6 +78,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [Fact]
     public void Nothing_is_written_while_the_tutorial_runs_and_the_pending_save_follows_its_end()
     {
+        PlaysTutorial = true;
         TutorialHooks.EndTutoEvent = "TutoEnd";
         StartGame();
         Controller.RequireSave(true);
@@ -201,6 +202,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [InlineData(true, false)]
     public void Quitting_saves_as_a_pause_does(bool inTutorial, bool written)
     {
+        PlaysTutorial = inTutorial;
         if (inTutorial) TutorialHooks.EndTutoEvent = "TutoEnd";
         StartGame();
         Save.HardCurrencyBalance = 9;
@@ -222,6 +224,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [MemberData(nameof(PauseCases))]
     public void Pause_and_resume_save_and_count_sessions(bool inTutorial, bool inAd, int sessionsAdded, bool written)
     {
+        PlaysTutorial = inTutorial;
         if (inTutorial) TutorialHooks.EndTutoEvent = "TutoEnd";
         StartGame();
         var sessions = Save.SessionIdx;
