@@ -106,6 +106,8 @@ public static class DialoguePanel
         root.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
         var booth = root.AddComponent<DialogueBooth>();
         booth.CharacterSpot = new SceneObject("CharacterSpot", root.transform).transform;
+        // Turned for the left-hand place the image starts at: the first line turns it only for the other side.
+        booth.CharacterSpot.localRotation = Quaternion.Euler(0f, -manager.CharacterAngle, 0f);
 
         var distance = frameHeight * 0.5f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
         var angle = pitch * Mathf.Deg2Rad;
