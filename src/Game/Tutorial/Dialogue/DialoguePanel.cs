@@ -12,7 +12,7 @@ public static class DialoguePanel
 {
     public const string ArrowSprite = "DialogueNextArrow";
     public const int CharacterResolution = 512;
-    public const float BoxHeight = 440f, BoxBottom = 36f, BoxMargin = 28f;
+    public const float BoxHeight = 390f, BoxBottom = 36f, BoxMargin = 28f;
     public const float CharacterSize = 620f, CharacterX = -220f, CharacterOverlap = 90f;
     public const float NameTagWidth = 380f, NameTagHeight = 84f, NameTagInset = 56f;
     public const float SentenceSize = 52f, NameSize = 50f;
@@ -30,6 +30,9 @@ public static class DialoguePanel
         PaintArrow();
         var parent = uiRoot ?? OwnCanvas(manager.transform);
         var root = UiBuild.Stretched("DialoguePanel", parent);
+        // Just over the game screen: what the interface puts above it (the time-sync blocker) stays above.
+        if (UIController.Instance?.SafeArea is { } safeArea && safeArea.transform.parent == parent)
+            root.transform.SetSiblingIndex(safeArea.transform.GetSiblingIndex() + 1);
         manager.DialogueObject = root.AddComponent<CanvasGroup>();
         // Presses anywhere belong to the dialogue, never to the board or the widgets under it.
         UiBuild.AddImage(root, null, _shade, raycast: true);
