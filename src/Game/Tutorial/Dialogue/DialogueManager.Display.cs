@@ -28,6 +28,8 @@ public sealed partial class DialogueManager
     {
         UIController.Instance?.GameScreenRoot?.sceneObject.SetActive(false);
         DialogueStuffObject?.SetActive(false);
+        // A dialogue replacing another stops its sentence and its arrow where they are.
+        StopSentence();
         if (DialogueText is not null) DialogueText.text = "";
         DialogueObject?.sceneObject.SetActive(true);
         DialogueStuffObject?.SetActive(true);
@@ -49,6 +51,14 @@ public sealed partial class DialogueManager
         Tweens.Kill(panel);
         panel.alpha = 0f;
         Tweens.Float(0f, 1f, ArrivalSeconds, a => panel.alpha = a).SetTarget(panel).SetLink(panel).OnComplete(EndArrival);
+    }
+
+    private void StopSentence()
+    {
+        _writingTween.Kill();
+        _writing = false;
+        _arrowBob.Kill();
+        if (NextArrow is not null) Tweens.Kill(NextArrow);
     }
 
     private void EndArrival()

@@ -131,8 +131,12 @@ public sealed class DialoguePlayTests : DialogueSceneFixture
     {
         StartScene();
         var calls = new List<string>();
-        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "First")), () => calls.Add("first"));
-        StartAndArrive(Talk(Line("Engineer", "Talk", Right, "Second")), () => calls.Add("second"));
+        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "First sentence")), () => calls.Add("first"));
+        Dialogues.StartDialogue(Talk(Line("Engineer", "Talk", Right, "Second")), () => calls.Add("second"));
+        Step(0.3f); // the first sentence was being typed: it stops, and the panel arrives empty
+        Assert.Equal("", Dialogues.DialogueText!.text);
+        Assert.False(Dialogues.IsWriting);
+        Step(0.11f);
         Assert.Equal("Engineer", Dialogues.CharacterNameText!.text);
         Tap();
         Tap();
