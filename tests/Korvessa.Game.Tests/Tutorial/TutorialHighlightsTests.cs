@@ -20,6 +20,19 @@ public sealed class TutorialHighlightsTests : TutorialHandFixture
 
     public static TheoryData<string> Cases => [.. _cases.Keys];
 
+    // Presses the advance and steps until the front has moved and the button is free again, tapping the chest through.
+    private void AdvanceAndWait()
+    {
+        var advance = EngineObject.FindObjectOfType<AdvanceFrontButton>()!;
+        var section = Level.CurrentSection;
+        advance.OnClick();
+        for (var i = 0; i < 120 && (Level.CurrentSection == section || advance.Used); i++)
+        {
+            EngineLoop.Step(Frame);
+            if (Ui.PopUpChest is { IsOpened: true } chest) chest.OnPopUpChestClicked();
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_auto_highlight_lights_the_ally_front_under_the_enemies_to_attack_next(string name)
@@ -89,12 +102,7 @@ public sealed class TutorialHighlightsTests : TutorialHandFixture
         PlayTutoLevel(2, false, [], new Foe(4, 22, Section: 1));
         StepFor(0.5f);
 
-        EngineObject.FindObjectOfType<AdvanceFrontButton>()!.OnClick();
-        for (var i = 0; i < 120 && (Level.CurrentSection == 0 || EngineObject.FindObjectOfType<AdvanceFrontButton>()!.Used); i++)
-        {
-            EngineLoop.Step(Frame);
-            if (Ui.PopUpChest is { IsOpened: true } chest) chest.OnPopUpChestClicked();
-        }
+        AdvanceAndWait();
 
         Assert.Equal(1, Level.CurrentSection);
         Assert.Equal(Column(4, 15, 18), LitFront());
