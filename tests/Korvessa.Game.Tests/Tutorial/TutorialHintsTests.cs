@@ -98,6 +98,19 @@ public sealed class TutorialHintsTests : TutorialHandFixture
     }
 
     [Fact]
+    public void In_an_event_campaign_no_hint_is_placed()
+    {
+        Begin();
+        // A zone to free would be pointed at in the main campaign.
+        PlayTutoLevel(1, false, [(1.5f, 11.5f)]);
+        Hand.DeactivateHand();
+        Game.CurrentCampaignDefinition = new CampaignDefinition();
+        StepFor(0.5f);
+
+        Assert.False(Hand.IsActive);
+    }
+
+    [Fact]
     public void Above_the_hint_level_no_hint_is_placed()
     {
         // Past the hints' last level (4 unless the tutorial file says otherwise).
