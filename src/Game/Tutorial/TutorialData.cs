@@ -77,13 +77,17 @@ public sealed class TutorialData : IDesignerAsset
     /// The game's tutorial, checked against the game's data; none, after logging why, when it cannot be used,
     /// so that the game runs without a tutorial.
     /// </summary>
-    public static TutorialData? LoadForGame()
+    public static TutorialData? LoadForGame() =>
+        LoadChecked(TutorialManager.DATA_PATH, () => DesignerData.Load<TutorialData>(TutorialManager.DATA_PATH));
+
+    /// <summary>A tutorial file read by <paramref name="read"/>, checked against the game's data; none, after logging why, when it cannot be used.</summary>
+    public static TutorialData? LoadChecked(string name, Func<TutorialData> read)
     {
         try
         {
-            var data = DesignerData.Load<TutorialData>(TutorialManager.DATA_PATH);
+            var data = read();
             if (data.TutoEvents.Count == 0) return data;
-            data.Check(new DesignerValidation(TutorialManager.DATA_PATH), GameCheckContext(), GameDialogueIDs());
+            data.Check(new DesignerValidation(name), GameCheckContext(), GameDialogueIDs());
             return data;
         }
         catch (DesignerDataException e)

@@ -40,14 +40,17 @@ public sealed partial class TutorialManager : Behaviour
     {
         _instance = this;
         DebugConsole.Register(this);
-        var data = TutorialData.LoadForGame();
-        _dataFailed = data is null;
-        Apply(data ?? TutorialData.None);
+        Apply(TutorialData.LoadForGame());
     }
 
-    /// <summary>Takes the steps, the end event and the hints' last level of a tutorial file.</summary>
-    public void Apply(TutorialData data)
+    /// <summary>
+    /// Takes the steps, the end event and the hints' last level of a tutorial file; none for a file that could
+    /// not be used: no tutorial then, and what an earlier run of it locked is lifted once the game is up.
+    /// </summary>
+    public void Apply(TutorialData? data)
     {
+        _dataFailed = data is null;
+        data ??= TutorialData.None;
         EndTutoEvent = string.IsNullOrEmpty(data.EndTutoEvent) ? null : data.EndTutoEvent;
         HintUntilLevel = data.HintUntilLevel;
         TutoEvents = [.. data.TutoEvents];

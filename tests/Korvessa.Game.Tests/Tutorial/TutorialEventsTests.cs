@@ -171,4 +171,23 @@ public sealed class TutorialEventsTests : GameSceneFixture
         StepUntil(Time.time + 0.5f);
         Assert.True(File.Exists(SavePath));
     }
+
+    [Fact]
+    public void A_tutorial_file_that_cannot_be_used_leaves_no_tutorial_and_lifts_what_an_earlier_run_of_it_locked()
+    {
+        var save = new KVSave();
+        save.CampaignLevel.BuyButtonLocked = true;
+        save.CampaignLevel.PlayerMovesLocked = true;
+        save.CampaignLevel.ForcedSlots = [(3, 5)];
+        save.CampaignLevel.EnableShop = false;
+        WriteSave(save);
+        SceneManager.sceneLoaded += (_, _) => TutorialManager.Instance?.Apply(null);
+        StartGame();
+        EngineLoop.Step(Frame);
+
+        Assert.Null(Manager.EndTutoEvent);
+        Assert.False(TutorialManager.InTuto);
+        var level = Controller.CurrentLevelSave!;
+        Assert.Equal((false, false, 0, true), (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
+    }
 }
