@@ -10,6 +10,8 @@ namespace Korvessa.Game;
 /// </summary>
 internal sealed class TutoEventListConverter : JsonConverter<List<string>>
 {
+    private const string Name = nameof(KVSave.TutoEventsTriggered);
+
     public override bool HandleNull => true;
 
     public override List<string> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -17,7 +19,7 @@ internal sealed class TutoEventListConverter : JsonConverter<List<string>>
         var ids = new List<string>();
         if (reader.TokenType != JsonTokenType.StartArray)
         {
-            if (reader.TokenType != JsonTokenType.Null) Log.Warning("JSON> TutoEventsTriggered is not a list: no tutorial event is read");
+            Log.Warning("JSON> " + Name + (reader.TokenType == JsonTokenType.Null ? " is null" : " is unreadable (not a list)") + ": its default is used");
             reader.Skip();
             return ids;
         }
@@ -30,7 +32,7 @@ internal sealed class TutoEventListConverter : JsonConverter<List<string>>
                 continue;
             }
 
-            Log.Warning("JSON> TutoEventsTriggered holds an entry that is not an event id: it is ignored");
+            Log.Warning("JSON> " + Name + " holds an entry that is not an event id: it is ignored");
             reader.Skip();
         }
 

@@ -134,7 +134,7 @@ public sealed class TutorialEventsTests : GameSceneFixture
         StartGame();
         Assert.True(TutorialManager.InTuto);
 
-        Controller.SkipTuto();
+        DebugConsole.Run("SkipTuto");
 
         Assert.False(TutorialManager.InTuto);
         Assert.Equal(["B", "Gone", "A", "C", "End"], Save.TutoEventsTriggered);
