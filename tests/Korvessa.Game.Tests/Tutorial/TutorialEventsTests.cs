@@ -190,4 +190,22 @@ public sealed class TutorialEventsTests : GameSceneFixture
         var level = Controller.CurrentLevelSave!;
         Assert.Equal((false, false, 0, true), (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
     }
+
+    [Fact]
+    public void Releasing_the_camera_follows_the_front_line_again_and_eases_the_speed_limit_back_in_a_second()
+    {
+        Tutorial = TutoSteps.Ids("End");
+        StartGame();
+        var rig = CameraRig.Instance!;
+        rig.Target = new SceneObject("Elsewhere").transform;
+        rig.SpeedLimit = TutorialManager.TutoCameraSpeedLimit;
+
+        Manager.ReleaseCameraTutoTarget();
+        EngineLoop.StepSeconds(0.5f);
+        Assert.InRange(rig.SpeedLimit, TutorialManager.TutoCameraSpeedLimit + 1f, rig.DefaultSpeedLimit - 1f);
+        EngineLoop.StepSeconds(0.6f);
+
+        Assert.Same(Controller.CameraFrontLineTarget, rig.Target);
+        Assert.Equal(rig.DefaultSpeedLimit, rig.SpeedLimit);
+    }
 }

@@ -70,8 +70,9 @@ public sealed class TutorialHooksTests : BoardFixture
     {
         BeginWith();
         Manager.TrackGrenade(true);
-        GrenadeOn(0, 6);
+        var grenade = GrenadeOn(0, 6);
         DragAndDrop(0, 6, 3, 6);
+        Assert.Same(grenade, SlotAt(3, 6).Item);
         Assert.DoesNotContain("PlaceOnThirdColumn", Triggered);
 
         SoldierOn(0, 5);
