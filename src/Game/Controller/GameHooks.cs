@@ -15,13 +15,8 @@ public static class GameHooks
     // work (the notification planner's refresh). Replaced by a direct call to each.
     public static Action<GameController>? AfterLevelReady { get; set; }
 
-    // Filled by the tutorial work: a card reached a new level (the economy tells it through the
-    // controller). Replaced by the tutorial manager's card-upgraded hook.
-    public static Action<string, int>? OnCardUpgraded { get; set; }
-
     public static void Clear()
     {
         AfterLevelReady = null;
-        OnCardUpgraded = null;
     }
 }
