@@ -11,8 +11,8 @@ public static class GameHooks
 {
     static GameHooks() => EngineLoop.AddResetHandler(Clear);
 
-    // Filled by two works: the tutorial work (highlighting once the level is ready) and the periphery
-    // work (the notification planner's refresh). Replaced by a direct call to each.
+    // Filled by the periphery work (the notification planner's subscription once the level is ready).
+    // Replaced by a direct call; the tutorial's highlighting already runs just before it.
     public static Action<GameController>? AfterLevelReady { get; set; }
 
     public static void Clear()
