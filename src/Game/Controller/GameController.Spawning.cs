@@ -24,8 +24,8 @@ public sealed partial class GameController
             else soldier.ParachuteDrop();
         }
 
-        if (CurrentProgressionSave is { CurrentLevel: not 1 } progression && TutorialHintUntilLevel() >= progression.CurrentLevel)
-            RefreshTutorialEnemyHighlighting();
+        if (CurrentProgressionSave is { CurrentLevel: not 1 } progression && TutorialManager.Instance is { } tutorial && tutorial.HintUntilLevel >= progression.CurrentLevel)
+            tutorial.RefreshAutoHighlightForEnemies();
         RequireSave(false);
     }
 
@@ -75,17 +75,8 @@ public sealed partial class GameController
     public void RemovePowerUpFromList(PowerUp powerUp) => _powerUps.Remove(powerUp);
 
     /// <summary>An enemy died: the tutorial hears of it.</summary>
-    public void OnEnemyDies(EnemyUnit enemyUnit)
-    {
-        // Seam of the tutorial work's enemy-death hook.
-    }
+    public void OnEnemyDies(EnemyUnit enemyUnit) => TutorialManager.Instance?.OnEnemyDies(enemyUnit);
 
-    // Seams of the tutorial and wheel works: the wheel popup holds a parachute back; the tutorial's hint level and highlighting.
+    // The wheel popup holds a parachute back.
     private static bool IsWheelPopupOpen() => UIController.Instance?.PopUpWheel is { IsOpened: true };
-
-    private static int TutorialHintUntilLevel() => 0;
-
-    private static void RefreshTutorialEnemyHighlighting()
-    {
-    }
 }

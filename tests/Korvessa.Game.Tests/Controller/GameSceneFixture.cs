@@ -15,6 +15,9 @@ public abstract class GameSceneFixture : IDisposable
     protected readonly RecordingSender Hub = new();
     protected GameControllerSettings Settings = GameControllerSettings.Load();
 
+    /// <summary>The tutorial the scene takes in place of the game's own, when set before the game starts.</summary>
+    protected TutorialData? Tutorial;
+
     protected GameSceneFixture()
     {
         EngineLoop.Reset();
@@ -23,12 +26,22 @@ public abstract class GameSceneFixture : IDisposable
         Reachability.Override = NetworkReachability.NotReachable;
         TrackingManager.Instance.Hub = Hub;
         SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings));
+        SceneManager.sceneLoaded += ApplyTutorial;
+    }
+
+    // The scene's objects have woken by now, the game has not started.
+    private void ApplyTutorial(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.buildIndex == MainScene.BuildIndex && Tutorial is { } tutorial) TutorialManager.Instance?.Apply(tutorial);
     }
 
     protected string SavePath => Path.Combine(Folder, "save.json");
 
-    /// <summary>Set by a test that plays the tutorial: saves are written and read as they are.</summary>
+    /// <summary>Set by a test that plays the game's tutorial: saves are written and read as they are.</summary>
     protected bool PlaysTutorial { get; set; }
+
+    // A test that plays a tutorial, the game's or its own, starts from the save it wrote, or from none.
+    private bool StartsPastTutorial => !PlaysTutorial && Tutorial is null;
 
     protected GameController Controller => GameController.Instance!;
 
@@ -39,14 +52,14 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Loads scene 1 beside the current scene and steps until the controller is initialised.</summary>
     protected GameController StartGame(int maxFrames = 30)
     {
-        if (!PlaysTutorial && !File.Exists(SavePath)) WriteSave(new KVSave());
+        if (StartsPastTutorial && !File.Exists(SavePath)) WriteSave(new KVSave());
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         for (var i = 0; i < maxFrames && !Controller.Initialized; i++) EngineLoop.Step(Frame);
         Assert.True(Controller.Initialized);
         return Controller;
     }
 
-    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(PlaysTutorial ? save : save.PastTutorial()));
+    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(StartsPastTutorial ? save.PastTutorial() : save));
 
     /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
     protected void WriteRegularLevelSave(int campaignLevel, int levelIndex)
@@ -66,6 +79,7 @@ public abstract class GameSceneFixture : IDisposable
 
     public void Dispose()
     {
+        SceneManager.sceneLoaded -= ApplyTutorial;
         Reachability.Override = null;
         EngineLoop.Reset();
         PreferenceStore.Unload();

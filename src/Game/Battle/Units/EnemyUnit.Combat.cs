@@ -141,9 +141,11 @@ public sealed partial class EnemyUnit
     {
         if (Save is null || IsDead()) return;
         if (!HasHUD) RequireHUD();
+        // The tutorial's dialogues pause the fight: a hit landing while one shows is lost.
+        if (DialogueManager.IsShowingDialogue && TutorialManager.InTuto) return;
         Save.DamageTaken += amount;
         var controller = Controller;
-        if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent) &&
+        if (controller is not null && TutorialManager.InTuto &&
             controller.CurrentLevelSave?.EnemyOneShottableOnly is { } oneShot && TutorialID is not null && oneShot.Contains(TutorialID) && amount < GetHP())
             Save.DamageTaken = Math.Min(Save.DamageTaken, GetHP() * 0.5);
 
