@@ -40,6 +40,8 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Set by a test that plays the game's tutorial: saves are written and read as they are.</summary>
     protected bool PlaysTutorial { get; set; }
 
+    private string? _writtenSave;
+
     // A test that plays a tutorial, the game's or its own, starts from the save it wrote, or from none.
     private bool StartsPastTutorial => !PlaysTutorial && Tutorial is null;
 
@@ -52,14 +54,39 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Loads scene 1 beside the current scene and steps until the controller is initialised.</summary>
     protected GameController StartGame(int maxFrames = 30)
     {
-        if (StartsPastTutorial && !File.Exists(SavePath)) WriteSave(new KVSave());
+        if (StartsPastTutorial) MarkSavePastTutorial();
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         for (var i = 0; i < maxFrames && !Controller.Initialized; i++) EngineLoop.Step(Frame);
         Assert.True(Controller.Initialized);
         return Controller;
     }
 
-    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(StartsPastTutorial ? save.PastTutorial() : save));
+    protected void WriteSave(KVSave save)
+    {
+        _writtenSave = JSONUtils.ToJson(save);
+        File.WriteAllText(SavePath, _writtenSave);
+    }
+
+    // Decided at start, not when the save is written: a test may set its own tutorial after writing its save.
+    // A file the test wrote by hand, not through WriteSave, is left as it is.
+    private void MarkSavePastTutorial()
+    {
+        try
+        {
+            MarkFilePastTutorial();
+        }
+        catch (IOException)
+        {
+            // A test that holds the file shut keeps it as it is.
+        }
+    }
+
+    private void MarkFilePastTutorial()
+    {
+        if (!File.Exists(SavePath)) File.WriteAllText(SavePath, JSONUtils.ToJson(new KVSave().PastTutorial()));
+        else if (_writtenSave is { } written && File.ReadAllText(SavePath) == written)
+            File.WriteAllText(SavePath, JSONUtils.ToJson(JSONUtils.FromJson<KVSave>(written)!.PastTutorial()));
+    }
 
     /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
     protected void WriteRegularLevelSave(int campaignLevel, int levelIndex)

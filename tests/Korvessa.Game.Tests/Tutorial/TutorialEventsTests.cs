@@ -129,8 +129,8 @@ public sealed class TutorialEventsTests : GameSceneFixture
     {
         var save = new KVSave();
         save.TutoEventsTriggered.AddRange(["B", "Gone"]);
-        Tutorial = TutoSteps.Ids("A", "B", "C", "End");
         WriteSave(save);
+        Tutorial = TutoSteps.Ids("A", "B", "C", "End");
         StartGame();
         Assert.True(TutorialManager.InTuto);
 
