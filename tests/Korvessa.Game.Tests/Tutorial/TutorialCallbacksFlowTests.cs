@@ -1,0 +1,107 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game.Tests;
+
+public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
+{
+    private KVSave? Written => File.Exists(SavePath) ? JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath)) : null;
+
+    [Fact]
+    public void Save_writes_the_whole_state_in_the_same_frame_during_the_tutorial()
+    {
+        StartUi();
+        Tutorial.EndTutoEvent = "Level3";
+        Assert.True(TutorialManager.InTuto);
+        Save.HardCurrencyBalance = 77;
+        Save.Inventory.Add("boost_12h");
+        Controller.RequireSave(false);
+
+        Call("Save");
+
+        var written = Written!;
+        Assert.Equal(77, written.HardCurrencyBalance);
+        Assert.Equal(["boost_12h"], written.Inventory);
+        Assert.False(Controller.IsSavePending);
+    }
+
+    [Theory]
+    [InlineData("boost_12h|3", 3)]
+    [InlineData("boost_12h|0", 0)]
+    [InlineData("boost_12h|-2", 0)]
+    public void Items_are_given_count_times_and_none_for_a_count_below_one(string itemAndCount, int copies)
+    {
+        StartUi();
+        Save.Inventory.Add("boost_12h");
+
+        Call("GiveItems", itemAndCount);
+
+        Assert.Equal(copies + 1, Controller.GetItemCountInInventory("boost_12h"));
+    }
+
+    [Fact]
+    public void The_van_drives_in_after_six_tenths_of_a_real_second_and_then_drops_the_levels_start_gifts()
+    {
+        StartUi();
+        var van = Board.CurrentLevel!.Van!;
+        var parked = van.transform.position.X;
+        var gifts = Board.CurrentLevel.StartLevelGifts.Count;
+        var loots = Level.Loots.Count;
+        Time.timeScale = 4f;
+
+        Call("HQArrival");
+        StepReal(0.5f);
+        Assert.Equal(parked, van.transform.position.X);
+        StepReal(0.2f);
+        Assert.True(van.transform.position.X > Van.ArrivalToX + 1f, "the van comes in from the right edge");
+        Assert.Equal(loots, Level.Loots.Count);
+
+        StepReal(Van.ArrivalDuration / 4f);
+        Assert.Equal(Van.ArrivalToX, van.transform.position.X);
+        Assert.True(gifts > 0);
+        Assert.Equal(loots + gifts, Level.Loots.Count);
+    }
+
+    [Fact]
+    public void A_card_forced_by_a_guided_upgrade_is_forgotten_when_the_game_starts_again()
+    {
+        var save = new KVSave();
+        save.CampaignLevel.ForcedCard = "jeep_profits";
+        WriteSave(save);
+
+        StartUi();
+
+        Assert.Null(Level.ForcedCard);
+        Call("ResetForcedCard");
+        Assert.Null(Level.ForcedCard);
+    }
+
+    [Fact]
+    public void The_scroll_position_is_locked_and_reached_in_half_a_second()
+    {
+        StartUi();
+        var target = Controller.CameraFrontLineTarget!;
+        var from = target.localPosition.Z;
+
+        Call("SetScrollPositionAndLockScrolling", 12);
+
+        Assert.True(Level.LockScrolling);
+        EngineLoop.Step(TutorialManager.ScrollPositionSeconds / 2f);
+        Assert.InRange(target.localPosition.Z, MathF.Min(from, 12f) + 0.01f, MathF.Max(from, 12f) - 0.01f);
+        EngineLoop.Step(TutorialManager.ScrollPositionSeconds / 2f);
+        Assert.Equal(12f, target.localPosition.Z, 3);
+    }
+
+    [Fact]
+    public void The_gameplay_framing_comes_back_even_with_the_game_paused()
+    {
+        StartUi();
+        var rig = CameraRig.Instance!;
+        rig.SetHeight(Controller.GamePreset.CameraHeight.Value + 30f);
+        Time.timeScale = 0f;
+
+        Call("ResetGameplayCameraPresetOffset");
+        StepReal(Controller.GamePreset.CameraHeight.Duration + 0.2f);
+
+        Assert.Equal(Controller.GamePreset.CameraHeight.Value, rig.YRotation!.localPosition.Y, 3);
+    }
+}
