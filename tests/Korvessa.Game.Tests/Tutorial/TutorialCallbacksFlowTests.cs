@@ -61,6 +61,25 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
         Assert.Equal(loots + gifts, Level.Loots.Count);
     }
 
+    [Theory]
+    [InlineData(true, Van.ArrivalFromX)]
+    [InlineData(false, Van.ArrivalToX)]
+    public void A_new_tutorial_level_keeps_its_van_off_screen_until_it_is_brought_in(bool inTutorial, float startX)
+    {
+        StartUi();
+        Tutorial.EndTutoEvent = inTutorial ? "Level3" : null;
+
+        Controller.GoToNextLevel();
+        EngineLoop.Step(Frame);
+
+        var van = Board.CurrentLevel!.Van!;
+        Assert.Equal(2, Controller.CurrentProgressionSave!.CurrentLevel);
+        Assert.Equal(startX, van.transform.position.X);
+        Call("HQArrival");
+        StepReal(TutorialManager.HQArrivalDelay + Van.ArrivalDuration + 0.2f);
+        Assert.Equal(Van.ArrivalToX, van.transform.position.X);
+    }
+
     [Fact]
     public void A_card_forced_by_a_guided_upgrade_is_forgotten_when_the_game_starts_again()
     {
