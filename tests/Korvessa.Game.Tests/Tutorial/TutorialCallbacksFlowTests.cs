@@ -88,9 +88,23 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
         WriteSave(save);
 
         StartUi();
+        Ui.OpenCardList();
+        EngineLoop.Step(Frame);
+        Ui.PopUpCardList!.CloseWithBackButton();
+        EngineLoop.Step(Frame);
 
         Assert.Null(Level.ForcedCard);
+        Assert.False(Ui.IsPopupOpened);
+    }
+
+    [Fact]
+    public void A_forced_card_is_let_go_on_demand()
+    {
+        StartUi();
+        Level.ForcedCard = "jeep_profits";
+
         Call("ResetForcedCard");
+
         Assert.Null(Level.ForcedCard);
     }
 
