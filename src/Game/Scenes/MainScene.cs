@@ -41,6 +41,7 @@ public static class MainScene
         settings.ApplyTo(controller);
         controller.CurrentBattleField = board;
         controller.TargetArrow = TargetArrow.Instance;
+        controller._pnjs = [.. DialogueCharacters.All];
         AddMaterials(controller);
         controllerObject.SetActive(true);
         Log.Info("Game scene started.");

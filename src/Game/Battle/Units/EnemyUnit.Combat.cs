@@ -141,6 +141,8 @@ public sealed partial class EnemyUnit
     {
         if (Save is null || IsDead()) return;
         if (!HasHUD) RequireHUD();
+        // The tutorial's dialogues pause the fight: a hit landing while one shows is lost.
+        if (DialogueManager.IsShowingDialogue && TutorialManager.InTuto) return;
         Save.DamageTaken += amount;
         var controller = Controller;
         if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent) &&

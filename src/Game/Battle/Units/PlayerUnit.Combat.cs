@@ -118,6 +118,7 @@ public sealed partial class PlayerUnit
     {
         if (Save is null) return;
         if (!HasHUD) RequireHUD();
+        if (DialogueManager.IsShowingDialogue && TutorialManager.InTuto) return;
         Save.DamageTaken += amount;
         if (amount > 0) ShowHudDamage(false);
         if (!IsWounded()) return;
@@ -129,7 +130,8 @@ public sealed partial class PlayerUnit
     /// <summary>Heal accumulates with the "heal" modulator; past the cool-down the soldier is whole again.</summary>
     public void Heal(float deltaTime)
     {
-        if (Save is null) return;
+        // Nobody heals while a dialogue holds the screen, tutorial or not.
+        if (Save is null || DialogueManager.IsShowingDialogue) return;
         Save.HealReceived += (float)(Controller?.GetModulator(Consts.HEAL_MODULATOR, 1) ?? 1) * deltaTime;
         if (Save.HealReceived <= GetHealCoolDown()) return;
         Save.HealReceived = 0f;
