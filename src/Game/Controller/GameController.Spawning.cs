@@ -24,8 +24,8 @@ public sealed partial class GameController
             else soldier.ParachuteDrop();
         }
 
-        if (CurrentProgressionSave is { CurrentLevel: not 1 } progression && TutorialHintUntilLevel() >= progression.CurrentLevel)
-            RefreshTutorialEnemyHighlighting();
+        if (CurrentProgressionSave is { CurrentLevel: not 1 } progression && TutorialManager.Instance is { } tutorial && tutorial.HintUntilLevel >= progression.CurrentLevel)
+            tutorial.RefreshAutoHighlightForEnemies();
         RequireSave(false);
     }
 
@@ -80,12 +80,6 @@ public sealed partial class GameController
         // Seam of the tutorial work's enemy-death hook.
     }
 
-    // Seams of the tutorial and wheel works: the wheel popup holds a parachute back; the tutorial's hint level and highlighting.
+    // The wheel popup holds a parachute back.
     private static bool IsWheelPopupOpen() => UIController.Instance?.PopUpWheel is { IsOpened: true };
-
-    private static int TutorialHintUntilLevel() => 0;
-
-    private static void RefreshTutorialEnemyHighlighting()
-    {
-    }
 }

@@ -35,9 +35,17 @@ public sealed partial class GameController
         SetCurrentEvent(TestEventDefinition);
         InstantiateLevel(GetCurrentLevelPath());
         PayGainsHeldByLastRun();
+        RefreshTutorialHighlightsOfLoadedLevel();
         GameHooks.AfterLevelReady?.Invoke(this);
         _initialized = true;
         _save!.SessionIdx++;
+    }
+
+    // A level loaded with soldiers on it, past the tutorial, shows where to send them.
+    private void RefreshTutorialHighlightsOfLoadedLevel()
+    {
+        if (CurrentLevelSave is not { PlayerUnits.Count: > 0 } || TutorialManager.InTuto || TutorialManager.Instance is not { } tutorial) return;
+        if (CurrentProgressionSave is { } progression && tutorial.HintUntilLevel >= progression.CurrentLevel) tutorial.RefreshAutoHighlightForEnemies();
     }
 
     /// <summary>Rebuilds the modulators from the owned cards of the current deck.</summary>

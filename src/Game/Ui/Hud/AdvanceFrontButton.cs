@@ -126,7 +126,7 @@ public sealed class AdvanceFrontButton : Behaviour
             {
                 _used = false;
                 UIController.Instance?.BackScreenRoot?.sceneObject.SetActive(true);
-                RefreshTutorialHighlights();
+                TutorialManager.Instance?.RefreshAutoHighlightForEnemies();
             });
             return;
         }
@@ -147,11 +147,6 @@ public sealed class AdvanceFrontButton : Behaviour
             _used = false;
             if (success) controller?.StartNextLevelFlow();
         });
-    }
-
-    // Seam: the tutorial refreshes its enemy highlights after an advance (the tutorial work fills it).
-    private static void RefreshTutorialHighlights()
-    {
     }
 
     private static void SetActive(SceneObject? o, bool active)

@@ -29,6 +29,7 @@ public static partial class GameUi
         LoadSchemes(ui);
         SetIcons(ui);
         BuildRoots(ui, root.transform);
+        TutoHand2D.Build(ui, root.transform);
         BuildFooter(ui);
         BuildScreenTexts(ui);
         BuildMarkers(ui);
