@@ -10,7 +10,6 @@ public sealed record TutorialCallback(string Name, TutoArgumentKind Argument, Ac
 public static class TutorialCallbacks
 {
     public const string GrenadePowerUpID = "GrenadePU";
-    public const string GuidedCardID = "jeep_profits";
 
     private static readonly Dictionary<string, TutorialCallback> _byName = Build();
 
@@ -111,7 +110,7 @@ public static class TutorialCallbacks
             None(nameof(TutorialManager.DropGrenadeLoot), m => m.DropGrenadeLoot(), c => PowerUp(c, GrenadePowerUpID)),
             Text(nameof(TutorialManager.SetNextCardDrops), (m, t) => m.SetNextCardDrops(t), CardDrops),
             Whole(nameof(TutorialManager.SetNextUpgradeCurrencyDrop), (m, n) => m.SetNextUpgradeCurrencyDrop(n)),
-            None(nameof(TutorialManager.SetNextUCHalfUpgradeCurrencyInOrderToBuyCard), m => m.SetNextUCHalfUpgradeCurrencyInOrderToBuyCard(), c => Card(c, GuidedCardID)),
+            None(nameof(TutorialManager.SetNextUCHalfUpgradeCurrencyInOrderToBuyCard), m => m.SetNextUCHalfUpgradeCurrencyInOrderToBuyCard(), c => Card(c, TutorialManager.GuidedUpgradeCardID)),
             None(nameof(TutorialManager.ResetNextCardDrops), m => m.ResetNextCardDrops()),
             None(nameof(TutorialManager.ResetForcedCard), m => m.ResetForcedCard()),
 
@@ -129,7 +128,7 @@ public static class TutorialCallbacks
             None(nameof(TutorialManager.FocusOnPopUpChestPresentationButton), m => m.FocusOnPopUpChestPresentationButton()),
             None(nameof(TutorialManager.ResetTutoHandOnPopUpChestOpening), m => m.ResetTutoHandOnPopUpChestOpening()),
             Whole(nameof(TutorialManager.GuideToAutomationOfDropZone), (m, n) => m.GuideToAutomationOfDropZone(n)),
-            None(nameof(TutorialManager.GuideToUpgradeJeepProfits), m => m.GuideToUpgradeJeepProfits(), c => Card(c, GuidedCardID)),
+            None(nameof(TutorialManager.GuideToUpgradeJeepProfits), m => m.GuideToUpgradeJeepProfits(), c => Card(c, TutorialManager.GuidedUpgradeCardID)),
         ];
         return all.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }

@@ -43,9 +43,9 @@ public sealed partial class TutorialManager
     public void SetNextUCHalfUpgradeCurrencyInOrderToBuyCard()
     {
         if (CallbackController?.CurrentDeck is not { } deck) return;
-        if (deck.GetCardByID(TutorialCallbacks.GuidedCardID) is not { } card)
+        if (deck.GetCardByID(GuidedUpgradeCardID) is not { } card)
         {
-            Log.Error("Tutorial callback " + nameof(SetNextUCHalfUpgradeCurrencyInOrderToBuyCard) + ": the deck has no card " + TutorialCallbacks.GuidedCardID + ": nothing done");
+            Log.Error("Tutorial callback " + nameof(SetNextUCHalfUpgradeCurrencyInOrderToBuyCard) + ": the deck has no card " + GuidedUpgradeCardID + ": nothing done");
             return;
         }
 

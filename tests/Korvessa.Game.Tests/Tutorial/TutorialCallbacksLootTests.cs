@@ -129,7 +129,7 @@ public sealed class TutorialCallbacksLootTests : TutorialCallbacksFixture
         var scheme = new CardUpgradeScheme { DuplicatesRequired = new DesignedProgression(2, 4), UCCost = new DesignedProgression(firstUpgradeCost, 100) };
         Controller.CurrentDeck = new CardsDeck
         {
-            Deck = [new MultiplierCardDefinition { ID = TutorialCallbacks.GuidedCardID, Rarity = CardDefinition.RarityLevel.Rare }],
+            Deck = [new MultiplierCardDefinition { ID = TutorialManager.GuidedUpgradeCardID, Rarity = CardDefinition.RarityLevel.Rare }],
             CommonCardUpgradeScheme = default,
             UnCommonCardUpgradeScheme = scheme,
         };
