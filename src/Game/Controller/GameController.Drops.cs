@@ -8,7 +8,7 @@ public sealed partial class GameController
     public void DropUnitOnSlot(Slottable item, Slot slot)
     {
         DropUnitAt(item, slot.X, slot.Z);
-        OnUnitGotPlaced(item, slot);
+        TutorialManager.Instance?.OnUnitGotPlaced(item, slot);
     }
 
     /// <summary>Writes the corner, binds, slides the object there and re-simulates the battle.</summary>
@@ -87,10 +87,5 @@ public sealed partial class GameController
 
         if (own.Item is null || !own.Item.IsAlive || ReferenceEquals(own.Item, item)) DropUnitOnSlot(item, own);
         else if (!DropOnNearestAvailableSlot(item, own)) Log.Warning($"No free cell for the {item.name}: it stays where it was released");
-    }
-
-    // Seam of the tutorial work: a soldier or power-up was put down.
-    private static void OnUnitGotPlaced(Slottable item, Slot slot)
-    {
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class GameController : IEconomyHost
     void IEconomyHost.LogAppEvent(string eventName, IReadOnlyDictionary<string, object> parameters) =>
         TrackingManager.Instance.LogAppEvent(eventName, null, parameters.ToDictionary(p => p.Key, p => (object?)p.Value));
 
-    void IEconomyHost.OnCardUpgraded(string cardId, int newLevel) => GameHooks.OnCardUpgraded?.Invoke(cardId, newLevel);
+    void IEconomyHost.OnCardUpgraded(string cardId, int newLevel) => TutorialManager.Instance?.OnCardUpgraded(cardId, newLevel);
 
-    void IEconomyHost.OnNewCardGained(string cardId) => TutorialHooks.OnNewCardGained?.Invoke(cardId);
+    void IEconomyHost.OnNewCardGained(string cardId) => TutorialManager.Instance?.OnNewCardGained(cardId);
 }

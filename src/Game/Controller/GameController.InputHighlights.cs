@@ -172,7 +172,7 @@ public sealed partial class GameController
         board.GetSlotAtPosition(x, z)?.Item is EnemyUnit enemy && enemy && !enemy.IsDead() ? enemy : null;
 
     private bool InTutorialWithForcedSlots() =>
-        CurrentLevelSave is { ForcedSlots.Count: > 0 } && _save is not null && _save.InTuto(TutorialHooks.EndTutoEvent);
+        CurrentLevelSave is { ForcedSlots.Count: > 0 } && TutorialManager.InTuto;
 
     // The hovered slot may be none (a drag off the grid): it is then no forced cell.
     private bool IsForcedSlot(Slot? slot) => slot is not null && CurrentLevelSave is { } level && level.ForcedSlots.Contains((slot.X, slot.Z));

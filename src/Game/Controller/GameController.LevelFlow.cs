@@ -56,7 +56,8 @@ public sealed partial class GameController
         // The game opens framed; a later level swings the camera back from where the last one left it.
         InitCamera(CurrentBattleField is { CurrentLevel: not null } ? 1f : 0f);
         BuildLevel(levelPath);
-        TutorialHooks.OnLevelStarted?.Invoke();
+        if (CurrentProgressionSave is { } progression)
+            TutorialManager.Instance?.OnLevelStarted(progression.CurrentLevel, !ReferenceEquals(CurrentCampaignDefinition, MainCampaignDefinition));
         // One subscription, whatever the number of levels built: a card gained or upgraded acts at once.
         CardUtility.OnCardUpdated -= RefreshModulatorsOnCardUpdated;
         CardUtility.OnCardUpdated += RefreshModulatorsOnCardUpdated;

@@ -51,7 +51,7 @@ public sealed partial class GameController
     {
         if (pause)
         {
-            if (_save is not null && !_save.InTuto(TutorialHooks.EndTutoEvent)) SaveImmediate();
+            if (_save is not null && !TutorialManager.InTuto) SaveImmediate();
         }
         else
         {
@@ -67,6 +67,6 @@ public sealed partial class GameController
     protected override void OnApplicationQuit()
     {
         var paidOwedTime = PayOwedFastForward();
-        if (_save is not null && (paidOwedTime || !_save.InTuto(TutorialHooks.EndTutoEvent))) SaveImmediate();
+        if (_save is not null && (paidOwedTime || !TutorialManager.InTuto)) SaveImmediate();
     }
 }

@@ -78,12 +78,7 @@ public sealed partial class GameController
     public void OnUnitMerged(PlayerUnit unit, int level)
     {
         if (CurrentProgressionSave is not { } progression || level <= progression.HighestMergedUnitLevel) return;
-        OnNewUnitMerged(unit, level);
+        TutorialManager.Instance?.OnNewUnitMerged(unit, level);
         progression.HighestMergedUnitLevel = level;
-    }
-
-    // Seam of the tutorial work: a first merge to this level.
-    private static void OnNewUnitMerged(PlayerUnit unit, int level)
-    {
     }
 }

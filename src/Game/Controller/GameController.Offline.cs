@@ -27,7 +27,7 @@ public sealed partial class GameController
 
     private void ResumeFlow()
     {
-        if (!_initialized || _save is null || _save.SaveTime == DateTime.MinValue || _save.InTuto(TutorialHooks.EndTutoEvent)) return;
+        if (!_initialized || _save is null || _save.SaveTime == DateTime.MinValue || TutorialManager.InTuto) return;
         if (InternetTime.Instance?.GetInternetTime() is not { } now)
         {
             Log.Warning("Attempt back to game, time is not synched");

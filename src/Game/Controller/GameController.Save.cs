@@ -90,7 +90,7 @@ public sealed partial class GameController
     {
         if (_save is null) return;
         var due = _requireSave || (_saveIsDirty && (Time.time >= _nextSaveTime || Time.time >= _nextLateSaveTime));
-        if (!due || _save.InTuto(TutorialHooks.EndTutoEvent) || Time.time < _nextRetryTime) return;
+        if (!due || TutorialManager.InTuto || Time.time < _nextRetryTime) return;
         SaveImmediate();
     }
 }

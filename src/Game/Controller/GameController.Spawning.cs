@@ -75,10 +75,7 @@ public sealed partial class GameController
     public void RemovePowerUpFromList(PowerUp powerUp) => _powerUps.Remove(powerUp);
 
     /// <summary>An enemy died: the tutorial hears of it.</summary>
-    public void OnEnemyDies(EnemyUnit enemyUnit)
-    {
-        // Seam of the tutorial work's enemy-death hook.
-    }
+    public void OnEnemyDies(EnemyUnit enemyUnit) => TutorialManager.Instance?.OnEnemyDies(enemyUnit);
 
     // The wheel popup holds a parachute back.
     private static bool IsWheelPopupOpen() => UIController.Instance?.PopUpWheel is { IsOpened: true };

@@ -11,17 +11,12 @@ public static class GameHooks
 {
     static GameHooks() => EngineLoop.AddResetHandler(Clear);
 
-    // Filled by two works: the tutorial work (highlighting once the level is ready) and the periphery
-    // work (the notification planner's refresh). Replaced by a direct call to each.
+    // Filled by the periphery work (the notification planner's subscription once the level is ready).
+    // Replaced by a direct call; the tutorial's highlighting already runs just before it.
     public static Action<GameController>? AfterLevelReady { get; set; }
-
-    // Filled by the tutorial work: a card reached a new level (the economy tells it through the
-    // controller). Replaced by the tutorial manager's card-upgraded hook.
-    public static Action<string, int>? OnCardUpgraded { get; set; }
 
     public static void Clear()
     {
         AfterLevelReady = null;
-        OnCardUpgraded = null;
     }
 }

@@ -27,6 +27,8 @@ public sealed class KVSave
     public MetaProgressionSave CampaignProgression = new();
     public List<string> Inventory = [];
     public string? NextFreeChest;
+    // Read leniently: an entry that is not an id is dropped on its own, not with the whole list.
+    [JsonConverter(typeof(TutoEventListConverter))]
     public List<string> TutoEventsTriggered = [];
     public bool HandSetByTuto;
     public string ABTestPanel = NotSetPanel;
@@ -49,15 +51,23 @@ public sealed class KVSave
         if (!_inTuto) return false;
         // No end event (yet): not in the tutorial, but asked again once the tutorial has started.
         if (endTutoEvent is not { } end) return false;
-        _tutoEventsTriggered ??= [.. TutoEventsTriggered];
-        _inTuto = !_tutoEventsTriggered.Contains(end);
+        _inTuto = !TriggeredSet.Contains(end);
         return _inTuto;
     }
 
+    /// <summary>Whether the event has run in this game, saved or not.</summary>
+    public bool HasTriggeredTuto(string tuto) => TriggeredSet.Contains(tuto);
+
     /// <summary>Adds a triggered event to the lookup set; the tutorial adds it to the saved list itself.</summary>
-    public void TriggeredTuto(string tuto)
+    public void TriggeredTuto(string tuto) => TriggeredSet.Add(tuto);
+
+    /// <summary>Adds the event to the saved list unless it is there; false when it was.</summary>
+    public bool SaveTriggeredTuto(string tuto)
     {
-        _tutoEventsTriggered ??= [.. TutoEventsTriggered];
-        _tutoEventsTriggered.Add(tuto);
+        if (TutoEventsTriggered.Contains(tuto)) return false;
+        TutoEventsTriggered.Add(tuto);
+        return true;
     }
+
+    private HashSet<string> TriggeredSet => _tutoEventsTriggered ??= new HashSet<string>(TutoEventsTriggered, StringComparer.Ordinal);
 }

@@ -11,6 +11,9 @@ public abstract class GameSceneFixture : IDisposable
     protected readonly RecordingSender Hub = new();
     protected GameControllerSettings Settings = GameControllerSettings.Load();
 
+    /// <summary>The tutorial the scene takes in place of the game's own, when set before the game starts.</summary>
+    protected TutorialData? Tutorial;
+
     protected GameSceneFixture()
     {
         EngineLoop.Reset();
@@ -19,6 +22,13 @@ public abstract class GameSceneFixture : IDisposable
         Reachability.Override = NetworkReachability.NotReachable;
         TrackingManager.Instance.Hub = Hub;
         SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings));
+        SceneManager.sceneLoaded += ApplyTutorial;
+    }
+
+    // The scene's objects have woken by now, the game has not started.
+    private void ApplyTutorial(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.buildIndex == MainScene.BuildIndex && Tutorial is { } tutorial) TutorialManager.Instance?.Apply(tutorial);
     }
 
     protected string SavePath => Path.Combine(Folder, "save.json");
@@ -58,6 +68,7 @@ public abstract class GameSceneFixture : IDisposable
 
     public void Dispose()
     {
+        SceneManager.sceneLoaded -= ApplyTutorial;
         Reachability.Override = null;
         EngineLoop.Reset();
         PreferenceStore.Unload();

@@ -105,7 +105,7 @@ public sealed class OfflineProgressTests : GameSceneFixture, IDisposable
     [Fact]
     public void During_the_tutorial_an_absence_is_not_measured()
     {
-        TutorialHooks.EndTutoEvent = "TutoEnd";
+        Tutorial = TutoSteps.EndingWith("TutoEnd");
         ComeBackAfter(TimeSpan.FromHours(2));
 
         Assert.False(WelcomeBackOpen);
@@ -214,7 +214,6 @@ public sealed class OfflineProgressTests : GameSceneFixture, IDisposable
 
     public new void Dispose()
     {
-        TutorialHooks.EndTutoEvent = null;
         DeviceClock.Provider = TimeProvider.System;
         base.Dispose();
     }

@@ -78,7 +78,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [Fact]
     public void Nothing_is_written_while_the_tutorial_runs_and_the_pending_save_follows_its_end()
     {
-        TutorialHooks.EndTutoEvent = "TutoEnd";
+        Tutorial = TutoSteps.EndingWith("TutoEnd");
         StartGame();
         Controller.RequireSave(true);
         Controller.RequireSave(false);
@@ -201,7 +201,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [InlineData(true, false)]
     public void Quitting_saves_as_a_pause_does(bool inTutorial, bool written)
     {
-        if (inTutorial) TutorialHooks.EndTutoEvent = "TutoEnd";
+        if (inTutorial) Tutorial = TutoSteps.EndingWith("TutoEnd");
         StartGame();
         Save.HardCurrencyBalance = 9;
         Controller.RequireSave(false);
@@ -222,7 +222,7 @@ public sealed class SaveTimingTests : GameSceneFixture
     [MemberData(nameof(PauseCases))]
     public void Pause_and_resume_save_and_count_sessions(bool inTutorial, bool inAd, int sessionsAdded, bool written)
     {
-        if (inTutorial) TutorialHooks.EndTutoEvent = "TutoEnd";
+        if (inTutorial) Tutorial = TutoSteps.EndingWith("TutoEnd");
         StartGame();
         var sessions = Save.SessionIdx;
         var runStart = Controller.StartTime;

@@ -157,18 +157,15 @@ public sealed class StartupTests : GameSceneFixture
     [Fact]
     public void The_running_game_passes_gained_and_upgraded_cards_to_the_tutorial()
     {
-        var gained = new List<string>();
-        var upgraded = new List<(string, int)>();
-        TutorialHooks.OnNewCardGained = gained.Add;
-        GameHooks.OnCardUpgraded = (id, level) => upgraded.Add((id, level));
+        Tutorial = TutoSteps.Ids("CardGained:FalconEye", "CardUpgraded:FalconEye_2", "End");
         StartGame();
 
         CardUtility.GainCard(Save.CampaignProgression, "FalconEye", 1);
         CardUtility.GainCard(Save.CampaignProgression, "FalconEye", 1);
         EconomyHost.Current!.OnCardUpgraded("FalconEye", 2);
+        EngineLoop.Step(Frame);
 
-        Assert.Equal(["FalconEye"], gained);
-        Assert.Equal([("FalconEye", 2)], upgraded);
+        Assert.Equal(["CardGained:FalconEye", "CardUpgraded:FalconEye_2"], Save.TutoEventsTriggered);
     }
 
     [Fact]

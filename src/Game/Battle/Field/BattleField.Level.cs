@@ -17,7 +17,11 @@ public sealed partial class BattleField
         set => _soldierType = value;
     }
 
-    internal void RaiseUnitGotHurt(PlayerUnit unit) => UnitGotHurt?.Invoke(unit);
+    internal void RaiseUnitGotHurt(PlayerUnit unit)
+    {
+        UnitGotHurt?.Invoke(unit);
+        TutorialManager.Instance?.OnUnitGotHurt(unit);
+    }
 
     /// <summary>
     /// Leaves a dead enemy's reward on the board through the controller; a board standing alone keeps

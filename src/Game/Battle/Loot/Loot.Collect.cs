@@ -56,7 +56,7 @@ public partial class Loot
         if (Boxed)
         {
             Unbox();
-            OnBoxCollected();
+            TutorialManager.Instance?.OnBoxCollected(this);
             return;
         }
 
@@ -71,7 +71,7 @@ public partial class Loot
             Destroy();
         }
 
-        OnLootCollected();
+        TutorialManager.Instance?.OnLootCollected(this);
     }
 
     private bool IsTapBlocked() =>
@@ -259,15 +259,5 @@ public partial class Loot
         // A box destroyed while its ad is awaited must not keep every other loot blocked.
         ReleaseRewardedBlock();
         base.OnDestroy();
-    }
-
-    // Tutorial seam: a box was opened (the tutorial's box-collected hook comes with the tutorial).
-    private static void OnBoxCollected()
-    {
-    }
-
-    // Tutorial seam: a loot was collected (the tutorial's loot-collected hook comes with the tutorial).
-    private static void OnLootCollected()
-    {
     }
 }

@@ -83,7 +83,7 @@ public sealed partial class DropZone
         ui?.ShowPoppingText(string.Format(System.Globalization.CultureInfo.InvariantCulture, PoppingTextFormat, gain), Color.white, at, 0.8f, true);
         if (manual) ui?.FlySoftCurrency((_crate?.transform ?? transform).position, true, null);
         if (Automated) Commander?.GetComponentInChildren<Animator>()?.CrossFade(CommanderIdleState, CommanderWaveFade);
-        OnCollectedForTutorial();
+        TutorialManager.Instance?.OnDropZoneCollected(this);
         if (_crate is { } crate) crate.Open(HideCrate);
         else _crateIsHere = false;
     }
@@ -137,10 +137,5 @@ public sealed partial class DropZone
         if (_crateIsHere) crate.Anim?.Play(BoxedLootAnimations.InitState);
         var y = holder.position.Y + (_crateIsHere ? 0.1f : DropZoneLook.CrateWaitHeight);
         crate.transform.position = holder.position with { Y = y };
-    }
-
-    // Seam of the tutorial work.
-    private static void OnCollectedForTutorial()
-    {
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class DropZone
         _anim?.Play(OpenState);
         Save.ElapsedTime = GainInterval - ARRIVAL_DURATION;
         BattleField.Current?.RefreshUnitsTargeting();
-        OnLiberatedForTutorial();
+        TutorialManager.Instance?.OnDropZoneLiberated(this);
     }
 
     /// <summary>From the automation popup: the zone collects by itself from now on.</summary>
@@ -63,7 +63,7 @@ public sealed partial class DropZone
         TrackingEvents.DropZoneAutomate(game?.CurrentProgressionSave?.CurrentLevel ?? 0, IndexInLevel, _cardToAutomate?.ID ?? "",
             game?.CurrentLevelSave?.PlayTime ?? 0f);
         Save.Automated = true;
-        OnAutomatedForTutorial();
+        TutorialManager.Instance?.OnDropZoneAutomated(this);
         ShowCommander();
     }
 
@@ -97,14 +97,4 @@ public sealed partial class DropZone
 
     /// <summary>The source type's name, as the chest screens title the zone.</summary>
     public string SourceName => (_cardToAutomate?.SourceType ?? UpgradableCurrencySource.CurrencySourceType.Wolf).ToString();
-
-    // Seam of the tutorial work.
-    private static void OnLiberatedForTutorial()
-    {
-    }
-
-    // Seam of the tutorial work.
-    private static void OnAutomatedForTutorial()
-    {
-    }
 }

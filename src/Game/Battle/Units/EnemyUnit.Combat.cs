@@ -145,7 +145,7 @@ public sealed partial class EnemyUnit
         if (DialogueManager.IsShowingDialogue && TutorialManager.InTuto) return;
         Save.DamageTaken += amount;
         var controller = Controller;
-        if (controller?.GetSave() is { } root && root.InTuto(TutorialHooks.EndTutoEvent) &&
+        if (controller is not null && TutorialManager.InTuto &&
             controller.CurrentLevelSave?.EnemyOneShottableOnly is { } oneShot && TutorialID is not null && oneShot.Contains(TutorialID) && amount < GetHP())
             Save.DamageTaken = Math.Min(Save.DamageTaken, GetHP() * 0.5);
 

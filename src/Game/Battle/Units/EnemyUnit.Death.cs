@@ -17,6 +17,7 @@ public sealed partial class EnemyUnit
         Controller?.TriggerHaptics(HapticFeedbackType.SelectionChange);
         RemoveHUD();
         UnHighlight();
+        Controller?.OnEnemyDies(this);
         foreach (var soldier in TargetedBy.ToArray()) soldier.RefreshTargeting(this);
         TargetedBy.Clear();
         foreach (var slot in Slots)
@@ -125,6 +126,8 @@ public sealed partial class EnemyUnit
             return;
         }
 
+        if (controller?.CurrentProgressionSave is { } progression)
+            TutorialManager.Instance?.OnDoorGotDestroyed(progression.CurrentLevel, !ReferenceEquals(controller.CurrentCampaignDefinition, controller.MainCampaignDefinition));
         if (CameraRig.Instance is { } rig) rig.Target = transform;
         Board?.ClearFinalScene(this);
         Explode(shake, 3f);

@@ -71,10 +71,10 @@ public sealed partial class UIController
     // Every physics step: the badges of waiting free supplies, and the settings button outside the tutorial.
     private void RefreshBadges()
     {
-        if (GameController.Instance is not { CurrentLevelSave: { } level, CurrentProgressionSave: { } progression } controller) return;
+        if (GameController.Instance is not { CurrentLevelSave: { } level, CurrentProgressionSave: { } progression }) return;
         _shopButton?.Indicator?.SetActive(progression.ChestSupply.FreeRemaining >= 1 && level.EnableShop);
         _wheelButton?.Indicator?.SetActive(progression.WheelSupply.FreeRemaining >= 1 && level.EnableWheel);
-        _settingsButton?.SetActive(controller.GetSave()?.InTuto(TutorialHooks.EndTutoEvent) != true);
+        _settingsButton?.SetActive(!TutorialManager.InTuto);
     }
 
     // No event is defined in the designer data yet: without one the event button stays locked.

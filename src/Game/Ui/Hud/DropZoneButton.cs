@@ -174,7 +174,7 @@ public sealed partial class DropZoneButton : Behaviour, IUIIncomeSource
     {
         if (_target is not { } zone || zone.Liberated) return;
         GameController.Instance?.TriggerHaptics(HapticFeedbackType.SelectionChange);
-        // Seam: the tutorial hears of the press (OnDropZoneLiberateButtonClicked) once it is built.
+        TutorialManager.Instance?.OnDropZoneLiberateButtonClicked(zone);
         zone.Liberate();
     }
 

@@ -169,14 +169,9 @@ public sealed class TroopShop : PopUp
         var soldier = campaign?.SoldierToBuy?.Prefab ?? _troop;
         (SpawnUnit ?? controller.SpawnPlayerUnit)(soldier, slot, mergeLevel, true);
         level.SoldiersBought++;
-        TellTutorialUnitBought();
+        TutorialManager.Instance?.OnBuyUnitButtonClicked();
         RefreshBTButton();
         TrackingManager.Instance.LogAppEvent(BuyEvent, mergeLevel);
-    }
-
-    // Seam: the tutorial's buy-button hook lands with the tutorial work.
-    private static void TellTutorialUnitBought()
-    {
     }
 
     private static void ShowMessage(string message) =>

@@ -229,7 +229,7 @@ public sealed partial class PopUpDropZoneAutomation : PopUp
 
     private static long UpgradeCurrencyBalance => GameController.Instance?.UpgradeCurrencyBalance ?? 0;
 
-    private static bool InTutorial => GameController.Instance?.GetSave()?.InTuto(TutorialHooks.EndTutoEvent) == true;
+    private static bool InTutorial => TutorialManager.InTuto;
 
     private static bool BlockHCForMissingResources => GameController.Instance?.CurrentLevelSave?.BlockHCForMissingResources == true;
 

@@ -146,7 +146,7 @@ public sealed class HighlightTests : BoardFixture
     {
         Begin();
         PlayLevel((0, 12, "Breakable", 0));
-        TutorialHooks.EndTutoEvent = "EndOfTutorial";
+        TutorialManager.Instance!.EndTutoEvent = "EndOfTutorial";
         Level.ForcedSlots = [(3, 6)];
         SoldierOn(0, 3);
         Down(0, 3);

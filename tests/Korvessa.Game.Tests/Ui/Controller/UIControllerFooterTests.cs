@@ -91,7 +91,7 @@ public sealed class UIControllerFooterTests : UiSceneFixture
         StartUi();
         StepUntil(Time.time + 0.2f);
         Assert.True(Ui._settingsButton!.activeSelf);
-        TutorialHooks.EndTutoEvent = "TutoEnd";
+        TutorialManager.Instance!.EndTutoEvent = "TutoEnd";
         StepUntil(Time.time + 0.2f);
         Assert.False(Ui._settingsButton.activeSelf);
     }

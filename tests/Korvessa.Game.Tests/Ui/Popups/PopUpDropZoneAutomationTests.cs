@@ -218,7 +218,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     public void While_the_zone_cannot_be_automated_the_popup_keeps_its_close_button_in_the_tutorial_too(bool inTutorial, bool closeShown)
     {
         StartUi();
-        TutorialHooks.EndTutoEvent = inTutorial ? "EndTuto" : null;
+        TutorialManager.Instance!.EndTutoEvent = inTutorial ? "EndTuto" : null;
         var zone = Zone(requiredLevel: 3);
         Assert.False(zone.CanBeAutomated());
         Popup.Open(zone, null);
@@ -229,7 +229,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     public void During_the_tutorial_a_zone_that_can_be_automated_gives_its_popup_no_close_button()
     {
         StartUi();
-        TutorialHooks.EndTutoEvent = "EndTuto";
+        TutorialManager.Instance!.EndTutoEvent = "EndTuto";
         Own(WolfPack, 3, 0, 0);
         var zone = Zone(requiredLevel: 3);
         Popup.Open(zone, null);
