@@ -7,13 +7,13 @@ public abstract class TutorialCallbacksFixture : UiSceneFixture, IDisposable
 {
     protected TutorialCallbacksFixture() => TutorialManager.ShowLocker = false;
 
-    protected TutorialManager Tutorial => TutorialManager.Instance!;
+    protected TutorialManager Tuto => TutorialManager.Instance!;
 
     protected BattleField Board => Controller.CurrentBattleField!;
 
     /// <summary>Runs one bound call: an argument of bool, int, double or string, or none.</summary>
     protected void Call(string name, object? arg = null) =>
-        TutorialCallbacks.Run(Tutorial, new TutoCallbackEntry { Call = name, Arg = ArgumentOf(arg) });
+        TutorialCallbacks.Run(Tuto, new TutoCallbackEntry { Call = name, Arg = ArgumentOf(arg) });
 
     protected static TutoArgument ArgumentOf(object? arg) => arg switch
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
@@ -10,7 +11,7 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     public void Save_writes_the_whole_state_in_the_same_frame_during_the_tutorial()
     {
         StartUi();
-        Tutorial.EndTutoEvent = "Level3";
+        Tuto.EndTutoEvent = "Level3";
         Assert.True(TutorialManager.InTuto);
         Save.HardCurrencyBalance = 77;
         Save.Inventory.Add("boost_12h");
@@ -67,7 +68,7 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     public void A_new_tutorial_level_keeps_its_van_off_screen_until_it_is_brought_in(bool inTutorial, float startX)
     {
         StartUi();
-        Tutorial.EndTutoEvent = inTutorial ? "Level3" : null;
+        Tuto.EndTutoEvent = inTutorial ? "Level3" : null;
 
         Controller.GoToNextLevel();
         EngineLoop.Step(Frame);
@@ -136,5 +137,41 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
         StepReal(Controller.GamePreset.CameraHeight.Duration + 0.2f);
 
         Assert.Equal(Controller.GamePreset.CameraHeight.Value, rig.YRotation!.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_delayed_event_waits_its_real_seconds_read_with_a_point_under_a_comma_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+        try
+        {
+            StartUi();
+            Tuto.Apply(TutoSteps.Ids("Next", "End"));
+            Time.timeScale = 0f;
+
+            Call("TriggerEventAfterXSeconds", "Next|1.5");
+            StepReal(1.4f);
+            Assert.DoesNotContain("Next", Save.TutoEventsTriggered);
+            StepReal(0.2f);
+            Assert.Contains("Next", Save.TutoEventsTriggered);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void An_event_after_the_dialogue_runs_at_once_and_only_once()
+    {
+        StartUi();
+        Tuto.Apply(TutoSteps.Of("End", TutoSteps.Step("Next", callbacks: new TutoCallbackEntry { Call = "GiveItems", Arg = TutoArgument.Of("boost_12h|1") }), TutoSteps.Step("End")));
+
+        Call("TriggerEventAfterDialogue", "Next");
+        Call("TriggerEventAfterDialogue", "Next");
+
+        Assert.Equal(["Next"], Save.TutoEventsTriggered);
+        Assert.Equal(1, Controller.GetItemCountInInventory("boost_12h"));
     }
 }

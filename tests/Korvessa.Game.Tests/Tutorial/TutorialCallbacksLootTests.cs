@@ -25,7 +25,7 @@ public sealed class TutorialCallbacksLootTests : TutorialCallbacksFixture
         Assert.Equal((type, new HugeNumber(amount), id), (loot.Reward!.Type, loot.Reward.Amount, loot.Reward.ID ?? ""));
         Assert.Equal(Loot.BoxType.Classic, loot.BoxType);
         Assert.Equal((expected.X, expected.Z), (loot.X, loot.Z));
-        Assert.Same(expected, Tutorial.CachedSlot);
+        Assert.Same(expected, Tuto.CachedSlot);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class TutorialCallbacksLootTests : TutorialCallbacksFixture
         Call("DropGrenadeLoot");
 
         Assert.Equal(before, Level.Loots.Count);
-        Assert.Null(Tutorial.CachedSlot);
+        Assert.Null(Tuto.CachedSlot);
     }
 
     [Fact]
