@@ -24,22 +24,8 @@ public sealed partial class GameController
     [ConsoleCommand(Description = "Give count copies of an item, through the tutorial's item step")]
     public void GiveItem(string id, int amount)
     {
-        GiveItemsThroughTutorial(id + "|" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TutorialManager.Instance?.GiveItems(id + "|" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RequireSave(false);
-    }
-
-    // The tutorial's item-giving step ("itemID|count"); it stays here until the tutorial takes it over.
-    public void GiveItemsThroughTutorial(string itemAndCount)
-    {
-        var bar = itemAndCount.LastIndexOf('|');
-        if (bar <= 0 || !int.TryParse(itemAndCount.AsSpan(bar + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count))
-        {
-            Log.Error("GiveItems expects \"itemID|count\", not \"" + itemAndCount + "\": nothing given");
-            return;
-        }
-
-        var id = itemAndCount[..bar];
-        for (var i = 0; i < count; i++) AddToInventory(id);
     }
 
     public void GainCard(CardDefinition card, int count) => GainCard(card.ID, count);

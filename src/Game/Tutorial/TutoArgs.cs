@@ -8,6 +8,12 @@ namespace Korvessa.Game;
 /// </summary>
 public static class TutoArgs
 {
+    public const string SlotListFormat = "a slot list (\"column,row|column,row\")";
+    public const string IdListFormat = "an id list (\"id|id\")";
+    public const string EventAndDelayFormat = "an event and a delay (\"eventID|seconds\")";
+    public const string ItemAndCountFormat = "an item and a count (\"itemID|count\")";
+    public const string CardDropsFormat = "card drops (\"cardID,amount|cardID,amount\")";
+
     private const NumberStyles WholeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
     private const NumberStyles DecimalStyle = NumberStyles.Float;
 
@@ -26,14 +32,18 @@ public static class TutoArgs
         return cells;
     }
 
-    /// <summary>"id|id": ids trimmed of surrounding blanks.</summary>
-    public static List<string> ParseIdList(string text) => [.. text.Split('|').Select(id => id.Trim())];
+    /// <summary>"id|id": ids trimmed of surrounding blanks; a blank id is not read.</summary>
+    public static List<string>? ParseIdList(string text)
+    {
+        var ids = text.Split('|').Select(id => id.Trim()).ToList();
+        return ids.Exists(id => id.Length == 0) ? null : ids;
+    }
 
     /// <summary>"eventID|seconds".</summary>
     public static (string EventID, float Delay)? ParseEventAndDelay(string text)
     {
         var bar = text.IndexOf('|');
-        if (bar < 0 || !float.TryParse(text.AsSpan(bar + 1), DecimalStyle, CultureInfo.InvariantCulture, out var delay)) return null;
+        if (bar <= 0 || !float.TryParse(text.AsSpan(bar + 1), DecimalStyle, CultureInfo.InvariantCulture, out var delay) || !float.IsFinite(delay)) return null;
         return (text[..bar], delay);
     }
 
@@ -41,7 +51,7 @@ public static class TutoArgs
     public static (string ItemID, int Count)? ParseItemAndCount(string text)
     {
         var bar = text.LastIndexOf('|');
-        if (bar < 0 || !TryWhole(text[(bar + 1)..], out var count)) return null;
+        if (bar <= 0 || !TryWhole(text[(bar + 1)..], out var count)) return null;
         return (text[..bar], count);
     }
 
@@ -53,7 +63,9 @@ public static class TutoArgs
         {
             var comma = entry.LastIndexOf(',');
             if (comma < 0 || !TryWhole(entry[(comma + 1)..], out var amount)) return null;
-            drops.Add((entry[..comma].Trim(), amount));
+            var id = entry[..comma].Trim();
+            if (id.Length == 0) return null;
+            drops.Add((id, amount));
         }
 
         return drops;

@@ -31,8 +31,9 @@ public sealed partial class BattleField
         if (!LevelSave.NotANewLevel)
         {
             // From the third level on the van brings the start gifts; its drive in is the van's work, so they drop at once.
-            // Before that the tutorial brings the van in.
+            // Before that the tutorial brings the van in, gifts and all; without a tutorial the van stays in view.
             if ((Controller?.CurrentProgressionSave?.CurrentLevel ?? 1) >= 3) CurrentLevel.SpawnStarLevelGifts();
+            else if (TutorialManager.InTuto) CurrentLevel.Van?.WaitOffScreen();
             LevelSave.NotANewLevel = true;
             TrackLevelStart();
         }

@@ -100,6 +100,9 @@ public sealed partial class Van
         _turn = Tweens.Rotate(root, new Vector3(0f, yaw, 0f), TurnDuration).SetLink(this);
     }
 
+    /// <summary>Off the right edge, where its entrance starts: a tutorial level's van waits there for the tutorial to bring it in.</summary>
+    public void WaitOffScreen() => transform.position = transform.position with { X = ArrivalFromX };
+
     /// <summary>The entrance: in from the right edge to its column in 2 s, slowing down, while its arrival plays.</summary>
     public void VanArrival(Action? callback)
     {

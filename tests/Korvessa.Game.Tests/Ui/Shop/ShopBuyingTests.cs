@@ -319,7 +319,7 @@ public sealed class ShopBuyingTests : ShopFixture
     {
         StartUi();
         using var log = Log.Capture();
-        Controller.GiveItemsThroughTutorial(itemAndCount);
+        TutorialManager.Instance!.GiveItems(itemAndCount);
         Assert.Empty(Save.Inventory);
         Assert.Contains(log.Messages, m => m.Contains(itemAndCount, StringComparison.Ordinal));
     }

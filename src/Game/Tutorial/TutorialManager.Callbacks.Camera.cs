@@ -1,0 +1,24 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+// Step callbacks that frame the board and hold the player's scrolling.
+public sealed partial class TutorialManager
+{
+    public const float ScrollPositionSeconds = 0.5f;
+
+    public void ResetGameplayCameraPresetOffset()
+    {
+        if (CallbackController is { } controller) CameraRig.Instance?.SetCameraPreset(controller.GamePreset, 1f, Ease.OutQuad, true);
+    }
+
+    public void LockScrolling(bool locked) => CallbackLevelSave?.LockScrolling = locked;
+
+    public void SetScrollPositionAndLockScrolling(float z)
+    {
+        if (CallbackLevelSave is not { } level || CallbackController is not { } controller) return;
+        level.LockScrolling = true;
+        var from = controller.CameraFrontLineTarget?.localPosition.Z ?? z;
+        Tweens.Float(from, z, ScrollPositionSeconds, value => CallbackController?.SetCamFrontLineTargetZ(value)).SetLink(sceneObject);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Korvessa.Engine;
+
+namespace Korvessa.Game;
+
+// Step callbacks that chain events, save, bring the van in and give items.
+public sealed partial class TutorialManager
+{
+    public const float HQArrivalDelay = 0.6f;
+
+    private static GameController? CallbackController => GameController.Instance;
+
+    private static LevelSave? CallbackLevelSave => GameController.Instance?.CurrentLevelSave;
+
+    private static BattleField? CallbackBoard => GameController.Instance?.CurrentBattleField;
+
+    // The guided upgrade's waits die with the game: a card it forced must not lock the card list afterwards.
+    partial void ForgetStaleStepState()
+    {
+        if (GameController.Instance?.GetSave() is not { } save) return;
+        save.CampaignLevel.ForcedCard = null;
+        save.EventLevel?.ForcedCard = null;
+    }
+
+    public void TriggerEventAfterXSeconds(string eventAndDelay)
+    {
+        if (TutoArgs.ParseEventAndDelay(eventAndDelay) is not { } parsed)
+        {
+            LogUnreadArgument(nameof(TriggerEventAfterXSeconds), eventAndDelay, TutoArgs.EventAndDelayFormat);
+            return;
+        }
+
+        Tweens.Delay(parsed.Delay, () => TriggerEvent(parsed.EventID, false), ignoreTimeScale: true).SetLink(sceneObject);
+    }
+
+    // Callbacks already run once the step's dialogue has closed.
+    public void TriggerEventAfterDialogue(string eventID) => TriggerEvent(eventID, false);
+
+    public void CloseAllPopUps() => UIController.Instance?.CloseAllPopUps();
+
+    /// <summary>Writes the whole save now, also while the tutorial holds back the automatic saves.</summary>
+    public void Save() => CallbackController?.SaveImmediate();
+
+    /// <summary>The van drives in, then drops the level's start gifts.</summary>
+    public void HQArrival() =>
+        Tweens.Delay(HQArrivalDelay, () =>
+        {
+            if (CallbackBoard?.CurrentLevel is not { } level) return;
+            if (level.Van is { } van && van) van.VanArrival(() => CallbackBoard?.CurrentLevel?.SpawnStarLevelGifts());
+            else level.SpawnStarLevelGifts();
+        }, ignoreTimeScale: true).SetLink(sceneObject);
+
+    public void GiveItems(string itemAndCount)
+    {
+        if (TutoArgs.ParseItemAndCount(itemAndCount) is not { } parsed)
+        {
+            LogUnreadArgument(nameof(GiveItems), itemAndCount, TutoArgs.ItemAndCountFormat);
+            return;
+        }
+
+        if (CallbackController?.GetSave() is not { } save) return;
+        for (var i = 0; i < parsed.Count; i++) save.Inventory.Add(parsed.ItemID);
+    }
+
+    private static void LogUnreadArgument(string callback, string text, string format) =>
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Tutorial callback {0}: \"{1}\" is not {2}: nothing done", callback, text, format));
+}
