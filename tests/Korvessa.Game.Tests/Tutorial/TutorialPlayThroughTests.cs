@@ -30,7 +30,7 @@ public sealed class TutorialPlayThroughTests : UiSceneFixture
         }
 
         Assert.False(TutorialManager.InTuto, "stuck after " + string.Join(", ", Save.TutoEventsTriggered) + ":\n" + string.Join("\n", player.Trace.TakeLast(40)));
-        Assert.Equal(["Level1"], savedSteps ?? []);
+        Assert.Equal(["Level1", "Welcome"], savedSteps ?? []);
         Assert.Equal(3, Controller.CurrentProgressionSave!.CurrentLevel);
         Assert.Empty(TutorialSaves.StepIds.Except(Save.TutoEventsTriggered));
         Assert.Contains("Level3", JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!.TutoEventsTriggered);
