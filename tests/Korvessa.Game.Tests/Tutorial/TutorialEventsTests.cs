@@ -13,6 +13,22 @@ public sealed class TutorialEventsTests : GameSceneFixture
     private KVSave SavedOnDisk() => JSONUtils.LoadJson<KVSave>("save.json")!;
 
     [Fact]
+    public void A_level_start_step_without_a_dialogue_keeps_the_controls_it_hides_hidden()
+    {
+        Tutorial = TutoSteps.Of("End",
+            TutoSteps.Step("Level1", "", null,
+                new TutoCallbackEntry { Call = "ShowSmallButtons", Arg = TutoArgument.Of(false) },
+                new TutoCallbackEntry { Call = "SetPassiveIncomeActivity", Arg = TutoArgument.Of(false) }),
+            TutoSteps.Step("End"));
+        StartGame();
+        EngineLoop.Step(Frame);
+
+        var ui = UIController.Instance!;
+        Assert.False(ui.SmallButtonsRoot!.activeSelf);
+        Assert.False(ui.IncomeUI!.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void An_id_runs_its_step_once_per_saved_game_and_a_forced_id_every_time_without_being_saved()
     {
         Tutorial = TutoSteps.Ids("A", "B", "End");
