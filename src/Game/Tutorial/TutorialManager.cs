@@ -14,6 +14,9 @@ public sealed partial class TutorialManager : Behaviour
 
     private static TutorialManager? _instance;
 
+    // The locked-enemy switch outlives the scene: a reset engine (a new game in the same process) starts without it.
+    static TutorialManager() => EngineLoop.AddResetHandler(() => ShowLocker = false);
+
     public string? EndTutoEvent;
     public int HintUntilLevel = 4;
     public List<TutoEvent> TutoEvents = [];
