@@ -196,6 +196,7 @@ public sealed class TutorialEventsTests : GameSceneFixture
         save.CampaignLevel.PlayerMovesLocked = true;
         save.CampaignLevel.ForcedSlots = [(3, 5)];
         save.CampaignLevel.EnableShop = false;
+        save.CampaignLevel.BlockHCForMissingResources = true;
         WriteSave(save);
         SceneManager.sceneLoaded += (_, _) => TutorialManager.Instance?.Apply(null);
         StartGame();
@@ -204,7 +205,10 @@ public sealed class TutorialEventsTests : GameSceneFixture
         Assert.Null(Manager.EndTutoEvent);
         Assert.False(TutorialManager.InTuto);
         var level = Controller.CurrentLevelSave!;
-        Assert.Equal((false, false, 0, true), (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
+        Assert.Equal((false, false, 0, true, false),
+            (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop, level.BlockHCForMissingResources));
+        // The footer was drawn before the locks were lifted.
+        Assert.Equal(ButtonColor.Orange, UIController.Instance!._shopButton!.KVButton!.Color);
     }
 
     [Fact]
