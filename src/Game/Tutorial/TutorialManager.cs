@@ -72,7 +72,7 @@ public sealed partial class TutorialManager : Behaviour
     // What a step left in the level save that only a running step could clear (the callbacks' work).
     partial void ForgetStaleStepState();
 
-    // Without its steps the tutorial can never undo its locks: the level plays unlocked, and shows it.
+    // Without its steps, or once skipped, the tutorial can never undo its locks: the level plays unlocked, and shows it.
     private static void LiftTutorialLocks()
     {
         if (GameController.Instance?.CurrentLevelSave is not { } level) return;
@@ -186,7 +186,7 @@ public sealed partial class TutorialManager : Behaviour
 
     /// <summary>
     /// Marks every step as done, saved at once (the game writes no save during the tutorial), and ends the
-    /// tutorial in the running game too; the hints stop.
+    /// tutorial in the running game too: what its steps locked is lifted, the hints stop and the hand goes.
     /// </summary>
     public void SkipTuto()
     {
@@ -197,6 +197,9 @@ public sealed partial class TutorialManager : Behaviour
             save.TriggeredTuto(step.EventID);
         }
 
+        LiftTutorialLocks();
+        save.HandSetByTuto = false;
+        UIController.Instance?.TutoHand2D?.DeactivateHand();
         TriggerEvent(SkipTutoEvent, true);
         _hintsOff = true;
         controller.SaveImmediate();

@@ -212,6 +212,32 @@ public sealed class TutorialEventsTests : GameSceneFixture
     }
 
     [Fact]
+    public void Skipping_mid_tutorial_lifts_what_its_steps_locked_and_takes_the_hand_away()
+    {
+        Tutorial = TutoSteps.Ids("A", "End");
+        StartGame();
+        EngineLoop.Step(Frame);
+        var level = Controller.CurrentLevelSave!;
+        level.BuyButtonLocked = true;
+        level.LockScrolling = true;
+        level.PlayerMovesLocked = true;
+        level.ForcedSlots = [(3, 6)];
+        Manager.EnableShopCardListWheelAndEvent(false);
+        var hand = UIController.Instance!.TutoHand2D!;
+        hand.ActivateHand(new SceneObject("Spot").transform);
+        Save.HandSetByTuto = true;
+
+        DebugConsole.Run("SkipTuto");
+        EngineLoop.Step(Frame);
+
+        Assert.Equal((false, false, false, 0, true),
+            (level.BuyButtonLocked, level.LockScrolling, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
+        Assert.Equal(ButtonColor.Orange, UIController.Instance._shopButton!.KVButton!.Color);
+        Assert.False(hand.IsActive);
+        Assert.False(Save.HandSetByTuto);
+    }
+
+    [Fact]
     public void Releasing_the_camera_follows_the_front_line_again_and_eases_the_speed_limit_back_in_a_second()
     {
         Tutorial = TutoSteps.Ids("End");
