@@ -160,6 +160,23 @@ public sealed class TutorialEventsTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_hand_the_tutorial_held_when_the_game_was_saved_is_gone_after_a_restart_so_the_hints_take_over_again()
+    {
+        var save = new KVSave { HandSetByTuto = true };
+        save.TutoEventsTriggered.Add("A");
+        save.CampaignLevel.SoftCurrencyBalance = new HugeNumber(1000);
+        WriteSave(save);
+        Tutorial = TutoSteps.Ids("A", "End");
+        StartGame();
+        StepUntil(Time.time + 0.5f);
+
+        Assert.True(TutorialManager.InTuto);
+        Assert.False(Save.HandSetByTuto);
+        Assert.Equal(TutorialManager.BuyHint, Manager.HintTarget);
+        Assert.True(UIController.Instance!.TutoHand2D!.IsActive);
+    }
+
+    [Fact]
     public void An_entry_of_the_saved_list_that_is_no_event_id_is_ignored_and_the_rest_of_the_save_loads()
     {
         File.WriteAllText(SavePath, """{"HardCurrencyBalance":77,"TutoEventsTriggered":["A",5,null,"",{"x":1},"A","Unknown"]}""");
