@@ -56,6 +56,8 @@ public sealed partial class GameController
         // The game opens framed; a later level swings the camera back from where the last one left it.
         InitCamera(CurrentBattleField is { CurrentLevel: not null } ? 1f : 0f);
         BuildLevel(levelPath);
+        // Before the tutorial hears of the level: a step that hides a control at the start keeps it hidden.
+        ShowLevelControls();
         if (CurrentProgressionSave is { } progression)
             TutorialManager.Instance?.OnLevelStarted(progression.CurrentLevel, !ReferenceEquals(CurrentCampaignDefinition, MainCampaignDefinition));
         // One subscription, whatever the number of levels built: a card gained or upgraded acts at once.
@@ -63,7 +65,6 @@ public sealed partial class GameController
         CardUtility.OnCardUpdated += RefreshModulatorsOnCardUpdated;
         RefreshModulators();
         UIController.Instance?.Init();
-        ShowLevelControls();
         RequireSave(true);
     }
 
