@@ -35,6 +35,9 @@ public sealed class TutorialPlayThroughTests : UiSceneFixture
         Assert.Empty(TutorialSaves.StepIds.Except(Save.TutoEventsTriggered));
         Assert.Contains("Level3", JSONUtils.FromJson<KVSave>(File.ReadAllText(SavePath))!.TutoEventsTriggered);
         AssertNothingLocked(Controller.CurrentLevelSave!);
+        // No wait of a step is left to take the hand from the hints later on.
+        player.Wait(30f);
+        Assert.False(Save.HandSetByTuto);
     }
 
     private static void AssertNothingLocked(LevelSave level)
