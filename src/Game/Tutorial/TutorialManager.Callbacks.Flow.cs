@@ -42,13 +42,16 @@ public sealed partial class TutorialManager
     public void Save() => CallbackController?.SaveImmediate();
 
     /// <summary>The van drives in, then drops the level's start gifts.</summary>
-    public void HQArrival() =>
+    public void HQArrival()
+    {
+        // Tied to the level the step belongs to: a level left within the delay must not bring in the next one's van and gifts.
+        if (CallbackBoard?.CurrentLevel is not { } level || !level) return;
         Tweens.Delay(HQArrivalDelay, () =>
         {
-            if (CallbackBoard?.CurrentLevel is not { } level) return;
-            if (level.Van is { } van && van) van.VanArrival(() => CallbackBoard?.CurrentLevel?.SpawnStarLevelGifts());
+            if (level.Van is { } van && van) van.VanArrival(level.SpawnStarLevelGifts);
             else level.SpawnStarLevelGifts();
-        }, ignoreTimeScale: true).SetLink(sceneObject);
+        }, ignoreTimeScale: true).SetLink(level.sceneObject);
+    }
 
     public void GiveItems(string itemAndCount)
     {
