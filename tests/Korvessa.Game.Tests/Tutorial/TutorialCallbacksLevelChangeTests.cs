@@ -6,6 +6,22 @@ namespace Korvessa.Game.Tests;
 public sealed class TutorialCallbacksLevelChangeTests : TutorialCallbacksFixture
 {
     [Fact]
+    public void A_scroll_under_way_stops_with_its_level_and_leaves_the_next_level_s_framing_alone()
+    {
+        StartUi();
+        Call("SetScrollPositionAndLockScrolling", 30);
+        EngineLoop.Step(0.05f);
+
+        Controller.GoToNextLevel();
+        EngineLoop.Step(0.05f);
+        var target = Controller.CameraFrontLineTarget!;
+        var framed = target.localPosition.Z;
+        StepReal(1f);
+
+        Assert.Equal(framed, target.localPosition.Z, 3);
+    }
+
+    [Fact]
     public void A_van_arrival_asked_for_by_a_level_left_within_its_delay_brings_in_neither_the_next_van_nor_its_gifts()
     {
         StartUi();
