@@ -14,10 +14,12 @@ public sealed partial class TutorialManager
 
     private static BattleField? CallbackBoard => GameController.Instance?.CurrentBattleField;
 
-    // The guided upgrade's waits die with the game: a card it forced must not lock the card list afterwards.
+    // A step's waits and its hand die with the game: a card the guided upgrade forced must not lock the card list
+    // afterwards, and a hand no step shows any more must not keep the automatic hints off.
     partial void ForgetStaleStepState()
     {
         if (GameController.Instance?.GetSave() is not { } save) return;
+        save.HandSetByTuto = false;
         save.CampaignLevel.ForcedCard = null;
         save.EventLevel?.ForcedCard = null;
     }

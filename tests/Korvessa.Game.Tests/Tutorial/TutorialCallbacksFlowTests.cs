@@ -99,6 +99,18 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     }
 
     [Fact]
+    public void A_hand_a_step_owned_before_the_game_stopped_no_longer_keeps_the_hints_off()
+    {
+        WriteSave(new KVSave { HandSetByTuto = true });
+
+        StartUi();
+        StepReal(1f);
+
+        Assert.False(Save.HandSetByTuto);
+        Assert.NotEqual(0, Tuto.HintTarget);
+    }
+
+    [Fact]
     public void A_forced_card_is_let_go_on_demand()
     {
         StartUi();
