@@ -14,11 +14,19 @@ public sealed partial class TutorialManager
 
     private static BattleField? CallbackBoard => GameController.Instance?.CurrentBattleField;
 
-    // A step's waits and its hand die with the game: a card the guided upgrade forced must not lock the card list
-    // afterwards, and a hand no step shows any more must not keep the automatic hints off.
-    partial void ForgetStaleStepState()
+    private bool _staleStepStateForgotten;
+
+    partial void ForgetStaleStepState() => ForgetStepStateOfLastGame();
+
+    /// <summary>
+    /// A step's waits and its hand die with the game: a card the guided upgrade forced must not lock the card list
+    /// afterwards, and a hand no step shows any more must not keep the automatic hints off. Done once, before the
+    /// first callback of this game: a level-start step runs before the game counts as started.
+    /// </summary>
+    internal void ForgetStepStateOfLastGame()
     {
-        if (GameController.Instance?.GetSave() is not { } save) return;
+        if (_staleStepStateForgotten || GameController.Instance?.GetSave() is not { } save) return;
+        _staleStepStateForgotten = true;
         save.HandSetByTuto = false;
         save.CampaignLevel.ForcedCard = null;
         save.EventLevel?.ForcedCard = null;

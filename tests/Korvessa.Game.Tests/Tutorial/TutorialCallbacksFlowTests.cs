@@ -110,6 +110,20 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
         Assert.NotEqual(0, Tuto.HintTarget);
     }
 
+    [Theory]
+    [InlineData("FocusOnCardsListButton")]
+    [InlineData("GuideToUpgradeJeepProfits")]
+    public void What_a_first_level_step_without_dialogue_sets_as_the_game_starts_is_not_taken_for_a_stale_leftover(string call)
+    {
+        Tutorial = TutoSteps.Of("End", TutoSteps.Step("Level1", "", null, new TutoCallbackEntry { Call = call }), TutoSteps.Step("End"));
+
+        StartUi();
+        StepReal(0.5f);
+
+        Assert.Equal(call == "FocusOnCardsListButton", Save.HandSetByTuto);
+        Assert.Equal(call == "GuideToUpgradeJeepProfits" ? TutorialManager.GuidedUpgradeCardID : null, Level.ForcedCard);
+    }
+
     [Fact]
     public void A_forced_card_is_let_go_on_demand()
     {
