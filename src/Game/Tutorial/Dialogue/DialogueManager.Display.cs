@@ -151,14 +151,15 @@ public sealed partial class DialogueManager
         _lastSpecs = (line.CharacterID, line.Animation, line.CharacterSide);
     }
 
-    // The image comes in from below and from its own side, ending where it stands.
+    // The image comes in from below and from its own side, ending at its side's place: a slide cut short by
+    // the next speaker or by closing must not become the image's new place.
     private void SlideCharacterIn(bool left)
     {
         if (CharacterImage is not { } image) return;
         image.sceneObject.SetActive(false);
         image.sceneObject.SetActive(true);
         var rect = image.rectTransform;
-        var end = rect.anchoredPosition;
+        var end = new Vector2(left ? _characterImagePosX : -_characterImagePosX, _characterImagePosY);
         var start = end + new Vector2(left ? -SlideInDistance : SlideInDistance, -SlideInDistance);
         Tweens.Kill(rect);
         rect.anchoredPosition = start;
