@@ -193,7 +193,7 @@ public sealed partial class TutorialManager : Behaviour
         }
 
         TriggerEvent(SkipTutoEvent, true);
-        _hintsOff = true;
+        SwitchHintsOff();
         controller.SaveImmediate();
     }
 }
