@@ -135,7 +135,12 @@ public sealed partial class DialogueManager
         if (line.CharacterSide != _lastSpecs.Side)
         {
             if (CharacterImage is not null)
+            {
+                // A slide still under way would carry the image back to the other side.
+                Tweens.Kill(CharacterImage.rectTransform);
                 CharacterImage.rectTransform.anchoredPosition = new Vector2(left ? _characterImagePosX : -_characterImagePosX, _characterImagePosY);
+            }
+
             if (DialogueBooth?.CharacterSpot is { } spot)
                 spot.localRotation = Quaternion.Euler(0f, left ? -CharacterAngle : CharacterAngle, 0f);
             DialoguePanel.PlaceNameTag(this, left);

@@ -79,7 +79,7 @@ public sealed class DialogueBoothTests : DialogueSceneFixture
     }
 
     [Fact]
-    public void A_speaker_changed_or_a_dialogue_closed_while_the_last_one_slides_in_leaves_the_image_at_its_place()
+    public void A_speaker_or_side_changed_or_a_dialogue_closed_while_the_image_slides_in_leaves_it_at_its_sides_place()
     {
         StartScene();
         var home = Dialogues.CharacterImageDesignedPosition;
@@ -93,9 +93,12 @@ public sealed class DialogueBoothTests : DialogueSceneFixture
         Assert.False(Dialogues.ShowingDialogue);
         Step(0.5f);
 
-        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "Again")));
+        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "Again"), Line("Sergeant", "Point", Right, "Over here")));
+        // The same speaker turning to the other side while still sliding in ends on that side.
+        Tap();
+        Tap();
         Step(0.5f);
-        Assert.Equal(home, Image.anchoredPosition);
+        Assert.Equal(new Vector2(-home.X, home.Y), Image.anchoredPosition);
     }
 
     [Fact]
