@@ -201,7 +201,7 @@ public sealed partial class TutorialManager : Behaviour
         save.HandSetByTuto = false;
         UIController.Instance?.TutoHand2D?.DeactivateHand();
         TriggerEvent(SkipTutoEvent, true);
-        _hintsOff = true;
+        SwitchHintsOff();
         controller.SaveImmediate();
     }
 }

@@ -101,6 +101,32 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     }
 
     [Fact]
+    public void A_hand_a_step_owned_before_the_game_stopped_no_longer_keeps_the_hints_off()
+    {
+        WriteSave(new KVSave { HandSetByTuto = true });
+
+        StartUi();
+        StepReal(1f);
+
+        Assert.False(Save.HandSetByTuto);
+        Assert.NotEqual(0, Tuto.HintTarget);
+    }
+
+    [Theory]
+    [InlineData("FocusOnCardsListButton")]
+    [InlineData("GuideToUpgradeJeepProfits")]
+    public void What_a_first_level_step_without_dialogue_sets_as_the_game_starts_is_not_taken_for_a_stale_leftover(string call)
+    {
+        Tutorial = TutoSteps.Of("End", TutoSteps.Step("Level1", "", null, new TutoCallbackEntry { Call = call }), TutoSteps.Step("End"));
+
+        StartUi();
+        StepReal(0.5f);
+
+        Assert.Equal(call == "FocusOnCardsListButton", Save.HandSetByTuto);
+        Assert.Equal(call == "GuideToUpgradeJeepProfits" ? TutorialManager.GuidedUpgradeCardID : null, Level.ForcedCard);
+    }
+
+    [Fact]
     public void A_forced_card_is_let_go_on_demand()
     {
         StartUi();
