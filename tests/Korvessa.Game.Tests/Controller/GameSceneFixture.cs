@@ -2,7 +2,11 @@ using Korvessa.Engine;
 
 namespace Korvessa.Game.Tests;
 
-/// <summary>Scene 1 built as the program builds it, in a private data folder, with a recording analytics hub.</summary>
+/// <summary>
+/// Scene 1 built as the program builds it, in a private data folder, with a recording analytics hub. The
+/// game starts past the tutorial (a missing save is written as a fresh one that has seen every step)
+/// unless the test asks for the tutorial.
+/// </summary>
 public abstract class GameSceneFixture : IDisposable
 {
     public const float Frame = 0.1f;
@@ -33,6 +37,14 @@ public abstract class GameSceneFixture : IDisposable
 
     protected string SavePath => Path.Combine(Folder, "save.json");
 
+    /// <summary>Set by a test that plays the game's tutorial: saves are written and read as they are.</summary>
+    protected bool PlaysTutorial { get; set; }
+
+    private string? _writtenSave, _writtenPastTutorial;
+
+    // A test that plays a tutorial, the game's or its own, starts from the save it wrote, or from none.
+    private bool StartsPastTutorial => !PlaysTutorial && Tutorial is null;
+
     protected GameController Controller => GameController.Instance!;
 
     protected KVSave Save => Controller.GetSave()!;
@@ -42,13 +54,46 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Loads scene 1 beside the current scene and steps until the controller is initialised.</summary>
     protected GameController StartGame(int maxFrames = 30)
     {
+        MarkSavePastTutorial();
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         for (var i = 0; i < maxFrames && !Controller.Initialized; i++) EngineLoop.Step(Frame);
         Assert.True(Controller.Initialized);
         return Controller;
     }
 
-    protected void WriteSave(KVSave save) => File.WriteAllText(SavePath, JSONUtils.ToJson(save));
+    /// <summary>Writes the save; past the tutorial unless the test plays one (decided again when the game starts).</summary>
+    protected void WriteSave(KVSave save)
+    {
+        _writtenSave = JSONUtils.ToJson(save);
+        _writtenPastTutorial = JSONUtils.ToJson(JSONUtils.FromJson<KVSave>(_writtenSave)!.PastTutorial());
+        File.WriteAllText(SavePath, StartsPastTutorial ? _writtenPastTutorial : _writtenSave);
+    }
+
+    /// <summary>A fresh save past the tutorial, for a test that loads the scene itself rather than through <see cref="StartGame"/>.</summary>
+    protected void WriteFreshSave() => WriteSave(new KVSave());
+
+    // A test may set its own tutorial after writing its save: the file is put right when the game starts. A file the
+    // test wrote by hand, or holds shut, is left as it is.
+    private void MarkSavePastTutorial()
+    {
+        try
+        {
+            if (!File.Exists(SavePath))
+            {
+                if (StartsPastTutorial) WriteFreshSave();
+                return;
+            }
+
+            if (_writtenSave is null) return;
+            var text = File.ReadAllText(SavePath);
+            var wanted = StartsPastTutorial ? _writtenPastTutorial! : _writtenSave;
+            if ((text == _writtenSave || text == _writtenPastTutorial) && text != wanted) File.WriteAllText(SavePath, wanted);
+        }
+        catch (IOException)
+        {
+            // Held shut by the test, which means to start from it as it is.
+        }
+    }
 
     /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
     protected void WriteRegularLevelSave(int campaignLevel, int levelIndex)
@@ -79,6 +124,7 @@ public abstract class GameSceneFixture : IDisposable
         }
         catch (IOException)
         {
+            // Held shut by the test, which means to start from it as it is.
         }
     }
 }
