@@ -23,27 +23,14 @@ public sealed class UnitRig : Behaviour
     private const int PartCount = 5;
     private const float RecoilDecay = 9f;
 
-    private readonly Transform?[] _parts = new Transform?[PartCount];
-    private readonly Vector3[] _restPosition = new Vector3[PartCount];
-    private readonly Quaternion[] _restRotation = new Quaternion[PartCount];
-    private readonly Vector3[] _position = new Vector3[PartCount];
-    private readonly Vector3[] _euler = new Vector3[PartCount];
+    private readonly PartOffsets _offsets = new(PartCount);
     private float _recoil;
 
-    public void Set(RigPart part, Transform transform)
-    {
-        _parts[(int)part] = transform;
-        _restPosition[(int)part] = transform.localPosition;
-        _restRotation[(int)part] = transform.localRotation;
-    }
+    public void Set(RigPart part, Transform transform) => _offsets.Set((int)part, transform);
 
-    public Transform? Get(RigPart part) => _parts[(int)part];
+    public Transform? Get(RigPart part) => _offsets.Get((int)part);
 
-    public void Add(RigPart part, Vector3 position, Vector3 euler, float weight)
-    {
-        _position[(int)part] += position * weight;
-        _euler[(int)part] += euler * weight;
-    }
+    public void Add(RigPart part, Vector3 position, Vector3 euler, float weight) => _offsets.Add((int)part, position, euler, weight);
 
     /// <summary>A shot kicks the arms and the turret back.</summary>
     public void Kick() => _recoil = 1f;
@@ -55,13 +42,6 @@ public sealed class UnitRig : Behaviour
         Add(RigPart.Turret, new Vector3(0f, 0f, -0.15f), Vector3.Zero, kick);
         Add(RigPart.Body, new Vector3(0f, 0f, -0.03f), new Vector3(-3f, 0f, 0f), kick);
         _recoil = MathF.Max(0f, _recoil - RecoilDecay * Time.deltaTime);
-        for (var i = 0; i < PartCount; i++)
-        {
-            if (_parts[i] is not { } part) continue;
-            part.localPosition = _restPosition[i] + _position[i];
-            part.localRotation = _restRotation[i] * Quaternion.Euler(_euler[i].X, _euler[i].Y, _euler[i].Z);
-            _position[i] = Vector3.Zero;
-            _euler[i] = Vector3.Zero;
-        }
+        _offsets.Apply();
     }
 }
