@@ -12,6 +12,7 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
+cp "$here/new-game-save.json" "$data/save.json"
 cd "$root"
 if ! build=$(dotnet build -v q --nologo src/Desktop 2>&1); then
   echo "$0: the game does not build:" >&2

@@ -8,6 +8,8 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 out=${1:-/tmp/korvessa-board-input}
 mkdir -p "$out"
+# A new game that has seen the tutorial: the board is free to play.
+export DEMO_SAVE="$here/new-game-save.json"
 
 for size in 540x960 1080x1920; do
   "$here/run-demo.sh" "$size" "$here/board-input-$size.pointer" "$out/$size" --seed 7 \

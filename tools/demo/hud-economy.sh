@@ -8,6 +8,8 @@ here="$(cd "$(dirname "$0")" && pwd)"
 out="${1:-/tmp/korvessa-demo/hud-economy}"
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
+# A new game that has seen the tutorial: the buy button and the board are not held by its steps.
+export DEMO_SAVE="$here/new-game-save.json"
 
 console=(--console "@110 SetSoftCurrency 5 0" --console "@150 SetSoftCurrency 900 0"
   --console "@320 ShowRVLoot SoftCurrency 250" --console "@760 ShowRVLoot Unit 3" --seed 7)

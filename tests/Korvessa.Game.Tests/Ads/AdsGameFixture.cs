@@ -60,6 +60,7 @@ public sealed class AdsGameFixture : IDisposable
     {
         var f = new AdsGameFixture(inEurope: false);
         DataFolder.Set(folder);
+        TutorialSaves.WriteFreshSaveUnlessOne(folder);
         Reachability.Override = NetworkReachability.NotReachable; // no configuration download
         var holder = new SceneObject("Services");
         holder.SetActive(false);

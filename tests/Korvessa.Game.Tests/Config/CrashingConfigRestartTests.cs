@@ -23,6 +23,7 @@ public sealed class CrashingConfigRestartTests : IDisposable
         var url = args.Length > 1 ? args[1] : "";
         EngineLoop.Reset();
         DataFolder.Set(args[0]);
+        TutorialSaves.WriteFreshSaveUnlessOne(args[0]);
         PreferenceStore.Open(Path.Combine(args[0], PreferenceStore.FileName));
         Reachability.Override = url.Length > 0 ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         TrackingManager.Instance.Hub = new RecordingSender();

@@ -21,7 +21,7 @@ public sealed class OfflineIncomeTests : GameSceneFixture
     public void A_source_pays_whole_intervals_times_its_modulator_and_keeps_the_rest(string span, float before, float seconds, int payouts, float left)
     {
         StartGame();
-        Controller.GainCard("hq_logistics", 1);
+        Controller.GainCard("jeep_profits", 1);
         var modulator = Controller.GetModulator(Consts.JEEP_PROFITS_MODULATOR, 1);
         Assert.NotEqual(1, modulator);
         var save = new UpgradableCurrencySourceSave { Level = 3, ElapsedTime = before };
@@ -42,10 +42,10 @@ public sealed class OfflineIncomeTests : GameSceneFixture
     {
         StartGame();
         var deck = Controller.CurrentDeck!;
-        var logistics = deck.GetCardByID("hq_logistics")!;
+        var logistics = deck.GetCardByID("jeep_profits")!;
         var convoy = deck.GetCardByID("golden_convoy")!;
         var progression = Controller.CurrentProgressionSave!;
-        progression.CardsUpgrades.Add(new CardUpgrade("hq_logistics", 1) { Level = 3 });
+        progression.CardsUpgrades.Add(new CardUpgrade("jeep_profits", 1) { Level = 3 });
         progression.CardsUpgrades.Add(new CardUpgrade("no_such_card", 1) { Level = 9 });
         progression.CardsUpgrades.Add(new CardUpgrade("golden_convoy", 1) { Level = 2 });
         Controller.RefreshModulators();

@@ -28,6 +28,8 @@ public sealed class TutorialEventsSecondLevelTests : UiSceneFixture
     {
         StartSecondLevel("DropZoneLiberateButtonClicked", "DropZoneLiberated", "DropZoneAutomated", "DropZoneCollected");
         var zone = Board.CurrentLevel!.DropZones[0];
+        // The level's zone enemy stands on the zone: the zone is freed once it falls.
+        Enemy(e => e.TutorialID == "DZEnemy").DealDamage(1e12, true, false);
         zone.Init();
 
         zone.DropZoneButton!.OnLiberateButtonClicked();
@@ -55,8 +57,7 @@ public sealed class TutorialEventsSecondLevelTests : UiSceneFixture
     public void A_tutorial_enemy_of_the_second_level_triggers_its_id_when_it_dies(string? tutorialID, string id)
     {
         StartSecondLevel("DropZoneCleared", "DZCrateDestroyed", "Door2Destroyed");
-        var enemy = tutorialID is null ? Enemy(e => e.IsDoor) : Enemy(e => !e.IsDoor && !e.IsBarricade);
-        enemy.TutorialID = tutorialID;
+        var enemy = tutorialID is null ? Enemy(e => e.IsDoor) : Enemy(e => e.TutorialID == tutorialID);
 
         enemy.DealDamage(1e12, true, false);
 

@@ -155,10 +155,10 @@ public sealed class MetaExpectationTests : IDisposable
         new Balancing().UpdateExpectationsAfterLevel(deck, Level(10, ("wooden_chest", 2)), meta);
 
         // Two wooden chests at level 1: (20 + 35) / 2 currency each and 6 cards, of which the Common share 100 / 160 goes to the one Common card.
-        Assert.Equal(["hq_logistics"], meta.Cards.Select(c => c.Id));
-        Assert.Equal(2 * 6 * 100f / 160, meta.GetExpectedAmount("hq_logistics"), 4);
+        Assert.Equal(["jeep_profits"], meta.Cards.Select(c => c.Id));
+        Assert.Equal(2 * 6 * 100f / 160, meta.GetExpectedAmount("jeep_profits"), 4);
         // 65 in all; 7.5 copies buy level 2 (2 copies, 20) but not level 3 (50 against the 45 left).
-        Assert.Equal(2, meta.GetExpectedLevel("hq_logistics"));
+        Assert.Equal(2, meta.GetExpectedLevel("jeep_profits"));
         Assert.Equal(45, meta.UpgradeCurrency, 4);
         Assert.Equal(2, meta.MissionLevel);
     }
@@ -203,7 +203,7 @@ public sealed class MetaExpectationTests : IDisposable
         meta.UpgradeCurrency = 123.625;
         meta.MissionLevel = 7;
         meta.AddExpectation("wolf_pack", 3.2f);
-        meta.AddExpectation("hq_logistics", 11.5f);
+        meta.AddExpectation("jeep_profits", 11.5f);
         meta.Cards[1].Level = 4;
 
         var json = JSONUtils.ToJson(save);
@@ -212,7 +212,7 @@ public sealed class MetaExpectationTests : IDisposable
         Assert.Contains("\"expc\":3.2", json, StringComparison.Ordinal);
         Assert.Equal(123.625, back.UpgradeCurrency);
         Assert.Equal(7, back.MissionLevel);
-        Assert.Equal([("wolf_pack", 3.2f, 1), ("hq_logistics", 11.5f, 4)], back.Cards.Select(c => (c.Id, c.Expectation, c.Level)));
+        Assert.Equal([("wolf_pack", 3.2f, 1), ("jeep_profits", 11.5f, 4)], back.Cards.Select(c => (c.Id, c.Expectation, c.Level)));
     }
 }
 

@@ -40,7 +40,7 @@ public sealed class CardEmblemsTests : IDisposable
         var first = PixelsOf(CardEmblems.For(Card("kevlar_vests"))!);
         SpriteAtlas.Reset();
         Assert.Equal(first, PixelsOf(CardEmblems.For(Card("kevlar_vests"))!));
-        Assert.NotEqual(first, PixelsOf(CardEmblems.For(Card("hq_logistics"))!));
+        Assert.NotEqual(first, PixelsOf(CardEmblems.For(Card("jeep_profits"))!));
     }
 
     [Theory]

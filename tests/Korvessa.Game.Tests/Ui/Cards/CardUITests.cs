@@ -28,9 +28,9 @@ public sealed class CardUITests : CardsFixture
         int level, int duplicates, long balance, string count, float fill, bool green, bool marker, bool bouncing)
     {
         StartUi();
-        Own("hq_logistics", level, duplicates);
+        Own("jeep_profits", level, duplicates);
         Progression.UpgradeCurrencyBalance = balance;
-        var tile = Tile("hq_logistics");
+        var tile = Tile("jeep_profits");
 
         Assert.True(tile.UnlockedFooter!.activeSelf);
         Assert.True(tile.LevelRoot!.activeSelf);
@@ -76,9 +76,9 @@ public sealed class CardUITests : CardsFixture
     public void The_marker_bounces_up_10_and_back_again_and_a_refresh_puts_it_back_at_rest()
     {
         StartUi();
-        Own("hq_logistics", 1, 2);
+        Own("jeep_profits", 1, 2);
         Progression.UpgradeCurrencyBalance = 100;
-        var tile = Tile("hq_logistics");
+        var tile = Tile("jeep_profits");
         var part = tile.UpgradableIndicatorObjTransform!;
 
         Run(0.25f);
@@ -147,9 +147,9 @@ public sealed class CardUITests : CardsFixture
         { false, null, false },
         { true, null, true },
         { true, "", true },
-        { true, "hq_logistics", true },
-        { true, "jeep_profits", false },
-        { false, "hq_logistics", false },
+        { true, "jeep_profits", true },
+        { true, "wolf_pack", false },
+        { false, "jeep_profits", false },
     };
 
     [Theory]
@@ -158,8 +158,8 @@ public sealed class CardUITests : CardsFixture
     {
         StartUi();
         var popup = UpgradePopup();
-        Own("hq_logistics", 1, 0);
-        var tile = Tile("hq_logistics");
+        Own("jeep_profits", 1, 0);
+        var tile = Tile("jeep_profits");
         if (clickable) tile.SetClickable();
         Level.ForcedCard = forced;
 
@@ -181,18 +181,18 @@ public sealed class CardUITests : CardsFixture
         StartUi();
         var before = CardListeners();
         var currencyBefore = CurrencyListeners();
-        var registered = Tile("hq_logistics", registered: true);
-        var plain = Tile("hq_logistics");
+        var registered = Tile("jeep_profits", registered: true);
+        var plain = Tile("jeep_profits");
         Assert.Equal(before + 1, CardListeners());
         Assert.Equal(currencyBefore + 1, CurrencyListeners());
 
-        Controller.GainCard("hq_logistics", 1);
+        Controller.GainCard("jeep_profits", 1);
         Assert.True(registered.UnlockedFooter!.activeSelf);
         Assert.Equal("1/2", registered.DuplicatesCountText!.text);
         Assert.False(plain.UnlockedFooter!.activeSelf);
 
         Own("wolf_pack", 1, 0);
-        Progression.GetCardUpgrade("hq_logistics")!.Duplicates = 9;
+        Progression.GetCardUpgrade("jeep_profits")!.Duplicates = 9;
         CardUtility.CallForUpdate("wolf_pack");
         Assert.Equal("1/2", registered.DuplicatesCountText.text);
 
@@ -200,7 +200,7 @@ public sealed class CardUITests : CardsFixture
         EngineLoop.Step(Frame);
         Assert.Equal(before, CardListeners());
         Assert.Equal(currencyBefore, CurrencyListeners());
-        CardUtility.CallForUpdate("hq_logistics");
+        CardUtility.CallForUpdate("jeep_profits");
     }
 
     [Fact]

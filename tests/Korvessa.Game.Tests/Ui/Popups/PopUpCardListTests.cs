@@ -26,11 +26,11 @@ public sealed class PopUpCardListTests : CardsFixture
         StartUi();
         AtLevel(2);
         Own("lion_heart", 1, 0); // owned before it is unlocked: still found
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
 
         Assert.True(List.IsOpened);
-        Assert.Equal(["hq_logistics", "lion_heart"], Ids(List.FoundCards));
+        Assert.Equal(["jeep_profits", "lion_heart"], Ids(List.FoundCards));
         // Unlocked at level 2, section 0, by rarity (commons before rares).
         Assert.Equal(["rifle_drills", "kevlar_vests", "scavengers", "wolf_pack", "falcon_eye", "supply_runs"], Ids(List.ToFindCards));
         var locked = Ids(List.LockedCards);
@@ -54,11 +54,11 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         var upgrade = UpgradePopup();
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
         Click(List.GetCardUI("lion_heart")!.sceneObject.GetComponent<Button>());
         Assert.False(upgrade.IsOpened);
-        Click(List.GetCardUI("hq_logistics")!.sceneObject.GetComponent<Button>());
+        Click(List.GetCardUI("jeep_profits")!.sceneObject.GetComponent<Button>());
         Assert.True(upgrade.IsOpened);
     }
 
@@ -110,7 +110,7 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         AtLevel(2);
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
         EngineLoop.Step(Frame);
         var sticky = List._mainCategoryHeader!;
@@ -142,7 +142,7 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         AtLevel(2);
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
         EngineLoop.Step(Frame);
         var sticky = List._mainCategoryHeader!;
@@ -169,9 +169,9 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         var upgrade = UpgradePopup();
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         Own("kevlar_vests", 1, 1);
-        Level.ForcedCard = "hq_logistics";
+        Level.ForcedCard = "jeep_profits";
         List.Open();
         Assert.False(List._scrollRect!.enabled);
         Assert.False(List._closeButton!.activeSelf);
@@ -180,7 +180,7 @@ public sealed class PopUpCardListTests : CardsFixture
 
         Click(List.GetCardUI("kevlar_vests")!.sceneObject.GetComponent<Button>());
         Assert.False(upgrade.IsOpened);
-        Click(List.GetCardUI("hq_logistics")!.sceneObject.GetComponent<Button>());
+        Click(List.GetCardUI("jeep_profits")!.sceneObject.GetComponent<Button>());
         Assert.True(upgrade.IsOpened);
 
         Level.ForcedCard = null;
@@ -194,9 +194,9 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         AtLevel(2);
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
-        Assert.Same(List.FoundCards[0], List.GetCardUI("hq_logistics"));
+        Assert.Same(List.FoundCards[0], List.GetCardUI("jeep_profits"));
         Assert.Same(List.ToFindCards.Single(t => t.Card!.ID == "kevlar_vests"), List.GetCardUI("kevlar_vests"));
         Assert.Same(List.LockedCards.Single(t => t.Card!.ID == "lion_heart"), List.GetCardUI("lion_heart"));
         Assert.Null(List.GetCardUI("no_such_card"));
@@ -230,11 +230,11 @@ public sealed class PopUpCardListTests : CardsFixture
     public void A_card_gained_while_the_list_is_open_updates_its_found_tile()
     {
         StartUi();
-        Own("hq_logistics", 1, 0);
+        Own("jeep_profits", 1, 0);
         List.Open();
-        Controller.GainCard("hq_logistics", 2);
-        Assert.Equal("2/2", List.GetCardUI("hq_logistics")!.DuplicatesCountText!.text);
-        Assert.True(List.GetCardUI("hq_logistics")!.UpgradableIndicator!.activeSelf);
+        Controller.GainCard("jeep_profits", 2);
+        Assert.Equal("2/2", List.GetCardUI("jeep_profits")!.DuplicatesCountText!.text);
+        Assert.True(List.GetCardUI("jeep_profits")!.UpgradableIndicator!.activeSelf);
     }
 
     [Fact]
@@ -242,21 +242,21 @@ public sealed class PopUpCardListTests : CardsFixture
     {
         StartUi();
         // Two commons, each with the 2 copies its upgrade needs; 20 upgrade currency pays for one of them.
-        Own("hq_logistics", 1, 2);
+        Own("jeep_profits", 1, 2);
         Own("kevlar_vests", 1, 2);
         Controller.SetUpgradeCurrency(20);
         List.Open();
         var other = List.GetCardUI("kevlar_vests")!;
         Assert.True(Tweens.IsTweening(other.UpgradableIndicatorObjTransform!));
 
-        Click(List.GetCardUI("hq_logistics")!.sceneObject.GetComponent<Button>());
+        Click(List.GetCardUI("jeep_profits")!.sceneObject.GetComponent<Button>());
         var upgrade = Ui.PopUpCardUpgrade!;
         Assert.True(upgrade.IsOpened);
         Assert.True(Tweens.IsTweening(upgrade.CardTile!.UpgradableIndicatorObjTransform!));
         upgrade.OnButtonClicked();
         EngineLoop.Step(Frame);
 
-        Assert.Equal(2, Progression.GetCardUpgrade("hq_logistics")!.Level);
+        Assert.Equal(2, Progression.GetCardUpgrade("jeep_profits")!.Level);
         Assert.Equal(0, Progression.UpgradeCurrencyBalance);
         // The copies still cover the other card, the currency no longer does: its marker shows but rests.
         Assert.True(other.UpgradableIndicator!.activeSelf);
@@ -271,7 +271,7 @@ public sealed class PopUpCardListTests : CardsFixture
     public void A_locked_tile_keeps_its_lock_through_a_redraw(string change)
     {
         StartUi();
-        Own("hq_logistics", 1, 1);
+        Own("jeep_profits", 1, 1);
         List.Open();
         var locked = List.GetCardUI("lion_heart")!;
         Assert.True(locked.LockedOverlay!.activeSelf);
@@ -285,7 +285,7 @@ public sealed class PopUpCardListTests : CardsFixture
                 CardUtility.CallForUpdate("lion_heart");
                 break;
             default:
-                Controller.GainCard("hq_logistics", 1);
+                Controller.GainCard("jeep_profits", 1);
                 break;
         }
 
