@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone:
+# the dialogues tapped through, the first box, the drags and the buy the hand shows, the forced merge,
+# the coins, the fight, Finish Level, the unlocked cards and the level's chest, and so on to the
+# start of the third mission. The only console line is the engine's "TimeScale 2": the fights run at
+# twice their speed so each size plays in about two minutes; the dialogues and real-time waits do not.
+# Screenshots at the first dialogue, each level start, the hand on the buy button and the forced merge,
+# at 540x960 and 1080x1920 (the 1080 script is tools/demo/tutorial.pointer with every position doubled).
+# Fails unless the saved game is at the third mission with the tutorial's end step triggered, or when
+# the log holds an exception or an error.
+#   tools/demo/tutorial.sh [OUT_DIR]   (default /tmp/korvessa-demo/tutorial)
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+out="${1:-/tmp/korvessa-demo/tutorial}"
+scratch="$(mktemp -d)"
+trap 'rm -rf "$scratch"' EXIT
+
+# The canvas and the camera scale with the window's width: every position doubles.
+double() { awk '{ sub(/#.*/, "") } $2 ~ /^(down|move|up)$/ { $3 *= 2; $4 *= 2 } NF { print }' "$1" > "$2"; }
+
+status=0
+for size in 540x960 1080x1920; do
+  if [ "$size" = 540x960 ]; then cp "$here/tutorial.pointer" "$scratch/tutorial.pointer"
+  else double "$here/tutorial.pointer" "$scratch/tutorial.pointer"; fi
+  data="$scratch/data-$size"
+  DEMO_DATA="$data" "$here/run-demo.sh" "$size" "$scratch/tutorial.pointer" "$out/$size" --seed 7 \
+    --console "TimeScale 2" || status=1
+
+  # The steps save at every milestone: the last save must be the third mission's, past the end step.
+  if ! python3 - "$data/save.json" <<'PY'
+import json, sys
+save = json.load(open(sys.argv[1]))
+level = save.get("CampaignProgression", {}).get("CurrentLevel")
+steps = save.get("TutoEventsTriggered", [])
+print("saved level", level, "- tutorial steps:", ",".join(steps))
+sys.exit(0 if level == 3 and "Level3" in steps else 1)
+PY
+  then
+    echo "$size: the run did not reach the third mission with the tutorial ended" >&2
+    status=1
+  fi
+done
+
+for log in "$out"/*/run.log; do
+  if grep -h "Exception\|\[Error\]" "$log"; then status=1; fi
+done
+ls "$out"/*/tuto-*.png
+exit $status
