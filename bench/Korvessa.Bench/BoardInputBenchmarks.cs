@@ -31,6 +31,7 @@ public class BoardInputBenchmarks
         SharedRandom.InitState(5);
         _folder = Directory.CreateTempSubdirectory("korvessa-bench-input-").FullName;
         DataFolder.Set(_folder);
+        WriteSavePastTutorial(_folder);
         PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.FileName));
         Reachability.Override = NetworkReachability.NotReachable;
         TrackingManager.Instance.Hub = new DroppingSender();
@@ -122,5 +123,12 @@ public class BoardInputBenchmarks
         public void SendEvent(string key, float value, IReadOnlyDictionary<string, object?>? parameters, IReadOnlyList<string>? providers)
         {
         }
+    }
+
+    // The board is measured free: a save that has seen every tutorial step, as a skipped tutorial leaves it.
+    private static void WriteSavePastTutorial(string folder)
+    {
+        var steps = DesignerData.Load<TutorialData>(TutorialManager.DATA_PATH).TutoEvents.Select(e => e.EventID);
+        File.WriteAllText(Path.Combine(folder, "save.json"), JSONUtils.ToJson(new KVSave { TutoEventsTriggered = [.. steps] }));
     }
 }

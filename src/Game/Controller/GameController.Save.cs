@@ -52,6 +52,9 @@ public sealed partial class GameController
         }
 
         _save ??= new KVSave();
+        // The hand a tutorial step held when the game was saved is not on screen any more: left set, the flag
+        // would keep the hints off until the next step.
+        _save.HandSetByTuto = false;
     }
 
     /// <summary>Stamps and writes the saved state now; false (and a later retry) when the write failed.</summary>

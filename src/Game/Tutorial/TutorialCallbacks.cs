@@ -41,6 +41,7 @@ public static class TutorialCallbacks
             return;
         }
 
+        manager.ForgetStepStateOfLastGame();
         callback.Run(manager, entry.Arg);
     }
 

@@ -19,6 +19,8 @@ public sealed partial class TutorialManager
         if (CallbackLevelSave is not { } level || CallbackController is not { } controller) return;
         level.LockScrolling = true;
         var from = controller.CameraFrontLineTarget?.localPosition.Z ?? z;
-        Tweens.Float(from, z, ScrollPositionSeconds, value => CallbackController?.SetCamFrontLineTargetZ(value)).SetLink(sceneObject);
+        // Tied to the level: the next level's framing is not dragged back to this one's scroll position.
+        var link = CallbackBoard?.CurrentLevel is { } shown && shown ? shown.sceneObject : sceneObject;
+        Tweens.Float(from, z, ScrollPositionSeconds, value => CallbackController?.SetCamFrontLineTargetZ(value)).SetLink(link);
     }
 }

@@ -14,10 +14,20 @@ public sealed partial class TutorialManager
 
     private static BattleField? CallbackBoard => GameController.Instance?.CurrentBattleField;
 
-    // The guided upgrade's waits die with the game: a card it forced must not lock the card list afterwards.
-    partial void ForgetStaleStepState()
+    private bool _staleStepStateForgotten;
+
+    partial void ForgetStaleStepState() => ForgetStepStateOfLastGame();
+
+    /// <summary>
+    /// A step's waits and its hand die with the game: a card the guided upgrade forced must not lock the card list
+    /// afterwards, and a hand no step shows any more must not keep the automatic hints off. Done once, before the
+    /// first callback of this game: a level-start step runs before the game counts as started.
+    /// </summary>
+    internal void ForgetStepStateOfLastGame()
     {
-        if (GameController.Instance?.GetSave() is not { } save) return;
+        if (_staleStepStateForgotten || GameController.Instance?.GetSave() is not { } save) return;
+        _staleStepStateForgotten = true;
+        save.HandSetByTuto = false;
         save.CampaignLevel.ForcedCard = null;
         save.EventLevel?.ForcedCard = null;
     }
@@ -42,13 +52,16 @@ public sealed partial class TutorialManager
     public void Save() => CallbackController?.SaveImmediate();
 
     /// <summary>The van drives in, then drops the level's start gifts.</summary>
-    public void HQArrival() =>
+    public void HQArrival()
+    {
+        // Tied to the level the step belongs to: a level left within the delay must not bring in the next one's van and gifts.
+        if (CallbackBoard?.CurrentLevel is not { } level || !level) return;
         Tweens.Delay(HQArrivalDelay, () =>
         {
-            if (CallbackBoard?.CurrentLevel is not { } level) return;
-            if (level.Van is { } van && van) van.VanArrival(() => CallbackBoard?.CurrentLevel?.SpawnStarLevelGifts());
+            if (level.Van is { } van && van) van.VanArrival(level.SpawnStarLevelGifts);
             else level.SpawnStarLevelGifts();
-        }, ignoreTimeScale: true).SetLink(sceneObject);
+        }, ignoreTimeScale: true).SetLink(level.sceneObject);
+    }
 
     public void GiveItems(string itemAndCount)
     {

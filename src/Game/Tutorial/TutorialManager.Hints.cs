@@ -70,6 +70,14 @@ public sealed partial class TutorialManager
         HideHint(hand);
     }
 
+    /// <summary>Stops the automatic hints for good; the hand on screen goes too, as nothing would ever move or hide it again.</summary>
+    private void SwitchHintsOff()
+    {
+        _hintsOff = true;
+        _target = NoHint;
+        if (UIController.Instance?.TutoHand2D is { IsActive: true } hand) hand.DeactivateHand();
+    }
+
     // True when the target changes: only then is the hand placed again.
     private bool PointAt(int target)
     {

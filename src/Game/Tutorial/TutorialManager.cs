@@ -66,20 +66,21 @@ public sealed partial class TutorialManager : Behaviour
     private void OnGameInitialized()
     {
         ForgetStaleStepState();
-        if (_dataFailed) LiftTutorialLocks(GameController.Instance?.CurrentLevelSave);
+        if (_dataFailed) LiftTutorialLocks();
     }
 
     // What a step left in the level save that only a running step could clear (the callbacks' work).
     partial void ForgetStaleStepState();
 
-    // Without its steps the tutorial can never undo its locks: a save left mid-tutorial plays unlocked.
-    private static void LiftTutorialLocks(LevelSave? level)
+    // Without its steps, or once skipped, the tutorial can never undo its locks: the level plays unlocked, and shows it.
+    private static void LiftTutorialLocks()
     {
-        if (level is null) return;
+        if (GameController.Instance?.CurrentLevelSave is not { } level) return;
         var fresh = new LevelSave();
         level.ForcedSlots.Clear();
         level.BuyButtonLocked = fresh.BuyButtonLocked;
         level.PlayerMovesLocked = fresh.PlayerMovesLocked;
+        level.ForceMerge = fresh.ForceMerge;
         level.LockScrolling = fresh.LockScrolling;
         level.LootDropEnabled = fresh.LootDropEnabled;
         level.LootDropUnitOnly = fresh.LootDropUnitOnly;
@@ -87,7 +88,11 @@ public sealed partial class TutorialManager : Behaviour
         level.EnableCardList = fresh.EnableCardList;
         level.EnableWheel = fresh.EnableWheel;
         level.EnableEvents = fresh.EnableEvents;
+        level.BlockHCForMissingResources = fresh.BlockHCForMissingResources;
         level.ForcedCard = null;
+        // The footer and the buy button were drawn from the locked flags.
+        UIController.Instance?.RefreshFooter();
+        UIController.Instance?.TroopShop?.RefreshBTButton();
     }
 
     protected override void OnDestroy()
@@ -181,7 +186,7 @@ public sealed partial class TutorialManager : Behaviour
 
     /// <summary>
     /// Marks every step as done, saved at once (the game writes no save during the tutorial), and ends the
-    /// tutorial in the running game too; the hints stop.
+    /// tutorial in the running game too: what its steps locked is lifted, the hints stop and the hand goes.
     /// </summary>
     public void SkipTuto()
     {
@@ -192,8 +197,11 @@ public sealed partial class TutorialManager : Behaviour
             save.TriggeredTuto(step.EventID);
         }
 
+        LiftTutorialLocks();
+        save.HandSetByTuto = false;
+        UIController.Instance?.TutoHand2D?.DeactivateHand();
         TriggerEvent(SkipTutoEvent, true);
-        _hintsOff = true;
+        SwitchHintsOff();
         controller.SaveImmediate();
     }
 }

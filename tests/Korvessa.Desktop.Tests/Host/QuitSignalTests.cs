@@ -9,14 +9,17 @@ public sealed class QuitSignalTests : IDisposable
 
     private string DataFile(string name) => Path.Combine(_data.FullName, name);
 
+    // A new game is in the tutorial, which saves nothing on the way out: the run skips it first.
+    private const string SkipTutorial = "SkipTuto";
+
     [Theory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGINT", 2)]
     [InlineData("SIGHUP", 1)]
     public async Task A_signal_ends_the_run_as_closing_the_window_does(string name, int number)
     {
-        using var program = ProgramProcess.Start(["--headless", "--data-dir", _data.FullName]);
-        await program.WaitForLine("Game scene started.");
+        using var program = ProgramProcess.Start(["--headless", "--data-dir", _data.FullName, "--console", SkipTutorial]);
+        await program.WaitForLine("> " + SkipTutorial);
         // Whatever the run wrote so far goes, so what is there at the end was written on the way out.
         File.Delete(DataFile("save.json"));
         File.Delete(DataFile(Korvessa.Engine.PreferenceStore.FileName));
@@ -38,8 +41,8 @@ public sealed class QuitSignalTests : IDisposable
     public async Task A_hang_up_of_its_terminal_ends_the_run_with_a_save()
     {
         using var terminal = new PseudoTerminal();
-        using var program = ProgramProcess.StartOnTerminal(terminal.DevicePath, ["--headless", "--data-dir", _data.FullName]);
-        await terminal.WaitFor("Game scene started.", ProgramProcess.Patience);
+        using var program = ProgramProcess.StartOnTerminal(terminal.DevicePath, ["--headless", "--data-dir", _data.FullName, "--console", SkipTutorial]);
+        await terminal.WaitFor("> " + SkipTutorial, ProgramProcess.Patience);
         File.Delete(DataFile("save.json"));
 
         terminal.HangUp();

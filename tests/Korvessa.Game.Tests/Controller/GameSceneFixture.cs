@@ -40,7 +40,7 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Set by a test that plays the game's tutorial: saves are written and read as they are.</summary>
     protected bool PlaysTutorial { get; set; }
 
-    private string? _writtenSave;
+    private string? _writtenSave, _writtenPastTutorial;
 
     // A test that plays a tutorial, the game's or its own, starts from the save it wrote, or from none.
     private bool StartsPastTutorial => !PlaysTutorial && Tutorial is null;
@@ -54,38 +54,45 @@ public abstract class GameSceneFixture : IDisposable
     /// <summary>Loads scene 1 beside the current scene and steps until the controller is initialised.</summary>
     protected GameController StartGame(int maxFrames = 30)
     {
-        if (StartsPastTutorial) MarkSavePastTutorial();
+        MarkSavePastTutorial();
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         for (var i = 0; i < maxFrames && !Controller.Initialized; i++) EngineLoop.Step(Frame);
         Assert.True(Controller.Initialized);
         return Controller;
     }
 
+    /// <summary>Writes the save; past the tutorial unless the test plays one (decided again when the game starts).</summary>
     protected void WriteSave(KVSave save)
     {
         _writtenSave = JSONUtils.ToJson(save);
-        File.WriteAllText(SavePath, _writtenSave);
+        _writtenPastTutorial = JSONUtils.ToJson(JSONUtils.FromJson<KVSave>(_writtenSave)!.PastTutorial());
+        File.WriteAllText(SavePath, StartsPastTutorial ? _writtenPastTutorial : _writtenSave);
     }
 
-    // Decided at start, not when the save is written: a test may set its own tutorial after writing its save.
-    // A file the test wrote by hand, not through WriteSave, is left as it is.
+    /// <summary>A fresh save past the tutorial, for a test that loads the scene itself rather than through <see cref="StartGame"/>.</summary>
+    protected void WriteFreshSave() => WriteSave(new KVSave());
+
+    // A test may set its own tutorial after writing its save: the file is put right when the game starts. A file the
+    // test wrote by hand, or holds shut, is left as it is.
     private void MarkSavePastTutorial()
     {
         try
         {
-            MarkFilePastTutorial();
+            if (!File.Exists(SavePath))
+            {
+                if (StartsPastTutorial) WriteFreshSave();
+                return;
+            }
+
+            if (_writtenSave is null) return;
+            var text = File.ReadAllText(SavePath);
+            var wanted = StartsPastTutorial ? _writtenPastTutorial! : _writtenSave;
+            if ((text == _writtenSave || text == _writtenPastTutorial) && text != wanted) File.WriteAllText(SavePath, wanted);
         }
         catch (IOException)
         {
-            // A test that holds the file shut keeps it as it is.
+            // Held shut by the test, which means to start from it as it is.
         }
-    }
-
-    private void MarkFilePastTutorial()
-    {
-        if (!File.Exists(SavePath)) File.WriteAllText(SavePath, JSONUtils.ToJson(new KVSave().PastTutorial()));
-        else if (_writtenSave is { } written && File.ReadAllText(SavePath) == written)
-            File.WriteAllText(SavePath, JSONUtils.ToJson(JSONUtils.FromJson<KVSave>(written)!.PastTutorial()));
     }
 
     /// <summary>A fresh save past the onboarding, at that campaign level and regular level.</summary>
@@ -117,6 +124,7 @@ public abstract class GameSceneFixture : IDisposable
         }
         catch (IOException)
         {
+            // Held shut by the test, which means to start from it as it is.
         }
     }
 }

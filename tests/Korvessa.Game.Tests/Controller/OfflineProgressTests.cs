@@ -71,7 +71,7 @@ public sealed class OfflineProgressTests : GameSceneFixture, IDisposable
     {
         // Left at 01:30 in winter time, back at 04:30 in summer time the same night: two hours away, not three.
         DeviceClock.Provider = new FakeTimeProvider(new DateTimeOffset(2026, 3, 29, 4, 30, 0, TimeSpan.FromHours(2)));
-        File.WriteAllText(SavePath, """{"SaveTime":"2026-03-29T01:30:00+01:00","CampaignLevel":{"PassiveIncomeSave":{"Level":3,"ElapsedTime":4}}}""");
+        File.WriteAllText(SavePath, TutorialSaves.PastTutorial("""{"SaveTime":"2026-03-29T01:30:00+01:00","CampaignLevel":{"PassiveIncomeSave":{"Level":3,"ElapsedTime":4}}}"""));
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         InternetTime.Instance!.Settings = new InternetTimeSettings { UseMachineTime = true };
         EnsureWelcomeBackPopup();

@@ -8,7 +8,7 @@ public sealed class StartupTests : GameSceneFixture
     [Fact]
     public void The_game_scene_comes_up_with_a_fresh_save_the_campaign_and_the_camera_on_its_preset()
     {
-        PlaysTutorial = true;
+        Tutorial = TutorialData.None; // the file stays missing; the tutorial's own start is its tests' matter
         using var log = Log.Capture();
         var controller = StartGame();
 

@@ -19,6 +19,7 @@ public sealed class TimeSyncBlockerTests : UiSceneFixture, IDisposable
 
     private void Start(InternetTimeSettings settings)
     {
+        WriteFreshSave();
         SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
         InternetTime.Instance!.Settings = settings;
         InternetTime.Instance.OnTimeSync += (_, first, previous) => _reports.Add($"{first} {previous}");

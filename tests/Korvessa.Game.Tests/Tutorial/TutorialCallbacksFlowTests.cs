@@ -10,6 +10,7 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     [Fact]
     public void Save_writes_the_whole_state_in_the_same_frame_during_the_tutorial()
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         Tuto.EndTutoEvent = "Level3";
         Assert.True(TutorialManager.InTuto);
@@ -67,6 +68,7 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     [InlineData(false, Van.ArrivalToX)]
     public void A_new_tutorial_level_keeps_its_van_off_screen_until_it_is_brought_in(bool inTutorial, float startX)
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         Tuto.EndTutoEvent = inTutorial ? "Level3" : null;
 
@@ -96,6 +98,32 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
 
         Assert.Null(Level.ForcedCard);
         Assert.False(Ui.IsPopupOpened);
+    }
+
+    [Fact]
+    public void A_hand_a_step_owned_before_the_game_stopped_no_longer_keeps_the_hints_off()
+    {
+        WriteSave(new KVSave { HandSetByTuto = true });
+
+        StartUi();
+        StepReal(1f);
+
+        Assert.False(Save.HandSetByTuto);
+        Assert.NotEqual(0, Tuto.HintTarget);
+    }
+
+    [Theory]
+    [InlineData("FocusOnCardsListButton")]
+    [InlineData("GuideToUpgradeJeepProfits")]
+    public void What_a_first_level_step_without_dialogue_sets_as_the_game_starts_is_not_taken_for_a_stale_leftover(string call)
+    {
+        Tutorial = TutoSteps.Of("End", TutoSteps.Step("Level1", "", null, new TutoCallbackEntry { Call = call }), TutoSteps.Step("End"));
+
+        StartUi();
+        StepReal(0.5f);
+
+        Assert.Equal(call == "FocusOnCardsListButton", Save.HandSetByTuto);
+        Assert.Equal(call == "GuideToUpgradeJeepProfits" ? TutorialManager.GuidedUpgradeCardID : null, Level.ForcedCard);
     }
 
     [Fact]
@@ -165,6 +193,7 @@ public sealed class TutorialCallbacksFlowTests : TutorialCallbacksFixture
     [Fact]
     public void An_event_after_the_dialogue_runs_at_once_and_only_once()
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         Tuto.Apply(TutoSteps.Of("End", TutoSteps.Step("Next", callbacks: new TutoCallbackEntry { Call = "GiveItems", Arg = TutoArgument.Of("boost_12h|1") }), TutoSteps.Step("End")));
 

@@ -160,6 +160,23 @@ public sealed class TutorialEventsTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_hand_the_tutorial_held_when_the_game_was_saved_is_gone_after_a_restart_so_the_hints_take_over_again()
+    {
+        var save = new KVSave { HandSetByTuto = true };
+        save.TutoEventsTriggered.Add("A");
+        save.CampaignLevel.SoftCurrencyBalance = new HugeNumber(1000);
+        WriteSave(save);
+        Tutorial = TutoSteps.Ids("A", "End");
+        StartGame();
+        StepUntil(Time.time + 0.5f);
+
+        Assert.True(TutorialManager.InTuto);
+        Assert.False(Save.HandSetByTuto);
+        Assert.Equal(TutorialManager.BuyHint, Manager.HintTarget);
+        Assert.True(UIController.Instance!.TutoHand2D!.IsActive);
+    }
+
+    [Fact]
     public void An_entry_of_the_saved_list_that_is_no_event_id_is_ignored_and_the_rest_of_the_save_loads()
     {
         File.WriteAllText(SavePath, """{"HardCurrencyBalance":77,"TutoEventsTriggered":["A",5,null,"",{"x":1},"A","Unknown"]}""");
@@ -196,6 +213,7 @@ public sealed class TutorialEventsTests : GameSceneFixture
         save.CampaignLevel.PlayerMovesLocked = true;
         save.CampaignLevel.ForcedSlots = [(3, 5)];
         save.CampaignLevel.EnableShop = false;
+        save.CampaignLevel.BlockHCForMissingResources = true;
         WriteSave(save);
         SceneManager.sceneLoaded += (_, _) => TutorialManager.Instance?.Apply(null);
         StartGame();
@@ -204,7 +222,36 @@ public sealed class TutorialEventsTests : GameSceneFixture
         Assert.Null(Manager.EndTutoEvent);
         Assert.False(TutorialManager.InTuto);
         var level = Controller.CurrentLevelSave!;
-        Assert.Equal((false, false, 0, true), (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
+        Assert.Equal((false, false, 0, true, false),
+            (level.BuyButtonLocked, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop, level.BlockHCForMissingResources));
+        // The footer was drawn before the locks were lifted.
+        Assert.Equal(ButtonColor.Orange, UIController.Instance!._shopButton!.KVButton!.Color);
+    }
+
+    [Fact]
+    public void Skipping_mid_tutorial_lifts_what_its_steps_locked_and_takes_the_hand_away()
+    {
+        Tutorial = TutoSteps.Ids("A", "End");
+        StartGame();
+        EngineLoop.Step(Frame);
+        var level = Controller.CurrentLevelSave!;
+        level.BuyButtonLocked = true;
+        level.LockScrolling = true;
+        level.PlayerMovesLocked = true;
+        level.ForcedSlots = [(3, 6)];
+        Manager.EnableShopCardListWheelAndEvent(false);
+        var hand = UIController.Instance!.TutoHand2D!;
+        hand.ActivateHand(new SceneObject("Spot").transform);
+        Save.HandSetByTuto = true;
+
+        DebugConsole.Run("SkipTuto");
+        EngineLoop.Step(Frame);
+
+        Assert.Equal((false, false, false, 0, true),
+            (level.BuyButtonLocked, level.LockScrolling, level.PlayerMovesLocked, level.ForcedSlots.Count, level.EnableShop));
+        Assert.Equal(ButtonColor.Orange, UIController.Instance._shopButton!.KVButton!.Color);
+        Assert.False(hand.IsActive);
+        Assert.False(Save.HandSetByTuto);
     }
 
     [Fact]

@@ -137,6 +137,21 @@ public sealed class TutorialHintsTests : TutorialHandFixture
         AssertAt(BuyButton);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skipping_the_tutorial_takes_away_the_hand_on_screen_whoever_placed_it(bool stepOwned)
+    {
+        Begin();
+        if (stepOwned) Hand.ActivateHand(SlotAt(1, 3).transform.position, SlotAt(4, 3).transform.position);
+        EngineLoop.Step(Frame);
+        Assert.True(Hand.IsVisible);
+
+        Tuto.SkipTuto();
+        StepFor(1f);
+        Assert.False(Hand.IsActive);
+    }
+
     [Fact]
     public void Skipping_the_tutorial_switches_the_hints_off_for_good()
     {

@@ -25,6 +25,14 @@ public static class TutorialSaves
         return save;
     }
 
+    /// <summary>The save text with every step id added to its triggered events, the rest of it as written.</summary>
+    public static string PastTutorial(string saveJson)
+    {
+        var root = JsonNode.Parse(saveJson)!.AsObject();
+        root[nameof(KVSave.TutoEventsTriggered)] = new JsonArray([.. StepIds.Select(id => JsonValue.Create(id))]);
+        return root.ToJsonString();
+    }
+
     /// <summary>Writes a fresh save past the tutorial into the data folder, unless the folder holds a save already.</summary>
     public static void WriteFreshSaveUnlessOne(string folder)
     {

@@ -172,7 +172,8 @@ public partial class Loot : Slottable
 
         Tweens.Move(transform, new Vector3(toSlot.X, 0f, toSlot.Z), d).SetEase(Ease.Linear).SetLink(this).OnComplete(() =>
         {
-            if (!IsBind) BindToGrid();
+            // A loot tapped in flight has already been opened: a soldier or power-up it spawned may hold the cell now.
+            if (!IsBind && !_clicked) BindToGrid();
             DustFX?.Play();
             Squash(visual, s);
         });

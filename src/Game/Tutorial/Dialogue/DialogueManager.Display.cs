@@ -135,7 +135,12 @@ public sealed partial class DialogueManager
         if (line.CharacterSide != _lastSpecs.Side)
         {
             if (CharacterImage is not null)
+            {
+                // A slide still under way would carry the image back to the other side.
+                Tweens.Kill(CharacterImage.rectTransform);
                 CharacterImage.rectTransform.anchoredPosition = new Vector2(left ? _characterImagePosX : -_characterImagePosX, _characterImagePosY);
+            }
+
             if (DialogueBooth?.CharacterSpot is { } spot)
                 spot.localRotation = Quaternion.Euler(0f, left ? -CharacterAngle : CharacterAngle, 0f);
             DialoguePanel.PlaceNameTag(this, left);
@@ -151,14 +156,15 @@ public sealed partial class DialogueManager
         _lastSpecs = (line.CharacterID, line.Animation, line.CharacterSide);
     }
 
-    // The image comes in from below and from its own side, ending where it stands.
+    // The image comes in from below and from its own side, ending at its side's place: a slide cut short by
+    // the next speaker or by closing must not become the image's new place.
     private void SlideCharacterIn(bool left)
     {
         if (CharacterImage is not { } image) return;
         image.sceneObject.SetActive(false);
         image.sceneObject.SetActive(true);
         var rect = image.rectTransform;
-        var end = rect.anchoredPosition;
+        var end = new Vector2(left ? _characterImagePosX : -_characterImagePosX, _characterImagePosY);
         var start = end + new Vector2(left ? -SlideInDistance : SlideInDistance, -SlideInDistance);
         Tweens.Kill(rect);
         rect.anchoredPosition = start;

@@ -144,6 +144,7 @@ public sealed class HighlightTests : BoardFixture
     [Fact]
     public void During_the_tutorial_with_forced_cells_a_drag_off_the_grid_marks_nothing_and_does_not_fail()
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         Begin();
         PlayLevel((0, 12, "Breakable", 0));
         TutorialManager.Instance!.EndTutoEvent = "EndOfTutorial";

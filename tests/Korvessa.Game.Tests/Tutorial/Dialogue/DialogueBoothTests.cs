@@ -79,6 +79,29 @@ public sealed class DialogueBoothTests : DialogueSceneFixture
     }
 
     [Fact]
+    public void A_speaker_or_side_changed_or_a_dialogue_closed_while_the_image_slides_in_leaves_it_at_its_sides_place()
+    {
+        StartScene();
+        var home = Dialogues.CharacterImageDesignedPosition;
+        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "One"), Line("Engineer", "Talk", Left, "Two")));
+        // A quick double tap while the sergeant still slides in: the engineer slides in next, and closing
+        // cuts his slide short.
+        Tap();
+        Tap();
+        Tap();
+        Tap();
+        Assert.False(Dialogues.ShowingDialogue);
+        Step(0.5f);
+
+        StartAndArrive(Talk(Line("Sergeant", "Idle", Left, "Again"), Line("Sergeant", "Point", Right, "Over here")));
+        // The same speaker turning to the other side while still sliding in ends on that side.
+        Tap();
+        Tap();
+        Step(0.5f);
+        Assert.Equal(new Vector2(-home.X, home.Y), Image.anchoredPosition);
+    }
+
+    [Fact]
     public void An_unknown_speaker_is_logged_and_the_last_character_stays()
     {
         StartScene();

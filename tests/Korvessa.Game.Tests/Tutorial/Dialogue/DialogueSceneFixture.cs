@@ -12,12 +12,16 @@ public abstract class DialogueSceneFixture : GameSceneFixture
     // Over the board, away from every widget.
     protected static readonly Vector2 BoardPoint = new(270f, 600f);
 
-    protected DialogueSceneFixture() =>
+    protected DialogueSceneFixture()
+    {
+        // The scene has no tutorial of its own: a test that wants one starts it on a fresh save.
+        PlaysTutorial = true;
         SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s =>
         {
             MainScene.Build(s, Settings);
             EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<TutorialManager>()?.sceneObject);
         });
+    }
 
     protected DialogueManager Dialogues => DialogueManager.Instance!;
 

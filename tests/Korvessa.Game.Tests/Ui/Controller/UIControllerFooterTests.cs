@@ -88,6 +88,7 @@ public sealed class UIControllerFooterTests : UiSceneFixture
     [Fact]
     public void The_settings_button_shows_outside_the_tutorial_only()
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         StepUntil(Time.time + 0.2f);
         Assert.True(Ui._settingsButton!.activeSelf);

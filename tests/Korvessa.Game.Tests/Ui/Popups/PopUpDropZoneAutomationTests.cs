@@ -217,6 +217,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     [InlineData(true, true)]
     public void While_the_zone_cannot_be_automated_the_popup_keeps_its_close_button_in_the_tutorial_too(bool inTutorial, bool closeShown)
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         TutorialManager.Instance!.EndTutoEvent = inTutorial ? "EndTuto" : null;
         var zone = Zone(requiredLevel: 3);
@@ -228,6 +229,7 @@ public sealed class PopUpDropZoneAutomationTests : DropZoneButtonFixture
     [Fact]
     public void During_the_tutorial_a_zone_that_can_be_automated_gives_its_popup_no_close_button()
     {
+        Tutorial = TutoSteps.Of(null); // no tutorial yet: the test names its end event itself
         StartUi();
         TutorialManager.Instance!.EndTutoEvent = "EndTuto";
         Own(WolfPack, 3, 0, 0);
