@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone:
-# the dialogues tapped through, the first box, the drags and the buy the hand shows, the forced merge,
-# the coins, the fight, Finish Level, the unlocked cards and the level's chest, and so on to the
-# start of the third mission. The only console line is the engine's "TimeScale 2": the fights run at
-# twice their speed so each size plays in about two minutes; the dialogues and real-time waits do not.
+# The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone, meant
+# to go to the start of the third mission: the dialogues tapped through, the box the hand shows, the
+# soldier sent to the lit cell, the guided buy and the forced merge; on the current steps it is timed
+# only that far (see the end of tools/demo/tutorial.pointer), so its end check fails for now.
+# The only console line is the engine's "TimeScale 2" (the fights run at twice their speed).
 # Screenshots at the first dialogue, each level start, the hand on the buy button and the forced merge,
 # at 540x960 and 1080x1920 (the 1080 script is tools/demo/tutorial.pointer with every position doubled).
 # Fails unless the saved game is at the third mission with the tutorial's end step triggered, or when
