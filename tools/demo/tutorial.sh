@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone, meant
 # to go to the start of the third mission: the dialogues tapped through, the box the hand shows, the
-# soldier sent to the lit cell, the guided buy and the forced merge; on the current steps it is timed
+# soldier sent to the lit cell, the guided buy, the forced merge, the first kill and its coins; it is timed
 # only that far (see the end of tools/demo/tutorial.pointer), so its end check fails for now.
 # The only console line is the engine's "TimeScale 2" (the fights run at twice their speed).
 # Screenshots at the first dialogue, each level start, the hand on the buy button and the forced merge,
