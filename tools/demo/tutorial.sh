@@ -1,9 +1,12 @@
 #!/usr/bin/env bash
 # The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone, meant
 # to go to the start of the third mission: the dialogues tapped through, the box the hand shows, the
-# soldier sent to the lit cell, the guided buy, the forced merge, the first kill and its coins; it is timed
-# only that far (see the end of tools/demo/tutorial.pointer), so its end check fails for now.
-# The only console line is the engine's "TimeScale 2" (the fights run at twice their speed).
+# soldier sent to the lit cell, the guided buy, the forced merge, the first kill and its coins, the rest of
+# the first mission's fight, Finish Level, the unlocked cards and the chest, the second mission's guided
+# card upgrade; it is timed only that far (see the end of tools/demo/tutorial.pointer), so its end check
+# fails for now.
+# The only console line is the engine's "TimeScale 4" (the game runs at four times its speed, so that the
+# fights stay short).
 # Screenshots at the first dialogue, each level start, the hand on the buy button and the forced merge,
 # at 540x960 and 1080x1920 (the 1080 script is tools/demo/tutorial.pointer with every position doubled).
 # Fails unless the saved game is at the third mission with the tutorial's end step triggered, or when
@@ -24,7 +27,7 @@ for size in 540x960 1080x1920; do
   else double "$here/tutorial.pointer" "$scratch/tutorial.pointer"; fi
   data="$scratch/data-$size"
   DEMO_DATA="$data" "$here/run-demo.sh" "$size" "$scratch/tutorial.pointer" "$out/$size" --seed 7 \
-    --console "TimeScale 2" || status=1
+    --console "TimeScale 4" || status=1
 
   # The steps save at every milestone: the last save must be the third mission's, past the end step.
   if ! python3 - "$data/save.json" <<'PY'
