@@ -112,17 +112,7 @@ public static class DialoguePanel
         // Turned for the left-hand place the image starts at: the first line turns it only for the other side.
         booth.CharacterSpot.localRotation = Quaternion.Euler(0f, -manager.CharacterAngle, 0f);
 
-        var distance = frameHeight * 0.5f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-        var angle = pitch * Mathf.Deg2Rad;
-        var cameraObject = new SceneObject("DialogueCamera", root.transform);
-        cameraObject.transform.localPosition = new Vector3(0f, targetHeight + distance * MathF.Sin(angle), distance * MathF.Cos(angle));
-        cameraObject.transform.LookAt(root.transform.TransformPoint(new Vector3(0f, targetHeight, 0f)));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = fieldOfView;
-        camera.nearClipPlane = 0.05f;
-        camera.farClipPlane = distance * 3f;
-        camera.cullingMask = BoothBase.BoothLayerMask;
-        camera.clearFlags = CameraClearFlags.Depth;
+        var camera = BoothStages.AddFramingCamera(root.transform, "DialogueCamera", targetHeight, frameHeight, pitch, fieldOfView);
         manager.CharacterTexture = new RenderTexture(CharacterResolution, CharacterResolution, BoothManager.DepthBits)
         {
             name = "DialogueCharacter", antiAliasing = BoothManager.Samples,

@@ -27,19 +27,29 @@ public static class BoothStages
         var booth = root.AddComponent<T>();
         booth._itemPlaceholder = new SceneObject("ItemPlaceholder", root.transform).transform;
 
-        var distance = frameHeight * 0.5f / MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var camera = AddFramingCamera(root.transform, "BoothCamera", targetHeight, frameHeight, pitch, FieldOfView);
+        booth._boothCamera = camera;
+        return root;
+    });
+
+    /// <summary>
+    /// A camera on the booth layer that frames, on a clear background, an item standing at the stage's origin:
+    /// <paramref name="frameHeight"/> units tall around <paramref name="targetHeight"/>, seen from <paramref name="pitch"/> degrees above.
+    /// </summary>
+    public static Camera AddFramingCamera(Transform stage, string name, float targetHeight, float frameHeight, float pitch, float fieldOfView)
+    {
+        var distance = frameHeight * 0.5f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
         var angle = pitch * Mathf.Deg2Rad;
-        var cameraObject = new SceneObject("BoothCamera", root.transform);
+        var cameraObject = new SceneObject(name, stage);
         cameraObject.transform.localPosition = new Vector3(0f, targetHeight + distance * MathF.Sin(angle), distance * MathF.Cos(angle));
-        cameraObject.transform.LookAt(root.transform.TransformPoint(new Vector3(0f, targetHeight, 0f)));
+        cameraObject.transform.LookAt(stage.TransformPoint(new Vector3(0f, targetHeight, 0f)));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = FieldOfView;
+        camera.fieldOfView = fieldOfView;
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = distance * 3f;
         camera.cullingMask = BoothBase.BoothLayerMask;
         // Cleared to transparent: the popup's own background shows around the item.
         camera.clearFlags = CameraClearFlags.Depth;
-        booth._boothCamera = camera;
-        return root;
-    });
+        return camera;
+    }
 }
