@@ -19,15 +19,14 @@ public sealed partial class TutorialManager
     partial void ForgetStaleStepState() => ForgetStepStateOfLastGame();
 
     /// <summary>
-    /// A step's waits and its hand die with the game: a card the guided upgrade forced must not lock the card list
-    /// afterwards, and a hand no step shows any more must not keep the automatic hints off. Done once, before the
-    /// first callback of this game: a level-start step runs before the game counts as started.
+    /// A step's waits die with the game: a card the guided upgrade forced must not lock the card list afterwards
+    /// (the hand's flag is already dropped when the save loads). Done once, before the first callback of this
+    /// game: a level-start step runs before the game counts as started.
     /// </summary>
     internal void ForgetStepStateOfLastGame()
     {
         if (_staleStepStateForgotten || GameController.Instance?.GetSave() is not { } save) return;
         _staleStepStateForgotten = true;
-        save.HandSetByTuto = false;
         save.CampaignLevel.ForcedCard = null;
         save.EventLevel?.ForcedCard = null;
     }
