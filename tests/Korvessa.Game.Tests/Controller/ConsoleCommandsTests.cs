@@ -181,6 +181,75 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         command.Check(this);
     }
 
+    public static TheoryData<string> ReloadingCommands => new("ResetSave", "LoadSave other.json", "SetPanel Never");
+
+    // A state in the tutorial is not saved by the late rule; each command's state must still reach the file the new scene reads.
+    private void ArrangeReload(string line)
+    {
+        WriteShippedCacheText();
+        WriteSave(new KVSave { HardCurrencyBalance = 77, ABTestPanel = "Only" });
+        WriteDataFile("other.json", new KVSave { HardCurrencyBalance = 123, ABTestPanel = "Only" });
+    }
+
+    private void AssertReloadedOn(string line)
+    {
+        StepUntilReloaded();
+        var (balance, panel) = line switch
+        {
+            "ResetSave" => (0L, "Only"), // a fresh state draws its panel by the odds
+            "LoadSave other.json" => (123L, "Only"),
+            _ => (77L, "Never"),
+        };
+        Assert.Equal((balance, panel), (Save.HardCurrencyBalance, Save.ABTestPanel));
+        Assert.True(TutorialManager.InTuto);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReloadingCommands))]
+    public void A_reloading_command_takes_effect_while_the_tutorial_runs(string line)
+    {
+        PlaysTutorial = true;
+        ArrangeReload(line);
+        _before = StartGame();
+        Assert.True(TutorialManager.InTuto);
+
+        Assert.True(DebugConsole.Run(line).Success);
+
+        AssertReloadedOn(line);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReloadingCommands))]
+    public void A_reloading_command_takes_effect_while_the_configuration_is_downloading(string line)
+    {
+        PlaysTutorial = true;
+        ArrangeReload(line);
+        var answer = new TaskCompletionSource();
+        using var server = new LoopbackServer(async (_, _, response) =>
+        {
+            await answer.Task;
+            await LoopbackServer.Text(response, ConfigText);
+        });
+        Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings, new StartOptions { ConfigUrl = server.Url("/config.txt") }));
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+        _before = Controller;
+        for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
+        Assert.False(_before.Initialized);
+
+        Assert.True(DebugConsole.Run(line).Success);
+        for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
+        answer.SetResult();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameController.Instance is not { Initialized: true } && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            EngineLoop.Step(Frame);
+            Thread.Sleep(1);
+        }
+
+        AssertReloadedOn(line);
+    }
+
     private void StepUntilReloaded()
     {
         for (var i = 0; i < 60 && (ReferenceEquals(GameController.Instance, _before) || GameController.Instance is not { Initialized: true }); i++) EngineLoop.Step(Frame);
@@ -216,8 +285,13 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
 
     private void WriteShippedCache()
     {
+        WriteShippedCacheText();
+        WriteSave(new KVSave { ABTestPanel = "Only" });
+    }
+
+    private void WriteShippedCacheText()
+    {
         var settings = ConfigSettings.Load();
         File.WriteAllBytes(Path.Combine(Folder, settings.ConfigCacheFile + "r"), ConfigCipher.Encrypt(ConfigText, settings.KeyBytes, settings.SaltBytes));
-        WriteSave(new KVSave { ABTestPanel = "Only" });
     }
 }
