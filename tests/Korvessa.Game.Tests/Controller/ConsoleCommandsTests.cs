@@ -250,13 +250,110 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         AssertReloadedOn(line);
     }
 
+    [Fact]
+    public void A_dumped_save_is_read_back_by_LoadSave_of_the_same_name()
+    {
+        _before = StartGame();
+        _before.SetHardCurrency(55);
+        _before.GainCard("wolf_pack", 2);
+        Assert.True(DebugConsole.Run("DumpSave snapshot.json").Success);
+        _before.SetHardCurrency(1);
+        _before.ClearCards();
+
+        Assert.True(DebugConsole.Run("LoadSave snapshot.json").Success);
+
+        StepUntilReloaded();
+        Assert.Equal(55, Save.HardCurrencyBalance);
+        Assert.Equal(2, Save.CampaignProgression.CardsUpgrades.Single(c => c.AssociatedID == "wolf_pack").Duplicates);
+    }
+
+    public static TheoryData<string, string> RefusedLoads => new()
+    {
+        { "LoadSave \"\"", "File must be a file name under {0}" },
+        { "LoadSave missing.json", "{0}/missing.json does not exists." },
+        { "LoadSave notes.json", "LoadSave: {0}/notes.json is not a saved state; nothing changed" },
+        { "LoadSave ../save.json", "File must be a file name under {0}, not a path: ../save.json" },
+        { "LoadSave sub/save.json", "File must be a file name under {0}, not a path: sub/save.json" },
+        { "LoadSave /etc/passwd", "File must be a file name under {0}, not a path: /etc/passwd" },
+        { "LoadSave ..", "File must be a file name under {0}, not a path: .." },
+        { "LoadSave \"..\\\\save.json\"", "File must be a file name under {0}, not a path: ..\\save.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLoads))]
+    public void A_load_that_cannot_be_done_warns_and_changes_nothing(string line, string warning)
+    {
+        _before = StartGame();
+        File.WriteAllText(Path.Combine(Folder, "notes.json"), "not a saved state");
+        Directory.CreateDirectory(Path.Combine(Folder, "sub"));
+        File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }));
+        _before.SetHardCurrency(31);
+        EngineLoop.Step(Frame);
+        var written = File.ReadAllText(SavePath);
+
+        using (var log = Log.Capture())
+        {
+            Assert.True(DebugConsole.Run(line).Success);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, warning, Folder), log.At(LogLevel.Warning).Last());
+        }
+
+        for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
+        Assert.Same(_before, GameController.Instance);
+        Assert.False(_before.IsReloadRequested);
+        Assert.Equal(31, Save.HardCurrencyBalance);
+        Assert.Equal(written, File.ReadAllText(SavePath));
+        Assert.Equal("not a saved state", File.ReadAllText(Path.Combine(Folder, "notes.json")));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("sub/inside.json")]
+    [InlineData("/tmp/korvessa-dump.json")]
+    [InlineData("\"..\\\\outside.json\"")]
+    public void A_dump_to_a_path_only_logs_the_state_and_writes_no_file(string file)
+    {
+        StartGame();
+        Directory.CreateDirectory(Path.Combine(Folder, "sub"));
+        var parent = Path.GetDirectoryName(Folder)!;
+        var before = Directory.GetFiles(parent, "*.json").Length;
+
+        using var log = Log.Capture();
+        Assert.True(DebugConsole.Run("DumpSave " + file).Success);
+
+        Assert.Contains(JSONUtils.ToJson(Save), log.Messages);
+        Assert.StartsWith("File must be a file name under " + Folder + ", not a path: ", Assert.Single(log.At(LogLevel.Warning)), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.Combine(Folder, "sub")));
+        Assert.Equal(before, Directory.GetFiles(parent, "*.json").Length);
+        Assert.False(File.Exists("/tmp/korvessa-dump.json"));
+    }
+
+    [Fact]
+    public void Two_reloading_commands_in_one_frame_reload_the_game_scene_once_on_the_last_state()
+    {
+        WriteShippedCache();
+        _before = StartGame();
+
+        DebugConsole.Run("ResetSave");
+        DebugConsole.Run("SetHardCurrency 8");
+        DebugConsole.Run("SetPanel Never");
+
+        StepUntilReloaded();
+        Assert.Equal((8L, "Never"), (Save.HardCurrencyBalance, Save.ABTestPanel));
+    }
+
     private void StepUntilReloaded()
     {
         for (var i = 0; i < 60 && (ReferenceEquals(GameController.Instance, _before) || GameController.Instance is not { Initialized: true }); i++) EngineLoop.Step(Frame);
         Assert.NotSame(_before, GameController.Instance);
         Assert.True(Controller.Initialized);
         Assert.False(_before.IsAlive);
+        // Only the game scene is rebuilt: the scene loaded beside it (the boot's, with the services) stays.
+        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.NotNull(SceneManager.GetSceneByName("Untitled"));
+        Assert.Single(AllControllers());
     }
+
+    private static GameController[] AllControllers() => EngineObject.FindObjectsOfType<GameController>();
 
     private string FirstFreeBackCell()
     {
