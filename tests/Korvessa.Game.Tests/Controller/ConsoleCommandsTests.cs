@@ -122,7 +122,7 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         { Arrange = t => t._kept = t.Save.CampaignProgression.ChestSupply.FreeRemaining.ToString(CultureInfo.InvariantCulture) },
         ["AddFreeWheel"] = new("AddFreeWheel", "AddFreeWheel", t => Assert.Equal(t._before.CurrentProgressionSave!.WheelSupply.FreeRemaining, int.Parse(t._kept, CultureInfo.InvariantCulture) + 1))
         { Arrange = t => t._kept = t.Save.CampaignProgression.WheelSupply.FreeRemaining.ToString(CultureInfo.InvariantCulture) },
-        ["TriggerHaptics"] = new("TriggerHaptics (int hapticType)", "TriggerHaptics ImpactHeavy",
+        ["TriggerHaptics"] = new("TriggerHaptics (HapticFeedbackType hapticType)", "TriggerHaptics ImpactHeavy",
             t => Assert.Equal(["Haptics> one shot 13 ms amplitude 80"], t._log.Messages)),
         ["DumpConfig all"] = new("DumpConfig (bool allPanels)", "DumpConfig true", t =>
         {
