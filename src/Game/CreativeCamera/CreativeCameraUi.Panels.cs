@@ -8,6 +8,9 @@ public static partial class CreativeCameraUi
     private const float PadSize = 270f, KnobSize = 124f, HeldSize = 94f, HeldGap = 12f, GroupWidth = 2 * HeldSize + HeldGap;
     private const float RecorderX = 744f, RecorderWidth = 312f, RowHeight = 72f;
 
+    /// <summary>What the duration field holds when the tool is built.</summary>
+    public const string DefaultSeconds = "5";
+
     private static readonly Vector2 _bottomLeft = Vector2.Zero;
 
     private static VirtualThumbstick BuildThumbstick(Transform panel)
@@ -86,6 +89,8 @@ public static partial class CreativeCameraUi
         Caption(area, "DurationCaption", "Seconds", _bottomLeft, new Vector2(RecorderWidth, 40f), new Vector2(0f, 128f));
         recorder._playInputDuration = Field(area, "Duration", "0", _bottomLeft, new Vector2(recordWidth - 40f, 80f), new Vector2(0f, 40f));
         recorder._playInputDuration.characterLimit = 4;
+        // Ready to play once both points are recorded; the recorder reads the field only when play is pressed.
+        recorder._playInputDuration.SetTextWithoutNotify(DefaultSeconds);
         var play = PlainButton(area, "Play", "Play", _bottomLeft, new Vector2(goWidth + 40f, 80f), new Vector2(recordWidth - 30f, 40f),
             recorder.OnPlayButtonClicked);
         ((Image)play.Button.targetGraphic!).color = new Color(0.22f, 0.55f, 0.2f, 1f);
@@ -127,7 +132,9 @@ public static partial class CreativeCameraUi
         UiBuild.Rect(caption.sceneObject).offsetMin = new Vector2(20f, 0f);
         UiBuild.Rect(caption.sceneObject).offsetMax = new Vector2(-70f, 0f);
         dropdown.captionText = caption;
-        var arrow = UiBuild.Icon("Arrow", o.transform, "Triangle", new Vector2(1f, 0.5f), new Vector2(40f), new Vector2(-20f, 0f));
+        var arrow = UiBuild.Icon("Arrow", o.transform, "Triangle", new Vector2(1f, 0.5f), new Vector2(40f), new Vector2(-40f, 0f));
+        // Turned about its own centre, so it stays inside the field.
+        UiBuild.Rect(arrow.sceneObject).pivot = new Vector2(0.5f);
         UiBuild.Rect(arrow.sceneObject).zRotation = 180f;
         dropdown.itemHeight = 64f;
         dropdown.itemFontSize = SmallFontSize;

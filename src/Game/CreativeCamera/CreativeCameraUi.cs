@@ -16,7 +16,7 @@ public static partial class CreativeCameraUi
 
     private const float TabBarHeight = 76f, FontSize = 36f, SmallFontSize = 32f;
 
-    private static readonly Color _band = new(0.05f, 0.06f, 0.1f, 0.92f);
+    private static readonly Color _band = new(0.05f, 0.06f, 0.1f, 0.97f);
     private static readonly Color _buttonFace = new(0.23f, 0.27f, 0.36f, 1f);
     private static readonly Color _buttonHeld = new(0.95f, 0.78f, 0.33f, 1f);
     private static readonly Color _fieldFace = new(0.12f, 0.14f, 0.2f, 1f);
