@@ -51,3 +51,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.tickRange", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.segRange", Justification = "Known by name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Korvessa.Game.PopUpWheel.tickAngle", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~E:Korvessa.Game.Stick.onStickDown", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~E:Korvessa.Game.Stick.onStickUp", Justification = "Known by name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~E:Korvessa.Game.TabsManager.onTabButtonClicked", Justification = "Known by name")]

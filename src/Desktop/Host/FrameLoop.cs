@@ -11,8 +11,9 @@ public static class FrameLoop
     /// <param name="open">False once the window is closing.</param>
     /// <param name="nextDelta">The real time the next frame is given (asked after each frame).</param>
     /// <param name="paced">Keep to 60 frames a real second (headless: a window paces itself).</param>
+    /// <param name="clock">A scripted run's device clock, moved on by each frame's time.</param>
     /// <returns>The frames run; their times and draw counts are logged.</returns>
-    public static int Run(RunLimit limit, Func<bool> open, Func<float> nextDelta, bool paced = false)
+    public static int Run(RunLimit limit, Func<bool> open, Func<float> nextDelta, bool paced = false, FrameClock? clock = null)
     {
         var stats = new FrameTimeStats();
         var frames = 0;
@@ -28,6 +29,7 @@ public static class FrameLoop
             stats.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, FrameStats.DrawCalls, FrameStats.TextureSwitches);
             frames++;
             seconds += delta;
+            clock?.Advance(delta);
             delta = nextDelta();
         }
 

@@ -5,7 +5,8 @@ namespace Korvessa.Desktop;
 /// <summary>
 /// The frame loop without a window: fixed 1/60 s frames as fast as the machine runs them. With a pointer script
 /// the frames keep to real time as a window's do, so what the game waits for in real time (the services' start,
-/// the network) arrives at the same frame and the script meets the same screens.
+/// the network) arrives at the same frame, and the device clock moves by frames (<see cref="FrameClock"/>), so the
+/// script meets the same screens.
 /// </summary>
 public static class HeadlessRunner
 {
@@ -20,8 +21,9 @@ public static class HeadlessRunner
         Screen.SetSize(options.Size.Width, options.Size.Height);
         Screenshots.HasWindow = false;
         if (pointerScript is not null) EngineLoop.PollInput = new PointerScriptPlayer(pointerScript).Poll;
+        using var clock = pointerScript is null ? null : FrameClock.Install();
         DesktopHost.Start(options);
-        var frames = FrameLoop.Run(limit, static () => true, static () => FrameTime, paced: pointerScript is not null);
+        var frames = FrameLoop.Run(limit, static () => true, static () => FrameTime, paced: pointerScript is not null, clock?.Clock);
         StartupCommands.Finish();
         Application.NotifyQuitting();
         EngineLoop.PollInput = null;

@@ -30,10 +30,11 @@ public static class WindowRunner
             EngineLoop.Render = renderer.Draw;
             Screenshots.HasWindow = true;
             input.PollWindow(); // screen size and DPI before the scene is built
+            using var clock = player is null ? null : FrameClock.Install();
             DesktopHost.Start(options);
             // A scripted run steps fixed frames, as headless does, so the same script gives the same game state.
             Func<float> nextDelta = player is null ? static () => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) : static () => FrameLoop.FixedFrameTime;
-            var frames = FrameLoop.Run(RunLimit.From(options), static () => !Raylib.WindowShouldClose(), nextDelta);
+            var frames = FrameLoop.Run(RunLimit.From(options), static () => !Raylib.WindowShouldClose(), nextDelta, clock: clock?.Clock);
             Log.Info($"Window run ended after {frames} frames.");
             StartupCommands.Finish();
             Application.NotifyQuitting();

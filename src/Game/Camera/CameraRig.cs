@@ -8,7 +8,7 @@ namespace Korvessa.Game;
 /// chain Offset (local position) → YRotation (yaw and height) → xRotation (pitch) → Camera (local z
 /// = −distance), each value tweened on its own so a new preset replaces an old one value by value.
 /// </summary>
-public sealed partial class CameraRig : Behaviour
+public sealed partial class CameraRig : Behaviour, ICameraTweakable
 {
     public const float InitialSpeedLimit = 20f;
     public const string CinematicTargetName = "CinematicTarget";

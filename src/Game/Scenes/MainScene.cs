@@ -24,6 +24,7 @@ public static class MainScene
         BuildCameraRig(sun);
         var board = BuildBattleField();
         GameUi.Build();
+        CreativeCameraUi.Build(CameraRig.Instance!.transform);
 
         new SceneObject(nameof(AndroidTriggerHaptics)).AddComponent<AndroidTriggerHaptics>();
         new SceneObject(nameof(AdManager)).AddComponent<AdManager>();

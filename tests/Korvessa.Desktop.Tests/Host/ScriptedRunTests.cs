@@ -168,6 +168,31 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Contains("uirect: no active object \"Nowhere\".", log.At(LogLevel.Warning));
     }
 
+    // A frame that takes long, as on a busy machine or a large window.
+    private sealed class SlowClockWatcher : Behaviour
+    {
+        public static readonly List<DateTimeOffset> Seen = [];
+
+        protected override void Update()
+        {
+            Seen.Add(Velgor.Utils.DeviceClock.UtcNow);
+            if (Time.frameCount == 3) Thread.Sleep(120);
+        }
+    }
+
+    [Fact]
+    public void A_scripted_run_moves_the_device_clock_by_the_frames_so_a_slow_frame_changes_nothing_the_game_counts()
+    {
+        SlowClockWatcher.Seen.Clear();
+        DesktopHost.StartScene = _ => new SceneObject("watcher").AddComponent<SlowClockWatcher>();
+
+        HeadlessRunner.Run(new DesktopOptions { Headless = true, Frames = 6 }, Script("5 down 1 1"));
+
+        var steps = SlowClockWatcher.Seen.Zip(SlowClockWatcher.Seen.Skip(1), (a, b) => Math.Round((b - a).TotalMilliseconds, 1)).Distinct();
+        Assert.Equal([Math.Round(1000.0 / 60, 1)], steps);
+        Assert.Same(TimeProvider.System, Velgor.Utils.DeviceClock.Provider);
+    }
+
     [Fact]
     public async Task A_malformed_pointer_script_stops_the_program_before_it_runs_naming_the_file_and_line()
     {

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Korvessa.Engine;
+
+namespace Korvessa.Game.Tests;
+
+/// <summary>
+/// A gameplay rig whose camera stands 10 up and 10 back looking down at the origin at 45 degrees, and the creative
+/// camera's tool built over it with the designer file's settings.
+/// </summary>
+public abstract class CreativeCameraFixture : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected static readonly Vector3 CameraStart = new(0f, 10f, -10f);
+
+    protected readonly CameraRig Rig;
+    protected readonly Camera Cam;
+    protected readonly CreativeCameraManager Tool;
+
+    protected CreativeCameraFixture()
+    {
+        EngineLoop.Reset();
+        var root = new SceneObject("Rig");
+        root.SetActive(false);
+        var offset = new SceneObject("Offset", root.transform).transform;
+        var yRotation = new SceneObject("YRotation", offset).transform;
+        var xRotation = new SceneObject("XRotation", yRotation).transform;
+        Cam = new SceneObject("Camera", xRotation).AddComponent<Camera>();
+        Rig = root.AddComponent<CameraRig>();
+        Rig.Offset = offset;
+        Rig.YRotation = yRotation;
+        Rig.xRotation = xRotation;
+        Rig.Camera = Cam;
+        root.SetActive(true);
+        Rig.FieldOfView = 25f;
+        Cam.transform.position = CameraStart;
+        Cam.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
+
+        Tool = CreativeCameraUi.Build(root.transform, CameraSettings.Load());
+        EngineLoop.Step(Frame);
+    }
+
+    public virtual void Dispose() => EngineLoop.Reset();
+
+    protected CreativeCameraScript Script => Tool.CreativeCameraScript!;
+
+    protected VirtualThumbstick Stick => Tool.VirtualThumbstick!;
+
+    protected TravellingRecorder Recorder => Tool.TravellingRecorder!;
+
+    protected CreativeCameraSettings SettingsTab => Tool.CreativeCameraSettings!;
+
+    protected void SwitchOn()
+    {
+        var result = DebugConsole.Run("EnableCreativeCamera true");
+        Assert.True(result.Success, result.Message);
+    }
+
+    protected static void Steps(float seconds, float frame = Frame)
+    {
+        var frames = (int)MathF.Round(seconds / frame);
+        for (var i = 0; i < frames; i++) EngineLoop.Step(frame);
+    }
+
+    /// <summary>Where a UI object's centre is on the screen.</summary>
+    protected static Vector2 ScreenCentre(SceneObject o)
+    {
+        Canvas.ForceUpdateCanvases();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        UIObjects.RectTransformOf(o).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
+    /// <summary>A point on the tool's band with no control under it (right of the tabs).</summary>
+    protected Vector2 EmptyBandSpot()
+    {
+        Canvas.ForceUpdateCanvases();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        UIObjects.RectTransformOf(Ui("Band")).GetWorldCorners(corners);
+        return new Vector2(corners[2].X - 10f, corners[2].Y - 10f);
+    }
+
+    protected static void Press(Vector2 at)
+    {
+        Input.SetPointer(at, true);
+        EngineLoop.Step(Frame);
+    }
+
+    protected static void Release(Vector2 at)
+    {
+        Input.SetPointer(at, false);
+        EngineLoop.Step(Frame);
+    }
+
+    protected static SceneObject Named(SceneObject root, string name) =>
+        root.GetComponentsInChildren<Transform>(true).First(t => t.name == name).sceneObject;
+
+    protected SceneObject Ui(string name) => Named(Tool.sceneObject, name);
+
+    protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, was {actual}");
+}

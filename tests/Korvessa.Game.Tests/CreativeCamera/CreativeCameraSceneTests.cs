@@ -1,0 +1,32 @@
+using Korvessa.Engine;
+
+namespace Korvessa.Game.Tests;
+
+public sealed class CreativeCameraSceneTests : GameSceneFixture
+{
+    [Fact]
+    public void The_game_scene_flies_the_rigs_camera_from_the_console_and_gives_it_back()
+    {
+        StartGame();
+        var rig = CameraRig.Instance!;
+        var tool = CreativeCameraManager.Instance!;
+        var local = rig.Camera!.transform.localPosition;
+        Assert.Same(rig.Camera, tool.CreativeCameraScript!.cam);
+        Assert.Same(rig.sceneObject, tool.CreativeCameraScript.sceneObject);
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera true").Success);
+        tool.VirtualThumbstick!.ForwardButtonDown(true);
+        EngineLoop.Step(Frame);
+        Assert.True(rig.Frozen);
+        Assert.NotEqual(local, rig.Camera.transform.localPosition);
+        Assert.True(tool.CreativeRoot!.sceneObject.activeInHierarchy);
+
+        tool.VirtualThumbstick.ForwardButtonDown(false);
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        EngineLoop.Step(Frame);
+
+        Assert.False(rig.Frozen);
+        Assert.Equal(local, rig.Camera.transform.localPosition);
+        Assert.False(tool.CreativeRoot.sceneObject.activeInHierarchy);
+    }
+}
