@@ -73,6 +73,8 @@ public sealed class NotificationManager : Behaviour
     protected override void OnDestroy()
     {
         DebugConsole.Unregister(this);
+        // The static command is registered unbound to any manager.
+        DebugConsole.Unregister(typeof(NotificationManager));
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
