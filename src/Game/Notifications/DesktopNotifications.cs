@@ -52,7 +52,7 @@ public static class DesktopNotifications
         Write(pending);
         Log.Info(LogPrefix + "#" + notification.Id.ToString(CultureInfo.InvariantCulture) + " at " + Format(notification.FireTime) +
                  (notification.RepeatInterval is { } every ? " every " + every.ToString("c", CultureInfo.InvariantCulture) : "") +
-                 ": " + notification.Title + " | " + notification.Text + " | " + notification.IntentData);
+                 ": " + Shown(notification.Title) + " | " + Shown(notification.Text) + " | " + Shown(notification.IntentData));
     }
 
     public static void CancelAll()
@@ -91,6 +91,9 @@ public static class DesktopNotifications
         var repeats = (now - notification.FireTime).Ticks / every.Ticks;
         return notification.FireTime + TimeSpan.FromTicks(repeats * every.Ticks);
     }
+
+    // A configuration patch may have written the texts: one log line each, cut short.
+    private static string Shown(string text) => Tamber.LogText.Excerpt(text);
 
     private static string Format(DateTimeOffset time) => time.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture);
 

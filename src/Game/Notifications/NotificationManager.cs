@@ -73,9 +73,10 @@ public sealed class NotificationManager : Behaviour
     protected override void OnDestroy()
     {
         DebugConsole.Unregister(this);
-        // The static command is registered unbound to any manager.
+        if (!ReferenceEquals(_instance, this)) return;
+        // The static command is registered unbound to any manager: it goes with the last one, not with one a reload replaced.
         DebugConsole.Unregister(typeof(NotificationManager));
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance = null;
     }
 
     /// <summary>Schedules the notification that the text describes at the local time <paramref name="time"/>.</summary>
@@ -157,7 +158,7 @@ public sealed class NotificationManager : Behaviour
         if (DesktopNotifications.GetLastNotificationIntent() is { } opened)
         {
             TrackingEvents.NotificationClicked(opened.IntentData);
-            Log.Info("AND Clicked notif: " + opened.IntentData);
+            Log.Info("AND Clicked notif: " + Tamber.LogText.Excerpt(opened.IntentData));
         }
         else
         {

@@ -143,6 +143,21 @@ public sealed class NotificationManagerTests : GameSceneFixture, IDisposable
         Assert.Null(NotificationManager.Instance);
     }
 
+    [Fact]
+    public void A_reload_of_the_scene_keeps_the_commands_with_the_new_manager()
+    {
+        StartGame();
+        var first = Manager;
+
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Single);
+        EngineLoop.Step(Frame);
+        EngineLoop.Step(Frame);
+
+        Assert.NotSame(first, Manager);
+        Assert.True(DebugConsole.Exists("CleanOldNotifications"));
+        Assert.True(DebugConsole.Exists("TestNotification"));
+    }
+
     [Theory]
     [InlineData(14, 0, 0, 14, 30, true)]
     [InlineData(14, 0, 0, 21, 29, true)]
