@@ -48,6 +48,11 @@ public sealed class DesktopCommandLine
         Description = "Trust the machine's clock instead of asking web sites for the time (no network needed).",
     };
 
+    private readonly Option<bool> _openedFromNotification = new("--opened-from-notification")
+    {
+        Description = "Start as if a tap on a notification opened the game: the latest one gone off is reported as tapped.",
+    };
+
     private readonly Option<bool> _engineSample = new("--engine-sample")
     {
         Description = "Show the engine's own sample scene instead of the game (for engine work).",
@@ -111,7 +116,7 @@ public sealed class DesktopCommandLine
 
         Root = new RootCommand("Korvessa: a 3D merge-and-battle game with idle progression.")
         {
-            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _useMachineTime, _engineSample, _size, _pointerScript,
+            _headless, _frames, _seconds, _screenshot, _dataDir, _console, _seed, _configUrl, _europe, _useMachineTime, _openedFromNotification, _engineSample, _size, _pointerScript,
         };
         Root.Validators.Add(r =>
         {
@@ -159,6 +164,7 @@ public sealed class DesktopCommandLine
             ConfigUrl = result.GetValue(_configUrl),
             InEurope = result.GetValue(_europe),
             UseMachineTime = result.GetValue(_useMachineTime),
+            OpenedFromNotification = result.GetValue(_openedFromNotification),
         },
     };
 

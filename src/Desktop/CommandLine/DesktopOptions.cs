@@ -30,6 +30,6 @@ public sealed record DesktopOptions
     /// <summary>Start the engine's sample scene instead of the game's boot.</summary>
     public bool EngineSample { get; init; }
 
-    /// <summary>What the game's boot is handed (--config-url, --europe, --use-machine-time).</summary>
+    /// <summary>What the game's boot is handed (--config-url, --europe, --use-machine-time, --opened-from-notification).</summary>
     public Korvessa.Game.StartOptions Start { get; init; } = new();
 }

@@ -9,6 +9,7 @@ public static class Application
 {
     public static string version { get; set; } = "1.0.0";
     public static string identifier { get; set; } = "com.korvessa.game";
+    public static string productName { get; set; } = "Korvessa";
     public static string platform { get; set; } = "Desktop";
     public static bool isEditor => false;
     public static bool isPlaying => true;

@@ -229,9 +229,6 @@ public sealed partial class GameController
         if (CurrentProgressionSave is { Onboarding: false } && _save is { } save && save.InstallTime != DateTime.MinValue) TryShowingRating(false);
     }
 
-    // Seam: the rating prompt comes with the retention prompts; until then it never shows.
-    public bool TryShowingRating(bool force) => false;
-
     /// <summary>A limited event is now the current one; the UI is told.</summary>
     public void SetCurrentEvent(EventDefinition? eventDef)
     {

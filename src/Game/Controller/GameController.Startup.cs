@@ -36,7 +36,7 @@ public sealed partial class GameController
         InstantiateLevel(GetCurrentLevelPath());
         PayGainsHeldByLastRun();
         RefreshTutorialHighlightsOfLoadedLevel();
-        GameHooks.AfterLevelReady?.Invoke(this);
+        SubscribeNotificationPlanner();
         _initialized = true;
         _save!.SessionIdx++;
     }

@@ -8,7 +8,7 @@ namespace Korvessa.Game;
 /// The game scene's singleton: owns the saved state and writes it through the debounced save rule,
 /// waits for the remote configuration, builds the level and drives the frame loop.
 /// Board input, the level, the UI, the tutorial, internet time, offline progress and notifications
-/// plug in through direct calls, <see cref="GameHooks"/> and the partial steps.
+/// plug in through direct calls and the partial steps.
 /// </summary>
 public sealed partial class GameController : Behaviour
 {
@@ -117,6 +117,7 @@ public sealed partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         DebugConsole.Unregister(this);
+        UnsubscribeNotificationPlanner();
         CardUtility.OnCardUpdated -= RefreshModulatorsOnCardUpdated;
         if (ReferenceEquals(EconomyHost.Current, this)) EconomyHost.Current = null;
         if (TrackingManager.SaveContext == _trackingContext) TrackingManager.SaveContext = null;

@@ -5,7 +5,7 @@ namespace Korvessa.Game;
 
 /// <summary>
 /// Scene 1 "Main", built in code: the light, the battlefield, the camera rig, the game controller with
-/// its designer values, the remote configuration, the ads facade and the vibrator.
+/// its designer values, the remote configuration, the ads facade, the vibrator and the notifications.
 /// </summary>
 public static class MainScene
 {
@@ -13,8 +13,12 @@ public static class MainScene
     public const string SceneName = "Main";
 
     /// <summary>Registers scene 1 built with the given start options, so the boot scene loads the game (called by the boot).</summary>
-    public static void Register(StartOptions options) =>
+    public static void Register(StartOptions options)
+    {
+        // Once a run: a reload of the scene is no new start from a notification.
+        DesktopNotifications.OpenedFromNotification = options.OpenedFromNotification;
         SceneManager.Register(BuildIndex, SceneName, scene => Build(scene, LoadSettings(), options));
+    }
 
     public static void Build(Scene scene, GameControllerSettings settings) => Build(scene, settings, new StartOptions());
 
@@ -45,6 +49,7 @@ public static class MainScene
         controller._pnjs = [.. DialogueCharacters.All];
         AddMaterials(controller);
         controllerObject.SetActive(true);
+        new SceneObject(nameof(NotificationManager)).AddComponent<NotificationManager>();
         Log.Info("Game scene started.");
     }
 

@@ -14,4 +14,7 @@ public sealed record StartOptions
 
     /// <summary>Trust the machine's clock instead of asking web sites for the time.</summary>
     public bool UseMachineTime { get; init; }
+
+    /// <summary>The program was started by a tap on a notification: the latest one gone off is reported as the one tapped.</summary>
+    public bool OpenedFromNotification { get; init; }
 }

@@ -33,7 +33,7 @@ public class CommandLineTests
         var (exit, options, _, _) = Parse(
             "--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "/tmp/k", "--seed", "-7",
             "--console", "give soft 100", "--console", "help", "--europe", "--config-url", "https://config.example/c.txt",
-            "--size", "900x600", "--pointer-script", "demo/click.txt", "--use-machine-time");
+            "--size", "900x600", "--pointer-script", "demo/click.txt", "--use-machine-time", "--opened-from-notification");
 
         Assert.Equal(0, exit);
         Assert.NotNull(options);
@@ -45,7 +45,7 @@ public class CommandLineTests
         Assert.Equal(["give soft 100", "help"], options.ConsoleCommands);
         Assert.Equal(new WindowSize(900, 600), options.Size);
         Assert.Equal("demo/click.txt", options.PointerScript);
-        Assert.Equal(new Korvessa.Game.StartOptions { ConfigUrl = "https://config.example/c.txt", InEurope = true, UseMachineTime = true }, options.Start);
+        Assert.Equal(new Korvessa.Game.StartOptions { ConfigUrl = "https://config.example/c.txt", InEurope = true, UseMachineTime = true, OpenedFromNotification = true }, options.Start);
     }
 
     [Fact]
