@@ -28,6 +28,7 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
     private LogCapture _log = null!;
     private GameController _before = null!;
     private string _kept = "";
+    private ConsoleResult _result;
 
     private static readonly Dictionary<string, Case> _cases = new()
     {
@@ -44,8 +45,9 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         {
             Assert.Contains(JSONUtils.ToJson(t.Save), t._log.Messages);
             Assert.DoesNotContain(t._log.Messages, m => m.StartsWith("Saved to", StringComparison.Ordinal));
-            Assert.Equal(["save.json"], t.DataFiles());
-        }),
+            Assert.Equal(t._kept, string.Join(' ', t.DataFiles()));
+        })
+        { Arrange = t => t._kept = string.Join(' ', t.DataFiles()) },
         ["DumpSave FILE"] = new("DumpSave (string file)", "DumpSave dump.json", t =>
         {
             var path = Path.Combine(t.Folder, "dump.json");
@@ -142,6 +144,31 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         { BeforeStart = t => t.WriteShippedCache() },
         ["SkipTuto"] = new("SkipTuto", "SkipTuto", t => Assert.False(TutorialManager.InTuto))
         { BeforeStart = t => t.PlaysTutorial = true },
+        ["TryShowingRating forced"] = new("TryShowingRating (bool force)", "TryShowingRating true", t =>
+        {
+            Assert.Equal("True", t._result.Message);
+            Assert.Equal(GameController.RatingTitle, Assert.Single(OpenMessages()).TitleText!.text);
+            Assert.NotEqual(DateTime.MinValue, t.Save.LastReviewTime);
+        }),
+        ["TryShowingRating"] = new("TryShowingRating (bool force)", "TryShowingRating false", t =>
+        {
+            // Minutes after the install, the prompt waits.
+            Assert.Equal("False", t._result.Message);
+            Assert.Empty(OpenMessages());
+        }),
+        ["TestAndroidNativeReview"] = new("TestAndroidNativeReview", "TestAndroidNativeReview", t =>
+        {
+            var message = Assert.Single(OpenMessages());
+            Assert.Equal(("", string.Format(CultureInfo.InvariantCulture, GameController.STRING_LIKEMSG, Application.productName)),
+                (message.TitleText!.text, message.DescriptionText!.text));
+            Assert.Equal(DateTime.MinValue, t.Save.LastReviewTime);
+        }),
+        ["TryAskPushNotifications"] = new("TryAskPushNotifications (bool force)", "TryAskPushNotifications true", t =>
+        {
+            Assert.Equal("False", t._result.Message);
+            Assert.Empty(OpenMessages());
+            Assert.Empty(t._log.Messages);
+        }),
         ["SetPanel"] = new("SetPanel (string panel)", "SetPanel Never", t =>
         {
             t.StepUntilReloaded();
@@ -174,8 +201,8 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
 
         using (_log = Log.Capture())
         {
-            var result = DebugConsole.Run(command.Line);
-            Assert.True(result.Success, result.Message);
+            _result = DebugConsole.Run(command.Line);
+            Assert.True(_result.Success, _result.Message);
         }
 
         command.Check(this);
@@ -353,6 +380,9 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.Single(AllControllers());
     }
 
+    private static PopUpInfo[] OpenMessages() =>
+        UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Where(p => EngineObject.Exists(p) && p.IsOpened).ToArray();
+
     private static GameController[] AllControllers() => EngineObject.FindObjectsOfType<GameController>();
 
     private string FirstFreeBackCell()
@@ -376,7 +406,7 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
 
     private PlayerUnit SoldierAt(string cell) => Assert.IsType<PlayerUnit>(SlotAt(cell).Item);
 
-    private string[] DataFiles() => [.. Directory.GetFiles(Folder, "*.json").Select(f => Path.GetFileName(f)!).Order()];
+    private string[] DataFiles() => [.. Directory.GetFiles(Folder).Select(f => Path.GetFileName(f)!).Order()];
 
     private void WriteDataFile(string name, KVSave save) => File.WriteAllText(Path.Combine(Folder, name), JSONUtils.ToJson(save));
 
