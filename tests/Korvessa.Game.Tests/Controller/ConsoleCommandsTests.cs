@@ -368,6 +368,23 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.Equal((8L, "Never"), (Save.HardCurrencyBalance, Save.ABTestPanel));
     }
 
+    [Fact]
+    public void A_reload_whose_state_cannot_be_written_says_so_and_starts_from_the_file_as_it_was()
+    {
+        _before = StartGame();
+        _before.SetHardCurrency(66);
+        EngineLoop.Step(Frame);
+        _before.SaveImmediate();
+        Directory.CreateDirectory(SavePath + JSONUtils.TempSuffix); // the write cannot create its temporary file
+        using var log = Log.Capture();
+
+        DebugConsole.Run("ResetSave");
+        StepUntilReloaded();
+
+        Assert.Contains("The saved state could not be written: the game scene reloads from the file as it was", log.At(LogLevel.Error));
+        Assert.Equal(66, Save.HardCurrencyBalance);
+    }
+
     private void StepUntilReloaded()
     {
         for (var i = 0; i < 60 && (ReferenceEquals(GameController.Instance, _before) || GameController.Instance is not { Initialized: true }); i++) EngineLoop.Step(Frame);
