@@ -13,6 +13,8 @@ public sealed class ConsoleOverlay
 {
     private const float FontSize = 16f;
     private const float LineHeight = 19f;
+    // The sizes above are for a window 960 pixels tall; a taller one scales them, so the text stays as legible.
+    private const float ReferenceHeight = 960f;
 
     private readonly FontSet _fonts;
     private readonly StringBuilder _input = new();
@@ -24,11 +26,12 @@ public sealed class ConsoleOverlay
     private readonly Func<string, float> _measure;
     private int _shownVersion = -1;
     private int _shownWidth = -1;
+    private float _scale = 1f;
 
     public ConsoleOverlay(FontSet fonts)
     {
         _fonts = fonts;
-        _measure = text => Raylib.MeasureTextEx(_fonts.Regular, text, FontSize, 0f).X;
+        _measure = text => Raylib.MeasureTextEx(_fonts.Regular, text, FontSize * _scale, 0f).X;
     }
 
     public bool IsOpen
@@ -94,11 +97,14 @@ public sealed class ConsoleOverlay
         if (!IsOpen) return;
         var width = Raylib.GetScreenWidth();
         var height = (int)(Raylib.GetScreenHeight() * 0.45f);
-        var textWidth = width - 2 * Margin;
+        var scale = Math.Max(1f, Raylib.GetScreenHeight() / ReferenceHeight);
+        float fontSize = FontSize * scale, lineHeight = LineHeight * scale, margin = Margin * scale;
+        var textWidth = width - 2 * margin;
 
         // Long lines wrap at the window's edge; the output is wrapped again only when it or the width changes.
-        if (_shownVersion != DebugConsole.OutputVersion || _shownWidth != width)
+        if (_shownVersion != DebugConsole.OutputVersion || _shownWidth != width || _scale != scale)
         {
+            _scale = scale;
             _wrappedOutput.Clear();
             foreach (var line in DebugConsole.Output) ConsoleLineWrap.Wrap(line, textWidth, _measure, _wrappedOutput);
             _shownVersion = DebugConsole.OutputVersion;
@@ -108,16 +114,16 @@ public sealed class ConsoleOverlay
         var caret = (int)(Raylib.GetTime() * 2) % 2 == 0 ? "_" : "";
         _wrappedInput.Clear();
         ConsoleLineWrap.Wrap("> " + _input + caret, textWidth, _measure, _wrappedInput);
-        var inputHeight = (int)(_wrappedInput.Count * LineHeight + 9);
+        var inputHeight = (int)(_wrappedInput.Count * lineHeight + 9 * scale);
 
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(10, 12, 16, 220));
         Raylib.DrawRectangle(0, height - inputHeight, width, inputHeight, new Raylib_cs.Color(30, 34, 44, 240));
 
-        var y = height - inputHeight - 6f - LineHeight;
-        for (var i = _wrappedOutput.Count - 1; i >= 0 && y > -LineHeight; i--, y -= LineHeight)
-            Raylib.DrawTextEx(_fonts.Regular, _wrappedOutput[i], new Vector2(Margin, y), FontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
+        var y = height - inputHeight - 6f * scale - lineHeight;
+        for (var i = _wrappedOutput.Count - 1; i >= 0 && y > -lineHeight; i--, y -= lineHeight)
+            Raylib.DrawTextEx(_fonts.Regular, _wrappedOutput[i], new Vector2(margin, y), fontSize, 0f, new Raylib_cs.Color(210, 215, 225, 255));
 
         for (var i = 0; i < _wrappedInput.Count; i++)
-            Raylib.DrawTextEx(_fonts.Regular, _wrappedInput[i], new Vector2(Margin, height - inputHeight + 5 + i * LineHeight), FontSize, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTextEx(_fonts.Regular, _wrappedInput[i], new Vector2(margin, height - inputHeight + 5 * scale + i * lineHeight), fontSize, 0f, Raylib_cs.Color.White);
     }
 }

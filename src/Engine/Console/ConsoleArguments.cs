@@ -132,6 +132,8 @@ public static class ConsoleArguments
     public static string TypeName(Type type)
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
+        // An enumeration takes its names: it is shown by its own name, not by the integer under it.
+        if (t.IsEnum) return t.Name;
         return Type.GetTypeCode(t) switch
         {
             TypeCode.Boolean => "bool",

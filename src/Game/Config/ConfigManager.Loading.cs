@@ -9,8 +9,11 @@ public sealed partial class ConfigManager
     private const string CacheSuffix = "r";
     public const string NotCachedWarning = "CFG> The downloaded configuration has errors: it is used for this run, the cache keeps the previous one";
 
+    public const string DeactivatedWarning = "CFG> Deactivated during the configuration download: the cached configuration is used";
+
     // The downloaded text, kept until its application shows whether it is good enough to cache.
     private string? _textToCache;
+    private bool _downloading;
 
     /// <summary>The cache path without its trailing "r".</summary>
     public string CacheFile => DataFolder.File(Settings.ConfigCacheFile);
@@ -38,6 +41,7 @@ public sealed partial class ConfigManager
 
         if (url.Length > 0 && Reachability.InternetReachability != NetworkReachability.NotReachable)
         {
+            _downloading = true;
             StartRoutine(DownloadConfig(url));
             return;
         }
@@ -92,6 +96,18 @@ public sealed partial class ConfigManager
             }
         }
 
+        _downloading = false;
+        _isLoaded = true;
+    }
+
+    // A deactivated object's download stops for good: settle on the cache, or a controller waiting for the
+    // configuration would wait for ever.
+    protected override void OnDisable()
+    {
+        if (!_downloading) return;
+        _downloading = false;
+        Log.Warning(DeactivatedWarning);
+        TryLoadingFromCache();
         _isLoaded = true;
     }
 

@@ -8,6 +8,7 @@ public sealed partial class GameController
     private static readonly int[] _successAmplitudes = [20, 0, 50, 0, 80];
     private static readonly int[] _failureAmplitudes = [80, 0, 50, 0, 20];
 
+    [ConsoleCommand(Description = "TriggerHaptics TYPE: play that haptic")]
     public void TriggerHaptics(HapticFeedbackType hapticType)
     {
         if (!_initialized || Time.time - _lastHapticTriggerTime < HapticFilterCooldown) return;

@@ -93,7 +93,8 @@ public sealed partial class GameController
     {
         if (_save is null) return;
         var due = _requireSave || (_saveIsDirty && (Time.time >= _nextSaveTime || Time.time >= _nextLateSaveTime));
-        if (!due || TutorialManager.InTuto || Time.time < _nextRetryTime) return;
+        // A reloading console command writes even during the tutorial: the new scene reads the file.
+        if (!due || (TutorialManager.InTuto && !_reloadRequested) || Time.time < _nextRetryTime) return;
         SaveImmediate();
     }
 }

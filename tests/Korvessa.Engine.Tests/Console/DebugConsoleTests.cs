@@ -77,7 +77,8 @@ public sealed class DebugConsoleTests : EngineTestBase
     [InlineData("SetSoftCurrency five 1", "Argument amount: \"five\" is not a int")]
     [InlineData("SetSoftCurrency 1 -1", "Argument exponent: \"-1\" is not a uint")]
     [InlineData("ShowWelcomeBack NaN", "Argument elapsed")]
-    [InlineData("TriggerHaptics Medium", "Argument hapticType")]
+    [InlineData("TriggerHaptics Medium", "Argument hapticType: \"Medium\" is not a Haptic")]
+    [InlineData("TriggerHaptics", "Usage: TriggerHaptics (Haptic hapticType)")]
     [InlineData("GainCard \"open", "Cannot read the line: Unclosed quote")]
     [InlineData("NotACommand", "Unknown command")]
     public void Bad_lines_fail_with_a_message_and_run_nothing(string line, string fragment)

@@ -50,4 +50,31 @@ public sealed class ConfigInGameSceneTests : GameSceneFixture
         Assert.Equal("Never", Save.ABTestPanel);
         Assert.Equal(0.1f, controller.MoveThreshold);
     }
+
+    [Fact]
+    public void A_manager_deactivated_during_its_download_settles_on_the_cache_and_the_controller_goes_on()
+    {
+        WriteShippedCache(Text);
+        WriteSave(new KVSave { ABTestPanel = "Only" });
+        var answer = new TaskCompletionSource();
+        using var server = new LoopbackServer(async (_, _, response) =>
+        {
+            await answer.Task;
+            await LoopbackServer.Text(response, "gc.MoveThreshold = 0.3");
+        });
+        Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings, new StartOptions { ConfigUrl = server.Url("/config.txt") }));
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+        for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
+        Assert.False(Controller.Initialized);
+        using var log = Log.Capture();
+
+        ConfigManager.Instance!.sceneObject.SetActive(false);
+        answer.SetResult();
+        for (var i = 0; i < 5 && !Controller.Initialized; i++) EngineLoop.Step(Frame);
+
+        Assert.True(Controller.Initialized);
+        Assert.Contains(ConfigManager.DeactivatedWarning, log.At(LogLevel.Warning));
+        Assert.Equal(0.7f, Controller.MoveThreshold);
+    }
 }
