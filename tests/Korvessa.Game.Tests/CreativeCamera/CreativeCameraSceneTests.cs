@@ -29,4 +29,22 @@ public sealed class CreativeCameraSceneTests : GameSceneFixture
         Assert.Equal(local, rig.Camera.transform.localPosition);
         Assert.False(tool.CreativeRoot.sceneObject.activeInHierarchy);
     }
+    [Fact]
+    public void A_scene_reloaded_while_filming_starts_with_the_tool_off_and_its_command_on_the_new_tool()
+    {
+        StartGame();
+        Assert.True(DebugConsole.Run("EnableCreativeCamera true").Success);
+
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Single);
+        for (var i = 0; i < 30 && !Controller.Initialized; i++) EngineLoop.Step(Frame);
+        var rig = CameraRig.Instance!;
+        Assert.False(CreativeCameraManager.IsEnabled);
+        Assert.False(rig.Frozen);
+        Assert.False(CameraRig.CreativeCameraEnabled?.Invoke());
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera true").Success);
+        Assert.True(CreativeCameraManager.IsEnabled);
+        Assert.True(rig.Frozen);
+        Assert.True(CreativeCameraManager.Instance!.CreativeRoot!.sceneObject.activeInHierarchy);
+    }
 }
