@@ -131,7 +131,13 @@ public sealed class CreativeCameraManager : Behaviour
         CreativeRoot?.sceneObject.SetActive(false);
         ResetCreativeCamera();
         _gameplayFraming = null;
-        if (CameraRig.Instance is { } rig) rig.Frozen = _rigWasFrozen;
+        if (CameraRig.Instance is { } rig)
+        {
+            rig.Frozen = _rigWasFrozen;
+            // A level framed while filming gets its framing now, from the one given back.
+            rig.ApplyPresetHeldWhileFilming();
+        }
+
         Log.Info("Creative camera off");
     }
 

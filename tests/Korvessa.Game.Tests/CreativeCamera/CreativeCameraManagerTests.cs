@@ -89,6 +89,26 @@ public sealed class CreativeCameraManagerTests : CreativeCameraFixture
         Assert.Equal(40f, Cam.fieldOfView, 3);
     }
 
+    [Theory]
+    [InlineData(false, 60f)]
+    [InlineData(true, 25f)]
+    public void The_last_preset_asked_while_filming_frames_the_camera_once_it_is_given_back_unless_the_rig_was_frozen_before(
+        bool frozenBefore, float fov)
+    {
+        Rig.Frozen = frozenBefore;
+        SwitchOn();
+        Rig.SetCameraPreset(new CameraRig.CameraPreset { FOV = new CameraMovementFloat(40f, 0f) });
+        Rig.SetCameraPreset(new CameraRig.CameraPreset { FOV = new CameraMovementFloat(60f, 0f) });
+        Assert.Equal(25f, Cam.fieldOfView, 3);
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        Assert.Equal(fov, Cam.fieldOfView, 3);
+
+        SwitchOn();
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        Assert.Equal(fov, Cam.fieldOfView, 3);
+    }
+
     [Fact]
     public void While_off_held_buttons_and_the_wheel_leave_the_camera_alone()
     {

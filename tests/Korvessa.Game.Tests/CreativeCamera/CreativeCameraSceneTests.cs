@@ -47,4 +47,22 @@ public sealed class CreativeCameraSceneTests : GameSceneFixture
         Assert.True(rig.Frozen);
         Assert.True(CreativeCameraManager.Instance!.CreativeRoot!.sceneObject.activeInHierarchy);
     }
+    [Fact]
+    public void Filming_from_before_the_level_is_framed_still_leaves_the_game_its_framing_when_switched_off()
+    {
+        WriteFreshSave();
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Additive);
+        Assert.True(DebugConsole.Run("EnableCreativeCamera true").Success);
+        for (var i = 0; i < 30 && !Controller.Initialized; i++) EngineLoop.Step(Frame);
+        Assert.True(Controller.Initialized);
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        StepUntil(Time.time + 2f);
+
+        var rig = CameraRig.Instance!;
+        var preset = Controller.GamePreset;
+        Assert.Equal(preset.VerticalRotation.Value, rig.xRotation!.localEulerAngles.X, 2);
+        Assert.Equal(-preset.CameraDistance.Value, rig.Camera!.transform.localPosition.Z, 2);
+        Assert.Equal(preset.FOV.Value, rig.FieldOfView, 2);
+    }
 }
