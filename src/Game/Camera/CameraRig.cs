@@ -30,6 +30,7 @@ public sealed partial class CameraRig : Behaviour, ICameraTweakable
     private float _fovMultiplier = 1f;
     private Transform? _cinematicTarget;
     private Tween _xrotTween, _yrotTween, _heightTween, _distTween, _offsetTween, _fovTween;
+    private Action? _presetHeldWhileFilming;
 
     static CameraRig() => EngineLoop.AddResetHandler(() =>
     {
@@ -90,14 +91,24 @@ public sealed partial class CameraRig : Behaviour, ICameraTweakable
 
     public void SetCameraPreset(CameraPreset preset, float durationMultiplier = 1f, Ease ease = Ease.OutQuad, bool ignoreTimeScale = false)
     {
-        if (Frozen) return;
+        if (Frozen)
+        {
+            HoldWhileFilming(() => SetCameraPreset(preset, durationMultiplier, ease, ignoreTimeScale));
+            return;
+        }
+
         ApplyFraming(preset.VerticalRotation, preset.HorrizontalRotation, preset.CameraHeight, preset.CameraDistance,
             preset.Offset, preset.FOV, durationMultiplier, ease, ignoreTimeScale);
     }
 
     public void SetCameraPreset(CameraShot shot, float durationMultiplier = 1f, Ease ease = Ease.OutQuad, bool ignoreTimeScale = false)
     {
-        if (Frozen) return;
+        if (Frozen)
+        {
+            HoldWhileFilming(() => SetCameraPreset(shot, durationMultiplier, ease, ignoreTimeScale));
+            return;
+        }
+
         if (shot.OverrideTarget)
         {
             if (!Exists(_cinematicTarget)) _cinematicTarget = new SceneObject(CinematicTargetName).transform;
@@ -107,6 +118,22 @@ public sealed partial class CameraRig : Behaviour, ICameraTweakable
 
         ApplyFraming(shot.VerticalRotation, shot.HorizontalRotation, shot.CameraHeight, shot.CameraDistance,
             shot.Offset, shot.FOV, durationMultiplier, ease, ignoreTimeScale);
+    }
+
+    /// <summary>
+    /// Frames the last preset asked for while the creative camera filmed (it freezes the rig), so a level framed meanwhile
+    /// does not keep the tool's framing; nothing when none was asked or the rig is still frozen.
+    /// </summary>
+    public void ApplyPresetHeldWhileFilming()
+    {
+        var held = _presetHeldWhileFilming;
+        _presetHeldWhileFilming = null;
+        held?.Invoke();
+    }
+
+    private void HoldWhileFilming(Action preset)
+    {
+        if (CreativeCameraEnabled?.Invoke() == true) _presetHeldWhileFilming = preset;
     }
 
     private void ApplyFraming(CameraMovementFloat pitch, CameraMovementFloat yaw, CameraMovementFloat height, CameraMovementFloat distance,

@@ -112,7 +112,8 @@ public sealed partial class GameController
     /// <returns>true when the press picked or triggered something (or is not for the board): the step ends.</returns>
     private bool Press(Vector2 pointer)
     {
-        if (UIController.IsPointerOverUIObject() || TapsSuspended) return true;
+        // While the creative camera films, the pointer flies its camera and is not for the board.
+        if (UIController.IsPointerOverUIObject() || TapsSuspended || CreativeCameraManager.IsEnabled) return true;
         _mouseDown = true;
         _downY = pointer.Y;
         _downCamTargetZ = CamTargetZ;

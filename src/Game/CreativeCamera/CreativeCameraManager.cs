@@ -104,7 +104,14 @@ public sealed class CreativeCameraManager : Behaviour
 
     private void SwitchOn()
     {
-        if (CreativeCameraScript?.cam is { } cam) _gameplayFraming = Framing.Of(cam);
+        if (CreativeCameraScript?.cam is { } cam)
+        {
+            // A preset still tweening would drift the camera being flown and leave the kept framing half done; the rig
+            // ties its framing tweens to its camera, so they end here, at the framing they were heading for.
+            Tweens.Complete(cam.sceneObject);
+            _gameplayFraming = Framing.Of(cam);
+        }
+
         // Presets of the tutorial or an explosion would tween the camera the tool is flying.
         if (CameraRig.Instance is { } rig)
         {
@@ -124,7 +131,13 @@ public sealed class CreativeCameraManager : Behaviour
         CreativeRoot?.sceneObject.SetActive(false);
         ResetCreativeCamera();
         _gameplayFraming = null;
-        if (CameraRig.Instance is { } rig) rig.Frozen = _rigWasFrozen;
+        if (CameraRig.Instance is { } rig)
+        {
+            rig.Frozen = _rigWasFrozen;
+            // A level framed while filming gets its framing now, from the one given back.
+            rig.ApplyPresetHeldWhileFilming();
+        }
+
         Log.Info("Creative camera off");
     }
 

@@ -13,6 +13,9 @@ public sealed partial class CreativeCameraScript : Behaviour
     public const float ZoomSpeedTouch = 0.25f;
     public const float ZoomSpeedMouse = 10f;
 
+    /// <summary>The engine counts the wheel in notches; the zoom reads it as a wheel axis that moves 0.1 a notch.</summary>
+    public const float WheelAxisPerNotch = 0.1f;
+
     /// <summary>
     /// The engine camera's usable field of view in degrees: a perspective projection exists only strictly between 0 and
     /// 180, and below one degree the view's depth precision makes panning jitter. Zooming stays inside it.
@@ -40,7 +43,7 @@ public sealed partial class CreativeCameraScript : Behaviour
         if (!CreativeCameraManager.IsEnabled || cam is null) return;
         Fly(Time.deltaTime);
         // The desktop has a mouse and no touch screen; a touch host feeds HandleTouches instead.
-        HandleMouse(Input.pointerDown, Input.pointerHeld, Input.pointerUp, Input.pointerPosition, Input.mouseScrollDelta.Y, EventSystem.IsPointerOverUI());
+        HandleMouse(Input.pointerDown, Input.pointerHeld, Input.pointerUp, Input.pointerPosition, Input.mouseScrollDelta.Y * WheelAxisPerNotch, EventSystem.IsPointerOverUI());
     }
 
     /// <summary>One frame of the thumbstick and the held buttons.</summary>

@@ -68,6 +68,48 @@ public sealed class CreativeCameraManagerTests : CreativeCameraFixture
     }
 
     [Fact]
+    public void A_preset_still_tweening_at_switch_on_neither_drifts_the_filmed_camera_nor_is_left_half_done()
+    {
+        Rig.SetCameraPreset(new CameraRig.CameraPreset
+        {
+            VerticalRotation = new CameraMovementFloat(30f, 1f),
+            CameraDistance = new CameraMovementFloat(30f, 1f),
+            FOV = new CameraMovementFloat(40f, 1f),
+        });
+        Steps(0.25f);
+        SwitchOn();
+        var filmed = (Cam.transform.position, Cam.transform.rotation, Cam.fieldOfView);
+
+        Steps(1.5f);
+        Assert.Equal(filmed, (Cam.transform.position, Cam.transform.rotation, Cam.fieldOfView));
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        Assert.Equal(-30f, Cam.transform.localPosition.Z, 3);
+        Assert.Equal(30f, Rig.xRotation!.localEulerAngles.X, 3);
+        Assert.Equal(40f, Cam.fieldOfView, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 60f)]
+    [InlineData(true, 25f)]
+    public void The_last_preset_asked_while_filming_frames_the_camera_once_it_is_given_back_unless_the_rig_was_frozen_before(
+        bool frozenBefore, float fov)
+    {
+        Rig.Frozen = frozenBefore;
+        SwitchOn();
+        Rig.SetCameraPreset(new CameraRig.CameraPreset { FOV = new CameraMovementFloat(40f, 0f) });
+        Rig.SetCameraPreset(new CameraRig.CameraPreset { FOV = new CameraMovementFloat(60f, 0f) });
+        Assert.Equal(25f, Cam.fieldOfView, 3);
+
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        Assert.Equal(fov, Cam.fieldOfView, 3);
+
+        SwitchOn();
+        Assert.True(DebugConsole.Run("EnableCreativeCamera false").Success);
+        Assert.Equal(fov, Cam.fieldOfView, 3);
+    }
+
+    [Fact]
     public void While_off_held_buttons_and_the_wheel_leave_the_camera_alone()
     {
         Stick.ForwardButtonDown(true);

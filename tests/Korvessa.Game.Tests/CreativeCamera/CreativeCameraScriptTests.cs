@@ -128,12 +128,13 @@ public sealed class CreativeCameraScriptTests : CreativeCameraFixture
     }
 
     [Theory]
-    [InlineData(0.1f, 24f)]
-    [InlineData(-0.5f, 30f)]
+    [InlineData(1f, 24f)]
+    [InlineData(-5f, 30f)]
+    [InlineData(0.5f, 24.5f)]
     [InlineData(0f, 25f)]
-    [InlineData(5f, CreativeCameraScript.MinFieldOfView)]
-    [InlineData(-30f, CreativeCameraScript.MaxFieldOfView)]
-    public void The_wheel_zooms_by_ten_degrees_a_notch_inside_the_cameras_usable_range(float notches, float fov)
+    [InlineData(50f, CreativeCameraScript.MinFieldOfView)]
+    [InlineData(-300f, CreativeCameraScript.MaxFieldOfView)]
+    public void The_wheel_zooms_by_one_degree_a_notch_inside_the_cameras_usable_range(float notches, float fov)
     {
         Cam.fieldOfView = 25f;
         Input.SetPointer(_overBoard, false);
