@@ -41,14 +41,13 @@ public sealed partial class GameController
     /// <summary>Plans the notifications from the fight ahead, the supplies and the days to come.</summary>
     public void Instance_OnRefreshPushNotification()
     {
-        var now = DeviceClock.LocalNow;
         var (tb, tf) = ExpectedFightEnds();
         _notificationsPool = [];
 
         var barricadeScheduled = false;
         if (tb > 0 && RandomEntry(BarricadeNotifs) is { } barricadeText)
         {
-            var date = now.AddSeconds(tb);
+            var date = LocalTimeAfter(tb);
             if (IsReasonableHour(date))
             {
                 NotificationManager.ScheduleNotification(barricadeText, date.AddMinutes(NotifBattleDelayMinutes), false);
@@ -62,12 +61,12 @@ public sealed partial class GameController
 
         if (tf > 0 && RandomEntry(BattleNotifs) is { } battleText)
         {
-            var date = now.AddSeconds(tf);
+            var date = LocalTimeAfter(tf);
             if (!barricadeScheduled && IsReasonableHour(date)) NotificationManager.ScheduleNotification(battleText, date.AddMinutes(NotifBattleDelayMinutes), false);
             else _notificationsPool.Add((date, battleText));
         }
 
-        PlanSupplies(now);
+        PlanSupplies();
         ScheduleNextDaysPushNotifs(false);
     }
 
@@ -88,21 +87,21 @@ public sealed partial class GameController
         return (tb, tf);
     }
 
-    private void PlanSupplies(DateTime now)
+    private void PlanSupplies()
     {
         if (CurrentCampaignDefinition is not { } campaign) return;
         if (CurrentLevelSave is { } level)
-            PlanSupply(now, campaign.UnitDropsSupply.GetFreeSupplyFullDelay(level.DropsSupply, (float)GetModulator("UnitInterval", 1)), HQFreeSupplyNotifs);
+            PlanSupply(campaign.UnitDropsSupply.GetFreeSupplyFullDelay(level.DropsSupply, (float)GetModulator("UnitInterval", 1)), HQFreeSupplyNotifs);
         if (CurrentProgressionSave is not { } progression) return;
-        PlanSupply(now, campaign.ChestsSupply.GetFreeSupplyFullDelay(progression.ChestSupply, 1), ChestFreeSupplyNotifs);
-        PlanSupply(now, campaign.WheelSupply.GetFreeSupplyFullDelay(progression.WheelSupply, 1), WheelFreeSupplyNotifs);
+        PlanSupply(campaign.ChestsSupply.GetFreeSupplyFullDelay(progression.ChestSupply, 1), ChestFreeSupplyNotifs);
+        PlanSupply(campaign.WheelSupply.GetFreeSupplyFullDelay(progression.WheelSupply, 1), WheelFreeSupplyNotifs);
     }
 
     // A supply already full (no delay) or that never refills (the largest span) has nothing to announce.
-    private void PlanSupply(DateTime now, TimeSpan delay, string[] texts)
+    private void PlanSupply(TimeSpan delay, string[] texts)
     {
         if (delay <= TimeSpan.Zero || delay == TimeSpan.MaxValue || RandomEntry(texts) is not { } text) return;
-        var date = now + delay;
+        var date = LocalTimeAfter(delay.TotalSeconds);
         if (IsReasonableHour(date) && IsNotRightNow(date)) NotificationManager.ScheduleNotification(text, date, false);
         else _notificationsPool.Add((date, text));
     }
@@ -152,6 +151,10 @@ public sealed partial class GameController
 
     /// <summary>Far enough ahead to be worth a notification.</summary>
     public bool IsNotRightNow(DateTime date) => date > DeviceClock.LocalNow.AddMinutes(NotifMinTimeMinutes);
+
+    // Counted in universal time, then read on the local clock: a change of the clocks on the way is kept.
+    private static DateTime LocalTimeAfter(double seconds) =>
+        TimeZoneInfo.ConvertTime(DeviceClock.UtcNow.AddSeconds(seconds), DeviceClock.Provider.LocalTimeZone).DateTime;
 
     private string? RandomEntry(string[] texts) => texts.Length == 0 ? null : texts[NotifsRandom.Next(texts.Length)];
 
