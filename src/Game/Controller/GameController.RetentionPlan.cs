@@ -47,7 +47,7 @@ public sealed partial class GameController
         var barricadeScheduled = false;
         if (tb > 0 && RandomEntry(BarricadeNotifs) is { } barricadeText)
         {
-            var date = LocalTimeAfter(tb);
+            var date = NotificationManager.LocalTimeAfter(tb);
             if (IsReasonableHour(date))
             {
                 NotificationManager.ScheduleNotification(barricadeText, date.AddMinutes(NotifBattleDelayMinutes), false);
@@ -61,7 +61,7 @@ public sealed partial class GameController
 
         if (tf > 0 && RandomEntry(BattleNotifs) is { } battleText)
         {
-            var date = LocalTimeAfter(tf);
+            var date = NotificationManager.LocalTimeAfter(tf);
             if (!barricadeScheduled && IsReasonableHour(date)) NotificationManager.ScheduleNotification(battleText, date.AddMinutes(NotifBattleDelayMinutes), false);
             else _notificationsPool.Add((date, battleText));
         }
@@ -101,7 +101,7 @@ public sealed partial class GameController
     private void PlanSupply(TimeSpan delay, string[] texts)
     {
         if (delay <= TimeSpan.Zero || delay == TimeSpan.MaxValue || RandomEntry(texts) is not { } text) return;
-        var date = LocalTimeAfter(delay.TotalSeconds);
+        var date = NotificationManager.LocalTimeAfter(delay.TotalSeconds);
         if (IsReasonableHour(date) && IsNotRightNow(date)) NotificationManager.ScheduleNotification(text, date, false);
         else _notificationsPool.Add((date, text));
     }
@@ -151,10 +151,6 @@ public sealed partial class GameController
 
     /// <summary>Far enough ahead to be worth a notification.</summary>
     public bool IsNotRightNow(DateTime date) => date > DeviceClock.LocalNow.AddMinutes(NotifMinTimeMinutes);
-
-    // Counted in universal time, then read on the local clock: a change of the clocks on the way is kept.
-    private static DateTime LocalTimeAfter(double seconds) =>
-        TimeZoneInfo.ConvertTime(DeviceClock.UtcNow.AddSeconds(seconds), DeviceClock.Provider.LocalTimeZone).DateTime;
 
     private string? RandomEntry(string[] texts) => texts.Length == 0 ? null : texts[NotifsRandom.Next(texts.Length)];
 
