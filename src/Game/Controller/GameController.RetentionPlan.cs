@@ -139,6 +139,7 @@ public sealed partial class GameController
         for (var draw = 1; draw <= MaxReminderDraws; draw++)
         {
             entry = _notificationsPool[NotifsRandom.Next(_notificationsPool.Count)];
+            // Kept as designed, though it reads inverted: a moment still to come may repeat the text last chosen.
             if (!(entry.Date < plannedDate && entry.Text == _lastNotif)) break;
         }
 
