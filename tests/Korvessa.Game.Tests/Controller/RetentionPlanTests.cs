@@ -209,6 +209,27 @@ public sealed class RetentionPlanTests : BoardFixture, IDisposable
         Assert.InRange(sent.FireTime.UtcDateTime, falls.UtcDateTime.AddMinutes(5).AddSeconds(-1), falls.UtcDateTime.AddMinutes(5).AddSeconds(1));
     }
 
+    [Fact]
+    public void Past_local_midnight_in_a_zone_ahead_of_UTC_the_reminders_start_on_the_local_day_after()
+    {
+        _clock.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo"));
+        // 16:00 UTC on June 1st is 01:00 on June 2nd in Tokyo: the fight ends in the night and waits in the pool.
+        BeginAt(_afternoon.AddHours(2));
+        Fight(enemyHp: 18000);
+        Supplies(empty: false);
+
+        Game.Instance_OnRefreshPushNotification();
+
+        var reminders = Pending.Select(n => n.FireTime).ToList();
+        Assert.Equal(10, reminders.Count);
+        for (var i = 0; i < reminders.Count; i++)
+        {
+            Assert.Equal(TimeSpan.FromHours(9), reminders[i].Offset);
+            var from = new DateTime(2026, 6, 3 + i / 2, i % 2 == 0 ? 10 : 18, 0, 0);
+            Assert.InRange(reminders[i].DateTime, from, from.AddHours(1));
+        }
+    }
+
     [Theory]
     [InlineData(5, false)]
     [InlineData(10, false)]
