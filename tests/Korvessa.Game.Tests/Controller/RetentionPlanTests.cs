@@ -193,7 +193,7 @@ public sealed class RetentionPlanTests : BoardFixture, IDisposable
     [Fact]
     public void On_the_night_the_clocks_go_back_a_barricade_due_within_the_hour_is_announced_five_minutes_after_it_falls()
     {
-        _clock.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Europe/Paris"));
+        _clock.SetLocalTimeZone(TestTimeZones.CentralEurope);
         // 02:30 summer time, half an hour before the clocks go back to 02:00.
         var quit = new DateTimeOffset(2026, 10, 25, 0, 30, 0, TimeSpan.Zero);
         BeginAt(quit.UtcDateTime);
@@ -212,8 +212,8 @@ public sealed class RetentionPlanTests : BoardFixture, IDisposable
     [Fact]
     public void Past_local_midnight_in_a_zone_ahead_of_UTC_the_reminders_start_on_the_local_day_after()
     {
-        _clock.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo"));
-        // 16:00 UTC on June 1st is 01:00 on June 2nd in Tokyo: the fight ends in the night and waits in the pool.
+        _clock.SetLocalTimeZone(TestTimeZones.NineAhead);
+        // 16:00 UTC on June 1st is 01:00 on June 2nd there: the fight ends in the night and waits in the pool.
         BeginAt(_afternoon.AddHours(2));
         Fight(enemyHp: 18000);
         Supplies(empty: false);

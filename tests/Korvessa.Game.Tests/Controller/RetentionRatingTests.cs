@@ -17,7 +17,7 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
     public RetentionRatingTests()
     {
         // Nine hours ahead of UTC: a gate read on the wrong clock opens or closes hours early.
-        _clock.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo"));
+        _clock.SetLocalTimeZone(TestTimeZones.NineAhead);
         DeviceClock.Provider = _clock;
         URLLinkBehaviour.Opener = _opened.Add;
     }
