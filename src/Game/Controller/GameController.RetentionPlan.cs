@@ -41,14 +41,13 @@ public sealed partial class GameController
     /// <summary>Plans the notifications from the fight ahead, the supplies and the days to come.</summary>
     public void Instance_OnRefreshPushNotification()
     {
-        var now = DeviceClock.LocalNow;
         var (tb, tf) = ExpectedFightEnds();
         _notificationsPool = [];
 
         var barricadeScheduled = false;
         if (tb > 0 && RandomEntry(BarricadeNotifs) is { } barricadeText)
         {
-            var date = now.AddSeconds(tb);
+            var date = NotificationManager.LocalTimeAfter(tb);
             if (IsReasonableHour(date))
             {
                 NotificationManager.ScheduleNotification(barricadeText, date.AddMinutes(NotifBattleDelayMinutes), false);
@@ -62,12 +61,12 @@ public sealed partial class GameController
 
         if (tf > 0 && RandomEntry(BattleNotifs) is { } battleText)
         {
-            var date = now.AddSeconds(tf);
+            var date = NotificationManager.LocalTimeAfter(tf);
             if (!barricadeScheduled && IsReasonableHour(date)) NotificationManager.ScheduleNotification(battleText, date.AddMinutes(NotifBattleDelayMinutes), false);
             else _notificationsPool.Add((date, battleText));
         }
 
-        PlanSupplies(now);
+        PlanSupplies();
         ScheduleNextDaysPushNotifs(false);
     }
 
@@ -88,21 +87,21 @@ public sealed partial class GameController
         return (tb, tf);
     }
 
-    private void PlanSupplies(DateTime now)
+    private void PlanSupplies()
     {
         if (CurrentCampaignDefinition is not { } campaign) return;
         if (CurrentLevelSave is { } level)
-            PlanSupply(now, campaign.UnitDropsSupply.GetFreeSupplyFullDelay(level.DropsSupply, (float)GetModulator("UnitInterval", 1)), HQFreeSupplyNotifs);
+            PlanSupply(campaign.UnitDropsSupply.GetFreeSupplyFullDelay(level.DropsSupply, (float)GetModulator("UnitInterval", 1)), HQFreeSupplyNotifs);
         if (CurrentProgressionSave is not { } progression) return;
-        PlanSupply(now, campaign.ChestsSupply.GetFreeSupplyFullDelay(progression.ChestSupply, 1), ChestFreeSupplyNotifs);
-        PlanSupply(now, campaign.WheelSupply.GetFreeSupplyFullDelay(progression.WheelSupply, 1), WheelFreeSupplyNotifs);
+        PlanSupply(campaign.ChestsSupply.GetFreeSupplyFullDelay(progression.ChestSupply, 1), ChestFreeSupplyNotifs);
+        PlanSupply(campaign.WheelSupply.GetFreeSupplyFullDelay(progression.WheelSupply, 1), WheelFreeSupplyNotifs);
     }
 
     // A supply already full (no delay) or that never refills (the largest span) has nothing to announce.
-    private void PlanSupply(DateTime now, TimeSpan delay, string[] texts)
+    private void PlanSupply(TimeSpan delay, string[] texts)
     {
         if (delay <= TimeSpan.Zero || delay == TimeSpan.MaxValue || RandomEntry(texts) is not { } text) return;
-        var date = now + delay;
+        var date = NotificationManager.LocalTimeAfter(delay.TotalSeconds);
         if (IsReasonableHour(date) && IsNotRightNow(date)) NotificationManager.ScheduleNotification(text, date, false);
         else _notificationsPool.Add((date, text));
     }
@@ -140,6 +139,7 @@ public sealed partial class GameController
         for (var draw = 1; draw <= MaxReminderDraws; draw++)
         {
             entry = _notificationsPool[NotifsRandom.Next(_notificationsPool.Count)];
+            // Kept as designed, though it reads inverted: a moment still to come may repeat the text last chosen.
             if (!(entry.Date < plannedDate && entry.Text == _lastNotif)) break;
         }
 

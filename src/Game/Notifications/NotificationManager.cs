@@ -141,15 +141,18 @@ public sealed class NotificationManager : Behaviour
         return date > today.AddHours(8.5) && date < today.AddHours(21.5);
     }
 
+    /// <summary>The local time <paramref name="seconds"/> from now, counted in universal time so that a change of the clocks on the way is kept.</summary>
+    public static DateTime LocalTimeAfter(double seconds) =>
+        TimeZoneInfo.ConvertTime(DeviceClock.UtcNow.AddSeconds(seconds), DeviceClock.Provider.LocalTimeZone).DateTime;
+
     [ConsoleCommand(Description = "Schedule NUMBER test notifications DELAY minutes apart; stops the automatic plan for this run")]
     public void TestNotification(int number, float delay)
     {
-        var now = DeviceClock.LocalNow;
         for (var i = 0; i < number; i++)
         {
             TestMode = true;
             var n = i.ToString(CultureInfo.InvariantCulture);
-            ScheduleNotification("Title|Body #" + n + "|ID" + n, now.AddMinutes((i + 1) * (double)delay), false);
+            ScheduleNotification("Title|Body #" + n + "|ID" + n, LocalTimeAfter((i + 1) * (double)delay * 60), false);
         }
     }
 

@@ -75,6 +75,24 @@ public sealed class FormerSeamsTests : BoardFixture, IDisposable
         Assert.True(RatingShown());
     }
 
+    [Fact]
+    public void After_a_reload_of_the_scene_the_new_planner_answers_the_quit_once_and_the_old_one_not_at_all()
+    {
+        Begin();
+        var first = Game;
+        SceneManager.LoadScene(MainScene.BuildIndex, LoadSceneMode.Single);
+        for (var i = 0; i < 30 && (ReferenceEquals(GameController.Instance, first) || !Controller.Initialized); i++) EngineLoop.Step(Frame);
+        Assert.NotSame(first, Controller);
+        Assert.True(Controller.Initialized);
+        InternetTime.Instance!.UseMachineTime = true;
+        Save.CampaignProgression.WheelSupply.FreeRemaining = 0;
+        Save.CampaignProgression.WheelSupply.LastSyncTime = _clock.GetUtcNow().UtcDateTime;
+
+        Application.NotifyQuitting();
+
+        Assert.Single(DesktopNotifications.Pending, n => n.FireTime == new DateTimeOffset(2026, 6, 1, 18, 0, 0, TimeSpan.Zero));
+    }
+
     private static bool RatingShown() =>
         UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Any(p => EngineObject.Exists(p) && p.IsOpened && p.sceneObject.name == "PopUpRating");
 

@@ -189,6 +189,47 @@ public sealed class RetentionPlanTests : BoardFixture, IDisposable
         Assert.Empty(Game.NotificationsPool);
     }
 
+    /// <summary>The plan made in a zone an hour ahead of UTC in winter and two in summer, on the night the clocks go back.</summary>
+    [Fact]
+    public void On_the_night_the_clocks_go_back_a_barricade_due_within_the_hour_is_announced_five_minutes_after_it_falls()
+    {
+        _clock.SetLocalTimeZone(TestTimeZones.CentralEurope);
+        // 02:30 summer time, half an hour before the clocks go back to 02:00.
+        var quit = new DateTimeOffset(2026, 10, 25, 0, 30, 0, TimeSpan.Zero);
+        BeginAt(quit.UtcDateTime);
+        _clock.AdjustTime(quit);
+        var (_, barricade) = Fight(enemyHp: null, barricadeHp: 8100);
+        Supplies(empty: false);
+
+        Game.Instance_OnRefreshPushNotification();
+
+        var falls = quit.AddSeconds(barricade!.EstimatedDeathTime);
+        Assert.InRange(falls, quit.AddMinutes(30), quit.AddMinutes(60));
+        var sent = Assert.Single(Pending);
+        Assert.InRange(sent.FireTime.UtcDateTime, falls.UtcDateTime.AddMinutes(5).AddSeconds(-1), falls.UtcDateTime.AddMinutes(5).AddSeconds(1));
+    }
+
+    [Fact]
+    public void Past_local_midnight_in_a_zone_ahead_of_UTC_the_reminders_start_on_the_local_day_after()
+    {
+        _clock.SetLocalTimeZone(TestTimeZones.NineAhead);
+        // 16:00 UTC on June 1st is 01:00 on June 2nd there: the fight ends in the night and waits in the pool.
+        BeginAt(_afternoon.AddHours(2));
+        Fight(enemyHp: 18000);
+        Supplies(empty: false);
+
+        Game.Instance_OnRefreshPushNotification();
+
+        var reminders = Pending.Select(n => n.FireTime).ToList();
+        Assert.Equal(10, reminders.Count);
+        for (var i = 0; i < reminders.Count; i++)
+        {
+            Assert.Equal(TimeSpan.FromHours(9), reminders[i].Offset);
+            var from = new DateTime(2026, 6, 3 + i / 2, i % 2 == 0 ? 10 : 18, 0, 0);
+            Assert.InRange(reminders[i].DateTime, from, from.AddHours(1));
+        }
+    }
+
     [Theory]
     [InlineData(5, false)]
     [InlineData(10, false)]

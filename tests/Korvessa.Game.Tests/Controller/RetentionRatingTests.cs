@@ -5,7 +5,7 @@ using Velgor.Utils;
 
 namespace Korvessa.Game.Tests;
 
-/// <summary>The rating prompt in the game scene on a fake clock: its gates, the answers, the review flow and the store page.</summary>
+/// <summary>The rating prompt in the game scene on a fake clock in a zone ahead of UTC: its gates, the answers, the review flow and the store page.</summary>
 public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
 {
     private static readonly DateTime _start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -16,7 +16,8 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
 
     public RetentionRatingTests()
     {
-        _clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        // Nine hours ahead of UTC: a gate read on the wrong clock opens or closes hours early.
+        _clock.SetLocalTimeZone(TestTimeZones.NineAhead);
         DeviceClock.Provider = _clock;
         URLLinkBehaviour.Opener = _opened.Add;
     }

@@ -128,6 +128,20 @@ public sealed class NotificationManagerTests : GameSceneFixture, IDisposable
     }
 
     [Fact]
+    public void On_the_night_the_clocks_go_back_the_test_notifications_still_go_off_the_given_minutes_apart()
+    {
+        StartGame();
+        _clock.SetLocalTimeZone(TestTimeZones.CentralEurope);
+        // 02:30 summer time, half an hour before the clocks go back to 02:00.
+        var now = new DateTimeOffset(2026, 10, 25, 0, 30, 0, TimeSpan.Zero);
+        _clock.AdjustTime(now);
+
+        Assert.True(DebugConsole.Run("TestNotification 2 45").Success);
+
+        Assert.Equal([now.AddMinutes(45), now.AddMinutes(90)], DesktopNotifications.Pending.Select(n => n.FireTime.ToUniversalTime()));
+    }
+
+    [Fact]
     public void The_commands_live_as_long_as_the_manager()
     {
         StartGame();
