@@ -86,10 +86,19 @@ public sealed partial class GameController
         }
 
         // Read without the save file's rules: a file that is not a saved state stays where it is.
-        KVSave? loaded;
+        KVSave? loaded = null;
         try
         {
-            loaded = JSONUtils.FromJson<KVSave>(File.ReadAllText(path));
+            // A link may lead out of the folder. A pipe or a device shows no length, and opening one could wait for
+            // ever: an entry with nothing in it is not opened.
+            var entry = new FileInfo(path);
+            if (entry.LinkTarget is not null)
+            {
+                Log.Warning("LoadSave: " + path + " is a link, not a file of the data folder; nothing changed");
+                return;
+            }
+
+            if (entry.Length > 0) loaded = JSONUtils.FromJson<KVSave>(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

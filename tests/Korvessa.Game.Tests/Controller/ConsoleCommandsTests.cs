@@ -304,6 +304,11 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         { "LoadSave /etc/passwd", "File must be a file name under {0}, not a path: /etc/passwd" },
         { "LoadSave ..", "File must be a file name under {0}, not a path: .." },
         { "LoadSave \"..\\\\save.json\"", "File must be a file name under {0}, not a path: ..\\save.json" },
+        { "LoadSave sub", "{0}/sub does not exists." },
+        // Entries of the data folder that are not plain files: a link may lead out of it, a pipe would never answer.
+        { "LoadSave link.json", "LoadSave: {0}/link.json is a link, not a file of the data folder; nothing changed" },
+        { "LoadSave pipe.json", "LoadSave: {0}/pipe.json is not a saved state; nothing changed" },
+        { "LoadSave empty.json", "LoadSave: {0}/empty.json is not a saved state; nothing changed" },
     };
 
     [Theory]
@@ -311,17 +316,37 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
     public void A_load_that_cannot_be_done_warns_and_changes_nothing(string line, string warning)
     {
         _before = StartGame();
+        var other = JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }.PastTutorial());
         File.WriteAllText(Path.Combine(Folder, "notes.json"), "not a saved state");
+        File.WriteAllText(Path.Combine(Folder, "empty.json"), "");
         Directory.CreateDirectory(Path.Combine(Folder, "sub"));
-        File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }));
+        File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), other);
+        var outside = Directory.CreateTempSubdirectory("korvessa-outside-").FullName;
+        File.WriteAllText(Path.Combine(outside, "save.json"), other);
+        File.CreateSymbolicLink(Path.Combine(Folder, "link.json"), Path.Combine(outside, "save.json"));
+        var pipe = Path.Combine(Folder, "pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
         _before.SetHardCurrency(31);
         EngineLoop.Step(Frame);
         var written = File.ReadAllText(SavePath);
 
-        using (var log = Log.Capture())
+        // Should the command open the pipe and wait, a writer comes after a while so that the test fails rather than hangs.
+        using var watchdog = new CancellationTokenSource();
+        _ = Task.Run(async () =>
         {
+            await Task.Delay(TimeSpan.FromSeconds(3), watchdog.Token);
+            File.WriteAllText(pipe, other);
+        }, watchdog.Token);
+        try
+        {
+            using var log = Log.Capture();
             Assert.True(DebugConsole.Run(line).Success);
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, warning, Folder), log.At(LogLevel.Warning).Last());
+        }
+        finally
+        {
+            watchdog.Cancel();
+            Directory.Delete(outside, recursive: true);
         }
 
         for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
