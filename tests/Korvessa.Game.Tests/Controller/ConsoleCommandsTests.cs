@@ -379,6 +379,32 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.False(File.Exists("/tmp/korvessa-dump.json"));
     }
 
+    [Theory]
+    [InlineData("dump.json")]
+    [InlineData("dump.json" + JSONUtils.TempSuffix)]
+    public void A_dump_does_not_write_through_a_link_left_in_the_data_folder(string linkName)
+    {
+        StartGame();
+        Save.HardCurrencyBalance = 44;
+        var outside = Directory.CreateTempSubdirectory("korvessa-outside-").FullName;
+        var victim = Path.Combine(outside, "victim.json");
+        File.WriteAllText(victim, "kept");
+        File.CreateSymbolicLink(Path.Combine(Folder, linkName), victim);
+        try
+        {
+            Assert.True(DebugConsole.Run("DumpSave dump.json").Success);
+
+            Assert.Equal("kept", File.ReadAllText(victim));
+            var dump = new FileInfo(Path.Combine(Folder, "dump.json"));
+            Assert.Null(dump.LinkTarget);
+            Assert.Equal(44, JSONUtils.FromJson<KVSave>(File.ReadAllText(dump.FullName))!.HardCurrencyBalance);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Fact]
     public void Two_reloading_commands_in_one_frame_reload_the_game_scene_once_on_the_last_state()
     {
