@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 using Korvessa.Engine;
 
 namespace Korvessa.Game;
@@ -98,7 +99,7 @@ public sealed partial class GameController
                 return;
             }
 
-            if (entry.Length > 0) loaded = JSONUtils.FromJson<KVSave>(File.ReadAllText(path));
+            if (entry.Length > 0 && File.ReadAllText(path) is var text && HoldsSavedStateKeys(text)) loaded = JSONUtils.FromJson<KVSave>(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,6 +115,24 @@ public sealed partial class GameController
 
         _save = loaded;
         ReloadWithSavedState();
+    }
+
+    // Missing keys read as their start values, so any JSON object would read as a saved state (the folder's other
+    // files, a blank one) and start the game over: a file must hold at least one key of the saved state.
+    private static bool HoldsSavedStateKeys(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return true; // the reader reports it
+            using var keys = JsonDocument.Parse(JSONUtils.ToJson(new KVSave()));
+            var known = keys.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+            return document.RootElement.EnumerateObject().Any(p => known.Contains(p.Name));
+        }
+        catch (JsonException)
+        {
+            return true; // the reader reports it
+        }
     }
 
     [ConsoleCommand(Description = "SetFreeSoldiersLevel LEVEL")]

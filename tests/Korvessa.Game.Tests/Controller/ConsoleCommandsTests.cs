@@ -309,6 +309,9 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         { "LoadSave link.json", "LoadSave: {0}/link.json is a link, not a file of the data folder; nothing changed" },
         { "LoadSave pipe.json", "LoadSave: {0}/pipe.json is not a saved state; nothing changed" },
         { "LoadSave empty.json", "LoadSave: {0}/empty.json is not a saved state; nothing changed" },
+        // Other files of the folder are JSON objects too: read as a saved state, they would start the game over.
+        { "LoadSave notifications.json", "LoadSave: {0}/notifications.json is not a saved state; nothing changed" },
+        { "LoadSave blank.json", "LoadSave: {0}/blank.json is not a saved state; nothing changed" },
     };
 
     [Theory]
@@ -319,6 +322,8 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         var other = JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }.PastTutorial());
         File.WriteAllText(Path.Combine(Folder, "notes.json"), "not a saved state");
         File.WriteAllText(Path.Combine(Folder, "empty.json"), "");
+        File.WriteAllText(Path.Combine(Folder, "notifications.json"), "{\"Notifications\": [{\"Id\": 1, \"Title\": \"Supplies\"}]}");
+        File.WriteAllText(Path.Combine(Folder, "blank.json"), "{ }");
         Directory.CreateDirectory(Path.Combine(Folder, "sub"));
         File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), other);
         var outside = Directory.CreateTempSubdirectory("korvessa-outside-").FullName;
