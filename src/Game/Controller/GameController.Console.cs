@@ -159,12 +159,13 @@ public sealed partial class GameController
         }
     }
 
-    // Level 0 is a card not owned: the cost tables start at level 1, so there is no cost to show ("-").
+    // Level 0 is a card not owned: the cost tables and the value curves start at level 1, so there is neither a
+    // cost nor a value to show ("-"); a curve evaluated below its start would give a number the card never has.
     private static string DumpedCost(int level, Func<int, long> cost) =>
         level < 1 ? "-" : cost(level).ToString(CultureInfo.CurrentCulture);
 
     private static string DumpedValue(CardDefinition card, int level) =>
-        level < 1 && card.VType == CardDefinition.ValueType.Designed ? "-" : card.GetValue(level).ToString(CultureInfo.CurrentCulture);
+        level < 1 ? "-" : card.GetValue(level).ToString(CultureInfo.CurrentCulture);
 
     [ConsoleCommand(Description = "DumpConfig ALLPANELS: log the configuration, every panel or only the player's")]
     public void DumpConfig(bool allPanels)

@@ -95,20 +95,9 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
             t => Assert.Equal(3, t.Save.CampaignProgression.CardsUpgrades.Single(c => c.AssociatedID == "wolf_pack").Duplicates)),
         ["ClearCards"] = new("ClearCards", "ClearCards", t => Assert.Empty(t.Save.CampaignProgression.CardsUpgrades))
         { Arrange = t => t.Controller.GainCard("wolf_pack", 2) },
-        ["DumpCard"] = new("DumpCard (string id, int iterations)", "DumpCard wolf_pack 3", t =>
-        {
-            var deck = t.Controller.CurrentDeck!;
-            var card = deck.GetCardByID("wolf_pack")!;
-            string Line(int i, object dup, object uc, object val) =>
-                string.Format(CultureInfo.CurrentCulture, "i:{0} -> dup: {1}   uc: {2}   val: {3}   str: {4}", i, dup, uc, val, card.GetUpgradeString(i));
-            // A card not owned (level 0) has no upgrade cost yet.
-            Assert.Equal(
-                [Line(0, "-", "-", card.VType == CardDefinition.ValueType.Designed ? "-" : card.GetValue(0)),
-                 Line(1, deck.GetCardDuplicatesRequired(card, 1), deck.GetCardUCCost(card, 1), card.GetValue(1)),
-                 Line(2, deck.GetCardDuplicatesRequired(card, 2), deck.GetCardUCCost(card, 2), card.GetValue(2))],
-                t._log.Messages);
-            Assert.NotEqual(t._log.Messages[1], t._log.Messages[2]);
-        }),
+        ["DumpCard"] = new("DumpCard (string id, int iterations)", "DumpCard wolf_pack 3", t => t.AssertCardDump("wolf_pack")),
+        // A value drawn from a curve is not extrapolated below the first level.
+        ["DumpCard polynomial value"] = new("DumpCard (string id, int iterations)", "DumpCard field_medic 3", t => t.AssertCardDump("field_medic")),
         ["DumpCard unknown"] = new("DumpCard (string id, int iterations)", "DumpCard nope 3",
             t => Assert.Equal(["No card found with ID: nope"], t._log.At(LogLevel.Warning))),
         ["ShowWelcomeBack"] = new("ShowWelcomeBack (float elapsed)", "ShowWelcomeBack 600",
@@ -451,6 +440,21 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.Equal(2, SceneManager.sceneCount);
         Assert.NotNull(SceneManager.GetSceneByName("Untitled"));
         Assert.Single(AllControllers());
+    }
+
+    private void AssertCardDump(string id)
+    {
+        var deck = Controller.CurrentDeck!;
+        var card = deck.GetCardByID(id)!;
+        string Line(int i, object dup, object uc, object val) =>
+            string.Format(CultureInfo.CurrentCulture, "i:{0} -> dup: {1}   uc: {2}   val: {3}   str: {4}", i, dup, uc, val, card.GetUpgradeString(i));
+        // A card not owned (level 0) has no upgrade cost and no value yet; its text is the neutral one.
+        Assert.Equal(
+            [Line(0, "-", "-", "-"),
+             Line(1, deck.GetCardDuplicatesRequired(card, 1), deck.GetCardUCCost(card, 1), card.GetValue(1)),
+             Line(2, deck.GetCardDuplicatesRequired(card, 2), deck.GetCardUCCost(card, 2), card.GetValue(2))],
+            _log.Messages);
+        Assert.NotEqual(_log.Messages[1], _log.Messages[2]);
     }
 
     private static PopUpInfo[] OpenMessages() =>
