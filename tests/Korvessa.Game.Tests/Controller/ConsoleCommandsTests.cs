@@ -374,6 +374,24 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
     }
 
     [Theory]
+    [InlineData("analytics")] // a folder of that name is there
+    [InlineData("a-name-longer-than-a-file-name-may-be-")]
+    public void A_dump_that_cannot_be_written_says_so_and_leaves_nothing_behind(string file)
+    {
+        StartGame();
+        if (file == "analytics") Directory.CreateDirectory(Path.Combine(Folder, file));
+        else file = string.Concat(Enumerable.Repeat(file, 8));
+        var before = DataFiles();
+
+        using var log = Log.Capture();
+        Assert.True(DebugConsole.Run("DumpSave " + file).Success);
+
+        Assert.StartsWith("DumpSave: cannot write " + file + ": ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Equal(before, DataFiles());
+        Assert.True(Controller.Initialized);
+    }
+
+    [Theory]
     [InlineData("dump.json")]
     [InlineData("dump.json" + JSONUtils.TempSuffix)]
     public void A_dump_does_not_write_through_a_link_left_in_the_data_folder(string linkName)
