@@ -101,11 +101,13 @@ public sealed partial class ConfigManager
     }
 
     // A deactivated object's download stops for good: settle on the cache, or a controller waiting for the
-    // configuration would wait for ever.
+    // configuration would wait for ever. A component merely disabled keeps its routines: stop the download too,
+    // or its late answer would replace the configuration the game has started with.
     protected override void OnDisable()
     {
         if (!_downloading) return;
         _downloading = false;
+        StopAllRoutines();
         Log.Warning(DeactivatedWarning);
         TryLoadingFromCache();
         _isLoaded = true;

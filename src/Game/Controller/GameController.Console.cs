@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 using Korvessa.Engine;
 
 namespace Korvessa.Game;
@@ -86,10 +87,19 @@ public sealed partial class GameController
         }
 
         // Read without the save file's rules: a file that is not a saved state stays where it is.
-        KVSave? loaded;
+        KVSave? loaded = null;
         try
         {
-            loaded = JSONUtils.FromJson<KVSave>(File.ReadAllText(path));
+            // A link may lead out of the folder. A pipe or a device shows no length, and opening one could wait for
+            // ever: an entry with nothing in it is not opened.
+            var entry = new FileInfo(path);
+            if (entry.LinkTarget is not null)
+            {
+                Log.Warning("LoadSave: " + path + " is a link, not a file of the data folder; nothing changed");
+                return;
+            }
+
+            if (entry.Length > 0 && File.ReadAllText(path) is var text && HoldsSavedStateKeys(text)) loaded = JSONUtils.FromJson<KVSave>(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,6 +115,24 @@ public sealed partial class GameController
 
         _save = loaded;
         ReloadWithSavedState();
+    }
+
+    // Missing keys read as their start values, so any JSON object would read as a saved state (the folder's other
+    // files, a blank one) and start the game over: a file must hold at least one key of the saved state.
+    private static bool HoldsSavedStateKeys(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return true; // the reader reports it
+            using var keys = JsonDocument.Parse(JSONUtils.ToJson(new KVSave()));
+            var known = keys.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+            return document.RootElement.EnumerateObject().Any(p => known.Contains(p.Name));
+        }
+        catch (JsonException)
+        {
+            return true; // the reader reports it
+        }
     }
 
     [ConsoleCommand(Description = "SetFreeSoldiersLevel LEVEL")]
@@ -131,12 +159,13 @@ public sealed partial class GameController
         }
     }
 
-    // Level 0 is a card not owned: the cost tables start at level 1, so there is no cost to show ("-").
+    // Level 0 is a card not owned: the cost tables and the value curves start at level 1, so there is neither a
+    // cost nor a value to show ("-"); a curve evaluated below its start would give a number the card never has.
     private static string DumpedCost(int level, Func<int, long> cost) =>
         level < 1 ? "-" : cost(level).ToString(CultureInfo.CurrentCulture);
 
     private static string DumpedValue(CardDefinition card, int level) =>
-        level < 1 && card.VType == CardDefinition.ValueType.Designed ? "-" : card.GetValue(level).ToString(CultureInfo.CurrentCulture);
+        level < 1 ? "-" : card.GetValue(level).ToString(CultureInfo.CurrentCulture);
 
     [ConsoleCommand(Description = "DumpConfig ALLPANELS: log the configuration, every panel or only the player's")]
     public void DumpConfig(bool allPanels)

@@ -51,16 +51,28 @@ public sealed class ConfigInGameSceneTests : GameSceneFixture
         Assert.Equal(0.1f, controller.MoveThreshold);
     }
 
-    [Fact]
-    public void A_manager_deactivated_during_its_download_settles_on_the_cache_and_the_controller_goes_on()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_manager_deactivated_during_its_download_settles_on_the_cache_and_the_controller_goes_on(bool wholeObject)
     {
         WriteShippedCache(Text);
         WriteSave(new KVSave { ABTestPanel = "Only" });
         var answer = new TaskCompletionSource();
+        var asked = new TaskCompletionSource();
+        var served = new TaskCompletionSource();
         using var server = new LoopbackServer(async (_, _, response) =>
         {
+            asked.TrySetResult();
             await answer.Task;
-            await LoopbackServer.Text(response, "gc.MoveThreshold = 0.3");
+            try
+            {
+                await LoopbackServer.Text(response, "gc.MoveThreshold = 0.3");
+            }
+            finally
+            {
+                served.TrySetResult(); // answered, or the client has gone
+            }
         });
         Reachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
         SceneManager.Register(MainScene.BuildIndex, MainScene.SceneName, s => MainScene.Build(s, Settings, new StartOptions { ConfigUrl = server.Url("/config.txt") }));
@@ -69,12 +81,29 @@ public sealed class ConfigInGameSceneTests : GameSceneFixture
         Assert.False(Controller.Initialized);
         using var log = Log.Capture();
 
-        ConfigManager.Instance!.sceneObject.SetActive(false);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10) && !asked.Task.IsCompleted) Thread.Sleep(5);
+        var manager = ConfigManager.Instance!;
+        if (wholeObject) manager.sceneObject.SetActive(false);
+        else manager.enabled = false;
         answer.SetResult();
         for (var i = 0; i < 5 && !Controller.Initialized; i++) EngineLoop.Step(Frame);
 
         Assert.True(Controller.Initialized);
         Assert.Contains(ConfigManager.DeactivatedWarning, log.At(LogLevel.Warning));
         Assert.Equal(0.7f, Controller.MoveThreshold);
+
+        // The download it gave up must not replace, later, the configuration the game was started with.
+        clock.Restart();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10) && !served.Task.IsCompleted) Thread.Sleep(5);
+        Assert.True(served.Task.IsCompleted);
+        clock.Restart();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1) && ConfigManager.Panels.Count == 2)
+        {
+            EngineLoop.Step(Frame);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(["Never", "Only"], ConfigManager.Panels.Select(p => p.Name));
     }
 }

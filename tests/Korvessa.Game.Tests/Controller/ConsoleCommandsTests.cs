@@ -95,20 +95,9 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
             t => Assert.Equal(3, t.Save.CampaignProgression.CardsUpgrades.Single(c => c.AssociatedID == "wolf_pack").Duplicates)),
         ["ClearCards"] = new("ClearCards", "ClearCards", t => Assert.Empty(t.Save.CampaignProgression.CardsUpgrades))
         { Arrange = t => t.Controller.GainCard("wolf_pack", 2) },
-        ["DumpCard"] = new("DumpCard (string id, int iterations)", "DumpCard wolf_pack 3", t =>
-        {
-            var deck = t.Controller.CurrentDeck!;
-            var card = deck.GetCardByID("wolf_pack")!;
-            string Line(int i, object dup, object uc, object val) =>
-                string.Format(CultureInfo.CurrentCulture, "i:{0} -> dup: {1}   uc: {2}   val: {3}   str: {4}", i, dup, uc, val, card.GetUpgradeString(i));
-            // A card not owned (level 0) has no upgrade cost yet.
-            Assert.Equal(
-                [Line(0, "-", "-", card.VType == CardDefinition.ValueType.Designed ? "-" : card.GetValue(0)),
-                 Line(1, deck.GetCardDuplicatesRequired(card, 1), deck.GetCardUCCost(card, 1), card.GetValue(1)),
-                 Line(2, deck.GetCardDuplicatesRequired(card, 2), deck.GetCardUCCost(card, 2), card.GetValue(2))],
-                t._log.Messages);
-            Assert.NotEqual(t._log.Messages[1], t._log.Messages[2]);
-        }),
+        ["DumpCard"] = new("DumpCard (string id, int iterations)", "DumpCard wolf_pack 3", t => t.AssertCardDump("wolf_pack")),
+        // A value drawn from a curve is not extrapolated below the first level.
+        ["DumpCard polynomial value"] = new("DumpCard (string id, int iterations)", "DumpCard field_medic 3", t => t.AssertCardDump("field_medic")),
         ["DumpCard unknown"] = new("DumpCard (string id, int iterations)", "DumpCard nope 3",
             t => Assert.Equal(["No card found with ID: nope"], t._log.At(LogLevel.Warning))),
         ["ShowWelcomeBack"] = new("ShowWelcomeBack (float elapsed)", "ShowWelcomeBack 600",
@@ -304,6 +293,14 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         { "LoadSave /etc/passwd", "File must be a file name under {0}, not a path: /etc/passwd" },
         { "LoadSave ..", "File must be a file name under {0}, not a path: .." },
         { "LoadSave \"..\\\\save.json\"", "File must be a file name under {0}, not a path: ..\\save.json" },
+        { "LoadSave sub", "{0}/sub does not exists." },
+        // Entries of the data folder that are not plain files: a link may lead out of it, a pipe would never answer.
+        { "LoadSave link.json", "LoadSave: {0}/link.json is a link, not a file of the data folder; nothing changed" },
+        { "LoadSave pipe.json", "LoadSave: {0}/pipe.json is not a saved state; nothing changed" },
+        { "LoadSave empty.json", "LoadSave: {0}/empty.json is not a saved state; nothing changed" },
+        // Other files of the folder are JSON objects too: read as a saved state, they would start the game over.
+        { "LoadSave notifications.json", "LoadSave: {0}/notifications.json is not a saved state; nothing changed" },
+        { "LoadSave blank.json", "LoadSave: {0}/blank.json is not a saved state; nothing changed" },
     };
 
     [Theory]
@@ -311,17 +308,39 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
     public void A_load_that_cannot_be_done_warns_and_changes_nothing(string line, string warning)
     {
         _before = StartGame();
+        var other = JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }.PastTutorial());
         File.WriteAllText(Path.Combine(Folder, "notes.json"), "not a saved state");
+        File.WriteAllText(Path.Combine(Folder, "empty.json"), "");
+        File.WriteAllText(Path.Combine(Folder, "notifications.json"), "{\"Notifications\": [{\"Id\": 1, \"Title\": \"Supplies\"}]}");
+        File.WriteAllText(Path.Combine(Folder, "blank.json"), "{ }");
         Directory.CreateDirectory(Path.Combine(Folder, "sub"));
-        File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), JSONUtils.ToJson(new KVSave { HardCurrencyBalance = 9 }));
+        File.WriteAllText(Path.Combine(Folder, "sub", "save.json"), other);
+        var outside = Directory.CreateTempSubdirectory("korvessa-outside-").FullName;
+        File.WriteAllText(Path.Combine(outside, "save.json"), other);
+        File.CreateSymbolicLink(Path.Combine(Folder, "link.json"), Path.Combine(outside, "save.json"));
+        var pipe = Path.Combine(Folder, "pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
         _before.SetHardCurrency(31);
         EngineLoop.Step(Frame);
         var written = File.ReadAllText(SavePath);
 
-        using (var log = Log.Capture())
+        // Should the command open the pipe and wait, a writer comes after a while so that the test fails rather than hangs.
+        using var watchdog = new CancellationTokenSource();
+        _ = Task.Run(async () =>
         {
+            await Task.Delay(TimeSpan.FromSeconds(3), watchdog.Token);
+            File.WriteAllText(pipe, other);
+        }, watchdog.Token);
+        try
+        {
+            using var log = Log.Capture();
             Assert.True(DebugConsole.Run(line).Success);
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, warning, Folder), log.At(LogLevel.Warning).Last());
+        }
+        finally
+        {
+            watchdog.Cancel();
+            Directory.Delete(outside, recursive: true);
         }
 
         for (var i = 0; i < 5; i++) EngineLoop.Step(Frame);
@@ -352,6 +371,50 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.Empty(Directory.GetFiles(Path.Combine(Folder, "sub")));
         Assert.Equal(before, Directory.GetFiles(parent, "*.json").Length);
         Assert.False(File.Exists("/tmp/korvessa-dump.json"));
+    }
+
+    [Theory]
+    [InlineData("analytics")] // a folder of that name is there
+    [InlineData("a-name-longer-than-a-file-name-may-be-")]
+    public void A_dump_that_cannot_be_written_says_so_and_leaves_nothing_behind(string file)
+    {
+        StartGame();
+        if (file == "analytics") Directory.CreateDirectory(Path.Combine(Folder, file));
+        else file = string.Concat(Enumerable.Repeat(file, 8));
+        var before = DataFiles();
+
+        using var log = Log.Capture();
+        Assert.True(DebugConsole.Run("DumpSave " + file).Success);
+
+        Assert.StartsWith("DumpSave: cannot write " + file + ": ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Equal(before, DataFiles());
+        Assert.True(Controller.Initialized);
+    }
+
+    [Theory]
+    [InlineData("dump.json")]
+    [InlineData("dump.json" + JSONUtils.TempSuffix)]
+    public void A_dump_does_not_write_through_a_link_left_in_the_data_folder(string linkName)
+    {
+        StartGame();
+        Save.HardCurrencyBalance = 44;
+        var outside = Directory.CreateTempSubdirectory("korvessa-outside-").FullName;
+        var victim = Path.Combine(outside, "victim.json");
+        File.WriteAllText(victim, "kept");
+        File.CreateSymbolicLink(Path.Combine(Folder, linkName), victim);
+        try
+        {
+            Assert.True(DebugConsole.Run("DumpSave dump.json").Success);
+
+            Assert.Equal("kept", File.ReadAllText(victim));
+            var dump = new FileInfo(Path.Combine(Folder, "dump.json"));
+            Assert.Null(dump.LinkTarget);
+            Assert.Equal(44, JSONUtils.FromJson<KVSave>(File.ReadAllText(dump.FullName))!.HardCurrencyBalance);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]
@@ -395,6 +458,21 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.Equal(2, SceneManager.sceneCount);
         Assert.NotNull(SceneManager.GetSceneByName("Untitled"));
         Assert.Single(AllControllers());
+    }
+
+    private void AssertCardDump(string id)
+    {
+        var deck = Controller.CurrentDeck!;
+        var card = deck.GetCardByID(id)!;
+        string Line(int i, object dup, object uc, object val) =>
+            string.Format(CultureInfo.CurrentCulture, "i:{0} -> dup: {1}   uc: {2}   val: {3}   str: {4}", i, dup, uc, val, card.GetUpgradeString(i));
+        // A card not owned (level 0) has no upgrade cost and no value yet; its text is the neutral one.
+        Assert.Equal(
+            [Line(0, "-", "-", "-"),
+             Line(1, deck.GetCardDuplicatesRequired(card, 1), deck.GetCardUCCost(card, 1), card.GetValue(1)),
+             Line(2, deck.GetCardDuplicatesRequired(card, 2), deck.GetCardUCCost(card, 2), card.GetValue(2))],
+            _log.Messages);
+        Assert.NotEqual(_log.Messages[1], _log.Messages[2]);
     }
 
     private static PopUpInfo[] OpenMessages() =>
