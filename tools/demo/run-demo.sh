@@ -32,16 +32,18 @@ fi
 if [ -n "${DEMO_SAVE:-}" ]; then cp "$DEMO_SAVE" "$data/save.json"; fi
 
 limit=()
+last=$(awk '{ sub(/#.*/, "") } NF { f = $1 } END { print f + 0 }' "$script")
 if [[ " $* " != *" --frames "* && " $* " != *" --seconds "* ]]; then
-  last=$(awk '{ sub(/#.*/, "") } NF { f = $1 } END { print f + 0 }' "$script")
   limit=(--frames $((last + 5)))
 fi
+# A window keeps to 60 frames a second at best: a long script gets the time it needs, and some to spare.
+seconds=$(( last / 40 + 300 ))
 
 dotnet build "$repo/src/Desktop" -v q --nologo >/dev/null
 # Shot files named without a folder land in OUT_DIR.
 cd "$out"
 status=0
-timeout 300 xvfb-run -a -s "-screen 0 ${size}x24" \
+timeout "$seconds" xvfb-run -a -s "-screen 0 ${size}x24" \
   dotnet run --no-build --project "$repo/src/Desktop" -- \
   --size "$size" --data-dir "$data" --use-machine-time --pointer-script "$script" "${limit[@]}" "$@" 2>/dev/null || status=$?
 cp "$data/korvessa.log" "$out/run.log" 2>/dev/null || true
