@@ -11,18 +11,7 @@ public sealed class CameraRigTests : IDisposable
     public CameraRigTests()
     {
         EngineLoop.Reset();
-        var root = new SceneObject("Rig");
-        root.SetActive(false);
-        var offset = new SceneObject("Offset", root.transform).transform;
-        var yRotation = new SceneObject("YRotation", offset).transform;
-        var xRotation = new SceneObject("XRotation", yRotation).transform;
-        var camera = new SceneObject("Camera", xRotation).AddComponent<Korvessa.Engine.Camera>();
-        _rig = root.AddComponent<CameraRig>();
-        _rig.Offset = offset;
-        _rig.YRotation = yRotation;
-        _rig.xRotation = xRotation;
-        _rig.Camera = camera;
-        root.SetActive(true);
+        _rig = TestCameraRig.Build();
         _target = new SceneObject("Target").transform;
     }
 

@@ -5,7 +5,8 @@ namespace Korvessa.Game.Tests;
 /// <summary>The configuration as the game scene uses it: loaded from the cache, panel chosen and stored, patches in place before initialisation.</summary>
 public sealed class ConfigInGameSceneTests : GameSceneFixture
 {
-    private const string Text = """
+    /// <summary>A configuration with two panels, one never chosen; the console tests load it too.</summary>
+    internal const string Text = """
         #alias gc GameController.Instance
         gc.HapticFilterCooldown = 0.5
         panel Never 0 platform-ios

@@ -6,14 +6,7 @@ namespace Korvessa.Game.Tests;
 /// <summary>The controller's developer commands, typed as a developer types them, each with its effect.</summary>
 public sealed class ConsoleCommandsTests : GameSceneFixture
 {
-    private const string ConfigText = """
-        #alias gc GameController.Instance
-        gc.HapticFilterCooldown = 0.5
-        panel Never 0 platform-ios
-        gc.MoveThreshold = 0.1
-        panel Only 5
-        gc.MoveThreshold = 0.7
-        """;
+    private const string ConfigText = ConfigInGameSceneTests.Text;
 
     /// <summary>
     /// One command line: the signature the console must offer, what the test prepares before and after the game

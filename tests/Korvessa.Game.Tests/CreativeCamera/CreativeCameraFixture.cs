@@ -19,23 +19,13 @@ public abstract class CreativeCameraFixture : IDisposable
     protected CreativeCameraFixture()
     {
         EngineLoop.Reset();
-        var root = new SceneObject("Rig");
-        root.SetActive(false);
-        var offset = new SceneObject("Offset", root.transform).transform;
-        var yRotation = new SceneObject("YRotation", offset).transform;
-        var xRotation = new SceneObject("XRotation", yRotation).transform;
-        Cam = new SceneObject("Camera", xRotation).AddComponent<Camera>();
-        Rig = root.AddComponent<CameraRig>();
-        Rig.Offset = offset;
-        Rig.YRotation = yRotation;
-        Rig.xRotation = xRotation;
-        Rig.Camera = Cam;
-        root.SetActive(true);
+        Rig = TestCameraRig.Build();
+        Cam = Rig.Camera!;
         Rig.FieldOfView = 25f;
         Cam.transform.position = CameraStart;
         Cam.transform.rotation = Quaternion.Euler(45f, 0f, 0f);
 
-        Tool = CreativeCameraUi.Build(root.transform, CameraSettings.Load());
+        Tool = CreativeCameraUi.Build(Rig.transform, CameraSettings.Load());
         EngineLoop.Step(Frame);
     }
 
