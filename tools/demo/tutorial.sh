@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
-# The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone, meant to go
-# to the start of the third mission: the dialogues tapped through, the box the hand shows, the soldier sent to
-# the lit cell, the guided buy, the forced merge, the first kill and its coins, the rest of the first mission's
-# fight, Finish Level, the unlocked cards and the chest; the second mission's guided card upgrade, the fight
-# that frees the drop zone, the zone liberated, collected and automated as the hand shows, the advance and the
-# start of the last section's fight. It is timed only that far (see the end of tools/demo/tutorial.pointer),
-# so its end check fails for now.
+# The tutorial in the window from a fresh start (no save, seed 7), played with the pointer alone, to the start
+# of the third mission: the dialogues tapped through, the box the hand shows, the soldier sent to the lit cell,
+# the guided buy, the forced merge, the first kill and its coins, the rest of the first mission's fight, Finish
+# Level, the unlocked cards and the chest; the second mission's guided card upgrade, the fight that frees the
+# drop zone, the zone liberated, collected and automated as the hand shows, the advance, the last section's
+# fight (the soldiers moved to the columns where enemies stand, the second zone liberated and collected), the
+# gate, Finish Level, the cards and the chest, and the third mission's Farewell.
 # The only console line is the engine's "TimeScale 4" (the game runs at four times its speed, so that the
 # fights stay short).
 # Screenshots at the first dialogue, each level start, the hand on the buy button and the forced merge,
