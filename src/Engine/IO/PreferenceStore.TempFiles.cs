@@ -20,7 +20,7 @@ public static partial class PreferenceStore
         {
             var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
             if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var processId)) continue;
-            if (processId == Environment.ProcessId || !IsRunning(processId)) TryDelete(temp);
+            if (processId == Environment.ProcessId || !IsRunning(processId)) WholeFile.TryDelete(temp);
         }
     }
 
@@ -34,18 +34,6 @@ public static partial class PreferenceStore
         catch (ArgumentException)
         {
             return false; // no such process
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next start; it never stands in for the store's file.
         }
     }
 }

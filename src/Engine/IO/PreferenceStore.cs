@@ -195,7 +195,7 @@ public static partial class PreferenceStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = MoveAside(path);
+            var aside = WholeFile.MoveAside(path);
             Log.Error($"Preference file \"{path}\" is corrupt ({e.Message}); moved it to \"{aside}\" and started an empty store.");
         }
     }
@@ -233,49 +233,22 @@ public static partial class PreferenceStore
             ? float.Parse(element.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
             : element.GetSingle();
 
-    private static string MoveAside(string path)
-    {
-        for (var i = 1; ; i++)
-        {
-            var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.corrupt-{i}");
-            if (File.Exists(aside)) continue;
-            File.Move(path, aside);
-            return aside;
-        }
-    }
-
     private static void Write()
     {
         var path = _filePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = TempFileOf(path, Environment.ProcessId);
-        try
-        {
-            WriteDocument(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-
+        WholeFile.Write(path, TempFileOf(path, Environment.ProcessId), WriteDocument);
         _dirty = false;
     }
 
-    private static void WriteDocument(string temp)
+    private static void WriteDocument(Stream stream)
     {
-        using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            WriteSection(writer, "ints", _ints, (w, v) => w.WriteNumberValue(v));
-            WriteSection(writer, "floats", _floats, WriteFloat);
-            WriteSection(writer, "strings", _strings, (w, v) => w.WriteStringValue(v));
-            writer.WriteEndObject();
-        }
-
-        stream.Flush(flushToDisk: true);
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        WriteSection(writer, "ints", _ints, (w, v) => w.WriteNumberValue(v));
+        WriteSection(writer, "floats", _floats, WriteFloat);
+        WriteSection(writer, "strings", _strings, (w, v) => w.WriteStringValue(v));
+        writer.WriteEndObject();
     }
 
     private static void WriteSection<T>(Utf8JsonWriter writer, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)

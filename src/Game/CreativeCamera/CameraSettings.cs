@@ -11,10 +11,13 @@ public sealed class CameraSettings : IDesignerAsset
     /// <summary>The type name of the component on the tool's camera object that resets its camera.</summary>
     public string CameraType = nameof(CameraRig);
 
-    public float ForwardBackwardSensitivity = 90f;
-    public float UpDownSensitivity = 45f;
-    public float YawSensitivity = 45f;
-    public float PitchSensitivity = 45f;
+    /// <summary>The sensitivities when nothing sets them: degrees (or units) a second.</summary>
+    public const float DefaultForwardBackwardSensitivity = 90f, DefaultSensitivity = 45f;
+
+    public float ForwardBackwardSensitivity = DefaultForwardBackwardSensitivity;
+    public float UpDownSensitivity = DefaultSensitivity;
+    public float YawSensitivity = DefaultSensitivity;
+    public float PitchSensitivity = DefaultSensitivity;
     public Ease Ease = Ease.InOutBack;
 
     /// <summary>

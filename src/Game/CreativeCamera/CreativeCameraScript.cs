@@ -56,19 +56,19 @@ public sealed partial class CreativeCameraScript : Behaviour
 
         var buttons = thumbstick;
         if (buttons is null) return;
-        var yaw = deltaTime * Sensitivity(settings?.YawSensitivity, 45f);
+        var yaw = deltaTime * Sensitivity(settings?.YawSensitivity, CameraSettings.DefaultSensitivity);
         if (buttons.LeftYawButtonIsDown) RotateAround(t, GroundPoint(t), Vector3.UnitY, yaw);
         else if (buttons.RightYawButtonIsDown) RotateAround(t, GroundPoint(t), Vector3.UnitY, -yaw);
 
-        var pitch = deltaTime * Sensitivity(settings?.PitchSensitivity, 45f);
+        var pitch = deltaTime * Sensitivity(settings?.PitchSensitivity, CameraSettings.DefaultSensitivity);
         if (buttons.UpPitchButtonIsDown) RotateAround(t, GroundPoint(t), PitchAxis(t.forward), pitch);
         else if (buttons.DownPitchButtonIsDown) RotateAround(t, GroundPoint(t), PitchAxis(t.forward), -pitch);
 
-        var forward = deltaTime * Sensitivity(settings?.ForwardBackwardSensitivity, 90f);
+        var forward = deltaTime * Sensitivity(settings?.ForwardBackwardSensitivity, CameraSettings.DefaultForwardBackwardSensitivity);
         if (buttons.ForwardButtonIsDown) t.position += t.forward * forward;
         else if (buttons.BackwardButtonIsDown) t.position -= t.forward * forward;
 
-        var lift = deltaTime * Sensitivity(settings?.UpDownSensitivity, 45f);
+        var lift = deltaTime * Sensitivity(settings?.UpDownSensitivity, CameraSettings.DefaultSensitivity);
         if (buttons.MoveUpButtonIsDown) t.position += t.up * lift;
         else if (buttons.MoveDownButtonIsDown) t.position -= t.up * lift;
     }

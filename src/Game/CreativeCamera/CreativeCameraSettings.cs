@@ -11,10 +11,10 @@ public sealed class CreativeCameraSettings : Behaviour
     public const string PitchTitle = "Pitch";
 
     public CameraSettings? camSettings;
-    public CameraParameter ForwardBackwardSensitivity = new(ForwardBackwardTitle, 90f, null, null);
-    public CameraParameter UpDownSensitivity = new(UpDownTitle, 45f, null, null);
-    public CameraParameter YawSensitivity = new(YawTitle, 45f, null, null);
-    public CameraParameter PitchSensitivity = new(PitchTitle, 45f, null, null);
+    public CameraParameter ForwardBackwardSensitivity = new(ForwardBackwardTitle, CameraSettings.DefaultForwardBackwardSensitivity, null, null);
+    public CameraParameter UpDownSensitivity = new(UpDownTitle, CameraSettings.DefaultSensitivity, null, null);
+    public CameraParameter YawSensitivity = new(YawTitle, CameraSettings.DefaultSensitivity, null, null);
+    public CameraParameter PitchSensitivity = new(PitchTitle, CameraSettings.DefaultSensitivity, null, null);
     public Dropdown? EasingDropDown;
 
     // The fields and labels the interface gives the four parameters, in the order above.

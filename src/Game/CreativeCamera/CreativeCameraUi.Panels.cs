@@ -92,8 +92,7 @@ public static partial class CreativeCameraUi
         // Ready to play once both points are recorded; the recorder reads the field only when play is pressed.
         recorder._playInputDuration.SetTextWithoutNotify(DefaultSeconds);
         var play = PlainButton(area, "Play", "Play", _bottomLeft, new Vector2(goWidth + 40f, 80f), new Vector2(recordWidth - 30f, 40f),
-            recorder.OnPlayButtonClicked);
-        ((Image)play.Button.targetGraphic!).color = new Color(0.22f, 0.55f, 0.2f, 1f);
+            recorder.OnPlayButtonClicked, new Color(0.22f, 0.55f, 0.2f, 1f));
 
         recorder.SetStartButton = setStart.Button;
         recorder.StartLabel = setStart.Label;

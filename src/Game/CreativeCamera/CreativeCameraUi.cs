@@ -91,27 +91,20 @@ public static partial class CreativeCameraUi
         return tabs;
     }
 
-    private static Button TabButton(Transform bar, string name, string label, float x, Action onClick)
-    {
-        var o = UiBuild.Anchored(name, bar, new Vector2(0f, 0.5f), new Vector2(240f, TabBarHeight), new Vector2(x, 0f));
-        var face = UiBuild.AddImage(o, "RoundedRect", Color.black.WithAlpha(TabsManager.OtherAlpha), sliced: true, raycast: true);
-        var button = o.AddComponent<Button>();
-        button.targetGraphic = face;
-        button.onClick.AddListener(onClick);
-        UiBuild.StretchedLabel("Label", o.transform, label, FontSize, UiPalette.TextLight);
-        return button;
-    }
+    private static Button TabButton(Transform bar, string name, string label, float x, Action onClick) =>
+        PlainButton(bar, name, label, new Vector2(0f, 0.5f), new Vector2(240f, TabBarHeight), new Vector2(x, 0f), onClick,
+            Color.black.WithAlpha(TabsManager.OtherAlpha), FontSize).Button;
 
-    /// <summary>A plain pressable face with a label, for the recorder and the settings.</summary>
+    /// <summary>A pressable face with a label: the tabs, the recorder and the settings.</summary>
     private static (Button Button, Text Label) PlainButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset,
-        Action onClick)
+        Action onClick, Color? face = null, float fontSize = SmallFontSize)
     {
         var o = UiBuild.Anchored(name, parent, anchor, size, offset);
-        var face = UiBuild.AddImage(o, "RoundedRect", _buttonFace, sliced: true, raycast: true);
+        var image = UiBuild.AddImage(o, "RoundedRect", face ?? _buttonFace, sliced: true, raycast: true);
         var button = o.AddComponent<Button>();
-        button.targetGraphic = face;
+        button.targetGraphic = image;
         button.onClick.AddListener(onClick);
-        var text = UiBuild.StretchedLabel("Label", o.transform, label, SmallFontSize, UiPalette.TextLight);
+        var text = UiBuild.StretchedLabel("Label", o.transform, label, fontSize, UiPalette.TextLight);
         return (button, text);
     }
 

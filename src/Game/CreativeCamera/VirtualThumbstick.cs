@@ -96,13 +96,7 @@ public sealed class VirtualThumbstick : Behaviour
     }
 
     // The knob's rest point, where a push is measured from.
-    private Vector2? KnobAnchorOnScreen()
-    {
-        if (Knob is not { parent: RectTransform pad }) return null;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        pad.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
+    private Vector2? KnobAnchorOnScreen() => Knob is { parent: RectTransform pad } ? RectTransformUtility.ScreenRect(pad).center : null;
 
     private float ScaleFactor() => _stick?.GetComponentInParent<Canvas>()?.scaleFactor is { } s and > 0f ? s : 1f;
 }

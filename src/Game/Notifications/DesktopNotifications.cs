@@ -131,51 +131,25 @@ public static class DesktopNotifications
     private static void Write(List<LocalNotification> pending)
     {
         var path = FilePath;
-        var temp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new Document { Notifications = pending }, _json);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            WholeFile.Write(path, path + ".tmp", stream => JsonSerializer.Serialize(stream, new Document { Notifications = pending }, _json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Notification file \"{path}\" could not be written: {e.Message}");
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Written over by the next write.
         }
     }
 
     private static string MoveAside(string path)
     {
-        for (var i = 1; ; i++)
+        try
         {
-            var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.corrupt-{i}");
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return "nowhere: " + e.Message;
-            }
+            return WholeFile.MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "nowhere: " + e.Message;
         }
     }
 }

@@ -468,9 +468,6 @@ public sealed class ConsoleCommandsTests : GameSceneFixture
         Assert.NotEqual(_log.Messages[1], _log.Messages[2]);
     }
 
-    private static PopUpInfo[] OpenMessages() =>
-        UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Where(p => EngineObject.Exists(p) && p.IsOpened).ToArray();
-
     private static GameController[] AllControllers() => EngineObject.FindObjectsOfType<GameController>();
 
     private string FirstFreeBackCell()

@@ -105,6 +105,10 @@ public abstract class GameSceneFixture : IDisposable
         WriteSave(save);
     }
 
+    /// <summary>The message popups open now.</summary>
+    protected static PopUpInfo[] OpenMessages() =>
+        UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Where(p => EngineObject.Exists(p) && p.IsOpened).ToArray();
+
     /// <summary>Steps until the game time reaches at least <paramref name="time"/>.</summary>
     protected static void StepUntil(float time)
     {

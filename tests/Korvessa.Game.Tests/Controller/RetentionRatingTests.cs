@@ -45,12 +45,9 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
 
     private DateTime UtcNow => _clock.GetUtcNow().UtcDateTime;
 
-    private static PopUpInfo[] Messages() =>
-        UIController.Instance!.PopUpRoot!.GetComponentsInChildren<PopUpInfo>(true).Where(p => EngineObject.Exists(p) && p.IsOpened).ToArray();
-
     private static void Answer(bool yes)
     {
-        var message = Assert.Single(Messages());
+        var message = Assert.Single(OpenMessages());
         (yes ? message.AcceptButton : message.DeclineButton)!.onClick.Invoke();
         EngineLoop.Step(Frame);
         EngineLoop.Step(Frame);
@@ -82,7 +79,7 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
 
         Assert.True(Controller.TryShowingRating(false));
 
-        var message = Assert.Single(Messages());
+        var message = Assert.Single(OpenMessages());
         Assert.Equal("PopUpRating", message.sceneObject.name);
         Assert.Equal(("Rate your experience", "Do you like Korvessa?", "Yes", "No"),
             (message.TitleText!.text, message.DescriptionText!.text, message.AcceptButtonText!.text, message.DeclineButtonText!.text));
@@ -98,11 +95,11 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
         var lastAsked = Save.LastReviewTime;
 
         Assert.False(Controller.TryShowingRating(false), gate);
-        Assert.Empty(Messages());
+        Assert.Empty(OpenMessages());
         Assert.Equal(lastAsked, Save.LastReviewTime);
 
         Assert.True(Controller.TryShowingRating(true), gate);
-        Assert.Single(Messages());
+        Assert.Single(OpenMessages());
     }
 
     [Fact]
@@ -115,7 +112,7 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
         _clock.Advance(TimeSpan.FromMinutes(10));
         Controller.TryCascade();
 
-        Assert.Empty(Messages());
+        Assert.Empty(OpenMessages());
         Assert.Equal(["DeclinedRating"], SentNames.Where(n => n.EndsWith("Rating")));
     }
 
@@ -208,7 +205,7 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
         using var log = Log.Capture();
 
         Assert.True(DebugConsole.Run("TestAndroidNativeReview").Success);
-        var message = Assert.Single(Messages());
+        var message = Assert.Single(OpenMessages());
         Assert.Equal("PopUpInfoBis", message.sceneObject.name);
         Assert.Equal("", message.TitleText!.text);
         Answer(yes: true);
@@ -225,6 +222,6 @@ public sealed class RetentionRatingTests : GameSceneFixture, IDisposable
         StartPastEveryGate();
 
         Assert.False(Controller.TryAskPushNotifications(true));
-        Assert.Empty(Messages());
+        Assert.Empty(OpenMessages());
     }
 }

@@ -55,18 +55,15 @@ public abstract class CreativeCameraFixture : IDisposable
     protected static Vector2 ScreenCentre(SceneObject o)
     {
         Canvas.ForceUpdateCanvases();
-        Span<Vector3> corners = stackalloc Vector3[4];
-        UIObjects.RectTransformOf(o).GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        return RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(o)).center;
     }
 
     /// <summary>A point on the tool's band with no control under it (right of the tabs).</summary>
     protected Vector2 EmptyBandSpot()
     {
         Canvas.ForceUpdateCanvases();
-        Span<Vector3> corners = stackalloc Vector3[4];
-        UIObjects.RectTransformOf(Ui("Band")).GetWorldCorners(corners);
-        return new Vector2(corners[2].X - 10f, corners[2].Y - 10f);
+        var band = RectTransformUtility.ScreenRect(UIObjects.RectTransformOf(Ui("Band")));
+        return new Vector2(band.xMax - 10f, band.yMax - 10f);
     }
 
     protected static void Press(Vector2 at)
